@@ -1,0 +1,62 @@
+using HeavyHaul.Content;
+using HeavyHaul.Platform;
+
+namespace HeavyHaul;
+
+public sealed class GameOptions
+{
+    public string? dataDir;
+    public int startScene;
+    /// <summary>No window and no audio device; the loop runs at a fixed frame time.</summary>
+    public bool headless;
+    public float fixedFrameTime = 1f / 60f;
+    public int seed = 12345;
+    public int screenWidth = 1280, screenHeight = 720;
+}
+
+/// <summary>
+/// The game, ready to run in a host: engine, systems and content. The desktop host and the headless host
+/// (tests, --headless) both boot through here and then call <see cref="Frame"/> once per frame.
+/// </summary>
+public sealed class GameApp
+{
+    public static GameApp? Current { get; private set; }
+    public readonly GameOptions options;
+    public readonly Engine engine;
+    public readonly InputSystem input;
+    public readonly AudioSystem audio;
+    public readonly PhysicsSystem physics;
+    public readonly UiSystem ui;
+    public readonly AnimationSystem animation;
+
+    private GameApp(GameOptions options, IAudioDevice audioDevice, IEnumerable<IInputDevice> devices)
+    {
+        this.options = options;
+        if (options.dataDir is not null) GamePaths.DataDir = options.dataDir;
+        Rand.Seed(options.seed);
+        engine = Engine.Create(new EngineOptions { loadStepsPerFrame = options.headless ? 1 : 0 });
+        input = new InputSystem();
+        input.devices.AddRange(devices);
+        audio = new AudioSystem(audioDevice);
+        physics = new PhysicsSystem();
+        ui = new UiSystem { screenWidth = options.screenWidth, screenHeight = options.screenHeight };
+        animation = new AnimationSystem();
+        engine.AddSystem(input);
+        engine.AddSystem(physics);
+        engine.AddSystem(ui);
+        engine.AddSystem(animation);
+        engine.AddSystem(audio);
+    }
+
+    /// <summary>Creates the engine and its systems, registers the content and loads the start scene.</summary>
+    public static GameApp Boot(GameOptions options, IAudioDevice? audioDevice = null, params IInputDevice[] devices)
+    {
+        var app = new GameApp(options, audioDevice ?? new SilentAudioDevice(), devices);
+        Current = app;
+        ContentRegistry.RegisterAll();
+        if (SceneManager.Builds.ContainsKey(options.startScene)) SceneManager.LoadScene(options.startScene);
+        return app;
+    }
+
+    public void Frame(float realDelta) => engine.Step(realDelta);
+}

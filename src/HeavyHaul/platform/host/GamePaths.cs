@@ -1,0 +1,46 @@
+namespace HeavyHaul.Platform;
+
+/// <summary>Where the game keeps the player's files and finds its assets.</summary>
+public static class GamePaths
+{
+    private static string? _dataDir;
+
+    /// <summary>$XDG_DATA_HOME/heavyhaul, else ~/.local/share/heavyhaul, unless set by --data-dir.</summary>
+    public static string DataDir
+    {
+        get => _dataDir ??= DefaultDataDir();
+        set => _dataDir = value;
+    }
+
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, "heavyhaul");
+    }
+
+    private static string? _assets;
+
+    /// <summary>The assets folder: next to the executable, else found by walking up from it (development runs).</summary>
+    public static string AssetsDir
+    {
+        get => _assets ??= FindAssets();
+        set => _assets = value;
+    }
+
+    private static string FindAssets()
+    {
+        var env = Environment.GetEnvironmentVariable("HEAVYHAUL_ASSETS");
+        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return env;
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "assets");
+            if (Directory.Exists(Path.Combine(candidate, "sounds")) || File.Exists(Path.Combine(candidate, "ASSETS"))) return candidate;
+        }
+        return Path.Combine(AppContext.BaseDirectory, "assets");
+    }
+
+    public static string Asset(params string[] parts) => Path.Combine(AssetsDir, Path.Combine(parts));
+}
