@@ -33,7 +33,9 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Opens the sound card; without one the game runs silently and says so once.</summary>
     public static IAudioDevice Open()
     {
-        Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        NativeQuiet.Run(Raylib.InitAudioDevice);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice(true);
         Console.Error.WriteLine("no sound device: running silently");
         return new SilentAudioDevice();
