@@ -54,4 +54,13 @@ public class AdsSettingsTests
         Assert.Equal(0.3f, AdsSettings.Current.failRate);
         AdsSettings.Reset();
     }
+
+    [Fact]
+    public void The_machine_reports_its_memory_and_a_model_name()
+    {
+        Assert.Equal(24680644, DeviceInfo.ParseMemTotalKilobytes("MemTotal:       24680644 kB"));
+        Assert.Equal(0, DeviceInfo.ParseMemTotalKilobytes("MemTotal: lots"));
+        Assert.True(DeviceInfo.ReadMemoryMegabytes() > 0);
+        Assert.False(string.IsNullOrWhiteSpace(DeviceInfo.ReadModelName()));
+    }
 }
