@@ -13,7 +13,7 @@ public class LinksTests
     private static Recorder Use()
     {
         var r = new Recorder();
-        Links.launcher = r;
+        WebLinks.launcher = r;
         Debug.ClearLines();
         return r;
     }
@@ -25,11 +25,11 @@ public class LinksTests
     public void Web_addresses_start_the_handler_with_the_address_as_its_one_argument(string address, string passed)
     {
         var r = Use();
-        Assert.True(Links.OpenURL(address));
+        Assert.True(WebLinks.OpenURL(address));
         var (program, arg) = Assert.Single(r.launched);
         Assert.Equal(SystemLinkLauncher.HandlerProgram, program);
         Assert.Equal(passed, arg);
-        Links.launcher = new LogOnlyLinkLauncher();
+        WebLinks.launcher = new LogOnlyLinkLauncher();
     }
 
     [Theory]
@@ -49,10 +49,10 @@ public class LinksTests
     {
         Engine.Create();
         var r = Use();
-        Assert.False(Links.OpenURL(address));
+        Assert.False(WebLinks.OpenURL(address));
         Assert.Empty(r.launched);
         Assert.Contains(Debug.Lines, l => l.Contains("link not opened"));
-        Links.launcher = new LogOnlyLinkLauncher();
+        WebLinks.launcher = new LogOnlyLinkLauncher();
     }
 
     [Fact]
@@ -66,25 +66,25 @@ public class LinksTests
         {
             File.WriteAllText(Path.Combine(dir, LinkSettings.FileName),
                 "{\"storePage\": \"https://store.example/details?id=\", \"packageId\": \"org.test.haul\"}");
-            Links.ResetSettings();
+            WebLinks.ResetSettings();
             var r = Use();
-            Links.OpenStorePage();
-            Links.OpenPrivacyPolicy();
+            WebLinks.OpenStorePage();
+            WebLinks.OpenPrivacyPolicy();
             Assert.Equal(new[] { "https://store.example/details?id=org.test.haul", new LinkSettings().privacyPolicy },
                 r.launched.Select(x => x.address));
 
             File.WriteAllText(Path.Combine(dir, LinkSettings.FileName), "{\"developerPage\": 42}");
-            Links.ResetSettings();
+            WebLinks.ResetSettings();
             Debug.ClearLines();
-            Assert.Equal(new LinkSettings().developerPage, Links.settings.developerPage);
+            Assert.Equal(new LinkSettings().developerPage, WebLinks.settings.developerPage);
             var line = Assert.Single(Debug.Lines);
             Assert.Contains("links.json", line);
             Assert.Contains("developerPage", line);
         }
         finally
         {
-            Links.launcher = new LogOnlyLinkLauncher();
-            Links.ResetSettings();
+            WebLinks.launcher = new LogOnlyLinkLauncher();
+            WebLinks.ResetSettings();
             Directory.Delete(dir, true);
         }
     }
