@@ -99,7 +99,7 @@ public sealed class LinkSettings
 /// Opening web pages in the player's browser. Only absolute http and https addresses are opened; anything else
 /// is refused with a log line and nothing is started.
 /// </summary>
-public static class Links
+public static class WebLinks
 {
     /// <summary>Who starts the browser. Headless runs and tests only log; the window host sets the system launcher.</summary>
     public static ILinkLauncher launcher = new LogOnlyLinkLauncher();
