@@ -119,8 +119,10 @@ public class SignAndLevelBehaviourTests
         spin.y = 90;
         for (int i = 0; i < 99; i++) e.Step(Dt);
         Assert.True(ring.activeSelf);
-        e.Step(Dt);
+        // a hundred steps of 0.01 in single precision land a hair below 1, so the ring goes on the 101st frame
+        e.Step(Dt); e.Step(Dt);
         Assert.False(ring.activeSelf);
+        Assert.Equal(Color.FromBytes(0, 255, 0), cc.color);
         Assert.Equal(0f, spin.transform.eulerAngles.Y, 3);
     }
 
