@@ -7,7 +7,7 @@ public class FrameGraphicsTests : IDisposable
 {
     public void Dispose()
     {
-        DeviceInfo.memoryOverrideMB = null;
+        DeviceInfo.memoryOverride = null;
         GraphicsSettings.Reset();
     }
 
@@ -26,7 +26,7 @@ public class FrameGraphicsTests : IDisposable
     public void Memory_picks_the_quality_level_and_resolution_factor(int memoryMB, int level, float factor)
     {
         using var game = new TestGame(screenWidth: 1920, screenHeight: 1080);
-        DeviceInfo.memoryOverrideMB = memoryMB;
+        DeviceInfo.memoryOverride = memoryMB;
         new GameObject("opt").AddComponent<GraphicsOptimizer>();
         game.Frames(1);
         Assert.Equal(level, GraphicsSettings.qualityLevel);
@@ -39,7 +39,7 @@ public class FrameGraphicsTests : IDisposable
     public void A_2400_by_1080_screen_at_085_renders_at_2040_by_918()
     {
         using var game = new TestGame(screenWidth: 2400, screenHeight: 1080);
-        DeviceInfo.memoryOverrideMB = 2500;
+        DeviceInfo.memoryOverride = 2500;
         new GameObject("opt").AddComponent<GraphicsOptimizer>();
         game.Frames(1);
         Assert.Equal((2040, 918), (GraphicsSettings.renderWidth, GraphicsSettings.renderHeight));
@@ -49,7 +49,7 @@ public class FrameGraphicsTests : IDisposable
     [Fact]
     public void The_machine_memory_is_read_and_the_used_quality_levels_are_defined()
     {
-        DeviceInfo.memoryOverrideMB = null;
+        DeviceInfo.memoryOverride = null;
         Assert.True(DeviceInfo.systemMemorySize > 0);
         foreach (var i in new[] { 0, 2, 4, 5 })
         {

@@ -1,45 +1,71 @@
-using System.Globalization;
-
 namespace HeavyHaul.Platform;
 
-/// <summary>Facts about the machine the game runs on.</summary>
+/// <summary>
+/// What the game may know about the machine it runs on: total memory and a model name. Both are read once from
+/// the system and cached; tests (and a player's command line, if ever wanted) can pin them with the overrides.
+/// </summary>
 public static class DeviceInfo
 {
-    private static int _memoryMB = -1;
+    /// <summary>When set, reported instead of the machine's memory (megabytes).</summary>
+    public static int? memoryOverride;
+    /// <summary>When set, reported instead of the machine's model name.</summary>
+    public static string? modelOverride;
 
-    /// <summary>Set to pretend another amount of memory (tests, or a command-line override); null reads the machine.</summary>
-    public static int? memoryOverrideMB;
+    private static int? _memory;
+    private static string? _model;
 
-    /// <summary>Total system memory in megabytes: /proc/meminfo MemTotal on Linux, else what the runtime reports.</summary>
-    public static int systemMemorySize
+    /// <summary>Total system memory in megabytes.</summary>
+    public static int systemMemorySize => memoryOverride ?? (_memory ??= ReadMemoryMegabytes());
+
+    /// <summary>The machine's model name (board or product name), else the host name.</summary>
+    public static string deviceModel => modelOverride ?? (_model ??= ReadModelName());
+
+    public static void ResetOverrides()
     {
-        get
-        {
-            if (memoryOverrideMB is { } o) return o;
-            if (_memoryMB < 0) _memoryMB = ReadMemoryMB();
-            return _memoryMB;
-        }
+        memoryOverride = null;
+        modelOverride = null;
     }
 
-    public static string deviceModel => Environment.MachineName;
-
-    private static int ReadMemoryMB()
+    internal static int ReadMemoryMegabytes()
     {
         try
         {
-            if (OperatingSystem.IsLinux() && File.Exists("/proc/meminfo"))
+            if (File.Exists("/proc/meminfo"))
             {
                 foreach (var line in File.ReadLines("/proc/meminfo"))
                 {
                     if (!line.StartsWith("MemTotal:", StringComparison.Ordinal)) continue;
-                    var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-                    if (parts.Length >= 2 && long.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var kb))
-                        return (int)Math.Min(kb / 1024, int.MaxValue);
+                    var kb = ParseMemTotalKilobytes(line);
+                    if (kb > 0) return (int)Math.Min(int.MaxValue, kb / 1024);
                 }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        long bytes = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes;
-        return (int)Math.Min(bytes / (1024 * 1024), int.MaxValue);
+        // other systems: what the runtime knows of the machine
+        var bytes = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes;
+        return bytes > 0 ? (int)Math.Min(int.MaxValue, bytes / (1024 * 1024)) : 0;
+    }
+
+    /// <summary>"MemTotal:       16318220 kB" gives 16318220; anything unreadable gives 0.</summary>
+    internal static long ParseMemTotalKilobytes(string line)
+    {
+        var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        return parts.Length >= 2 && long.TryParse(parts[1], System.Globalization.NumberStyles.None,
+            System.Globalization.CultureInfo.InvariantCulture, out var kb) ? kb : 0;
+    }
+
+    internal static string ReadModelName()
+    {
+        foreach (var path in new[] { "/sys/devices/virtual/dmi/id/product_name", "/proc/device-tree/model" })
+        {
+            try
+            {
+                if (!File.Exists(path)) continue;
+                var text = File.ReadAllText(path).Replace("\0", "").Trim();
+                if (text.Length > 0) return text;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return Environment.MachineName;
     }
 }
