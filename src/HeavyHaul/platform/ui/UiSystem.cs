@@ -876,6 +876,7 @@ public sealed class UiSystem : IEngineSystem
     /// A slider or scroll bar accepts the click and nothing happens. The result tells why a press is impossible.</summary>
     public UiAction Click(string name)
     {
+        Layout(); // see the tree as it is now (test code may have changed it since the last frame)
         UiAction? first = null;
         for (int i = _handlers.Count - 1; i >= 0; i--)
         {
@@ -895,6 +896,7 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>Presses and releases a given UI element; see <see cref="Click(string)"/>.</summary>
     public UiAction Click(GameObject go)
     {
+        Layout();
         var a = Check(go, UiAction.Kind.Click);
         return a.ok ? Queue(a) : a;
     }
@@ -922,6 +924,7 @@ public sealed class UiSystem : IEngineSystem
 
     private UiAction Find(string name, UiAction.Kind kind)
     {
+        Layout();
         for (int i = _handlers.Count - 1; i >= 0; i--)
         {
             var go = _handlers[i].go;
