@@ -32,6 +32,14 @@ public class ScriptRunnerTests
         var garage = Panel(canvas.transform, "Garage");
         Button(garage.transform, "SelectModes(0)", 0.3f, 0.5f).onClick.Bind(probe, nameof(MenuProbe.SelectModes), 0);
         Button(garage.transform, "Locked", 0.7f, 0.5f).interactable = false;
+        var volume = new GameObject("Music Volume", garage.transform);
+        volume.AddComponent<RectTransform>().At(0.5f, 0.8f, 300, 30);
+        volume.AddComponent<Image>();
+        volume.AddComponent<Slider>();
+        var name = new GameObject("Name", garage.transform);
+        name.AddComponent<RectTransform>().At(0.5f, 0.2f, 300, 50);
+        name.AddComponent<Image>();
+        name.AddComponent<InputField>().characterLimit = 8;
         garage.SetActive(false);
         probe.garage = garage;
         yield return 1f;
@@ -59,6 +67,8 @@ public class ScriptRunnerTests
             hold UpArrow 0.5
             wait 1
             expect Canvas/Garage/SelectModes(0)
+            slide "Music Volume" 0.3
+            type Name Road King 2000
             screenshot shots/garage.png
             """, "menu.txt", report);
 
@@ -66,7 +76,11 @@ public class ScriptRunnerTests
         Assert.Equal(0, probe.mode);
         Assert.Equal(30, probe.upFrames); // 0.5 s at 60 frames per second
         Assert.Contains("passed", report.ToString());
-        Assert.Contains(Debug.Lines, l => l.Contains("line 8") && l.Contains("screenshot") && l.Contains("skipped"));
+        Assert.Contains(Debug.Lines, l => l.Contains("line 10") && l.Contains("screenshot") && l.Contains("skipped"));
+        Assert.Equal(0.3f, GameObject.Find("Music Volume")!.GetComponent<Slider>()!.value);
+        var field = GameObject.Find("Name")!.GetComponent<InputField>()!;
+        Assert.Equal("Road Kin", field.text); // within its limit of 8
+        Assert.False(field.isFocused);
     }
 
     [Theory]
