@@ -65,7 +65,9 @@ public static class MobileAds
     /// <summary>Whether the machine counts as online (the platform's network reachability).</summary>
     public static bool networkReachable => !AdsSettings.Current.offline;
 
-    /// <summary>Every load request made with the running engine, oldest first.</summary>
+    private const int MaxLogged = 256;
+
+    /// <summary>The latest load requests made with the running engine (up to 256), oldest first.</summary>
     public static IReadOnlyList<AdLoadRecord> loadLog => S.loads;
 
     /// <summary>The full-screen ad now on screen, if any.</summary>
@@ -77,6 +79,7 @@ public static class MobileAds
         ArgumentNullException.ThrowIfNull(request);
         var s = S;
         s.loads.Add(new AdLoadRecord(format, unitId ?? "", request, Time.unscaledTimeD));
+        if (s.loads.Count > MaxLogged) s.loads.RemoveRange(0, s.loads.Count - MaxLogged);
         var settings = AdsSettings.Current;
         MainThreadQueue.Post(() =>
         {
@@ -86,7 +89,7 @@ public static class MobileAds
             if (now.offline) { answer(null, new LoadAdError(AdErrorCodes.Network, "network error: no connection")); return; }
             if (Roll(now.failRate)) { answer(null, new LoadAdError(AdErrorCodes.Internal, "internal error: the ad server did not answer")); return; }
             if (!Roll(now.fillRate)) { answer(null, new LoadAdError(AdErrorCodes.NoFill, "no fill: no ad to show right now")); return; }
-            answer(NextPromotion(s, format), null);
+            answer(NextPromotion(s), null);
         }, settings.latency);
     }
 
@@ -98,7 +101,7 @@ public static class MobileAds
         return Rand.value < p;
     }
 
-    private static HousePromotion NextPromotion(State s, AdFormat format)
+    private static HousePromotion NextPromotion(State s)
     {
         var list = HousePromotion.All;
         var p = list[s.nextPromotion % list.Count];

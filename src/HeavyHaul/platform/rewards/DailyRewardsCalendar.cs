@@ -116,8 +116,8 @@ public sealed class DailyRewardsCalendar
         {
             var s = PlayerPrefs.GetString(LastClaimKey);
             if (string.IsNullOrEmpty(s)) return null;
-            return DateTime.TryParse(s, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind | DateTimeStyles.AdjustToUniversal, out var t)
-                ? DateTime.SpecifyKind(t, DateTimeKind.Utc) : null;
+            return DateTimeOffset.TryParse(s, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var t)
+                ? t.UtcDateTime : null;
         }
     }
 }
