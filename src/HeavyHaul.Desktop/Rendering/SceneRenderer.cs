@@ -176,7 +176,15 @@ internal sealed class SceneRenderer : IDisposable
         // ribbons and particles face the camera and are drawn from either side
         Rlgl.DisableBackfaceCulling();
         foreach (var l in _lines) stats.lines += _effects.DrawLine(l, view);
-        foreach (var p in _particles) stats.particles += _effects.DrawParticles(p, view, q.particleDensity);
+        if (_particles.Count > 0)
+        {
+            // soft dots must not hide what is behind their see-through edges
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var p in _particles) stats.particles += _effects.DrawParticles(p, view, q.particleDensity);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
 
         RenderView.End(saved);
         _meshes.EndFrame();
