@@ -47,7 +47,7 @@ internal sealed class DesktopHost
         bool benchmark = _o.frames is not null;
         var flags = ConfigFlags.ResizableWindow;
         if (!benchmark) flags |= ConfigFlags.VSyncHint;
-        if (GraphicsSettings.current.msaaSamples >= 2) flags |= ConfigFlags.Msaa4xHint;
+        if (WantsMultisampling()) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_o.width, _o.height, Title);
@@ -77,6 +77,17 @@ internal sealed class DesktopHost
         (audio as IDisposable)?.Dispose();
         Raylib.CloseWindow();
         return exit;
+    }
+
+    /// <summary>
+    /// Multisampling is fixed when the window opens, before the menu picks the quality level from the machine's
+    /// memory; so ask the same question now (raylib offers only 4 samples).
+    /// </summary>
+    private static bool WantsMultisampling()
+    {
+        int level = new HeavyHaul.Frame.GraphicsOptimizer().Choose(DeviceInfo.systemMemorySize).qualityLevel;
+        level = Math.Clamp(level, 0, GraphicsSettings.Levels.Length - 1);
+        return GraphicsSettings.Levels[level].msaaSamples >= 2;
     }
 
     internal static string SceneList() => string.Join(", ", SceneManager.Builds.Keys.OrderBy(k => k).Select(k => $"{k} {SceneManager.Builds[k].name}")) is { Length: > 0 } s ? s : "none registered";
@@ -146,6 +157,7 @@ internal sealed class DesktopHost
             var s = scene.stats;
             var (groups, chunks, meshes, tris) = scene.Static.Stats();
             Console.WriteLine($"last frame: {s.dynamicDrawn} moving meshes drawn ({s.dynamicCulled} culled), {s.staticChunksDrawn} static cells drawn ({s.staticChunksCulled} culled), {s.triangles} triangles, {s.shadows} shadows, {s.particles} particles, {ui.Drawn} UI items; static batches: {groups} roots, {chunks} cells, {meshes} meshes, {tris} triangles, {scene.Static.Rebuilds} builds ({scene.Static.LastRebuildMs:0.0} ms last)");
+            if (audio is not null) Console.WriteLine($"sound: {audio.ClipCount} clips loaded, {audio.VoiceCount} voices, {audio.PlayingCount} playing");
         }
         return script is null ? 0 : ScriptFile.Finish(script, _o.frames);
     }
