@@ -46,6 +46,7 @@ public sealed class GameApp
         engine.AddSystem(ui);
         engine.AddSystem(animation);
         engine.AddSystem(audio);
+        engine.AddSystem(new PrefsSystem());
     }
 
     /// <summary>Creates the engine and its systems, registers the content and loads the start scene.</summary>
@@ -53,6 +54,9 @@ public sealed class GameApp
     {
         var app = new GameApp(options, audioDevice ?? new SilentAudioDevice(), devices);
         Current = app;
+        // a headless run without its own data folder (tests, tools) never touches the player's saved settings
+        if (options.dataDir is not null || !options.headless) PlayerPrefs.Load(GamePaths.DataDir);
+        else PlayerPrefs.Unbind();
         ContentRegistry.RegisterAll();
         if (SceneManager.Builds.ContainsKey(options.startScene)) SceneManager.LoadScene(options.startScene);
         return app;
