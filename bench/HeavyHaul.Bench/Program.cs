@@ -29,12 +29,14 @@ public static class Program
             if (args[i] == "--warmup") warmup = int.Parse(args[i + 1]);
         }
 
+        // the systems a game boot adds, in its order
         var engine = Engine.Create(new EngineOptions { loadStepsPerFrame = 0 });
         engine.AddSystem(new InputSystem());
         engine.AddSystem(new PhysicsSystem());
         engine.AddSystem(new UiSystem());
         engine.AddSystem(new AnimationSystem());
         engine.AddSystem(new AudioSystem(new SilentAudioDevice()));
+        engine.AddSystem(new PrefsSystem());
         SceneManager.Register(1, "Bench", BuildScene);
 
         var load = Stopwatch.StartNew();
