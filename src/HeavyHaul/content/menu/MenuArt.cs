@@ -58,6 +58,15 @@ public static class MenuArt
         return p.ToSprite(selected ? "choice-on" : "choice-off");
     });
 
+    /// <summary>The orange ring drawn round a chosen round button (avatars, colour swatches).</summary>
+    public static Sprite SelectRing => Cached("select-ring", () =>
+    {
+        var p = new PixelPainter(128, 128);
+        p.Ring(64, 64, 63, 7, Theme.Orange);
+        p.Ring(64, 64, 57, 2, Theme.Gold);
+        return p.ToSprite("select-ring");
+    });
+
     // ---- icons (64 x 64) -------------------------------------------------------------------------------------
 
     public static Sprite Coin => Cached("coin", () =>

@@ -40,7 +40,18 @@ public enum RimShape { Disc, Spokes, Star, Split, Turbine }
 /// <summary>The nine paint colours and nine rim styles every truck can wear, in garage order.</summary>
 public static class TruckPalette
 {
+    public const int TruckCount = 4;
     public const int ColorCount = 9;
+
+    /// <summary>The four trucks of the garage, index = truck id.</summary>
+    public static readonly string[] TruckNames = { "CITY RUNNER", "ROAD KING", "IRON BULL", "TITAN X" };
+    public static readonly string[] TruckTaglines =
+    {
+        "Cab-over  -  4x2  -  nimble in town",
+        "Long nose  -  6x4  -  highway cruiser",
+        "Sleeper cab  -  6x4  -  heavy hauler",
+        "Twin stacks  -  8x4  -  the biggest rig",
+    };
     public const int RimCount = 9;
 
     public static readonly string[] ColorNames =
