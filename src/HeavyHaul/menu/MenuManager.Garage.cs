@@ -1,6 +1,7 @@
 using System.Globalization;
 using HeavyHaul.Content.Trucks;
 using HeavyHaul.Guidance;
+using HeavyHaul.Frame;
 using HeavyHaul.Platform;
 
 namespace HeavyHaul.Menu;
@@ -64,7 +65,7 @@ public sealed partial class MenuManager
         SetShown(backButton, true);
         SetTitle("GARAGE");
         backCount = 4;
-        PlaySfx(MenuSound.truckSound);
+        PlaySfx(SoundType.truckSound);
         LogEvent("GarageSelected");
     }
 
@@ -135,7 +136,7 @@ public sealed partial class MenuManager
         TruckLockCheck();
         GetCarColors();
         GetCarRims();
-        PlaySfx(MenuSound.truckSound);
+        PlaySfx(SoundType.truckSound);
     }
 
     public void BlindCamON()
@@ -187,7 +188,7 @@ public sealed partial class MenuManager
                 RefreshCash();
             }
         }
-        PlaySfx(MenuSound.unLockSound);
+        PlaySfx(SoundType.unLockSound);
         TruckLockCheck();
     }
 
@@ -213,7 +214,7 @@ public sealed partial class MenuManager
             CheckRotation();
             backCount = 7;
             LogEvent("Color-Selected");
-            PlaySfx(MenuSound.tollPlazaSound);
+            PlaySfx(SoundType.tollPlazaSound);
         }
         else CloseColorBar();
     }
@@ -230,7 +231,7 @@ public sealed partial class MenuManager
         CheckRotation();
         GetCarColors();
         backCount = 4;
-        PlaySfx(MenuSound.tollPlazaSound);
+        PlaySfx(SoundType.tollPlazaSound);
     }
 
     public void Rims()
@@ -246,7 +247,7 @@ public sealed partial class MenuManager
             CheckRotation();
             backCount = 8;
             LogEvent("Rims-Selected");
-            PlaySfx(MenuSound.tollPlazaSound);
+            PlaySfx(SoundType.tollPlazaSound);
         }
         else CloseRimsBar();
     }
@@ -262,7 +263,7 @@ public sealed partial class MenuManager
         CheckRotation();
         GetCarRims();
         backCount = 4;
-        PlaySfx(MenuSound.tollPlazaSound);
+        PlaySfx(SoundType.tollPlazaSound);
     }
 
     private void MarkTabs(GameObject? selected)
@@ -295,7 +296,7 @@ public sealed partial class MenuManager
         bool applied = myColorID == PlayerPrefs.GetInt("ColorNO_" + currentID);
         SetShown(buyColorButton, !applied);
         SetShown(handIndication, !applied);
-        PlaySfx(MenuSound.colorButtonSound);
+        PlaySfx(SoundType.colorButtonSound);
     }
 
     public void setCarRims(int myRimID)
@@ -306,7 +307,7 @@ public sealed partial class MenuManager
         bool applied = myRimID == PlayerPrefs.GetInt("RimsNO_" + currentID);
         SetShown(buyRimsButton, !applied);
         SetShown(handIndication, !applied);
-        PlaySfx(MenuSound.colorButtonSound);
+        PlaySfx(SoundType.colorButtonSound);
     }
 
     public void UnlockCarColor()
@@ -325,7 +326,7 @@ public sealed partial class MenuManager
         SetShown(buyColorButton, false);
         SetShown(handIndication, false);
         GetCarColors();
-        PlaySfx(MenuSound.CurrencyItemPurchase);
+        PlaySfx(SoundType.CurrencyItemPurchase);
     }
 
     public void UnlockCarRims()
@@ -343,7 +344,7 @@ public sealed partial class MenuManager
         PlayerPrefs.SetInt("RimsNO_" + currentID, tmpRimsID);
         SetShown(buyRimsButton, false);
         SetShown(handIndication, false);
-        PlaySfx(MenuSound.CurrencyItemPurchase);
+        PlaySfx(SoundType.CurrencyItemPurchase);
         GetCarRims();
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using HeavyHaul.Frame;
 using HeavyHaul.Platform;
 
 namespace HeavyHaul.Menu;
@@ -29,7 +30,7 @@ public sealed partial class MenuManager
         GetCarColors();
         GetCarRims();
         backCount = 5;
-        PlaySfx(MenuSound.coinsSound);
+        PlaySfx(SoundType.coinsSound);
         LogEvent("Mode-Selected");
     }
 
@@ -65,7 +66,7 @@ public sealed partial class MenuManager
                 LogEvent("MobileMode-Selected");
                 break;
         }
-        PlaySfx(MenuSound.VirtualItemPurchased);
+        PlaySfx(SoundType.VirtualItemPurchased);
     }
 
     public void LevelsOilTankerLock() => RefreshLocks("OilTanker", oilTankerLevels);
@@ -104,7 +105,7 @@ public sealed partial class MenuManager
         SetShown(panel, false);
         Garage();
         AdShowInterstitial();
-        PlaySfx(MenuSound.levelSound);
+        PlaySfx(SoundType.levelSound);
         // the suffix is the mode's unlock counter loaded with the panel, not the level picked
         LogEvent(eventName + levelID.ToString(CultureInfo.InvariantCulture));
     }

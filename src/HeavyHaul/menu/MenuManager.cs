@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using HeavyHaul.Ads;
+using HeavyHaul.Frame;
 using HeavyHaul.Guidance;
 using HeavyHaul.Platform;
 
@@ -47,14 +49,6 @@ public sealed partial class MenuManager : Behaviour
     /// <summary>The 3D garage behind the menu.</summary>
     public GameObject? enviornment;
 
-    // ---- web pages (configuration of the scene) --------------------------------------------------------------
-
-    public string privacyPolicyURL = "";
-    /// <summary>Product-page prefix of the store; the game's package identifier is appended.</summary>
-    public string storePageURL = "";
-    public string developerPageURL = "";
-    public string applicationIdentifier = "";
-
     /// <summary>Longest player name the profile takes.</summary>
     public const int NameLimit = 16;
 
@@ -63,6 +57,7 @@ public sealed partial class MenuManager : Behaviour
     public override void OnEnable()
     {
         instance = this;
+        RewardTargets.menu = this;
         if (PlayerPrefs.HasKey("PRIVACY"))
         {
             SetShown(privacyPolicy, false);
@@ -104,7 +99,7 @@ public sealed partial class MenuManager : Behaviour
     public void DelaySound()
     {
         AdHideBoxBanner();
-        PlayMusic(MenuSound.MenuMusic);
+        PlayMusic(SoundType.MenuMusic);
         DelaySetting();
         playSound();
     }
@@ -122,7 +117,7 @@ public sealed partial class MenuManager : Behaviour
     {
         if (SoundManagerPresent())
         {
-            PlayMusic(MenuSound.MenuMusic);
+            PlayMusic(SoundType.MenuMusic);
             SetMusicSourceVolume(PlayerPrefs.GetFloat("BGValue"));
         }
         BGVolume_fun();
@@ -138,14 +133,14 @@ public sealed partial class MenuManager : Behaviour
         SetShown(enviornment, true);
         SetShown(menuPanel, true);
         SetShown(privacyPolicy, false);
-        PlaySfx(MenuSound.ButtonPressed);
+        PlaySfx(SoundType.ButtonPressed);
         AdShowBannerTop();
     }
 
     public void Policy()
     {
-        PlaySfx(MenuSound.ButtonPressed);
-        OpenPage(privacyPolicyURL);
+        PlaySfx(SoundType.ButtonPressed);
+        WebLinks.OpenPrivacyPolicy();
     }
 
     // ---- sub-panels ----------------------------------------------------------------------------------------
@@ -166,7 +161,7 @@ public sealed partial class MenuManager : Behaviour
     {
         OpenSubPanel(settingPanel, "SETTINGS", 0);
         DelaySetting();
-        PlaySfx(MenuSound.ButtonPressed);
+        PlaySfx(SoundType.ButtonPressed);
     }
 
     public void Avatar()
@@ -174,13 +169,13 @@ public sealed partial class MenuManager : Behaviour
         CheckAvatar();
         OpenSubPanel(avatarPanel, "PLAYER PROFILE", 1);
         if (display is not null) display.text = PlayerPrefs.GetString("user_name");
-        PlaySfx(MenuSound.ButtonPressed);
+        PlaySfx(SoundType.ButtonPressed);
     }
 
     public void Store()
     {
         OpenSubPanel(storePanel, "STORE", 2);
-        PlaySfx(MenuSound.panelOpenSound);
+        PlaySfx(SoundType.panelOpenSound);
     }
 
     public void DailyRewards()
@@ -249,7 +244,7 @@ public sealed partial class MenuManager : Behaviour
                 GetCarRims();
                 break;
         }
-        PlaySfx(MenuSound.backSound);
+        PlaySfx(SoundType.backSound);
     }
 
     // ---- settings ------------------------------------------------------------------------------------------
@@ -276,14 +271,14 @@ public sealed partial class MenuManager : Behaviour
     {
         MarkControl(value);
         PlayerPrefs.SetInt("Control", value);
-        PlaySfx(MenuSound.ButtonPressed);
+        PlaySfx(SoundType.ButtonPressed);
     }
 
     public void Quality(int value)
     {
         MarkQuality(value);
         PlayerPrefs.SetInt("Quality", value);
-        PlaySfx(MenuSound.ButtonPressed);
+        PlaySfx(SoundType.ButtonPressed);
     }
 
     private void MarkControl(int value)
@@ -330,7 +325,7 @@ public sealed partial class MenuManager : Behaviour
         if (selectAvatar is not null) selectAvatar.sprite = sprite;
         if (appear is not null) appear.enabled = true;
         PlayerPrefs.SetInt("Avatar", avatar);
-        PlaySfx(MenuSound.coinsSound);
+        PlaySfx(SoundType.coinsSound);
     }
 
     /// <summary>Stores the typed name. Control characters are dropped and the name is cut to
@@ -361,9 +356,10 @@ public sealed partial class MenuManager : Behaviour
 
     // ---- links and rewards -------------------------------------------------------------------------------
 
-    public void RateUS() => OpenPage(storePageURL + applicationIdentifier);
+    /// <summary>This game's page on the store (addresses from the link settings).</summary>
+    public void RateUS() => WebLinks.OpenStorePage();
 
-    public void MoreGame() => OpenPage(developerPageURL);
+    public void MoreGame() => WebLinks.OpenDeveloperPage();
 
     public void RewardedVideo(int i)
     {

@@ -19,10 +19,10 @@ public static partial class MenuScene
             mm.garagePanel = panel;
 
             var prev = Btn(panel, "Previous", "", KeyCode.LeftArrow, Theme.Panel.WithAlpha(0.9f), icon: MenuArt.Chevron(false), radius: 20);
-            prev.gameObject.At(0, 0.5f, 76, 132, 24, 10);
+            prev.gameObject.At(0, 0.5f, 76, 132, 24, 40);
             mm.previousButton = prev.gameObject;
             var next = Btn(panel, "Next", "", KeyCode.RightArrow, Theme.Panel.WithAlpha(0.9f), icon: MenuArt.Chevron(true), radius: 20);
-            next.gameObject.At(1, 0.5f, 76, 132, -24, 10);
+            next.gameObject.At(1, 0.5f, 76, 132, -24, 40);
             mm.nextButton = next.gameObject;
 
             // caption under the truck
@@ -61,15 +61,15 @@ public static partial class MenuScene
 
             // tabs
             var colorTab = Btn(panel, "Color", "PAINT", KeyCode.C, Color.white, 24, MenuArt.Paint, radius: 18);
-            colorTab.gameObject.At(0, 0, 170, 62, 24, 150);
+            colorTab.gameObject.At(0, 0, 170, 62, 24, 176);
             colorTab.GetComponent<Image>()!.sprite = mm.colorImage;
             mm.colorButton = colorTab.gameObject;
             var rimsTab = Btn(panel, "Rims", "RIMS", KeyCode.R, Color.white, 24, MenuArt.Wheel, radius: 18);
-            rimsTab.gameObject.At(0, 0, 170, 62, 24, 222);
+            rimsTab.gameObject.At(0, 0, 170, 62, 24, 248);
             rimsTab.GetComponent<Image>()!.sprite = mm.colorImage;
             mm.rimsButton = rimsTab.gameObject;
             // a third tab the garage keeps in step; this garage has no decals, so it is not shown
-            var textureTab = Ui.Box(panel, "textureButton", Color.white, 18, mm.colorImage).gameObject.At(0, 0, 170, 62, 24, 294);
+            var textureTab = Ui.Box(panel, "textureButton", Color.white, 18, mm.colorImage).gameObject.At(0, 0, 170, 62, 24, 320);
             textureTab.SetActive(false);
             mm.textureButton = textureTab;
 
@@ -77,7 +77,7 @@ public static partial class MenuScene
             mm.rimsBar = ChoiceBar(panel, "rimsBar", "RIMS", false);
 
             var hand = Ui.Picture(panel, "handIndication", MenuArt.Hand);
-            hand.gameObject.At(0, 0, 60, 60, 24 + 170 + 16 + 300 + 6, 140 + 320);
+            hand.gameObject.At(0, 0, 60, 60, 24 + 170 + 16 + 300 + 6, 176 + 318);
             hand.gameObject.Rect().rotation = 90;
             hand.gameObject.AddComponent<HighlightPulse>().amount = 0.18f;
             hand.gameObject.SetActive(false);
@@ -87,7 +87,7 @@ public static partial class MenuScene
         /// <summary>A 3 x 3 grid of colour swatches or rim pictures with its buy button (and, for paint, the video offer).</summary>
         private GameObject ChoiceBar(GameObject panel, string name, string title, bool paint)
         {
-            var bar = Ui.Panel(panel, name, Theme.Panel.WithAlpha(0.94f), 22).At(0, 0, 300, paint ? 450 : 390, 24 + 170 + 16, 140);
+            var bar = Ui.Panel(panel, name, Theme.Panel.WithAlpha(0.94f), 22).At(0, 0, 300, paint ? 450 : 390, 24 + 170 + 16, 176);
             Ui.Label(bar, "title", title, 22, Theme.Orange, TextAnchor.MiddleLeft, bold: true).gameObject.At(0, 0, 260, 34, 22, 10);
             for (int i = 0; i < 9; i++)
             {

@@ -23,8 +23,8 @@ public static partial class MenuScene
             if (backdrop)
             {
                 Ui.Box(go, "backdrop", Theme.Night, 0, hits: true).gameObject.Fill();
-                Ui.Box(go, "band", Theme.Panel, 0).gameObject.At(0, 0, 0, 120).Rect().anchorMax = new Vector2(1, 0);
-                var stripe = Ui.Box(go, "stripe", Theme.Orange, 0).gameObject.At(0, 0, 0, 4, 0, 120);
+                Ui.Box(go, "band", Theme.Panel, 0).gameObject.At(0, 0, 0, 160).Rect().anchorMax = new Vector2(1, 0);
+                var stripe = Ui.Box(go, "stripe", Theme.Orange, 0).gameObject.At(0, 0, 0, 4, 0, 160);
                 stripe.Rect().anchorMax = new Vector2(1, 0);
             }
             go.SetActive(false);
@@ -38,7 +38,7 @@ public static partial class MenuScene
             topBar = Ui.Node(canvas, "topBar");
 
             // profile block: avatar frame (child 0 = avatar picture) and the player's name
-            var profile = Ui.Panel(topBar, "profileImage", Theme.Panel.WithAlpha(0.92f), 42).At(0, 0, 330, 84, 20, 16);
+            var profile = Ui.Panel(topBar, "profileImage", Theme.Panel.WithAlpha(0.92f), 42).At(0, 0, 330, 84, 20, 62);
             mm.profileImage = profile;
             var frame = Ui.Box(profile, "topAvatar", Theme.Orange, 36).gameObject.At(0, 0.5f, 72, 72, 6, 0);
             mm.topAvatar = frame;
@@ -50,23 +50,23 @@ public static partial class MenuScene
             mm.profileName = name;
 
             var back = Btn(topBar, "Back", "", KeyCode.Escape, Theme.PanelRaised, icon: MenuArt.BackArrow, radius: 42);
-            back.gameObject.At(0, 0, 84, 84, 20, 16);
+            back.gameObject.At(0, 0, 84, 84, 20, 62);
             back.gameObject.SetActive(false);
             mm.backButton = back.gameObject;
 
             var title = Ui.Label(topBar, "panelName", "", 40, Theme.Text, TextAnchor.MiddleLeft, bold: true);
-            title.gameObject.At(0, 0, 560, 84, 124, 16);
+            title.gameObject.At(0, 0, 560, 84, 124, 62);
             title.gameObject.SetActive(false);
             mm.panelName = title;
 
-            var coins = Ui.Panel(topBar, "coinBar", Theme.Panel.WithAlpha(0.92f), 32).At(1, 0, 230, 64, -112, 26);
+            var coins = Ui.Panel(topBar, "coinBar", Theme.Panel.WithAlpha(0.92f), 32).At(1, 0, 230, 64, -112, 72);
             Ui.Picture(coins, "coinIcon", MenuArt.Coin).gameObject.At(0, 0.5f, 48, 48, 10, 0);
             var cash = Ui.Label(coins, "totalCashTxt", "0", 30, Theme.Gold, TextAnchor.MiddleRight, bold: true);
             cash.gameObject.At(1, 0.5f, 160, 56, -20, 0);
             mm.totalCashTxt = cash;
 
             var gear = Btn(topBar, "Setting", "", KeyCode.O, Theme.PanelRaised, icon: MenuArt.Gear, radius: 32);
-            gear.gameObject.At(1, 0, 72, 72, -20, 22);
+            gear.gameObject.At(1, 0, 72, 72, -20, 68);
             mm.settingButton = gear.gameObject;
         }
 
@@ -81,20 +81,20 @@ public static partial class MenuScene
             Ui.Box(panel, "column", Theme.Night.WithAlpha(0.72f), 0).gameObject.At(0, 0, 520, 0).Rect().anchorMax = new Vector2(0, 1);
 
             var logo = Ui.Label(panel, "logoHeavy", "HEAVY", 88, Theme.Text, TextAnchor.MiddleLeft, bold: true);
-            logo.gameObject.At(0, 0, 460, 92, 56, 118);
+            logo.gameObject.At(0, 0, 460, 92, 56, 160);
             var logo2 = Ui.Label(panel, "logoHaul", "HAUL", 88, Theme.Orange, TextAnchor.MiddleLeft, bold: true);
-            logo2.gameObject.At(0, 0, 460, 92, 56, 196);
+            logo2.gameObject.At(0, 0, 460, 92, 56, 236);
             var tag = Ui.Label(panel, "tagline", "TANKERS  -  CAR CARRIERS  -  FREE ROAM", 18, Theme.Muted, TextAnchor.MiddleLeft, bold: true);
-            tag.gameObject.At(0, 0, 460, 30, 60, 288);
+            tag.gameObject.At(0, 0, 460, 30, 60, 326);
 
             var play = Btn(panel, "Modes", "PLAY", KeyCode.Return, Theme.Orange, 40, MenuArt.Play, radius: 20);
-            play.gameObject.At(0, 0, 404, 92, 56, 336);
+            play.gameObject.At(0, 0, 404, 84, 56, 366);
 
-            Btn(panel, "Avatar", "PROFILE", KeyCode.P, Theme.PanelRaised, 22, MenuArt.User).gameObject.At(0, 0, 196, 70, 56, 446);
-            Btn(panel, "Store", "STORE", KeyCode.S, Theme.PanelRaised, 22, MenuArt.Cart).gameObject.At(0, 0, 196, 70, 264, 446);
-            Btn(panel, "DailyRewards", "REWARDS", KeyCode.D, Theme.PanelRaised, 22, MenuArt.Gift).gameObject.At(0, 0, 196, 70, 56, 528);
-            Btn(panel, "RateUS", "RATE US", KeyCode.R, Theme.PanelRaised, 22, MenuArt.Star).gameObject.At(0, 0, 196, 70, 264, 528);
-            Btn(panel, "MoreGame", "MORE GAMES", KeyCode.G, Theme.PanelRaised, 22, MenuArt.Grid).gameObject.At(0, 0, 404, 62, 56, 610);
+            Btn(panel, "Avatar", "PROFILE", KeyCode.P, Theme.PanelRaised, 22, MenuArt.User).gameObject.At(0, 0, 196, 64, 56, 466);
+            Btn(panel, "Store", "STORE", KeyCode.S, Theme.PanelRaised, 22, MenuArt.Cart).gameObject.At(0, 0, 196, 64, 264, 466);
+            Btn(panel, "DailyRewards", "REWARDS", KeyCode.D, Theme.PanelRaised, 22, MenuArt.Gift).gameObject.At(0, 0, 196, 64, 56, 542);
+            Btn(panel, "RateUS", "RATE US", KeyCode.R, Theme.PanelRaised, 22, MenuArt.Star).gameObject.At(0, 0, 196, 64, 264, 542);
+            Btn(panel, "MoreGame", "MORE GAMES", KeyCode.G, Theme.PanelRaised, 22, MenuArt.Grid).gameObject.At(0, 0, 404, 56, 56, 618);
         }
 
         // ------------------------------------------------------------------ settings
@@ -295,7 +295,7 @@ public static partial class MenuScene
         {
             var panel = Screen(name, backdrop: true);
             var sub = Ui.Label(panel, "subtitle", subtitle, 26, Theme.Orange, TextAnchor.MiddleLeft, bold: true);
-            sub.gameObject.At(0, 0, 600, 40, 60, 140);
+            sub.gameObject.At(0, 0, 600, 40, 60, 172);
             const int cols = 5;
             const float w = 188, h = 118, gap = 22;
             float left = -(cols * w + (cols - 1) * gap) / 2;
@@ -303,7 +303,7 @@ public static partial class MenuScene
             {
                 int col = i % cols, row = i / cols;
                 var b = Btn(panel, handler, i, "", Digit(i), Theme.PanelRaised, radius: 18, defer: true);
-                b.gameObject.At(0.5f, 0, w, h, left + col * (w + gap) + w / 2, 200 + row * (h + gap));
+                b.gameObject.At(0.5f, 0, w, h, left + col * (w + gap) + w / 2, 222 + row * (h + gap));
                 b.gameObject.Rect().pivot = new Vector2(0.5f, 0);
                 b.interactable = false;
                 // child 0: the number; children 1 and 2: the locked look; then the highlight ring

@@ -29,8 +29,9 @@ public static partial class MenuScene
     {
         var b = new Builder();
         b.Look();
-        b.Controller();
+        // the services wake first, so the controller finds the ad facade when it is enabled
         b.Services();
+        b.Controller();
         yield return 0.05f;
         b.Environment();
         yield return 0.15f;
@@ -40,7 +41,6 @@ public static partial class MenuScene
             yield return 0.15f + 0.1f * (t + 1);
         }
         b.Canvas();
-        b.TopBar();
         b.MainMenu();
         yield return 0.6f;
         b.Settings();
@@ -51,6 +51,7 @@ public static partial class MenuScene
         b.GaragePanel();
         b.ModePanel();
         b.LevelPanels();
+        b.TopBar();
         yield return 0.85f;
         b.PrivacyNotice();
         b.NotEnoughCash();
@@ -88,10 +89,6 @@ public static partial class MenuScene
             mm.colorPrice = ColorPrice;
             mm.rimPrice = RimPrice;
             mm.currentID = 0;
-            mm.privacyPolicyURL = "https://heavyhaul.example/privacy";
-            mm.storePageURL = "https://store.heavyhaul.example/app/";
-            mm.applicationIdentifier = "com.heavyhaul.trucks";
-            mm.developerPageURL = "https://store.heavyhaul.example/developer/heavyhaul-games";
             mm.controlSelected = MenuArt.ChoiceLook(true);
             mm.controlImg = MenuArt.ChoiceLook(false);
             mm.qualitySelected = MenuArt.ChoiceLook(true);
@@ -128,7 +125,7 @@ public static partial class MenuScene
             _ => KeyCode.None,
         };
 
-        private GameObject Card(GameObject parent, string name, float w, float h, float dy = 30)
+        private GameObject Card(GameObject parent, string name, float w, float h, float dy = 56)
         {
             // a thin light edge under the card face
             var edge = Ui.Panel(parent, name, Theme.PanelEdge, 26);
