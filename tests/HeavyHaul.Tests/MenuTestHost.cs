@@ -108,6 +108,13 @@ internal sealed class MenuTestHost : IDisposable
         Frames(4);
     }
 
+    /// <summary>Runs until the ad service has a rewarded video ready (it asks for one a few seconds after start).</summary>
+    public void WaitForRewardedAd()
+    {
+        for (int i = 0; i < 1200 && !(AdmobAds.Live?.RewardedAdAvailable() ?? false); i++) Frames(1);
+        Assert.True(AdmobAds.Live?.RewardedAdAvailable(), "no rewarded ad became ready");
+    }
+
     /// <summary>Waits out an interstitial's close delay and closes it.</summary>
     public void CloseAdOnScreen()
     {

@@ -168,7 +168,6 @@ public sealed partial class MenuManager : Behaviour
     {
         CheckAvatar();
         OpenSubPanel(avatarPanel, "PLAYER PROFILE", 1);
-        if (display is not null) display.text = PlayerPrefs.GetString("user_name");
         PlaySfx(SoundType.ButtonPressed);
     }
 
