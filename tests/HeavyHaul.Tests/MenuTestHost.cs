@@ -1,4 +1,5 @@
 using HeavyHaul.Ads;
+using HeavyHaul.Content.Menu;
 using HeavyHaul.Menu;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.AdSdk;
@@ -51,6 +52,8 @@ internal sealed class MenuTestHost : IDisposable
         Debug.echoToConsole = false;
         Debug.ClearLines();
         beforeBoot?.Invoke();
+        // other tests put scenes of their own under these numbers; this host plays the game's menu
+        new MenuSceneModule().Register();
         app = GameApp.Boot(new GameOptions { headless = true, dataDir = dataDir, startScene = 0 });
         // until the gameplay scene is part of the build, a bare scene 1 stands in for it
         if (!SceneManager.Builds.ContainsKey(1)) SceneManager.Register(1, "Gameplay", () => new[] { 0.5f });
