@@ -49,8 +49,9 @@ public static partial class MenuScene
             var spin = orbit.AddComponent<RotateObject>();
             spin.y = OrbitSpeed;
             var cam = new GameObject("camera", orbit.transform);
-            cam.transform.localPosition = new Vector3(7.8f, 3.6f, 9.6f);
-            cam.transform.localRotation = Mathf.LookRotation(new Vector3(0, 1.5f, 0.4f) - cam.transform.localPosition);
+            cam.transform.localPosition = new Vector3(9.6f, 4.3f, 11.8f);
+            // turned a little to the left of the truck, so the truck stands right of the menu column
+            cam.transform.localRotation = Mathf.LookRotation(new Vector3(0, 1.4f, 0.4f) - cam.transform.localPosition) * Mathf.Euler(0, -9, 0);
             var c = cam.AddComponent<Camera>();
             c.depth = 1;
             c.fieldOfView = 48;
@@ -69,8 +70,9 @@ public static partial class MenuScene
             var sideSpin = side.AddComponent<RotateObject>();
             sideSpin.enabled = false;
             var sideCam = new GameObject("camera", side.transform);
-            sideCam.transform.localPosition = new Vector3(10.5f, 2.6f, 3.2f);
-            sideCam.transform.localRotation = Mathf.LookRotation(new Vector3(0, 1.3f, 0.2f) - sideCam.transform.localPosition);
+            sideCam.transform.localPosition = new Vector3(13.5f, 2.8f, 2.0f);
+            // turned left of the truck, so it stands clear of the colour and rim bars on the left of the screen
+            sideCam.transform.localRotation = Mathf.LookRotation(new Vector3(0, 1.3f, 0.2f) - sideCam.transform.localPosition) * Mathf.Euler(0, -13, 0);
             var sc = sideCam.AddComponent<Camera>();
             sc.depth = 2;
             sc.fieldOfView = 46;

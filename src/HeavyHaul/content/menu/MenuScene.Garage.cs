@@ -77,7 +77,9 @@ public static partial class MenuScene
             mm.rimsBar = ChoiceBar(panel, "rimsBar", "RIMS", false);
 
             var hand = Ui.Picture(panel, "handIndication", MenuArt.Hand);
-            hand.gameObject.At(0, 0, 60, 60, 24 + 170 + 16 + 300 + 6, 176 + 318);
+            // beside the buy button, pointing at it
+            hand.gameObject.At(0, 0, 60, 60, 24 + 170 + 16 + 300 + 40, 160 + 296 + 28);
+            hand.gameObject.Rect().pivot = new Vector2(0.5f, 0.5f);
             hand.gameObject.Rect().rotation = 90;
             hand.gameObject.AddComponent<HighlightPulse>().amount = 0.18f;
             hand.gameObject.SetActive(false);
@@ -87,7 +89,7 @@ public static partial class MenuScene
         /// <summary>A 3 x 3 grid of colour swatches or rim pictures with its buy button (and, for paint, the video offer).</summary>
         private GameObject ChoiceBar(GameObject panel, string name, string title, bool paint)
         {
-            var bar = Ui.Panel(panel, name, Theme.Panel.WithAlpha(0.94f), 22).At(0, 0, 300, paint ? 450 : 390, 24 + 170 + 16, 176);
+            var bar = Ui.Panel(panel, name, Theme.Panel.WithAlpha(0.94f), 22).At(0, 0, 300, paint ? 430 : 372, 24 + 170 + 16, 160);
             Ui.Label(bar, "title", title, 22, Theme.Orange, TextAnchor.MiddleLeft, bold: true).gameObject.At(0, 0, 260, 34, 22, 10);
             for (int i = 0; i < 9; i++)
             {
@@ -105,20 +107,20 @@ public static partial class MenuScene
                     b.GetComponent<Image>()!.preserveAspect = true;
                     mm.rimsButtons.Add(b.gameObject);
                 }
-                b.gameObject.At(0, 0, 76, 76, 22 + col * 90, 50 + row * 88);
+                b.gameObject.At(0, 0, 74, 74, 22 + col * 90, 48 + row * 82);
                 // children 0 and 1: the marks of the applied item
                 Ui.Picture(b.gameObject, "applied", MenuArt.SelectRing).gameObject.Fill(-6).SetActive(false);
-                Ui.Picture(b.gameObject, "appliedTick", MenuArt.Check).gameObject.At(1, 0, 30, 30, 6, -6).SetActive(false);
+                Ui.Picture(b.gameObject, "appliedTick", MenuArt.Check).gameObject.At(1, 1, 28, 28, 6, 6).SetActive(false);
             }
             var buy = Btn(bar, paint ? "UnlockCarColor" : "UnlockCarRims", "BUY  " + (paint ? ColorPrice : RimPrice), KeyCode.B, Theme.Orange, 24, MenuArt.Coin, radius: 16);
-            buy.gameObject.At(0, 0, 256, 56, 22, 320);
+            buy.gameObject.At(0, 0, 256, 56, 22, 296);
             buy.gameObject.SetActive(false);
             if (paint) mm.buyColorButton = buy.gameObject; else mm.buyRimsButton = buy.gameObject;
             if (paint)
             {
                 var video = Btn(bar, "RewardedVideo", 0, "FREE WITH VIDEO", KeyCode.F, Theme.PanelRaised, 20, MenuArt.Video, radius: 16);
                 video.onClick.Bind(mm, "UnlocokColorVideo");
-                video.gameObject.At(0, 0, 256, 52, 22, 384);
+                video.gameObject.At(0, 0, 256, 52, 22, 362);
             }
             bar.SetActive(false);
             return bar;

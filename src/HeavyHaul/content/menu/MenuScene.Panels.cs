@@ -103,41 +103,41 @@ public static partial class MenuScene
         {
             var panel = Screen("settingPanel", backdrop: true);
             mm.settingPanel = panel;
-            var card = Card(panel, "settingsCard", 860, 500);
+            var card = Card(panel, "settingsCard", 860, 470);
 
-            Heading(card, "MUSIC", 28, 24);
+            Heading(card, "MUSIC", 22, 24);
             var music = Ui.Slider(card, "soundSlider");
-            music.gameObject.At(0, 0, 500, 22, 320, 37);
+            music.gameObject.At(0, 0, 500, 22, 320, 31);
             music.onValueChanged.AddListener(_ => mm.Sound());
             mm.soundSlider = music;
 
-            Heading(card, "SOUND EFFECTS", 92, 24);
+            Heading(card, "SOUND EFFECTS", 80, 24);
             var sfx = Ui.Slider(card, "musicSlider");
-            sfx.gameObject.At(0, 0, 500, 22, 320, 101);
+            sfx.gameObject.At(0, 0, 500, 22, 320, 89);
             sfx.onValueChanged.AddListener(_ => mm.Music());
             mm.musicSlider = sfx;
 
-            Heading(card, "CONTROLS", 164, 24);
+            Heading(card, "CONTROLS", 146, 24);
             string[] controls = { "ARROWS", "WHEEL", "TILT" };
             Sprite[] controlIcons = { MenuArt.Arrows, MenuArt.Wheel, MenuArt.Tilt };
             var controlButtons = new GameObject[3];
             for (int i = 0; i < 3; i++)
             {
                 var b = Btn(card, "Controls", i, controls[i], KeyCode.Alpha1 + i, Color.white, 22, controlIcons[i]);
-                b.gameObject.At(0, 0, 240, 76, 40 + i * 262, 208);
+                b.gameObject.At(0, 0, 240, 72, 40 + i * 262, 190);
                 b.GetComponent<Image>()!.sprite = mm.controlImg;
                 controlButtons[i] = b.gameObject;
             }
             (mm.arrowBtn, mm.steeringBtn, mm.tiltBtn) = (controlButtons[0], controlButtons[1], controlButtons[2]);
 
-            Heading(card, "GRAPHICS", 310, 24);
+            Heading(card, "GRAPHICS", 284, 24);
             string[] quality = { "LOW", "MEDIUM", "HIGH" };
             KeyCode[] qualityKeys = { KeyCode.L, KeyCode.M, KeyCode.H };
             var qualityButtons = new GameObject[3];
             for (int i = 0; i < 3; i++)
             {
                 var b = Btn(card, "Quality", i, quality[i], qualityKeys[i], Color.white, 22);
-                b.gameObject.At(0, 0, 240, 76, 40 + i * 262, 354);
+                b.gameObject.At(0, 0, 240, 72, 40 + i * 262, 328);
                 b.GetComponent<Image>()!.sprite = mm.qualityImg;
                 qualityButtons[i] = b.gameObject;
             }
@@ -152,17 +152,17 @@ public static partial class MenuScene
         {
             var panel = Screen("avatarPanel", backdrop: true);
             mm.avatarPanel = panel;
-            var card = Card(panel, "profileCard", 1040, 520);
+            var card = Card(panel, "profileCard", 1040, 480);
 
-            var preview = Ui.Box(card, "avatarPreview", Theme.Orange, 110).gameObject.At(0, 0, 220, 220, 60, 50);
+            var preview = Ui.Box(card, "avatarPreview", Theme.Orange, 110).gameObject.At(0, 0, 210, 210, 65, 36);
             preview.AddComponent<AppearPop>();
             var big = Ui.Picture(preview, "selectAvatar", MenuArt.Avatar(0));
             big.gameObject.Fill(6);
             mm.selectAvatar = big;
 
             var nameCaption = Ui.Label(card, "nameCaption", "YOUR NAME", 20, Theme.Muted, TextAnchor.MiddleLeft, bold: true);
-            nameCaption.gameObject.At(0, 0, 300, 30, 40, 296);
-            var fieldGo = Ui.Node(card, "display").At(0, 0, 320, 60, 30, 330);
+            nameCaption.gameObject.At(0, 0, 300, 30, 40, 268);
+            var fieldGo = Ui.Node(card, "display").At(0, 0, 320, 60, 30, 300);
             var fieldFace = fieldGo.AddComponent<Image>();
             fieldFace.color = Theme.Night;
             fieldFace.cornerRadius = 12;
@@ -183,15 +183,15 @@ public static partial class MenuScene
                 if (clean != v) field.text = clean;
             });
             mm.display = field;
-            Btn(card, "Create", "SAVE NAME", KeyCode.Return, Theme.Orange, 24).gameObject.At(0, 0, 320, 64, 30, 410);
+            Btn(card, "Create", "SAVE NAME", KeyCode.Return, Theme.Orange, 24).gameObject.At(0, 0, 320, 64, 30, 380);
 
             var pick = Ui.Label(card, "pickCaption", "CHOOSE YOUR DRIVER", 22, Theme.Orange, TextAnchor.MiddleLeft, bold: true);
-            pick.gameObject.At(0, 0, 500, 30, 420, 40);
+            pick.gameObject.At(0, 0, 500, 30, 420, 30);
             for (int i = 0; i < MenuArt.AvatarCount; i++)
             {
                 int col = i % 4, row = i / 4;
                 var b = Btn(card, "SelectAvatar_fun", i, "", Digit(i), Theme.PanelRaised, radius: 70, defer: true);
-                b.gameObject.At(0, 0, 132, 132, 420 + col * 150, 90 + row * 160);
+                b.gameObject.At(0, 0, 132, 132, 420 + col * 150, 80 + row * 160);
                 Ui.Picture(b.gameObject, "avatar", MenuArt.Avatar(i)).gameObject.Fill(8);          // child 0
                 var mark = Ui.Node(b.gameObject, "selected");                                      // child 1
                 Ui.Picture(mark, "ring", MenuArt.SelectRing).gameObject.Fill();
@@ -229,7 +229,7 @@ public static partial class MenuScene
         {
             var panel = Screen("rewardPanel", backdrop: true);
             mm.rewardPanel = panel;
-            var card = Card(panel, "rewardsCard", 1080, 470);
+            var card = Card(panel, "rewardsCard", 1080, 450);
             var cpGo = Ui.Node(card, "CP");
             var cp = cpGo.AddComponent<DailyRewardsPopup>();
             mm.CP = cp;
@@ -237,7 +237,7 @@ public static partial class MenuScene
             Heading(cpGo, "COLLECT A REWARD EVERY DAY", 28, 26);
             for (int d = 0; d < 7; d++)
             {
-                var day = Ui.Panel(cpGo, "day" + (d + 1), d == 6 ? Theme.OrangeDeep : Theme.PanelRaised, 16).At(0, 0, 134, 220, 30 + d * 148, 84);
+                var day = Ui.Panel(cpGo, "day" + (d + 1), d == 6 ? Theme.OrangeDeep : Theme.PanelRaised, 16).At(0, 0, 134, 220, 30 + d * 148, 78);
                 Ui.Label(day, "label", "DAY " + (d + 1), 22, Theme.Text, TextAnchor.MiddleCenter, bold: true).gameObject.At(0.5f, 0, 130, 34, 0, 10);
                 Ui.Picture(day, "coin", MenuArt.Coin).gameObject.At(0.5f, 0, 70, 70, 0, 56);
                 var amount = Ui.Label(day, "coins", "", 28, Theme.Gold, TextAnchor.MiddleCenter, bold: true);
@@ -253,10 +253,10 @@ public static partial class MenuScene
             }
             var claim = Ui.Button(cpGo, "Claim", "CLAIM", KeyCode.Return, Theme.Orange, 28, MenuArt.Gift);
             claim.onClick.Bind(cp, "Claim");
-            claim.gameObject.At(0.5f, 1, 300, 70, 160, -30);
+            claim.gameObject.At(0.5f, 1, 300, 70, 160, -28);
             cp.claimButton = claim;
             var status = Ui.Label(cpGo, "status", "", 22, Theme.Muted, TextAnchor.MiddleRight, bold: true);
-            status.gameObject.At(0.5f, 1, 460, 70, -40, -30);
+            status.gameObject.At(0.5f, 1, 460, 70, -40, -28);
             status.gameObject.Rect().pivot = new Vector2(1, 1);
             cp.statusText = status;
         }
@@ -311,7 +311,7 @@ public static partial class MenuScene
                 Ui.Label(number, "level", "LEVEL", 16, Theme.Muted, TextAnchor.MiddleCenter, bold: true).gameObject.At(0.5f, 0, w, 24, 0, 14);
                 Ui.Label(number, "value", (i + 1).ToString(), 48, Theme.Text, TextAnchor.MiddleCenter, bold: true).gameObject.At(0.5f, 0, w, 60, 0, 40);
                 Ui.Box(b.gameObject, "lockShade", new Color(0.03f, 0.05f, 0.09f, 0.72f), 18).gameObject.Fill();
-                Ui.Picture(b.gameObject, "lockIcon", MenuArt.Lock).gameObject.At(0.5f, 0.5f, 52, 52);
+                Ui.Picture(b.gameObject, "lockIcon", MenuArt.Lock).gameObject.At(0, 0, 34, 34, 10, 8);
                 var glow = Ui.Box(b.gameObject, "glow", Theme.Orange, 18).gameObject.At(0.5f, 1, w, 8, 0, 0);
                 glow.SetActive(false);
                 var pulse = b.gameObject.AddComponent<HighlightPulse>();
@@ -332,11 +332,12 @@ public static partial class MenuScene
             var card = Card(panel, "privacyCard", 820, 470, 0);
             Heading(card, "WELCOME, DRIVER", 36, 34);
             Ui.Label(card, "body",
-                "Before you hit the road: HeavyHaul shows ads to stay free\n" +
-                "and records which menus and levels you play (no names,\n" +
-                "no contacts). Your progress and settings are saved on this\n" +
-                "computer only. Read the full policy for the details.",
-                21, Theme.Text, TextAnchor.UpperLeft).gameObject.At(0, 0, 740, 200, 40, 100);
+                "Before you hit the road: HeavyHaul shows ads to stay\n" +
+                "free and records which menus and levels you play\n" +
+                "(no names, no contacts). Your progress and settings\n" +
+                "are saved on this computer only.\n\n" +
+                "Read the full policy for the details.",
+                25, Theme.Text, TextAnchor.UpperLeft).gameObject.At(0, 0, 740, 220, 40, 96);
             Btn(card, "Policy", "READ POLICY", KeyCode.P, Theme.PanelRaised, 24).gameObject.At(0, 1, 340, 70, 40, -36);
             Btn(card, "Accept", "ACCEPT", KeyCode.Return, Theme.Orange, 28).gameObject.At(1, 1, 340, 70, -40, -36);
             panel.SetActive(false);

@@ -125,7 +125,7 @@ public static partial class MenuScene
             _ => KeyCode.None,
         };
 
-        private GameObject Card(GameObject parent, string name, float w, float h, float dy = 56)
+        private GameObject Card(GameObject parent, string name, float w, float h, float dy = 72)
         {
             // a thin light edge under the card face
             var edge = Ui.Panel(parent, name, Theme.PanelEdge, 26);
