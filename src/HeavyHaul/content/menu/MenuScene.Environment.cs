@@ -203,13 +203,16 @@ public static partial class MenuScene
         }
 
         /// <summary>The services the first scene creates: the sound manager and the ad service survive scene
-        /// changes (later copies remove themselves); the ad facade and the analytics start-up belong to this scene.</summary>
+        /// changes (later copies remove themselves); the ad facade, the analytics start-up and the graphics
+        /// choice belong to this scene.</summary>
         public void Services()
         {
             SoundManagerFactory.Create();
             new GameObject("AdmobAds").AddComponent<AdmobAds>();
             new GameObject("admanager").AddComponent<admanager>();
             new GameObject("AnalyticsSetup").AddComponent<AnalyticsSetup>();
+            // graphics quality and render scale from the machine's memory, once per menu visit
+            new GameObject("GraphicsOptimizer").AddComponent<GraphicsOptimizer>();
         }
     }
 
