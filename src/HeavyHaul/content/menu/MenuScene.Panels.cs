@@ -362,6 +362,7 @@ public static partial class MenuScene
             Ui.Box(panel, "backdrop", Theme.Night, 0, hits: true).gameObject.Fill();
             Ui.Label(panel, "logoHeavy", "HEAVY", 96, Theme.Text, TextAnchor.MiddleRight, bold: true).gameObject.At(0.5f, 0.5f, 400, 110, -210, -120);
             Ui.Label(panel, "logoHaul", "HAUL", 96, Theme.Orange, TextAnchor.MiddleLeft, bold: true).gameObject.At(0.5f, 0.5f, 400, 110, 210, -120);
+            Ui.Label(panel, "loadingCaption", "LOADING", 26, Theme.Muted, TextAnchor.MiddleCenter, bold: true).gameObject.At(0.5f, 0.5f, 400, 40, 0, 14);
             var track = Ui.Box(panel, "barTrack", Theme.Panel, 14).gameObject.At(0.5f, 0.5f, 720, 28, 0, 60);
             var bar = Ui.Box(track, "LoadingBar", Theme.Orange, 14);
             bar.gameObject.Fill(3);
