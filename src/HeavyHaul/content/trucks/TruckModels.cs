@@ -4,7 +4,7 @@ using HeavyHaul.Platform;
 namespace HeavyHaul.Content.Trucks;
 
 /// <summary>The size and layout of one truck: where its wheels and its trailer hitch are.</summary>
-public sealed record TruckSpec(
+public sealed record TruckLayout(
     string name,
     float length,
     float width,
@@ -24,7 +24,7 @@ public sealed record TruckSpec(
 /// </summary>
 public static class TruckModels
 {
-    public static readonly IReadOnlyList<TruckSpec> Specs = new TruckSpec[]
+    public static readonly IReadOnlyList<TruckLayout> Layouts = new TruckLayout[]
     {
         new("CITY RUNNER", 6.6f, 2.4f, 3.5f, 0.52f, new[] { 2.0f, -1.6f }, 1, new Vector3(0, 1.25f, -1.5f)),
         new("ROAD KING", 8.4f, 2.5f, 3.6f, 0.55f, new[] { 3.1f, -1.5f, -2.85f }, 1, new Vector3(0, 1.3f, -2.2f)),
@@ -48,8 +48,8 @@ public static class TruckModels
     /// <summary>A truck bound to shared materials: changing their colour or texture repaints it.</summary>
     public static GameObject Build(int truckId, TruckMaterial paint, TruckMaterial rims, Transform? parent = null)
     {
-        int t = Math.Clamp(truckId, 0, Specs.Count - 1);
-        var spec = Specs[t];
+        int t = Math.Clamp(truckId, 0, Layouts.Count - 1);
+        var layout = Layouts[t];
         var root = new GameObject("truck" + t, parent);
         var look = root.AddComponent<TruckLook>();
         look.truckId = t;
@@ -59,13 +59,13 @@ public static class TruckModels
         var body = new MeshBuilder();
         var details = new MeshBuilder();
         var glass = new MeshBuilder();
-        Chassis(spec, details);
+        Chassis(layout, details);
         switch (t)
         {
-            case 0: CabOver(spec, body, details, glass, tall: false); break;
-            case 1: LongNose(spec, body, details, glass, sleeper: false); break;
-            case 2: LongNose(spec, body, details, glass, sleeper: true); break;
-            default: CabOver(spec, body, details, glass, tall: true); break;
+            case 0: CabOver(layout, body, details, glass, tall: false); break;
+            case 1: LongNose(layout, body, details, glass, sleeper: false); break;
+            case 2: LongNose(layout, body, details, glass, sleeper: true); break;
+            default: CabOver(layout, body, details, glass, tall: true); break;
         }
 
         var bodyGo = Part(root, "body", body.ToMesh("truck" + t + "-body"), paint.color);
@@ -73,23 +73,23 @@ public static class TruckModels
         Part(root, "details", details.ToMesh("truck" + t + "-details"), Color.white);
         Part(root, "glass", glass.ToMesh("truck" + t + "-glass"), Color.white);
 
-        var tyre = TyreMesh(spec.wheelRadius);
+        var tyre = TyreMesh(layout.wheelRadius);
         int n = 0;
-        for (int a = 0; a < spec.axles.Length; a++)
+        for (int a = 0; a < layout.axles.Length; a++)
         {
-            bool dual = a >= spec.steeredAxles;
+            bool dual = a >= layout.steeredAxles;
             foreach (float side in new[] { -1f, 1f })
             {
-                float x = side * (spec.width / 2 - (dual ? 0.42f : 0.3f));
+                float x = side * (layout.width / 2 - (dual ? 0.42f : 0.3f));
                 var wheel = new GameObject("wheel" + n++, root.transform);
-                wheel.transform.localPosition = new Vector3(x, spec.wheelRadius, spec.axles[a]);
+                wheel.transform.localPosition = new Vector3(x, layout.wheelRadius, layout.axles[a]);
                 Part(wheel, "tyre", tyre, Color.white);
                 if (dual) Part(wheel, "tyreInner", tyre, Color.white).transform.localPosition = new Vector3(-side * 0.42f, 0, 0);
                 var hub = new GameObject("hub", wheel.transform);
                 // the hub faces out of the truck on both sides
                 hub.transform.localRotation = side > 0 ? Quaternion.Identity : Mathf.Euler(0, 180, 0);
                 hub.transform.localPosition = new Vector3(side * 0.2f, 0, 0);
-                hub.transform.localScale = new Vector3(1, spec.wheelRadius / 0.55f, spec.wheelRadius / 0.55f);
+                hub.transform.localScale = new Vector3(1, layout.wheelRadius / 0.55f, layout.wheelRadius / 0.55f);
                 var r = hub.AddComponent<MeshRenderer>();
                 look.hubRenderers.Add(r);
                 look.wheels.Add(wheel.transform);
@@ -97,7 +97,7 @@ public static class TruckModels
         }
 
         var hitch = new GameObject("hitch", root.transform);
-        hitch.transform.localPosition = spec.hitch;
+        hitch.transform.localPosition = layout.hitch;
         look.hitch = hitch.transform;
         look.Apply();
         return root;
@@ -124,7 +124,7 @@ public static class TruckModels
     private static readonly Color Step = Color.Hex("#3B4048");
 
     /// <summary>Frame rails, fuel tanks, fifth wheel, mud flaps and rear lights.</summary>
-    private static void Chassis(TruckSpec s, MeshBuilder d)
+    private static void Chassis(TruckLayout s, MeshBuilder d)
     {
         float front = s.length / 2, back = -s.length / 2;
         float railY = s.wheelRadius + 0.28f;
@@ -155,7 +155,7 @@ public static class TruckModels
     }
 
     /// <summary>A flat-fronted cab over the front axle (truck 0), or the tall four-axle giant (truck 3).</summary>
-    private static void CabOver(TruckSpec s, MeshBuilder body, MeshBuilder d, MeshBuilder glass, bool tall)
+    private static void CabOver(TruckLayout s, MeshBuilder body, MeshBuilder d, MeshBuilder glass, bool tall)
     {
         float front = s.length / 2;
         float cabLen = tall ? 2.6f : 2.1f;
@@ -207,7 +207,7 @@ public static class TruckModels
     }
 
     /// <summary>A long bonnet ahead of the cab (truck 1), optionally with a tall sleeper and a bull bar (truck 2).</summary>
-    private static void LongNose(TruckSpec s, MeshBuilder body, MeshBuilder d, MeshBuilder glass, bool sleeper)
+    private static void LongNose(TruckLayout s, MeshBuilder body, MeshBuilder d, MeshBuilder glass, bool sleeper)
     {
         float front = s.length / 2;
         float baseY = s.wheelRadius + 0.5f;
