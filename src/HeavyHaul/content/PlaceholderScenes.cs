@@ -5,9 +5,9 @@ using HeavyHaul.Platform;
 namespace HeavyHaul.Content;
 
 /// <summary>
-/// A first playable look while the real menu and gameplay scenes are being built: scene 0 is a title screen
-/// with a Play button, scene 1 a road with a box truck driven by the arrow keys and a Home button. Both
-/// change scene through their loading panel, and both place the sound manager (the first one survives).
+/// A first playable look while the real gameplay scene is being built: scene 1 is a road with a box truck
+/// driven by the arrow keys and a Home button back to the menu. It changes scene through its loading panel
+/// and places the sound manager (the menu's, made first, survives).
 /// </summary>
 public sealed class PlaceholderScenes : IContentModule
 {
@@ -15,41 +15,7 @@ public sealed class PlaceholderScenes : IContentModule
 
     public void Register()
     {
-        SceneManager.Register(0, "Menu", BuildMenu);
         SceneManager.Register(1, "Gameplay", BuildGameplay);
-    }
-
-    // ------------------------------------------------------------------ scene 0
-
-    private static IEnumerable<float> BuildMenu()
-    {
-        SoundManagerFactory.Create();
-        new GameObject("GraphicsOptimizer").AddComponent<GraphicsOptimizer>();
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
-        cam.clearFlags = CameraClear.SolidColor;
-        cam.backgroundColor = new Color(0.09f, 0.11f, 0.15f);
-        yield return 0.3f;
-
-        var canvas = Ui.Canvas("Canvas");
-        Ui.Image("Background", canvas, new Color(0.12f, 0.15f, 0.2f)).GetComponent<RectTransform>()!.Stretch();
-        var title = Ui.Text("Title", canvas, "HEAVY HAUL", 84, bold: true);
-        title.color = new Color(1f, 0.78f, 0.2f);
-        title.GetComponent<RectTransform>()!.At(0.5f, 0.3f, 1000, 120);
-        var subtitle = Ui.Text("Subtitle", canvas, "Truck driving jobs", 30);
-        subtitle.GetComponent<RectTransform>()!.At(0.5f, 0.42f, 800, 50);
-        var profile = Ui.Text("ProfileName", canvas, "", 26);
-        profile.alignment = TextAnchor.MiddleLeft;
-        profile.GetComponent<RectTransform>()!.At(0f, 0f, 400, 50, 24, 16);
-
-        var menu = canvas.gameObject.AddComponent<PlaceholderMenu>();
-        menu.profileName = profile;
-        var play = Ui.Button("Play", canvas, "PLAY", KeyCode.Return);
-        play.GetComponent<RectTransform>()!.At(0.5f, 0.68f, 320, 90);
-        play.onClick.Bind(menu, nameof(PlaceholderMenu.Play));
-        yield return 0.7f;
-
-        menu.loadingPanel = Ui.LoadingPanel(canvas);
-        yield return 1f;
     }
 
     // ------------------------------------------------------------------ scene 1
@@ -242,37 +208,6 @@ internal static class Ui
         ls.LoadingTime = 0.5f;
         panel.gameObject.SetActive(false);
         return panel.gameObject;
-    }
-}
-
-/// <summary>The title screen: first-run values, menu music a second after start, Play to the road.</summary>
-public sealed class PlaceholderMenu : Behaviour
-{
-    public GameObject? loadingPanel;
-    public Text? profileName;
-
-    public override void OnEnable()
-    {
-        if (FirstRun.IsPending) FirstRun.Apply(profileName);
-        else if (profileName is not null) profileName.text = PlayerPrefs.GetString(PrefKeys.UserName);
-    }
-
-    public override void Start() => Invoke(nameof(StartMusic), 1f);
-
-    public void StartMusic()
-    {
-        var sm = SoundManager.Instance;
-        if (sm is null) return;
-        sm.PlayMusicLoop(SoundType.MenuMusic);
-        sm.ChangeBgVolume(PlayerPrefs.GetFloat(PrefKeys.BGValue));
-        sm.ChangeSfxVolume(PlayerPrefs.GetFloat(PrefKeys.MusicValue));
-    }
-
-    public void Play()
-    {
-        SoundManager.Instance?.PlaySingleSFX(SoundType.ButtonPressed);
-        PlayerPrefs.SetInt(PrefKeys.LoadScene, 1);
-        loadingPanel?.SetActive(true);
     }
 }
 
