@@ -46,6 +46,7 @@ public sealed class GameApp
         engine.AddSystem(ui);
         engine.AddSystem(animation);
         engine.AddSystem(audio);
+        engine.AddSystem(new PrefsSystem());
     }
 
     /// <summary>Creates the engine and its systems, registers the content and loads the start scene.</summary>
@@ -53,6 +54,7 @@ public sealed class GameApp
     {
         var app = new GameApp(options, audioDevice ?? new SilentAudioDevice(), devices);
         Current = app;
+        PlayerPrefs.Load(GamePaths.DataDir);
         ContentRegistry.RegisterAll();
         if (SceneManager.Builds.ContainsKey(options.startScene)) SceneManager.LoadScene(options.startScene);
         return app;

@@ -50,11 +50,20 @@ public sealed class RectTransform : Component
     public Vector2 anchoredPosition;
     /// <summary>Size beyond the anchors' spread, in canvas units.</summary>
     public Vector2 sizeDelta = new(100, 30);
-    /// <summary>Screen rectangle computed by the UI system this frame.</summary>
+    /// <summary>Screen rectangle computed by the UI system this frame, in pixels, before rotation:
+    /// the element is drawn turned by <see cref="screenRotation"/> about <see cref="screenPivot"/>.</summary>
     public Rect screenRect;
-    /// <summary>Rotation in degrees about the pivot (steering wheel, gauge needle).</summary>
+    /// <summary>The pivot in screen pixels (the point the element turns about).</summary>
+    public Vector2 screenPivot;
+    /// <summary>Total rotation on screen in degrees, counter-clockwise as seen (own plus all parents').</summary>
+    public float screenRotation;
+    /// <summary>Rotation in degrees about the pivot, counter-clockwise as seen (steering wheel, gauge needle).
+    /// The z angle of the object's transform adds to it, so animations of local rotation turn UI too.</summary>
     public float rotation;
+    /// <summary>Scale about the pivot; multiplies with the transform's local scale (x, y). Children scale along.</summary>
     public Vector2 scale = Vector2.One;
+    /// <summary>The layout pass that last placed this element (it is on a shown canvas when it equals the current pass).</summary>
+    internal int layoutPass = -1;
 
     /// <summary>Fills the parent rectangle.</summary>
     public RectTransform Stretch(float inset = 0)
@@ -82,6 +91,10 @@ public sealed class Canvas : Component
     public Vector2 referenceResolution = new(1280, 720);
     /// <summary>Screen pixels per canvas unit, set by the UI system.</summary>
     public float scaleFactor = 1f;
+
+    // a canvas takes part in layout while its object is active in the hierarchy
+    internal override void OnLive() => Engine.Current.GetSystem<UiSystem>()?.AddCanvas(this);
+    internal override void OnUnlive() => Engine.Current.GetSystem<UiSystem>()?.RemoveCanvas(this);
 }
 
 /// <summary>Something drawn in the UI: a colour and whether it takes pointer hits.</summary>
@@ -90,6 +103,12 @@ public abstract class Graphic : Component
     public bool enabled = true;
     public Color color = Color.white;
     public bool raycastTarget = true;
+
+    // layout bookkeeping: the pass that drew this graphic and where its draw item sits
+    internal int drawPass = -1;
+    internal int drawIndex;
+    internal int hiddenPass = -1;
+    internal int caretPass = -1;
 }
 
 public enum ImageType { Simple, Filled }
@@ -202,15 +221,37 @@ public abstract class Selectable : Component
     /// <summary>Keyboard key (and its gamepad twin) that presses this element, shown on it.</summary>
     public KeyCode hotkey = KeyCode.None;
     public KeyCode altHotkey = KeyCode.None;
+    /// <summary>Whether the hotkey's label is drawn on the element.</summary>
+    public bool showHotkey = true;
+
+    /// <summary>True when the key is one of this element's shortcuts.</summary>
+    public bool HasHotkey(KeyCode k) => k != KeyCode.None && (hotkey == k || altHotkey == k);
 }
 
 public sealed class Button : Selectable
 {
     public readonly GameEvent onClick = new();
-    /// <summary>True while the pointer or the hotkey holds the button down (pedals, horn).</summary>
-    public bool isHeld { get; internal set; }
     public readonly GameEvent onDown = new();
     public readonly GameEvent onUp = new();
+
+    /// <summary>Who holds the button down: pointer, hotkey, script (bits). Held while any of them does.</summary>
+    internal int holdMask;
+
+    /// <summary>True while the pointer or the hotkey holds the button down (pedals, horn).
+    /// Setting it false lets go of the button (its up event runs; no click follows).</summary>
+    public bool isHeld
+    {
+        get => holdMask != 0;
+        internal set
+        {
+            if (value || holdMask == 0) return;
+            holdMask = 0;
+            onUp.Invoke();
+        }
+    }
+
+    /// <summary>Lets go of the button whoever holds it (game code clearing a pedal).</summary>
+    public void ReleaseHold() => isHeld = false;
 }
 
 public sealed class Slider : Selectable
@@ -223,6 +264,8 @@ public sealed class Slider : Selectable
     /// <summary>Image filled to the value (optional) and the handle moved along the track (optional).</summary>
     public Image? fillImage;
     public RectTransform? handleRect;
+    /// <summary>Vertical sliders run from the bottom (minimum) to the top; horizontal ones from left to right.</summary>
+    public bool vertical;
 
     public float value
     {
@@ -252,18 +295,33 @@ public sealed class Scrollbar : Selectable
     private float _value;
     /// <summary>Handle size as a fraction of the track.</summary>
     public float size = 0.2f;
+    /// <summary>Vertical bars run from the top (value 0) to the bottom (value 1); horizontal ones from left to right.</summary>
     public bool vertical = true;
+    /// <summary>Number of resting positions (a gear lever of 3 positions: 0, 0.5, 1); 0 or 1 means continuous.</summary>
+    public int numberOfSteps;
+    /// <summary>The handle, placed along the track by the UI system (optional).</summary>
+    public RectTransform? handleRect;
     public readonly GameEvent<float> onValueChanged = new();
     public float value
     {
         get => _value;
         set
         {
-            var v = Math.Clamp(value, 0f, 1f);
+            var v = Snap(Math.Clamp(value, 0f, 1f));
             if (v == _value) return;
             _value = v;
             onValueChanged.Invoke(v);
         }
+    }
+
+    /// <summary>Sets the value without calling the listeners (scene set-up).</summary>
+    public void SetValueWithoutNotify(float v) => _value = Snap(Math.Clamp(v, 0f, 1f));
+
+    private float Snap(float v)
+    {
+        if (numberOfSteps <= 1) return v;
+        float n = numberOfSteps - 1;
+        return MathF.Round(v * n) / n;
     }
 }
 
@@ -291,6 +349,20 @@ public sealed class InputField : Selectable
         }
     }
 
-    public void ActivateInputField() => isFocused = true;
-    public void DeactivateInputField() { if (isFocused) { isFocused = false; onEndEdit.Invoke(_text); } }
+    /// <summary>Gives the field the keyboard; any other focused field ends its edit.</summary>
+    public void ActivateInputField()
+    {
+        if (isFocused) return;
+        Engine.Current.GetSystem<UiSystem>()?.Focus(this);
+        isFocused = true;
+    }
+
+    /// <summary>Ends the edit (Return, a click elsewhere, or the field hidden): onEndEdit runs with the text.</summary>
+    public void DeactivateInputField()
+    {
+        if (!isFocused) return;
+        isFocused = false;
+        Engine.Current.GetSystem<UiSystem>()?.Unfocus(this);
+        onEndEdit.Invoke(_text);
+    }
 }

@@ -1,0 +1,180 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace HeavyHaul.Platform;
+
+/// <summary>Starts the desktop's handler for a web address.</summary>
+public interface ILinkLauncher
+{
+    /// <summary>Runs <paramref name="program"/> with <paramref name="address"/> as its one argument.</summary>
+    void Launch(string program, string address);
+}
+
+/// <summary>
+/// Opens addresses with the desktop's own handler: xdg-open on Linux, open on macOS, explorer on Windows. The
+/// program is started directly with the address as one argument, never through a shell.
+/// </summary>
+public sealed class SystemLinkLauncher : ILinkLauncher
+{
+    public static string HandlerProgram =>
+        OperatingSystem.IsWindows() ? "explorer"
+        : OperatingSystem.IsMacOS() ? "open"
+        : "xdg-open";
+
+    public void Launch(string program, string address)
+    {
+        var psi = new ProcessStartInfo(program) { UseShellExecute = false, CreateNoWindow = true };
+        psi.ArgumentList.Add(address);
+        using var p = Process.Start(psi);
+    }
+}
+
+/// <summary>Opens nothing and says so in the log: the launcher of headless runs and tests.</summary>
+public sealed class LogOnlyLinkLauncher : ILinkLauncher
+{
+    public void Launch(string program, string address) => Debug.Log($"link not opened in this run: {address}");
+}
+
+/// <summary>The three web pages of the menu. Settings: <c>links.json</c> in the data folder, every field optional.
+/// <code>{ "privacyPolicy": "https://...", "storePage": "https://...?id=", "developerPage": "https://...", "packageId": "..." }</code>
+/// The store page of this game is <c>storePage</c> followed by <c>packageId</c>.</summary>
+public sealed class LinkSettings
+{
+    public const string FileName = "links.json";
+
+    public string privacyPolicy = "https://heavyhaul.example/privacy";
+    public string storePage = "https://heavyhaul.example/store/app?id=";
+    public string developerPage = "https://heavyhaul.example/store/developer";
+    public string packageId = "com.heavyhaul.game";
+
+    public string gameStorePage => storePage + Uri.EscapeDataString(packageId);
+
+    /// <summary>Reads a settings file; a missing file gives the defaults, a bad one the defaults and one log line.</summary>
+    public static LinkSettings Load(string path)
+    {
+        var s = new LinkSettings();
+        try
+        {
+            if (!File.Exists(path)) return s;
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Debug.LogWarning($"link settings: {path}: expected an object; using the defaults");
+                return new LinkSettings();
+            }
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.String)
+                {
+                    Debug.LogWarning($"link settings: {path}: field '{p.Name}' must be a text; using the defaults");
+                    return new LinkSettings();
+                }
+                var v = p.Value.GetString()!;
+                switch (p.Name)
+                {
+                    case "privacyPolicy": s.privacyPolicy = v; break;
+                    case "storePage": s.storePage = v; break;
+                    case "developerPage": s.developerPage = v; break;
+                    case "packageId": s.packageId = v; break;
+                    default:
+                        Debug.LogWarning($"link settings: {path}: unknown field '{p.Name}' (known: privacyPolicy, storePage, developerPage, packageId); using the defaults");
+                        return new LinkSettings();
+                }
+            }
+            return s;
+        }
+        catch (JsonException e)
+        {
+            Debug.LogWarning($"link settings: {path}: not valid JSON (line {e.LineNumber + 1}); using the defaults");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"link settings: cannot read {path} ({e.Message}); using the defaults");
+        }
+        return new LinkSettings();
+    }
+}
+
+/// <summary>
+/// Opening web pages in the player's browser. Only absolute http and https addresses are opened; anything else
+/// is refused with a log line and nothing is started.
+/// </summary>
+public static class WebLinks
+{
+    /// <summary>Who starts the browser. Headless runs and tests only log; the window host sets the system launcher.</summary>
+    public static ILinkLauncher launcher = new LogOnlyLinkLauncher();
+
+    private static LinkSettings? _settings;
+    private static string? _settingsPath;
+
+    /// <summary>The addresses in force (links.json of the data folder, read once per folder); settable for tests.</summary>
+    public static LinkSettings settings
+    {
+        get
+        {
+            var path = Path.Combine(GamePaths.DataDir, LinkSettings.FileName);
+            if (_settings is null || (_settingsPath is not null && _settingsPath != path))
+            {
+                _settings = LinkSettings.Load(path);
+                _settingsPath = path;
+            }
+            return _settings;
+        }
+        set { _settings = value; _settingsPath = null; }
+    }
+
+    private static readonly char[] NotInAddresses = { ' ', '"', '<', '>', '\\', '^', '`', '{', '|', '}' };
+
+    public static void ResetSettings() { _settings = null; _settingsPath = null; }
+
+    public static bool OpenPrivacyPolicy() => OpenURL(settings.privacyPolicy);
+    public static bool OpenStorePage() => OpenURL(settings.gameStorePage);
+    public static bool OpenDeveloperPage() => OpenURL(settings.developerPage);
+
+    /// <summary>The address to hand to the browser, or null with the reason it is refused.</summary>
+    public static string? Validate(string? address, out string reason)
+    {
+        reason = "";
+        if (string.IsNullOrWhiteSpace(address)) { reason = "the address is empty"; return null; }
+        foreach (var ch in address)
+        {
+            if (char.IsControl(ch)) { reason = "the address contains a control character"; return null; }
+        }
+        // characters a web address never carries unescaped: spaces, quotes, angle brackets and the like
+        if (address.IndexOfAny(NotInAddresses) >= 0) { reason = "the address contains spaces or characters that need escaping"; return null; }
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)) { reason = "the address is not a complete web address"; return null; }
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) { reason = $"only http and https addresses are opened, not '{uri.Scheme}'"; return null; }
+        if (string.IsNullOrEmpty(uri.Host)) { reason = "the address names no host"; return null; }
+        // the escaped form has no spaces or quotes and always starts with the scheme
+        return uri.AbsoluteUri;
+    }
+
+    /// <summary>Opens <paramref name="address"/> in the browser; true when the handler was started.</summary>
+    public static bool OpenURL(string? address)
+    {
+        var safe = Validate(address, out var reason);
+        if (safe is null)
+        {
+            Debug.LogWarning($"link not opened: {reason}: {Printable(address)}");
+            return false;
+        }
+        try
+        {
+            launcher.Launch(SystemLinkLauncher.HandlerProgram, safe);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning($"link not opened: the desktop could not start {SystemLinkLauncher.HandlerProgram} for {safe} ({e.Message})");
+            return false;
+        }
+    }
+
+    private static string Printable(string? s)
+    {
+        if (s is null) return "(none)";
+        var sb = new System.Text.StringBuilder();
+        foreach (var ch in s.Length > 200 ? s[..200] : s) sb.Append(char.IsControl(ch) ? '?' : ch);
+        return "'" + sb + "'";
+    }
+}
