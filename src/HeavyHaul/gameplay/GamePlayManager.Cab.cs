@@ -1,3 +1,6 @@
+using HeavyHaul.Ads;
+using HeavyHaul.Events;
+using HeavyHaul.Frame;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
 
@@ -11,7 +14,7 @@ public sealed partial class GamePlayManager
         var v = ActiveVehicle;
         if (v is not null) v.canControl = true;
         EngineONOFF();
-        Links.Sfx("truckSound");
+        SoundManager.Instance?.PlaySingleSFX(SoundType.truckSound);
         Invoke(nameof(DelaySound), 1f);
     }
 
@@ -36,7 +39,7 @@ public sealed partial class GamePlayManager
     {
         var v = ActiveVehicle;
         if (v is not null) v.engineRunning = true;
-        Show(Links.TruckPart(MobileTruck, "arrow"));
+        Show(HolderOf(MobileTruck)?.arrow);
     }
 
     /// <summary>Toggles between drive and reverse through the dashboard's shift buttons.</summary>
@@ -62,7 +65,7 @@ public sealed partial class GamePlayManager
             if (checkPoint) checkPoint = false;
         }
         Hide(gearHand);
-        Links.Sfx("gearChangeSound");
+        SoundManager.Instance?.PlaySingleSFX(SoundType.gearChangeSound);
     }
 
     private static void Shift(GameObject? button, DashboardAction action)
@@ -133,7 +136,7 @@ public sealed partial class GamePlayManager
 
     public void FrontLight_FUN()
     {
-        var lamp = Links.TruckPart(ActiveVehicleObject, "frontLight");
+        var lamp = HolderOf(ActiveVehicleObject)?.frontLight;
         var img = ImageOf(frontLightButton);
         if (frontLight)
         {
@@ -151,18 +154,18 @@ public sealed partial class GamePlayManager
 
     public void Wiper_fun()
     {
-        var wiper = Links.CurrentTruckPart("wiper");
+        var wiper = PlayerHolder.instance?.wiper;
         var img = ImageOf(wiperButton);
         if (isWiper)
         {
-            Links.AnimReset(wiper);
-            Links.AnimEnable(wiper, false);
+            AnimReset(wiper);
+            AnimEnable(wiper, false);
             if (img is not null) img.color = Color.white;
             isWiper = false;
         }
         else
         {
-            Links.AnimEnable(wiper, true);
+            AnimEnable(wiper, true);
             Hide(Child(wiperButton, 0));
             if (img is not null) img.color = Color.green;
             isWiper = true;
@@ -172,52 +175,52 @@ public sealed partial class GamePlayManager
     public void LeftSideIndicator_FUN()
     {
         var truck = ActiveVehicleObject;
-        var left = Links.TruckPart(truck, "leftSideIndicator");
-        var right = Links.TruckPart(truck, "rightSideIndicator");
+        var left = HolderOf(truck)?.leftSideIndicator;
+        var right = HolderOf(truck)?.rightSideIndicator;
         if (isLeft)
         {
-            Links.StopBlink(left);
+            StopBlink(left);
             isLeft = false;
-            Links.StopBlink(indicatorLeftButton);
+            StopBlink(indicatorLeftButton);
             Hide(left);
-            Links.StopIndicator();
+            SoundManager.Instance?.StopIndicator();
         }
         else
         {
-            Links.AnimEnable(left, true);
-            Links.StopBlink(right);
-            Links.AnimEnable(indicatorLeftButton, true);
-            Links.StopBlink(indicatorRightButton);
+            AnimEnable(left, true);
+            StopBlink(right);
+            AnimEnable(indicatorLeftButton, true);
+            StopBlink(indicatorRightButton);
             Show(left);
             isLeft = true;
             isDoubleIndicator = false;
-            Links.IndicatorSfx("indicatorSound");
+            SoundManager.Instance?.PlayIndicatorSFX(SoundType.indicatorSound);
         }
     }
 
     public void RightSideIndicator_FUN()
     {
         var truck = ActiveVehicleObject;
-        var left = Links.TruckPart(truck, "leftSideIndicator");
-        var right = Links.TruckPart(truck, "rightSideIndicator");
+        var left = HolderOf(truck)?.leftSideIndicator;
+        var right = HolderOf(truck)?.rightSideIndicator;
         if (isRight)
         {
-            Links.StopBlink(right);
+            StopBlink(right);
             isRight = false;
-            Links.StopBlink(indicatorRightButton);
+            StopBlink(indicatorRightButton);
             Hide(right);
-            Links.StopIndicator();
+            SoundManager.Instance?.StopIndicator();
         }
         else
         {
-            Links.AnimEnable(right, true);
-            Links.StopBlink(left);
+            AnimEnable(right, true);
+            StopBlink(left);
             Show(right);
             isRight = true;
             isDoubleIndicator = false;
-            Links.AnimEnable(indicatorRightButton, true);
-            Links.StopBlink(indicatorLeftButton);
-            Links.IndicatorSfx("indicatorSound");
+            AnimEnable(indicatorRightButton, true);
+            StopBlink(indicatorLeftButton);
+            SoundManager.Instance?.PlayIndicatorSFX(SoundType.indicatorSound);
         }
     }
 
@@ -237,7 +240,7 @@ public sealed partial class GamePlayManager
         var follow = FollowCamera;
         if (modeID == 0)
         {
-            var driver = Links.TruckPart(ActiveVehicleObject, "driver");
+            var driver = HolderOf(ActiveVehicleObject)?.driver;
             switch (old)
             {
                 case 0:
@@ -263,7 +266,7 @@ public sealed partial class GamePlayManager
         }
         else
         {
-            var driver = Links.TruckPart(At(carParkTrailer, carLoad), "driver");
+            var driver = HolderOf(At(carParkTrailer, carLoad))?.driver;
             switch (old)
             {
                 case 0:
@@ -278,6 +281,6 @@ public sealed partial class GamePlayManager
                     break;
             }
         }
-        Links.Sfx("cameraChangeSound");
+        SoundManager.Instance?.PlaySingleSFX(SoundType.cameraChangeSound);
     }
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
+using HeavyHaul.Events;
+using HeavyHaul.Frame;
 using HeavyHaul.Gameplay;
+using HeavyHaul.Guidance;
 using HeavyHaul.Platform;
 using static HeavyHaul.Content.Gameplay.HudKit;
 
@@ -83,7 +86,7 @@ internal static class GameplayHud
         gm.TimerScript = timer;
         var timeText = Label(timer.transform, "timeText", "00:00", 22, TextAnchor.MiddleCenter, TextMain, bold: true);
         gm.timeText = timeText;
-        Links.AttachIfPresent(timer, "timerScript", ("timeText", timeText));
+        timer.AddComponent<timerScript>().timeText = timeText;
 
         Bound(Button(h, "Pause", "II", 1, 0, 64, 44, -16, 16, PauseKey, PausePad, fontSize: 22), gm, nameof(GamePlayManager.Pause));
 
@@ -214,7 +217,9 @@ internal static class GameplayHud
         gm.seatBeltBtn = Bound(Button(t, "SeatBelt_fun", "BELT", 0, 0, w, hgt, X(5), 0, BeltKey, fontSize: 14), gm, nameof(GamePlayManager.SeatBelt_fun)).gameObject;
         gm.seatBeltBtn.GetComponent<Image>()!.sprite = gm.seatBeltOff;
         Bound(Button(t, "CameraChange_fun", "CAMERA", 0, 0, w, hgt, X(6), 0, CameraKey, CameraPad, fontSize: 14), gm, nameof(GamePlayManager.CameraChange_fun));
-        gm.horonButton = Button(t, "horonButton", "HORN", 0, 0, w, hgt, X(7), 0, HornKey, HornPad, fontSize: 14).gameObject;
+        // the horn behaviour picks the horn by the object's name and sounds while the button is held
+        gm.horonButton = Button(t, "HornButton", "HORN", 0, 0, w, hgt, X(7), 0, HornKey, HornPad, fontSize: 14).gameObject;
+        gm.horonButton.AddComponent<HoronPlay>();
 
         // auto drive: children 1 and 2 are its texts
         var auto = Node("AutoDrive_fun", t, r => r.At(0, 0, w, hgt, X(8), 0));
@@ -323,7 +328,7 @@ internal static class GameplayHud
         var wash = Panel("washCountDown", t, 0.5f, 0.3f, 220, 130, 0, 0, PanelColor, 20);
         Label(wash.transform, "Title", "WASHING", 16, TextAnchor.UpperCenter, TextSoft, layout: r => r.At(0.5f, 0, 200, 28, 0, 10));
         var count = Label(wash.transform, "countText", "15", 58, TextAnchor.MiddleCenter, Accent, bold: true, layout: r => r.At(0.5f, 1, 200, 80, 0, -10));
-        Links.AttachIfPresent(gm.gameObject, "Counter", ("countText", count));
+        gm.gameObject.AddComponent<Counter>().countText = count;
         gm.washCountDown = Hidden(wash);
 
         var coins = Panel("currencyPanel", t, 0.5f, 0.2f, 260, 56, 0, 0, PanelColor, 28);
@@ -471,13 +476,9 @@ internal static class GameplayHud
         Label(filler.transform, "Text", "HOLD POSITION...", 15, TextAnchor.UpperCenter, TextSoft, layout: r => r.At(0.5f, 0, 400, 24, 0, 8));
         gm.completeFiller = Hidden(filler);
 
-        // road-sign notices appear here
-        var sign = Panel("SignImageContainer", t, 0, 0.2f, 330, 104, 16, 0, PanelColor, 16);
-        var signImage = Node("SignboardImage", sign.transform, r => r.At(0, 0.5f, 80, 80, 12, 0));
-        var signImg = Box(signImage, TextMain, 10);
-        var msg = Label(sign.transform, "msgText", "", 16, TextAnchor.MiddleLeft, TextMain, bold: true, layout: r => r.At(1, 0.5f, 220, 90, -12, 0));
-        gm.signImageContainer = Hidden(sign);
-        Links.AttachIfPresent(t.gameObject, "TraficSignManager", ("SignImageContainer", sign), ("SignboardImage", signImg), ("msgText", msg));
+        // road-sign notices appear here, below the instruction line
+        var signs = SignTable.CreatePanel(t);
+        gm.signImageContainer = signs.SignImageContainer;
 
         // cut-scene letterbox
         var cut = Stretch("cutScenePanel", t);
@@ -571,7 +572,7 @@ internal static class GameplayHud
         var fadeImg = fade.AddComponent<Image>();
         fadeImg.color = Color.black;
         fadeImg.raycastTarget = true;
-        Links.AttachIfPresent(fade, "FadeScreen", ("screenFade", fadeImg));
+        fade.AddComponent<FadeScreen>().screenFade = fadeImg;
         gm.fadeScreen = Hidden(fade);
 
         var loading = Stretch("loadingPanel", ui);
@@ -581,7 +582,10 @@ internal static class GameplayHud
         Box(barBg, ButtonDark, 8);
         var bar = FillImage(barBg.transform, "LoadingBar", r => r.Stretch(), Accent, radius: 8);
         var pct = Label(loading.transform, "LoadingPercentage", "0 %", 18, TextAnchor.MiddleCenter, TextSoft, layout: r => r.At(0.5f, 0.5f, 200, 30, 0, 56));
-        Links.AttachIfPresent(loading, "loadingScreen", ("LoadingBar", bar), ("LoadingPercentage", pct), ("LoadingTime", 0.5f));
+        var screen = loading.AddComponent<loadingScreen>();
+        screen.LoadingBar = bar;
+        screen.LoadingPercentage = pct;
+        screen.LoadingTime = 0.5f;
         gm.loadingPanel = Hidden(loading);
     }
 }
