@@ -82,9 +82,10 @@ public class FrameProgressTests
     [InlineData(2, 7, 3)]   // a level above the counter still raises it by one only
     [InlineData(8, 8, 9)]
     [InlineData(8, 2, 8)]
-    [InlineData(9, 9, 9)]   // lowered to 8, then raised back
-    [InlineData(9, 2, 8)]   // lowered to 8 and left there
-    [InlineData(12, 12, 9)]
+    [InlineData(9, 9, 9)]   // never above 9
+    [InlineData(9, 2, 9)]   // replaying an early level keeps level 9 unlocked
+    [InlineData(9, 12, 9)]
+    [InlineData(12, 3, 9)]
     public void Completing_a_level_moves_the_counter_of_its_mode(int before, int level, int after)
     {
         using var game = new TestGame();
@@ -121,11 +122,13 @@ public class FrameProgressTests
         Assert.Equal(0, Coins.Balance);
 
         PlayerPrefs.SetInt("totalCoins", 500);
-        Assert.True(Coins.TrySpendOnCustomisation(800)); // guarded by 500, not by the price
-        Assert.Equal(-300, Coins.Balance);
-        PlayerPrefs.SetInt("totalCoins", 499);
+        Assert.True(Coins.TrySpendOnCustomisation(100)); // a cheap colour still asks for 500
+        Assert.Equal(400, Coins.Balance);
         Assert.False(Coins.TrySpendOnCustomisation(100));
-        Assert.Equal(499, Coins.Balance);
+        Assert.Equal(400, Coins.Balance);
+        PlayerPrefs.SetInt("totalCoins", 700);
+        Assert.False(Coins.TrySpendOnCustomisation(800)); // a dear one never takes the balance below zero
+        Assert.Equal(700, Coins.Balance);
 
         PlayerPrefs.SetInt("totalCoins", 12);
         Assert.True(Coins.TrySpendOnFuel(12.9f));       // the price is taken as a whole number
