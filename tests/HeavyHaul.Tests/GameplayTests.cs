@@ -94,7 +94,8 @@ public class GameplayCompletionTests
     [InlineData(0, 3, 5, 5)]
     [InlineData(0, 0, 0, 1)]
     [InlineData(0, 8, 12, 9)]
-    [InlineData(0, 2, 9, 8)]
+    [InlineData(0, 2, 9, 9)]
+    [InlineData(0, 9, 8, 9)]
     [InlineData(1, 9, 9, 9)]
     public void Completing_a_level_pays_700_and_raises_the_unlock_counter(int mode, int level, int storedBefore, int storedAfter)
     {

@@ -120,16 +120,13 @@ public sealed partial class GamePlayManager
         }
     }
 
-    /// <summary>Pays the level reward and unlocks the next level of the mode (never beyond level 9).</summary>
+    /// <summary>Pays the level reward and unlocks the next level of the mode (never beyond level 9, never relocking).</summary>
     public void LevelComplete()
     {
         if (modeID is 0 or 1)
         {
-            string key = modeID == 0 ? "OilTanker" : "CarTransport";
-            if (PlayerPrefs.GetInt(key) > 8) PlayerPrefs.SetInt(key, 8);
-            int k = PlayerPrefs.GetInt(key);
-            if (levelID >= k) PlayerPrefs.SetInt(key, k + 1);
-            Debug.Log("LEVEL ID" + PlayerPrefs.GetInt(key));
+            LevelProgress.OnLevelCompleted(modeID, levelID);
+            Debug.Log("LEVEL ID" + LevelProgress.Unlocked(modeID));
         }
         Analytics.LogEvent(AnalyticsEvents.CompleteLevel(levelID, modeID));
         PlayerPrefs.SetInt("totalCoins", PlayerPrefs.GetInt("totalCoins") + LevelReward);
