@@ -9,6 +9,12 @@ namespace HeavyHaul.Gameplay;
 // The cab controls of the driving HUD: engine, gear, seat belt, auto drive, lights, wipers, indicators, camera.
 public sealed partial class GamePlayManager
 {
+    // how a cab switch shows its state: at rest, on, off (auto drive), lights on
+    public static readonly Color IdleTint = Color.Hex("#2a303be8");
+    public static readonly Color OnTint = Color.Hex("#2fa85a");
+    public static readonly Color OffTint = Color.Hex("#b8403a");
+    public static readonly Color LightTint = Color.Hex("#e0a21c");
+
     public void EngineStart_fun()
     {
         var v = ActiveVehicle;
@@ -99,14 +105,15 @@ public sealed partial class GamePlayManager
             autoDrive = false;
             var gas = gasButton?.GetComponent<IOnScreenControl>();
             if (gas is not null) gas.pressing = false;
-            if (img is not null) img.color = Color.red;
+            if (img is not null) img.color = OffTint;
             tint = Color.white;
         }
         else
         {
             autoDrive = true;
-            if (img is not null) img.color = Color.green;
-            tint = Color.green;
+            if (img is not null) img.color = OnTint;
+            // the texts follow the switch; on the green face they are drawn dark to stay readable
+            tint = Color.Hex("#0f2416");
         }
         foreach (var i in new[] { 1, 2 })
         {
@@ -142,13 +149,13 @@ public sealed partial class GamePlayManager
         {
             Hide(lamp);
             frontLight = false;
-            if (img is not null) img.color = Color.white;
+            if (img is not null) img.color = IdleTint;
         }
         else
         {
             Show(lamp);
             frontLight = true;
-            if (img is not null) img.color = Color.yellow;
+            if (img is not null) img.color = LightTint;
         }
     }
 
@@ -160,14 +167,14 @@ public sealed partial class GamePlayManager
         {
             AnimReset(wiper);
             AnimEnable(wiper, false);
-            if (img is not null) img.color = Color.white;
+            if (img is not null) img.color = IdleTint;
             isWiper = false;
         }
         else
         {
             AnimEnable(wiper, true);
             Hide(Child(wiperButton, 0));
-            if (img is not null) img.color = Color.green;
+            if (img is not null) img.color = OnTint;
             isWiper = true;
         }
     }

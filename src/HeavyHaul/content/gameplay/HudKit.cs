@@ -6,7 +6,7 @@ namespace HeavyHaul.Content.Gameplay;
 /// <summary>The gameplay HUD's look: a dark, rounded style with orange accents, and builders for its parts.</summary>
 internal static class HudKit
 {
-    public static readonly Color PanelColor = Color.Hex("#161a21e6");
+    public static readonly Color PanelColor = Color.Hex("#161a21f7");
     public static readonly Color PanelSoft = Color.Hex("#1e232cd9");
     public static readonly Color ButtonFace = Color.Hex("#2a303be8");
     public static readonly Color ButtonDark = Color.Hex("#20252ef0");
