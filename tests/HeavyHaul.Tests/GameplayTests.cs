@@ -87,6 +87,30 @@ public class GameplayLevelStartTests
     }
 }
 
+public class GameplayOtherModesTests
+{
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(1, 5)]
+    [InlineData(1, 9)]
+    [InlineData(2, 0)]
+    [InlineData(2, 4)]
+    public void Car_transport_and_free_roam_starts_run_without_faults(int mode, int level)
+    {
+        using var f = new GameplayFixture(mode, level);
+        f.Run(4f);
+        var faults = Debug.Lines.Where(l => l.StartsWith("error:") && !l.Contains("no level template") && !l.Contains("\"Environments\"")).ToList();
+        Assert.Empty(faults);
+        Assert.Equal(mode, f.gm.modeID);
+        if (mode == 2)
+        {
+            Assert.True(f.gm.mobileMode);
+            Assert.True(Shown(f.gm.mainCanves));
+            Assert.Contains("MobileMode-Play", f.events.events);
+        }
+    }
+}
+
 public class GameplayCompletionTests
 {
     [Theory]
@@ -332,11 +356,20 @@ public class GameplayFuelTests
         Assert.False(gm.refill);
         Assert.True(gm.letter >= 10f && gm.letter < 10.3f);
         Assert.True(Shown(gm.oilImage));
+        Assert.Equal(70f, f.Vehicle.fuelTank, 3); // 60 in the tank before
         f.Run(1.55f);
         Assert.False(Shown(gm.oilImage));
         Assert.True(Shown(gm.mainCanves));
         Assert.True(f.Vehicle.engineRunning);
         Assert.True(Shown(gm.Holder!.target));
+
+        // a second stop in the same level pumps all of its order too
+        gm.EnterAmount(5);
+        gm.FillOIl();
+        f.Run(0.5f);
+        Assert.False(gm.refill);
+        Assert.Equal(75f, f.Vehicle.fuelTank, 3);
+        Assert.Equal(500 - 25 - 12, PlayerPrefs.GetInt("totalCoins"));
     }
 }
 

@@ -155,7 +155,7 @@ public sealed partial class GamePlayManager
         if (coins < cost) return;
         if (isSelect)
         {
-            refill = true;
+            StartRefill();
             Hide(oilPayButton);
             Hide(watchButton);
             isSelect = false;
@@ -185,20 +185,37 @@ public sealed partial class GamePlayManager
             Invoke(nameof(HidePopUp), 2f);
             return;
         }
-        refill = true;
+        StartRefill();
         Hide(oilPayButton);
         Hide(watchButton);
         isSelect = false;
     }
 
+    /// <summary>
+    /// Starts pumping the order. Each order counts its litres from zero, so a second stop in the same level
+    /// pumps (and puts in the tank) all it was paid for.
+    /// </summary>
+    private void StartRefill()
+    {
+        letter = 0f;
+        refill = true;
+    }
+
     public void HidePopUp() => Hide(popUP);
 
-    /// <summary>Refuelling runs frame by frame: litres count up and the gauge needle follows.</summary>
+    /// <summary>Refuelling runs frame by frame: litres count up, the tank fills and the gauge needle follows.</summary>
     public override void Update()
     {
         if (!refill) return;
         float dt = Time.deltaTime;
+        float before = letter;
         letter += refillSpeed * dt;
+        // the pumped litres go into the truck's tank, up to the order and the tank's size
+        if (ActiveVehicle is { } v)
+        {
+            float litres = Math.Max(0f, Math.Min(letter, totalOil) - before);
+            v.fuelTank = Math.Min(v.fuelTankCapacity, v.fuelTank + litres);
+        }
         rotate = letter * FuelPricePerLitre;
         fillValue = letter * FuelPricePerLitre;
         SetText(price, F1(fillValue));
