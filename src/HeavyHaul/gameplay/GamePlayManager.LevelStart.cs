@@ -179,8 +179,21 @@ public sealed partial class GamePlayManager
         }
     }
 
+    /// <summary>Names, in one log line, the scene objects a level's set-up needs that this scene does not have.</summary>
+    private void NeedsForLevel(params (string name, object? value)[] needs)
+    {
+        var missing = needs.Where(n => n.value is null || n.value is Array { Length: 0 }).Select(n => n.name).ToList();
+        if (missing.Count > 0)
+            Debug.LogWarning($"gameplay: mode {modeID} level {levelID} needs {string.Join(", ", missing)}, which this scene does not have; that part of the set-up is skipped");
+    }
+
     private void LevelOnCarTransport(LevelHolder? holder)
     {
+        NeedsForLevel((nameof(carTrailer), carTrailer), ("level holder", holder));
+        if (levelID is 3 or 7) NeedsForLevel((nameof(carParkTrailer), carParkTrailer), (nameof(brainCamera), brainCamera), (nameof(carUnLoadBtn), carUnLoadBtn));
+        if (levelID is 4 or 8) NeedsForLevel((nameof(helicopter), helicopter), (nameof(helicopterControls), helicopterControls), (nameof(helicopterCamera), helicopterCamera));
+        if (levelID == 4) NeedsForLevel((nameof(dialogHeliPanel), dialogHeliPanel), (nameof(heliControlsButtons), heliControlsButtons));
+        if (levelID is 5 or 9) NeedsForLevel((nameof(heliUnLoadButton), heliUnLoadButton), (nameof(brainCamera), brainCamera));
         var trailerRb = carTrailer?.GetComponent<Rigidbody>();
         switch (levelID)
         {

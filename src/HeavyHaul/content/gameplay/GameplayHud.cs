@@ -184,6 +184,7 @@ internal static class GameplayHud
 
         gm.reverseBeep = Hidden(new GameObject("reverseBeep", c));
         var beep = gm.reverseBeep.AddComponent<AudioSource>();
+        beep.clip = ClipLoader.LoadSound("reverseClip");
         beep.loop = true;
         beep.playOnAwake = true;
     }
