@@ -111,6 +111,7 @@ internal sealed class GameplayFixture : IDisposable
         h.particle.SetActive(false);
         h.driver = Marker("driver", Vector3.Zero);
         h.instruction = Lines;
+        h.instructionVoice = new AudioClip?[] { new AudioClip("line0", "", 1.2f) };
         return root;
     }
 

@@ -34,6 +34,8 @@ public class GameplayLevelStartTests
 
         Assert.Contains("OilTankerLevel-Play" + level, f.events.events);
         Assert.Equal(Lines[0], gm.playLevelText!.text);
+        Assert.Equal("line0", SceneVoice.Current!.clip!.name); // the first line is spoken
+        Assert.True(SceneVoice.Current.isPlaying);
         // levels 4 and up show the instruction panel; its fourth line hides it after 1.5 s
         Assert.Equal(level >= 4, Shown(gm.panelInstruction));
         if (level == 1)

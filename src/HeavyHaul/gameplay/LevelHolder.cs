@@ -264,7 +264,8 @@ public sealed class LevelHolder : Behaviour
     private static void Speak(AudioClip? clip)
     {
         if (clip is null) return;
-        var voice = SoundManager.Instance?.voice_Source;
+        var sm = SoundManager.Instance;
+        var voice = sm?.voice_Source is { } own && EngineObject.IsAlive(own) ? own : SceneVoice.Current;
         if (voice is null) return;
         voice.clip = clip;
         voice.Play();

@@ -44,6 +44,8 @@ public sealed class GameplayScene : IContentModule
         gm.currentSpeed = 25f;
         gm.refillSpeed = 15f;
         gmObject.AddComponent<AutoDrive>();
+        var voice = new GameObject("voice_Source", root.transform);
+        voice.AddComponent<SceneVoice>().source = voice.AddComponent<AudioSource>();
 
         BuildCameras(root.transform, gm);
         yield return 0.25f;
