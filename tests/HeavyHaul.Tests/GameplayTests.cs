@@ -174,6 +174,12 @@ public class GameplayCompletionTests
         f.Run(0.15f);
         Assert.Equal(700, PlayerPrefs.GetInt("totalCoins"));
         Assert.Equal(4, PlayerPrefs.GetInt("OilTanker"));
+
+        f.Run(1.05f); // then the completion panel, with the level's time
+        Assert.True(Shown(gm.completePanel));
+        Assert.False(Shown(gm.congratsPanel));
+        Assert.Equal(gm.timeText!.text, gm.timeTextComplete!.text);
+        Assert.NotEqual("00:00", gm.timeTextComplete.text);
     }
 
     [Fact]
@@ -227,6 +233,11 @@ public class GameplayCompletionTests
         Assert.Equal(scene, PlayerPrefs.GetInt("LoadScene"));
         Assert.True(Shown(gm.loadingPanel));
         Assert.Contains(evt, f.events.events);
+        if (scene == 1)
+        {
+            Assert.True(f.host.RunUntil(() => GamePlayManager.Instance != gm, 5f), "the level is built again");
+            Assert.Equal(5, GamePlayManager.Instance!.levelID);
+        }
     }
 
     [Theory]

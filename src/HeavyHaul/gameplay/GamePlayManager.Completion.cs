@@ -114,6 +114,11 @@ public sealed partial class GamePlayManager
         {
             // the panel's own animation opens the completion panel; without it, open it here
             yield return new WaitForSeconds(1f);
+            if (TimerScript?.GetComponent<timerScript>() is { } timer)
+            {
+                timer.enabled = false;
+                SetText(timeTextComplete, timer.timeText?.text ?? "");
+            }
             Show(completePanel);
             Hide(congratsPanel);
             Hide(reverseBeep);
