@@ -163,6 +163,7 @@ public class GameplayCompletionTests
         var gm = f.gm;
         PlayerPrefs.SetInt("totalCoins", 0);
         PlayerPrefs.SetInt("OilTanker", 3);
+        gm.ControlON(); // driving: the level clock runs
         gm.StartCoroutine(gm.CongratsPanel_Cal());
 
         f.Run(0.95f);
