@@ -27,7 +27,7 @@ public sealed partial class GamePlayManager
         Links.SetLevelContext(modeID, levelID);
 
         var env = Resources.Load("Environments");
-        if (env is null) Debug.LogError("gameplay: no \"Environments\" template is registered; the level runs without the city");
+        if (env is null) Debug.LogWarning("gameplay: no \"Environments\" template is registered; the level runs without the city");
         else environment = EngineObject.Instantiate(env);
     }
 
@@ -93,7 +93,7 @@ public sealed partial class GamePlayManager
         var t = Resources.Load(path);
         if (t is null)
         {
-            Debug.LogError($"gameplay: no level template at resource path \"{path}\" (mode {modeID}, level {levelID}); the scene stays as built");
+            Debug.LogWarning($"gameplay: no level template at resource path \"{path}\" (mode {modeID}, level {levelID}); the scene stays as built");
             return null;
         }
         return EngineObject.Instantiate(t);
