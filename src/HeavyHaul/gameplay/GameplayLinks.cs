@@ -178,7 +178,6 @@ internal static class Links
 
     internal static GameObject? CarArrow(GameObject? car) => AsObject(Get(Comp(car, "CarCollision"), "arrow"));
 
-
     /// <summary>Sends the fuel attendant walking to the truck; false when the figure cannot walk.</summary>
     internal static bool AttendantWalk(GameObject? figure)
     {
