@@ -47,6 +47,7 @@ public abstract class Behaviour : Component
     public virtual void OnTriggerStay(Collider other) { }
     public virtual void OnTriggerExit(Collider other) { }
     public virtual void OnCollisionEnter(Collision collision) { }
+    public virtual void OnCollisionStay(Collision collision) { }
     public virtual void OnCollisionExit(Collision collision) { }
     public virtual void OnPointerDown(PointerEventData e) { }
     public virtual void OnPointerUp(PointerEventData e) { }
@@ -92,7 +93,7 @@ internal sealed class HookSet
                 fixedUpdate = Overrides(t, nameof(Behaviour.FixedUpdate)),
                 lateUpdate = Overrides(t, nameof(Behaviour.LateUpdate)),
                 trigger = Overrides(t, nameof(Behaviour.OnTriggerEnter)) || Overrides(t, nameof(Behaviour.OnTriggerStay)) || Overrides(t, nameof(Behaviour.OnTriggerExit)),
-                collision = Overrides(t, nameof(Behaviour.OnCollisionEnter)) || Overrides(t, nameof(Behaviour.OnCollisionExit)),
+                collision = Overrides(t, nameof(Behaviour.OnCollisionEnter)) || Overrides(t, nameof(Behaviour.OnCollisionStay)) || Overrides(t, nameof(Behaviour.OnCollisionExit)),
             };
             Cache[t] = h;
             return h;

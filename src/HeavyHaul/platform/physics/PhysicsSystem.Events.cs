@@ -1,0 +1,435 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace HeavyHaul.Platform;
+
+/// <summary>
+/// Trigger volumes and solid-contact callbacks.
+///
+/// Trigger volumes are tested by us, exactly, every physics step: oriented box against oriented box, for every
+/// pair of a trigger and a solid collider where at least one side moves with a rigid body (kinematic counts).
+/// Two triggers never report each other. The step a pair starts to overlap sends OnTriggerEnter, each later
+/// step while it overlaps sends OnTriggerStay (sleeping bodies included), and the first step it no longer
+/// overlaps sends OnTriggerExit. Each call goes to the behaviours on the trigger's object and on the other
+/// collider's object, and also to the objects of their rigid bodies when those are other objects.
+///
+/// Solid contacts come from Jitter, one per pair of colliders: OnCollisionEnter when it begins, OnCollisionStay
+/// every later step, OnCollisionExit when it ends, to the same objects as above on both sides.
+/// Only enabled behaviours on active objects are called; an exception in one is logged and the rest go on.
+/// </summary>
+public sealed partial class PhysicsSystem
+{
+    // ------------------------------------------------------------------ trigger broad phase: a grid over x/z
+
+    private const float CellSize = 24f;
+    private const int MaxCellsPerTrigger = 256;
+    private readonly Dictionary<long, List<Collider>> _grid = new();
+    private readonly List<Collider> _bigTriggers = new();
+    private int _triggerCount;
+    private int _queryStamp;
+
+    private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
+    private static long CellKey(int x, int z) => ((long)x << 32) | (uint)z;
+
+    private void GridInsert(Collider c)
+    {
+        c.gx0 = Cell(c.box.min.X); c.gx1 = Cell(c.box.max.X);
+        c.gz0 = Cell(c.box.min.Z); c.gz1 = Cell(c.box.max.Z);
+        c.inGrid = true;
+        _triggerCount++;
+        long cells = (long)(c.gx1 - c.gx0 + 1) * (c.gz1 - c.gz0 + 1);
+        if (cells > MaxCellsPerTrigger) { c.gx0 = int.MaxValue; _bigTriggers.Add(c); return; }
+        for (int x = c.gx0; x <= c.gx1; x++)
+            for (int z = c.gz0; z <= c.gz1; z++)
+            {
+                var key = CellKey(x, z);
+                if (!_grid.TryGetValue(key, out var list)) _grid[key] = list = new List<Collider>(4);
+                list.Add(c);
+            }
+    }
+
+    private void GridRemove(Collider c)
+    {
+        if (!c.inGrid) return;
+        c.inGrid = false;
+        _triggerCount--;
+        if (c.gx0 == int.MaxValue) { _bigTriggers.Remove(c); return; }
+        for (int x = c.gx0; x <= c.gx1; x++)
+            for (int z = c.gz0; z <= c.gz1; z++)
+                if (_grid.TryGetValue(CellKey(x, z), out var list)) list.Remove(c);
+    }
+
+    private void GridMove(Collider c)
+    {
+        if (c.gx0 != int.MaxValue && Cell(c.box.min.X) == c.gx0 && Cell(c.box.max.X) == c.gx1
+            && Cell(c.box.min.Z) == c.gz0 && Cell(c.box.max.Z) == c.gz1) return;
+        GridRemove(c);
+        GridInsert(c);
+    }
+
+    // ------------------------------------------------------------------ trigger pairs
+
+    private struct TriggerPair
+    {
+        public Collider trigger, other;
+        public int seen;
+    }
+
+    private enum Phase : byte { Enter, Stay, Exit }
+
+    private struct TriggerEvent
+    {
+        public Phase phase;
+        public Collider trigger, other;
+    }
+
+    private readonly Dictionary<long, TriggerPair> _triggerPairs = new();
+    private readonly List<TriggerEvent> _triggerEvents = new();
+    private readonly List<long> _keyScratch = new();
+    private readonly List<IDynamicTreeProxy> _proxyScratch = new();
+
+    private static long PairKey(Collider trigger, Collider other) => ((long)trigger.id << 32) | (uint)other.id;
+
+    private void DetectTriggers()
+    {
+        int step = _stepCount;
+        bool anyTriggers = _triggerCount > 0 || _bodyTriggers.Count > 0;
+        if (!anyTriggers && _triggerPairs.Count == 0) return;
+
+        // bodies' solid colliders against the static trigger volumes
+        if (_triggerCount > 0)
+        {
+            for (int i = 0; i < _bodySolids.Count; i++)
+            {
+                var s = _bodySolids[i];
+                int stamp = ++_queryStamp;
+                int x0 = Cell(s.box.min.X), x1 = Cell(s.box.max.X), z0 = Cell(s.box.min.Z), z1 = Cell(s.box.max.Z);
+                for (int x = x0; x <= x1; x++)
+                    for (int z = z0; z <= z1; z++)
+                    {
+                        if (!_grid.TryGetValue(CellKey(x, z), out var list)) continue;
+                        for (int k = 0; k < list.Count; k++)
+                        {
+                            var t = list[k];
+                            if (t.queryStamp == stamp) continue;
+                            t.queryStamp = stamp;
+                            if (t.box.AabbOverlaps(s.box) && Obb.Overlap(t.box, s.box)) Touch(t, s, step);
+                        }
+                    }
+                for (int k = 0; k < _bigTriggers.Count; k++)
+                {
+                    var t = _bigTriggers[k];
+                    if (t.box.AabbOverlaps(s.box) && Obb.Overlap(t.box, s.box)) Touch(t, s, step);
+                }
+            }
+        }
+
+        // triggers carried by bodies against other bodies' solid colliders and static scenery
+        for (int i = 0; i < _bodyTriggers.Count; i++)
+        {
+            var t = _bodyTriggers[i];
+            for (int k = 0; k < _bodySolids.Count; k++)
+            {
+                var s = _bodySolids[k];
+                if (s.owner == t.owner) continue;
+                if (t.box.AabbOverlaps(s.box) && Obb.Overlap(t.box, s.box)) Touch(t, s, step);
+            }
+            _proxyScratch.Clear();
+            var sink = new ProxySink(_proxyScratch);
+            var lo = (JVector)t.box.min; var hi = (JVector)t.box.max;
+            world.DynamicTree.Query(ref sink, in lo, in hi);
+            for (int k = 0; k < _proxyScratch.Count; k++)
+            {
+                if (_proxyScratch[k] is not ColliderShape cs) continue;
+                var s = cs.owner;
+                if (s.owner is not null || s.id == 0) continue; // bodies were done above
+                if (t.box.AabbOverlaps(s.box) && Obb.Overlap(t.box, s.box)) Touch(t, s, step);
+            }
+        }
+
+        // pairs not seen this step have ended
+        if (_triggerPairs.Count > 0)
+        {
+            _keyScratch.Clear();
+            foreach (var kv in _triggerPairs)
+            {
+                if (kv.Value.seen == step) continue;
+                _keyScratch.Add(kv.Key);
+                _triggerEvents.Add(new TriggerEvent { phase = Phase.Exit, trigger = kv.Value.trigger, other = kv.Value.other });
+            }
+            for (int i = 0; i < _keyScratch.Count; i++) _triggerPairs.Remove(_keyScratch[i]);
+            _keyScratch.Clear();
+        }
+    }
+
+    private void Touch(Collider trigger, Collider other, int step)
+    {
+        ref var p = ref CollectionsMarshal.GetValueRefOrAddDefault(_triggerPairs, PairKey(trigger, other), out bool exists);
+        if (exists && p.seen == step) return;
+        p.trigger = trigger;
+        p.other = other;
+        p.seen = step;
+        _triggerEvents.Add(new TriggerEvent { phase = exists ? Phase.Stay : Phase.Enter, trigger = trigger, other = other });
+    }
+
+    private void DropTriggerPairs(Collider c)
+    {
+        if (_triggerPairs.Count == 0) return;
+        _keyScratch.Clear();
+        foreach (var kv in _triggerPairs)
+            if (kv.Value.trigger == c || kv.Value.other == c) _keyScratch.Add(kv.Key);
+        for (int i = 0; i < _keyScratch.Count; i++) _triggerPairs.Remove(_keyScratch[i]);
+        _keyScratch.Clear();
+    }
+
+    private struct ProxySink : ISink<IDynamicTreeProxy>
+    {
+        private readonly List<IDynamicTreeProxy> _list;
+        public ProxySink(List<IDynamicTreeProxy> list) => _list = list;
+        public void Add(in IDynamicTreeProxy item) => _list.Add(item);
+    }
+
+    private void DispatchTriggers()
+    {
+        if (_triggerEvents.Count == 0) return;
+        // exits first, so a body passing from one volume into the next leaves before it arrives
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < _triggerEvents.Count; i++)
+            {
+                var e = _triggerEvents[i];
+                if ((e.phase == Phase.Exit) != (pass == 0)) continue;
+                if (e.trigger.destroyed || e.other.destroyed) continue;
+                var tgo = e.trigger.gameObject;
+                var ogo = e.other.gameObject;
+                var tb = e.trigger.owner?.gameObject;
+                var ob = e.other.owner?.gameObject;
+                SendTrigger(tgo, e.phase, e.other);
+                SendTrigger(ogo, e.phase, e.trigger);
+                if (ob is not null && ob != ogo) SendTrigger(ob, e.phase, e.trigger);
+                if (tb is not null && tb != tgo) SendTrigger(tb, e.phase, e.other);
+            }
+        }
+        _triggerEvents.Clear();
+    }
+
+    private readonly List<Behaviour> _receivers = new();
+
+    private void Gather(GameObject go, bool trigger)
+    {
+        _receivers.Clear();
+        if (!go.activeInHierarchy) return;
+        var cs = go.components;
+        for (int i = 0; i < cs.Count; i++)
+            if (cs[i] is Behaviour b && (trigger ? b.hooks.trigger : b.hooks.collision) && b.isActiveAndEnabled) _receivers.Add(b);
+    }
+
+    private void SendTrigger(GameObject go, Phase phase, Collider other)
+    {
+        Gather(go, trigger: true);
+        for (int i = 0; i < _receivers.Count; i++)
+        {
+            var b = _receivers[i];
+            if (!b.isActiveAndEnabled) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Enter: b.OnTriggerEnter(other); break;
+                    case Phase.Stay: b.OnTriggerStay(other); break;
+                    default: b.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception ex) { Debug.LogError($"{b.GetType().Name} on '{b.name}': {ex}"); }
+        }
+        _receivers.Clear();
+    }
+
+    // ------------------------------------------------------------------ solid contacts
+
+    private sealed class ContactPair
+    {
+        public Collider a = null!, b = null!;
+        public readonly Collision forA = new(), forB = new();
+        public int begun;
+        public bool ended;
+    }
+
+    private struct RawContact
+    {
+        public bool begin;
+        public ulong key1, key2;
+        public Vector3 point, normal, v1, v2;
+    }
+
+    private struct ContactEvent
+    {
+        public Phase phase;
+        public ContactPair pair;
+    }
+
+    private readonly Dictionary<(ulong, ulong), ContactPair> _contactPairs = new();
+    private readonly List<RawContact> _raw = new();
+    private readonly List<ContactEvent> _contactEvents = new();
+    private readonly Stack<ContactPair> _pairPool = new();
+    private readonly List<ContactPair> _released = new();
+    private readonly List<(ulong, ulong)> _pairKeyScratch = new();
+
+    private void Subscribe(RigidBody b)
+    {
+        b.BeginCollide += a => OnContact(b, a, begin: true);
+        b.EndCollide += a => OnContact(b, a, begin: false);
+    }
+
+    /// <summary>Jitter raises each contact on both bodies; we take it once, from its first body.</summary>
+    private void OnContact(RigidBody me, Arbiter a, bool begin)
+    {
+        if (a.Body1 != me) return;
+        ref var cd = ref a.Handle.Data;
+        var raw = new RawContact { begin = begin, key1 = cd.Key.Key1, key2 = cd.Key.Key2 };
+        if (begin)
+        {
+            var b1 = a.Body1; var b2 = a.Body2;
+            if ((cd.UsageMask & ContactData.MaskContact0) != 0)
+            {
+                raw.point = (Vector3)b1.Position + (Vector3)cd.Contact0.RelativePosition1;
+                raw.normal = cd.Contact0.Normal;
+            }
+            else
+            {
+                raw.point = ((Vector3)b1.Position + (Vector3)b2.Position) * 0.5f;
+                raw.normal = Vector3.Normalize((Vector3)b2.Position - (Vector3)b1.Position);
+            }
+            raw.v1 = b1.MotionType == MotionType.Static ? Vector3.Zero : b1.Velocity;
+            raw.v2 = b2.MotionType == MotionType.Static ? Vector3.Zero : b2.Velocity;
+        }
+        _raw.Add(raw);
+    }
+
+    private void DispatchContacts()
+    {
+        int step = _stepCount;
+        for (int i = 0; i < _raw.Count; i++)
+        {
+            var r = _raw[i];
+            var key = (r.key1, r.key2);
+            if (r.begin)
+            {
+                if (_contactPairs.ContainsKey(key)) continue;
+                if (!_shapeOwners.TryGetValue(r.key1, out var c1) || !_shapeOwners.TryGetValue(r.key2, out var c2)) continue;
+                var p = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+                p.a = c1; p.b = c2; p.begun = step; p.ended = false;
+                p.forA.collider = c2; p.forB.collider = c1;
+                p.forA.relativeVelocity = r.v2 - r.v1;
+                p.forB.relativeVelocity = r.v1 - r.v2;
+                p.forA.contactPoint = p.forB.contactPoint = r.point;
+                p.forA.normal = -r.normal;
+                p.forB.normal = r.normal;
+                _contactPairs[key] = p;
+                _contactEvents.Add(new ContactEvent { phase = Phase.Enter, pair = p });
+            }
+            else if (_contactPairs.Remove(key, out var p))
+            {
+                p.ended = true;
+                _contactEvents.Add(new ContactEvent { phase = Phase.Exit, pair = p });
+                _released.Add(p);
+            }
+        }
+        _raw.Clear();
+
+        // pairs that go on
+        foreach (var kv in _contactPairs)
+        {
+            var p = kv.Value;
+            if (p.begun == step) continue;
+            var va = Velocity(p.a); var vb = Velocity(p.b);
+            p.forA.relativeVelocity = vb - va;
+            p.forB.relativeVelocity = va - vb;
+            _contactEvents.Add(new ContactEvent { phase = Phase.Stay, pair = p });
+        }
+
+        for (int i = 0; i < _contactEvents.Count; i++)
+        {
+            var e = _contactEvents[i];
+            var p = e.pair;
+            if (p.a.destroyed || p.b.destroyed) continue;
+            if (e.phase == Phase.Stay && (p.ended || p.a.id == 0 || p.b.id == 0)) continue;
+            SendCollision(p.a, e.phase, p.forA);
+            SendCollision(p.b, e.phase, p.forB);
+        }
+        _contactEvents.Clear();
+        for (int i = 0; i < _released.Count; i++) _pairPool.Push(_released[i]);
+        _released.Clear();
+    }
+
+    private static Vector3 Velocity(Collider c)
+    {
+        var rb = c.owner;
+        return rb?.body is not null ? (Vector3)rb.body.Velocity : Vector3.Zero;
+    }
+
+    private void SendCollision(Collider self, Phase phase, Collision info)
+    {
+        var go = self.gameObject;
+        SendCollisionTo(go, phase, info);
+        var bo = self.owner?.gameObject;
+        if (bo is not null && bo != go) SendCollisionTo(bo, phase, info);
+    }
+
+    private void SendCollisionTo(GameObject go, Phase phase, Collision info)
+    {
+        Gather(go, trigger: false);
+        for (int i = 0; i < _receivers.Count; i++)
+        {
+            var b = _receivers[i];
+            if (!b.isActiveAndEnabled) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Enter: b.OnCollisionEnter(info); break;
+                    case Phase.Stay: b.OnCollisionStay(info); break;
+                    default: b.OnCollisionExit(info); break;
+                }
+            }
+            catch (Exception ex) { Debug.LogError($"{b.GetType().Name} on '{b.name}': {ex}"); }
+        }
+        _receivers.Clear();
+    }
+
+    /// <summary>Contacts of a collider that leaves the world end quietly (no OnCollisionExit).</summary>
+    private void DropContactPairs(Collider c)
+    {
+        if (_contactPairs.Count == 0) return;
+        _pairKeyScratch.Clear();
+        foreach (var kv in _contactPairs)
+            if (kv.Value.a == c || kv.Value.b == c) _pairKeyScratch.Add(kv.Key);
+        ReleaseScratchPairs();
+    }
+
+    private void DropContactPairs(ulong shapeId)
+    {
+        if (_contactPairs.Count == 0) return;
+        _pairKeyScratch.Clear();
+        foreach (var kv in _contactPairs)
+            if (kv.Key.Item1 == shapeId || kv.Key.Item2 == shapeId) _pairKeyScratch.Add(kv.Key);
+        ReleaseScratchPairs();
+    }
+
+    private void DropContactPair(ulong k1, ulong k2)
+    {
+        if (_contactPairs.Remove((k1, k2), out var p)) { p.ended = true; _released.Add(p); }
+    }
+
+    private void ReleaseScratchPairs()
+    {
+        for (int i = 0; i < _pairKeyScratch.Count; i++)
+            if (_contactPairs.Remove(_pairKeyScratch[i], out var p)) { p.ended = true; _released.Add(p); }
+        _pairKeyScratch.Clear();
+        // released pairs go back to the pool at the end of the next contact dispatch
+    }
+}
