@@ -195,6 +195,9 @@ public sealed class TrailerHitch : Behaviour, ITrailerHitch
 
     private void MakeJoint(VehicleController t)
     {
+        // the joint is made from the bodies' poses: bring a body whose transform was just moved up to date
+        Sync(body);
+        Sync(t.body);
         var j = gameObject.AddComponent<HingeJoint>();
         j.anchor = transform.InverseTransformPoint(kingpin!.position);
         j.axis = Vector3.UnitY;
@@ -226,6 +229,14 @@ public sealed class TrailerHitch : Behaviour, ITrailerHitch
         rb.velocity = tb?.velocity ?? Vector3.Zero;
         rb.angularVelocity = Vector3.Zero;
         foreach (var w in wheels.wheels) w.lastCompression = w.compression;
+    }
+
+    private static void Sync(Rigidbody? rb)
+    {
+        if (rb is null) return;
+        var tr = rb.transform;
+        rb.rotation = tr.rotation;
+        rb.position = tr.position;
     }
 
     private static Vector3 Flat(Vector3 v)

@@ -137,8 +137,8 @@ public sealed class VehicleCamera : Behaviour, IFollowCamera
             case FollowCameraMode.Top:
             {
                 var centre = tt.position;
-                position = centre + new Vector3(0, topHeight, 0) - flat * (topHeight * 0.08f);
-                rotation = Mathf.LookRotation(centre - position, flat);
+                position = centre + new Vector3(0, topHeight, 0);
+                rotation = Mathf.LookRotation(-Vector3.UnitY, flat);
                 return;
             }
             default:
