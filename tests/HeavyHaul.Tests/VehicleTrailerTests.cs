@@ -118,6 +118,36 @@ public class VehicleTrailerTests
     }
 
     [Fact]
+    public void Over_a_ramp_the_trailer_rocks_on_the_fifth_wheel_and_every_wheel_stays_on_the_road()
+    {
+        var (w, truck, hitch) = Pair();
+        // a 6 degree ramp from z 20 up to a plateau 3.1 m high
+        var ramp = new GameObject("Ramp");
+        ramp.transform.SetPositionAndRotation(new Vector3(0, 1.07f, 34.97f), Mathf.Euler(-6, 0, 0));
+        ramp.AddComponent<BoxCollider>().size = new Vector3(12, 1, 30);
+        var top = new GameObject("Plateau");
+        top.transform.position = new Vector3(0, 2.63f, 100f);
+        top.AddComponent<BoxCollider>().size = new Vector3(12, 1, 100);
+
+        truck.maxspeed = 20f;
+        truck.SetAutopilotInput(1, 0, 0, false);
+        var joint = hitch.GetComponent<FifthWheelJoint>()!;
+        float rock = 0;
+        int lifted = 0;
+        var steer = truck.wheels.wheels.Where(x => x.steer).ToArray();
+        Assert.True(w.RunUntil(() =>
+        {
+            rock = MathF.Max(rock, MathF.Abs(joint.swingAngles.pitch));
+            if (steer.Any(x => !x.isGrounded) || hitch.wheels.wheels.Any(x => x.enabled && !x.isGrounded)) lifted++;
+            return hitch.transform.position.Z > 60f;
+        }, 40f), "the pair never got up the ramp");
+        Assert.True(rock > 3f, $"the trailer rocked only {rock:0.0} degrees on the plate");
+        Assert.True(lifted < 5, $"wheels were off the road for {lifted} steps");
+        Assert.True(hitch.attached);
+        Assert.InRange(truck.transform.position.Y, 3.0f, 3.3f);
+    }
+
+    [Fact]
     public void The_trailer_brakes_with_the_truck()
     {
         var (w, truck, hitch) = Pair();
