@@ -51,10 +51,12 @@ public sealed class VehicleCamera : Behaviour, IFollowCamera
 
     public IVehicleController? target => _target is Component c && !EngineObject.IsAlive(c) ? null : _target;
 
+    /// <summary>Follows a vehicle, which becomes the vehicle the player drives.</summary>
     public void SetTarget(IVehicleController? vehicle)
     {
         _target = vehicle;
         _placed = false;
+        if (vehicle is not null) Vehicles.ActivePlayer = vehicle;
     }
 
     public FollowCameraMode cameraMode
