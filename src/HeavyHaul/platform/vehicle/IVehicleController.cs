@@ -22,8 +22,7 @@ public interface IVehicleController
     void StartEngine();
     void KillEngine();
 
-    /// <summary>Current gear: -1 reverse, 0 the rest position, 1.. forward gears. From 0 the dashboard's
-    /// gear-down action engages reverse and its gear-up action the first forward gear.</summary>
+    /// <summary>Current gear: 0 is the first forward gear of the gearbox, -1 reverse, 1.. higher forward gears.</summary>
     int currentGear { get; set; }
     /// <summary>Semi-automatic gearbox: shifts up and down by itself while in a forward gear.</summary>
     bool semiAutomaticGear { get; set; }
@@ -47,6 +46,14 @@ public interface IVehicleController
 
     void DeflateWheel(WheelPosition wheel);
     void InflateWheel(WheelPosition wheel);
+
+    /// <summary>Pedals and steering from code (the autopilot): throttle and brake 0..1, steer -1 (left) .. 1
+    /// (right). They replace the player's controls until cleared; control and a running engine still apply.
+    /// (Bodies here do nothing, for vehicles that cannot be driven by code.)</summary>
+    void SetAutopilotInput(float throttle, float brake, float steer, bool handbrake) { }
+    void ClearAutopilotInput() { }
+    /// <summary>True while the autopilot's input is set.</summary>
+    bool autopilot => false;
 }
 
 public enum WheelPosition { FrontLeft, FrontRight, RearLeft, RearRight }
@@ -105,14 +112,15 @@ public enum ControlScheme { Buttons = 0, SteeringWheel = 1, Tilt = 2, Joystick =
 
 /// <summary>
 /// The vehicle layer's shared state: which vehicle the player drives and with which controls.
-/// A player vehicle publishes itself as <see cref="ActivePlayer"/> when it is shown (enabled) and when the follow
-/// camera is given it as target; the last one wins. The gameplay scene reads it.
+/// The vehicle that gets control publishes itself here; the gameplay scene reads it.
 /// </summary>
 public static class Vehicles
 {
     private static IVehicleController? _active;
 
-    /// <summary>The vehicle the player drives now (null when none; a destroyed one reads as none).</summary>
+    /// <summary>The vehicle the player drives now (null when none; a destroyed one reads as none). A vehicle takes
+    /// the place when it is given control, when the follow camera is set on it, or when it comes out while no
+    /// shown vehicle holds it.</summary>
     public static IVehicleController? ActivePlayer
     {
         get => _active is Component c && !EngineObject.IsAlive(c) ? null : _active;
