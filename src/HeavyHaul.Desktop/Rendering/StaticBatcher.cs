@@ -163,6 +163,8 @@ internal sealed class StaticBatcher : IDisposable
         var colors = mesh.colors.Length == verts.Length ? mesh.colors : null;
         Matrix4x4.Invert(m, out var inv);
         var nm = Matrix4x4.Transpose(inv);
+        // a mirrored placement (negative scale) turns the winding round; bake it turned back
+        bool mirrored = m.GetDeterminant() < 0;
 
         // the whole renderer goes to the cell of its centre, so a building is never split between cells
         var mn = new Vector3(float.MaxValue); var mx = new Vector3(float.MinValue);
@@ -191,7 +193,7 @@ internal sealed class StaticBatcher : IDisposable
                 if (b.VertexCount + 3 > ushort.MaxValue) { b = new GpuMeshBuilder(); list.Add(b); }
                 for (int k = 0; k < 3; k++)
                 {
-                    int vi = tris[t + k];
+                    int vi = tris[t + (mirrored && k > 0 ? 3 - k : k)];
                     b.AddIndex(b.VertexCount);
                     b.AddVertex(world[vi], SafeNormal(Vector3.TransformNormal(normals[vi], nm)), Tint(colors, vi, tint));
                 }
@@ -201,7 +203,12 @@ internal sealed class StaticBatcher : IDisposable
         int baseIndex = b.VertexCount;
         for (int i = 0; i < verts.Length; i++)
             b.AddVertex(world[i], SafeNormal(Vector3.TransformNormal(normals[i], nm)), Tint(colors, i, tint));
-        for (int i = 0; i < tris.Length; i++) b.AddIndex(baseIndex + tris[i]);
+        for (int t = 0; t + 2 < tris.Length; t += 3)
+        {
+            b.AddIndex(baseIndex + tris[t]);
+            b.AddIndex(baseIndex + tris[mirrored ? t + 2 : t + 1]);
+            b.AddIndex(baseIndex + tris[mirrored ? t + 1 : t + 2]);
+        }
     }
 
     private static Color4 Tint(Platform.Color[]? colors, int i, Platform.Color tint)
