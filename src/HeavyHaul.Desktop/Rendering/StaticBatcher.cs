@@ -117,8 +117,7 @@ internal sealed class StaticBatcher : IDisposable
         }
         Dispose(g);
         g.built.Clear();
-        var cells = new Dictionary<(int, int), List<GpuMeshBuilder>>();
-        var cellBounds = new Dictionary<(int, int), Chunk>();
+        var cells = new Dictionary<(int, int), CellBuild>();
         long sig = 17;
         foreach (var r in g.frameMembers)
         {
@@ -127,12 +126,12 @@ internal sealed class StaticBatcher : IDisposable
             var m = r.transform.localToWorldMatrix;
             g.built[r] = new MemberState { transformVersion = r.transform.version, meshVersion = mesh.version, color = r.color };
             sig = Hash(sig, r);
-            Bake(mesh, m, r.color, cells, cellBounds);
+            Bake(mesh, m, r.color, cells);
         }
-        foreach (var (key, builders) in cells)
+        foreach (var cell in cells.Values)
         {
-            var chunk = cellBounds[key];
-            foreach (var b in builders)
+            var chunk = cell.chunk;
+            foreach (var b in cell.builders)
             {
                 var gm = b.Upload();
                 if (gm is null) continue;
@@ -148,7 +147,40 @@ internal sealed class StaticBatcher : IDisposable
         LastRebuildMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
-    private static void Bake(GameMesh mesh, Matrix4x4 m, Platform.Color tint, Dictionary<(int, int), List<GpuMeshBuilder>> cells, Dictionary<(int, int), Chunk> bounds)
+    /// <summary>What one cell of a group collects while its set is rebuilt.</summary>
+    private sealed class CellBuild
+    {
+        public readonly List<GpuMeshBuilder> builders = new() { new GpuMeshBuilder() };
+        public readonly Chunk chunk = new();
+
+        /// <summary>The list to add to, a fresh one when <paramref name="vertices"/> more would not fit 16-bit indices.</summary>
+        public GpuMeshBuilder Room(int vertices)
+        {
+            if (builders[^1].VertexCount + vertices > ushort.MaxValue) builders.Add(new GpuMeshBuilder());
+            return builders[^1];
+        }
+
+        public void Grow(Vector3 p)
+        {
+            chunk.min = Vector3.Min(chunk.min, p);
+            chunk.max = Vector3.Max(chunk.max, p);
+        }
+    }
+
+    private static (int, int) CellOf(Vector3 p) => ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+
+    private static CellBuild Cell(Dictionary<(int, int), CellBuild> cells, (int, int) key)
+    {
+        if (!cells.TryGetValue(key, out var c)) cells[key] = c = new CellBuild();
+        return c;
+    }
+
+    /// <summary>
+    /// Bakes one renderer into the cells: a renderer that fits in a cell goes whole to the cell of its centre
+    /// (a building is never cut in two); a big one (a road network, a merged block of scenery) is cut along the
+    /// cells by triangle, so distance and view culling stay fine-grained.
+    /// </summary>
+    private static void Bake(GameMesh mesh, Matrix4x4 m, Platform.Color tint, Dictionary<(int, int), CellBuild> cells)
     {
         var verts = mesh.vertices;
         if (verts.Length == 0) return;
@@ -165,49 +197,75 @@ internal sealed class StaticBatcher : IDisposable
         var nm = Matrix4x4.Transpose(inv);
         // a mirrored placement (negative scale) turns the winding round; bake it turned back
         bool mirrored = m.GetDeterminant() < 0;
+        int second = mirrored ? 2 : 1, third = mirrored ? 1 : 2;
 
-        // the whole renderer goes to the cell of its centre, so a building is never split between cells
-        var mn = new Vector3(float.MaxValue); var mx = new Vector3(float.MinValue);
         var world = new Vector3[verts.Length];
+        var mn = new Vector3(float.MaxValue); var mx = new Vector3(float.MinValue);
         for (int i = 0; i < verts.Length; i++)
         {
             world[i] = Vector3.Transform(verts[i], m);
             mn = Vector3.Min(mn, world[i]); mx = Vector3.Max(mx, world[i]);
         }
-        var center = (mn + mx) * 0.5f;
-        var key = ((int)MathF.Floor(center.X / CellSize), (int)MathF.Floor(center.Z / CellSize));
-        if (!cells.TryGetValue(key, out var list)) { cells[key] = list = new List<GpuMeshBuilder> { new() }; bounds[key] = new Chunk(); }
-        var chunk = bounds[key];
-        chunk.min = Vector3.Min(chunk.min, mn); chunk.max = Vector3.Max(chunk.max, mx);
-        var b = list[^1];
-        if (b.VertexCount + verts.Length > ushort.MaxValue)
+        var wn = new Vector3[verts.Length];
+        var wc = new Color4[verts.Length];
+        for (int i = 0; i < verts.Length; i++)
         {
-            b = new GpuMeshBuilder();
-            list.Add(b);
+            wn[i] = SafeNormal(Vector3.TransformNormal(normals[i], nm));
+            wc[i] = Tint(colors, i, tint);
         }
-        if (verts.Length > ushort.MaxValue)
+
+        bool big = mx.X - mn.X > CellSize || mx.Z - mn.Z > CellSize || verts.Length > ushort.MaxValue;
+        if (!big)
         {
-            // too big for one indexed list: bake it as loose triangles in lists of its own
+            var home = Cell(cells, CellOf((mn + mx) * 0.5f));
+            var b = home.Room(verts.Length);
+            int baseIndex = b.VertexCount;
+            for (int i = 0; i < verts.Length; i++) b.AddVertex(world[i], wn[i], wc[i]);
             for (int t = 0; t + 2 < tris.Length; t += 3)
             {
-                if (b.VertexCount + 3 > ushort.MaxValue) { b = new GpuMeshBuilder(); list.Add(b); }
-                for (int k = 0; k < 3; k++)
-                {
-                    int vi = tris[t + (mirrored && k > 0 ? 3 - k : k)];
-                    b.AddIndex(b.VertexCount);
-                    b.AddVertex(world[vi], SafeNormal(Vector3.TransformNormal(normals[vi], nm)), Tint(colors, vi, tint));
-                }
+                b.AddIndex(baseIndex + tris[t]);
+                b.AddIndex(baseIndex + tris[t + second]);
+                b.AddIndex(baseIndex + tris[t + third]);
             }
+            home.Grow(mn);
+            home.Grow(mx);
             return;
         }
-        int baseIndex = b.VertexCount;
-        for (int i = 0; i < verts.Length; i++)
-            b.AddVertex(world[i], SafeNormal(Vector3.TransformNormal(normals[i], nm)), Tint(colors, i, tint));
+
+        // per cell touched: the list being filled and where each source vertex went in it
+        var open = new Dictionary<(int, int), (GpuMeshBuilder b, int[] map)>();
+        (int, int) lastKey = default;
+        CellBuild? cell = null;
+        (GpuMeshBuilder b, int[] map) st = default;
         for (int t = 0; t + 2 < tris.Length; t += 3)
         {
-            b.AddIndex(baseIndex + tris[t]);
-            b.AddIndex(baseIndex + tris[mirrored ? t + 2 : t + 1]);
-            b.AddIndex(baseIndex + tris[mirrored ? t + 1 : t + 2]);
+            int i0 = tris[t], i1 = tris[t + second], i2 = tris[t + third];
+            var key = CellOf((world[i0] + world[i1] + world[i2]) / 3f);
+            // neighbouring triangles mostly share a cell: look it up only when it changes
+            if (cell is null || key != lastKey)
+            {
+                if (cell is not null) open[lastKey] = st;
+                lastKey = key;
+                cell = Cell(cells, key);
+                open.TryGetValue(key, out st);
+            }
+            if (st.map is null || st.b.VertexCount + 3 > ushort.MaxValue)
+            {
+                st = (cell.Room(3), st.map ?? new int[verts.Length]);
+                Array.Fill(st.map, -1);
+            }
+            foreach (var vi in stackalloc[] { i0, i1, i2 })
+            {
+                int k = st.map[vi];
+                if (k < 0)
+                {
+                    k = st.b.VertexCount;
+                    st.b.AddVertex(world[vi], wn[vi], wc[vi]);
+                    st.map[vi] = k;
+                    cell.Grow(world[vi]);
+                }
+                st.b.AddIndex(k);
+            }
         }
     }
 
