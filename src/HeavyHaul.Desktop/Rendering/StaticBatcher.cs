@@ -7,9 +7,11 @@ namespace HeavyHaul.Desktop.Rendering;
 
 /// <summary>
 /// Merges static scenery into a few big meshes, baked in world space: one set per scene root and per
-/// square cell of the ground, so whole cells can be culled by distance and view. A root's set is rebuilt
-/// when one of its static renderers appears, goes, moves or changes colour; a renderer that keeps changing
-/// after it was baked is taken out of the batches and drawn on its own.
+/// square cell of the ground, so whole cells can be culled by distance and view. A set is rebuilt when one
+/// of its static renderers appears, goes, moves or changes colour. Two things keep rebuilds rare:
+/// a part of the scenery that is shown or hidden as a whole (a zone of the city, a level's props) becomes a
+/// set of its own the first time it is, so later it just stops or starts drawing; and a renderer that keeps
+/// changing after it was baked is taken out of the batches and drawn on its own.
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {
@@ -31,7 +33,7 @@ internal sealed class StaticBatcher : IDisposable
 
     private sealed class Group
     {
-        public readonly List<MeshRenderer> members = new();
+        public GameObject key = null!;
         public readonly List<MeshRenderer> frameMembers = new();
         public readonly Dictionary<MeshRenderer, MemberState> built = new(ReferenceEqualityComparer.Instance);
         public readonly List<Chunk> chunks = new();
@@ -44,6 +46,8 @@ internal sealed class StaticBatcher : IDisposable
     private readonly Dictionary<GameObject, Group> _groups = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<MeshRenderer> _demoted = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<MeshRenderer, int> _strikes = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Objects below a root that were shown or hidden as a whole: each heads a set of its own.</summary>
+    private readonly HashSet<GameObject> _setHeads = new(ReferenceEqualityComparer.Instance);
     private int _frame;
 
     public int Rebuilds { get; private set; }
@@ -52,12 +56,21 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>True when the renderer was taken out of batching (the caller draws it as dynamic).</summary>
     public bool IsDemoted(MeshRenderer r) => _demoted.Contains(r);
 
-    public void BeginFrame() => _frame++;
+    /// <summary>True when <paramref name="go"/> heads a set of its own (the caller passes it to Add for the
+    /// static renderers below it).</summary>
+    public bool IsSetHead(GameObject go) => _setHeads.Count > 0 && _setHeads.Contains(go);
 
-    /// <summary>A static renderer seen this frame under <paramref name="root"/>.</summary>
-    public void Add(GameObject root, MeshRenderer r)
+    public void BeginFrame()
     {
-        if (!_groups.TryGetValue(root, out var g)) _groups[root] = g = new Group();
+        _frame++;
+        if (_frame % 600 == 0) _setHeads.RemoveWhere(static h => !EngineObject.IsAlive(h));
+    }
+
+    /// <summary>A static renderer seen this frame in the set headed by <paramref name="head"/> (its scene root
+    /// or the nearest set head above it).</summary>
+    public void Add(GameObject head, MeshRenderer r)
+    {
+        if (!_groups.TryGetValue(head, out var g)) _groups[head] = g = new Group { key = head };
         if (g.lastSeen != _frame)
         {
             g.lastSeen = _frame;
@@ -115,6 +128,7 @@ internal sealed class StaticBatcher : IDisposable
                 if (s >= StrikesBeforeDemotion) _demoted.Add(r);
             }
         }
+        if (g.rebuilds > 0) FindSetHeads(g);
         Dispose(g);
         g.built.Clear();
         var cells = new Dictionary<(int, int), CellBuild>();
@@ -145,6 +159,46 @@ internal sealed class StaticBatcher : IDisposable
         g.rebuilds++;
         Rebuilds++;
         LastRebuildMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// Looks at which renderers came or went since the last build. Where they make up the whole of an object's
+    /// static renderers, that object was shown or hidden as a unit: from the next frame on it heads a set of
+    /// its own, so doing it again rebuilds nothing.
+    /// </summary>
+    private void FindSetHeads(Group g)
+    {
+        var now = new HashSet<MeshRenderer>(g.frameMembers, ReferenceEqualityComparer.Instance);
+        var changed = new List<MeshRenderer>();
+        foreach (var r in g.built.Keys) if (!now.Contains(r)) changed.Add(r);
+        foreach (var r in g.frameMembers) if (!g.built.ContainsKey(r)) changed.Add(r);
+        if (changed.Count == 0) return;
+        var changedSet = new HashSet<MeshRenderer>(changed, ReferenceEqualityComparer.Instance);
+        // static renderers below each object, and how many of them came or went
+        var total = new Dictionary<Transform, int>(ReferenceEqualityComparer.Instance);
+        var moved = new Dictionary<Transform, int>(ReferenceEqualityComparer.Instance);
+        void Count(MeshRenderer r)
+        {
+            bool c = changedSet.Contains(r);
+            for (var t = r.destroyed ? null : r.transform; t is not null && t.gameObject != g.key; t = t.parent)
+            {
+                total[t] = total.GetValueOrDefault(t) + 1;
+                if (c) moved[t] = moved.GetValueOrDefault(t) + 1;
+            }
+        }
+        foreach (var r in g.built.Keys) Count(r);
+        foreach (var r in g.frameMembers) if (!g.built.ContainsKey(r)) Count(r);
+        foreach (var r in changed)
+        {
+            if (r.destroyed) continue;
+            Transform? head = null;
+            for (var t = r.transform; t is not null && t.gameObject != g.key; t = t.parent)
+            {
+                if (moved.GetValueOrDefault(t) != total[t]) break;
+                head = t;
+            }
+            if (head is not null) _setHeads.Add(head.gameObject);
+        }
     }
 
     /// <summary>What one cell of a group collects while its set is rebuilt.</summary>
