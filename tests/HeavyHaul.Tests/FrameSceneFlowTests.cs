@@ -68,7 +68,7 @@ public class FrameSceneFlowTests
         game.Seconds(0.15f);
         Assert.True(game.app.engine.IsLoading);
         game.Until(() => SceneManager.GetActiveScene().buildIndex == 1);
-        Assert.NotNull(GameObject.Find("Truck"));
+        Assert.NotNull(GameObject.Find("GamePlayManager"));
     }
 
     private static (FadeScreen fade, Image image) NewFade()

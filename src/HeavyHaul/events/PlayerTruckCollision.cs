@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using HeavyHaul.Gameplay;
+using HeavyHaul.Ads;
+using HeavyHaul.Events;
+using HeavyHaul.Frame;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
 
@@ -111,11 +114,11 @@ public sealed class PlayerCollision : Behaviour
                 break;
 
             case "Sand":
-                Show(Links.TruckPart(vehicle, "sandStorm"));
-                Links.ShowSign(35);
+                Show(GamePlayManager.HolderOf(vehicle)?.sandStorm);
+                TraficSignManager.instance?.ShowSigh(35);
                 break;
             case "SandStop":
-                Hide(Links.TruckPart(vehicle, "sandStorm"));
+                Hide(GamePlayManager.HolderOf(vehicle)?.sandStorm);
                 break;
 
             case "CarGoEndPoint":
@@ -126,29 +129,29 @@ public sealed class PlayerCollision : Behaviour
                 DisableBox(trigger);
                 Show(gm.tollPayButton);
                 gm.tmpObj = ParentOf(trigger);
-                Links.AnimTrigger(gm.tmpObj, "isUp");
-                Links.Sfx("tollPlazaSound");
+                GamePlayManager.AnimTrigger(gm.tmpObj, "isUp");
+                SoundManager.Instance?.PlaySingleSFX(SoundType.tollPlazaSound);
                 break;
 
             case "StopToll":
                 Kinematic(gameObject, true);
                 DisableBox(trigger);
-                Links.Sfx("brakeSound");
+                SoundManager.Instance?.PlaySingleSFX(SoundType.brakeSound);
                 break;
 
             case "Snow":
-                Show(Links.TruckPart(vehicle, "snow"));
+                Show(GamePlayManager.HolderOf(vehicle)?.snow);
                 break;
             case "StopSnow":
-                Hide(Links.TruckPart(vehicle, "snow"));
+                Hide(GamePlayManager.HolderOf(vehicle)?.snow);
                 break;
 
             case "Raing":
-                Show(Links.TruckPart(vehicle, "rain"));
+                Show(GamePlayManager.HolderOf(vehicle)?.rain);
                 Show(Child(gm.wiperButton, 0));
                 break;
             case "StopRain":
-                Hide(Links.TruckPart(vehicle, "rain"));
+                Hide(GamePlayManager.HolderOf(vehicle)?.rain);
                 break;
 
             case "Wash":
@@ -169,7 +172,7 @@ public sealed class PlayerCollision : Behaviour
                 gm.tmpWashPoint = pump;
                 Kinematic(vehicle, true);
                 Hide(gm.reverseBeep);
-                Hide(Links.TruckPart(vehicle, "driver"));
+                Hide(GamePlayManager.HolderOf(vehicle)?.driver);
                 EngineRunning(false);
                 Show(gm.oilButton);
                 break;
@@ -204,13 +207,12 @@ public sealed class PlayerCollision : Behaviour
 
             case "BoomBarrier":
                 DisableBox(trigger);
-                Links.AnimEnable(trigger, true);
-                Links.Sfx("tollPlazaSound");
+                GamePlayManager.AnimEnable(trigger, true);
+                SoundManager.Instance?.PlaySingleSFX(SoundType.tollPlazaSound);
                 break;
 
             case "Sign":
-                if (Links.Get(Links.Comp(trigger, "SignTriggerObject"), "traficsign") is { } notice)
-                    Links.ShowSign(Convert.ToInt32(notice, System.Globalization.CultureInfo.InvariantCulture));
+                if (trigger.GetComponent<SignTriggerObject>() is { } sign) TraficSignManager.instance?.ShowSigh(sign.traficsign);
                 break;
 
             case "SpeedControl":
@@ -218,7 +220,7 @@ public sealed class PlayerCollision : Behaviour
                 break;
 
             case "AccidentCar":
-                Links.AnimEnable(ParentOf(trigger), true);
+                GamePlayManager.AnimEnable(ParentOf(trigger), true);
                 break;
 
             case "DeAttach":
@@ -234,7 +236,7 @@ public sealed class PlayerCollision : Behaviour
     }
 
     private static GameObject? OffEnvTarget(GameObject trigger)
-        => Links.Get(Links.Comp(trigger, "OffEnv"), "onObj") switch { GameObject g => g, Component c => c.gameObject, _ => null };
+        => trigger.GetComponent<OffEnv>()?.onObj;
 
     private IEnumerable<object?> CarDropOff(GamePlayManager gm, LevelHolder? level)
     {
@@ -267,7 +269,7 @@ public sealed class PlayerCollision : Behaviour
         Kinematic(vehicle, true);
         EngineRunning(false);
         Kinematic(gm.oilTanker, true);
-        Hide(Links.TruckPart(vehicle, "driver"));
+        Hide(GamePlayManager.HolderOf(vehicle)?.driver);
 
         yield return new WaitForSeconds(0.5f);
         CentreOnParent(gm.oilTanker);
@@ -283,7 +285,7 @@ public sealed class PlayerCollision : Behaviour
         Hide(gm.fadeScreen);
         Hide(gm.mainCamera);
         Show(level?.animationStaff);
-        Links.AnimTrigger(Child(level?.animationStaff, 0), "walk");
+        GamePlayManager.AnimTrigger(Child(level?.animationStaff, 0), "walk");
         Show(Child(level?.refeneryCutScene, 0));
         GamePlayManager.SetRigidbody(gm.player, drag: 500f);
         Invoke(nameof(ResetTruck), 2f);
@@ -314,7 +316,7 @@ public sealed class PlayerCollision : Behaviour
         yield return new WaitForSeconds(1f);
         Hide(gm.fadeScreen);
         Show(level?.deliveryCutScene);
-        Links.AnimTrigger(Child(level?.deliveryCutScene, 0), "walk");
+        GamePlayManager.AnimTrigger(Child(level?.deliveryCutScene, 0), "walk");
         ClearLocalYaw(gm.oilTanker);
         Invoke(nameof(ResetTruck), 2f);
     }
@@ -409,7 +411,7 @@ public sealed class PlayerCollision : Behaviour
         Hide(gm.completeFiller);
         EngineRunning(false);
         Input.Vibrate();
-        Links.Sfx("CelebrationSound");
+        SoundManager.Instance?.PlaySingleSFX(SoundType.CelebrationSound);
         StartCoroutine(gm.CongratsPanel_Cal());
     }
 
@@ -425,7 +427,7 @@ public sealed class PlayerCollision : Behaviour
             case "TollPlaza":
                 DisableBox(volume);
                 gm.tmpObj = ParentOf(volume);
-                Links.AnimTrigger(gm.tmpObj, "isDown");
+                GamePlayManager.AnimTrigger(gm.tmpObj, "isDown");
                 break;
             case "SpeedReduce":
                 GamePlayManager.SetRigidbody(gm.player, drag: 0.015f);
@@ -443,6 +445,6 @@ public sealed class PlayerCollision : Behaviour
 
     public override void OnCollisionEnter(Collision collision)
     {
-        if (collision.collider.CompareTag("Cone")) Links.Sfx("truckHitSound");
+        if (collision.collider.CompareTag("Cone")) SoundManager.Instance?.PlaySingleSFX(SoundType.truckHitSound);
     }
 }

@@ -1,4 +1,7 @@
 using System.Collections;
+using HeavyHaul.Ads;
+using HeavyHaul.Events;
+using HeavyHaul.Frame;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
 
@@ -7,7 +10,7 @@ namespace HeavyHaul.Gameplay;
 // Free-roam mode: the jobs the phone starts inside the running scene, and the phone call for a fork lifter.
 public sealed partial class GamePlayManager
 {
-    public void CallComingONMobile() => Show(Links.TruckPart(MobileTruck, "arrow"));
+    public void CallComingONMobile() => Show(HolderOf(MobileTruck)?.arrow);
 
     private void HideAllTrucks()
     {
@@ -21,7 +24,7 @@ public sealed partial class GamePlayManager
         levelID = 4;
         GuidedHelicopterControls();
         Hide(reverseBeep);
-        Hide(Links.TruckPart(MobileTruck, "arrow"));
+        Hide(HolderOf(MobileTruck)?.arrow);
         Hide(player);
         Hide(engineBtn);
         Hide(controllerButtons);
@@ -45,7 +48,7 @@ public sealed partial class GamePlayManager
         Hide(controllerButtons);
         Hide(mainCanves);
         for (int i = 0; i < 4; i++) Show(At(carLoadTrailer, i));
-        Hide(Links.TruckPart(MobileTruck, "arrow"));
+        Hide(HolderOf(MobileTruck)?.arrow);
         HideAllTrucks();
     }
 
@@ -71,7 +74,7 @@ public sealed partial class GamePlayManager
                 Show(oilTanker);
                 holder?.MobileFeatures();
                 Hide(truck);
-                Hide(Links.TruckPart(truck, "arrow"));
+                Hide(HolderOf(truck)?.arrow);
                 holder?.LevelCall();
                 LevelOn();
                 break;
@@ -144,6 +147,6 @@ public sealed partial class GamePlayManager
         yield return new WaitForSeconds(2f);
         Hide(fadeScreen);
         yield return new WaitForSeconds(2f);
-        Links.ShowSign(14);
+        TraficSignManager.instance?.ShowSigh(14);
     }
 }

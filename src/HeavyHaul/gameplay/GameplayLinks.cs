@@ -4,8 +4,8 @@ using HeavyHaul.Platform;
 namespace HeavyHaul.Gameplay;
 
 /// <summary>
-/// The gameplay scene's calls into parts of the game that are written beside it (sound, ads and analytics,
-/// the city, the animator, the truck and trailer holders, road signs, the celebration cameras...).
+/// The gameplay scene's calls into parts of the game that are written beside it and not in the build yet
+/// (the city and its traffic, the trailer and car holders, the walking attendant, the celebration cameras...).
 /// Each call forwards by class and member name to that part once it is in the build and does nothing
 /// (with one log line per missing name) before. When a part lands, its forwards here are replaced by direct calls.
 /// </summary>
@@ -95,6 +95,19 @@ internal static class Links
         return null;
     }
 
+    /// <summary>
+    /// Adds the named behaviour to an object and fills its fields, when that behaviour is in the build.
+    /// Returns null (and logs once) when it is not.
+    /// </summary>
+    internal static Component? AttachIfPresent(GameObject go, string typeName, params (string field, object? value)[] fields)
+    {
+        var t = FindType(typeName);
+        if (t is null || !typeof(Component).IsAssignableFrom(t) || t.IsAbstract) { Missing(typeName); return null; }
+        var c = go.AddComponent(t);
+        foreach (var (f, v) in fields) Set(c, f, v);
+        return c;
+    }
+
     private static object? Convert(object? v, Type to)
     {
         if (v is null) return null;
@@ -114,70 +127,6 @@ internal static class Links
         Component c => c.gameObject,
         _ => null,
     };
-
-    // ------------------------------------------------------------------ sound
-
-    private static object? SoundManager => Static("SoundManager", "Instance");
-
-    private static object? SoundTypeValue(string name)
-    {
-        var t = FindType("SoundType");
-        if (t is null) { Missing("SoundType"); return null; }
-        return Enum.Parse(t, name);
-    }
-
-    /// <summary>An effect on the effects source by its sound name ("tollPlazaSound").</summary>
-    internal static void Sfx(string sound) { var s = SoundManager; var v = SoundTypeValue(sound); if (s is not null && v is not null) Call(s, "PlaySingleSFX", v); }
-    internal static void IndicatorSfx(string sound) { var s = SoundManager; var v = SoundTypeValue(sound); if (s is not null && v is not null) Call(s, "PlayIndicatorSFX", v); }
-    internal static void HornSfx(string sound) { var s = SoundManager; var v = SoundTypeValue(sound); if (s is not null && v is not null) Call(s, "PlayHoronSFX", v); }
-    internal static void StopIndicator() => Call(SoundManager, "StopIndicator");
-    internal static void StopHorn() => Call(SoundManager, "StopHoron");
-    internal static void PlayMusic(string track) { var s = SoundManager; var v = SoundTypeValue(track); if (s is not null && v is not null) Call(s, "PlayMusicLoop", v); }
-    internal static void StopMusic() => Call(SoundManager, "StopMusic");
-    internal static void ChangeBgVolume(float v) => Call(SoundManager, "ChangeBgVolume", v);
-    internal static void ChangeSfxVolume(float v) => Call(SoundManager, "ChangeSfxVolume", v);
-
-    /// <summary>One of the manager's sources by field name ("BgAudioSource", "indicatorAudioSource", "voice_Source").</summary>
-    internal static AudioSource? Source(string field) => Get(SoundManager, field) as AudioSource;
-
-    internal static void SetSourceVolume(string field, float v)
-    {
-        var s = Source(field);
-        if (s is not null) s.volume = v;
-    }
-
-    // ------------------------------------------------------------------ ads and analytics
-
-    private static object? Ads => Static("admanager", "Instance");
-    internal static void ShowBannerTop() => Call(Ads, "showBannerTop");
-    internal static void HideBoxBanner() => Call(Ads, "hideBoxBanner");
-    internal static void ShowInterstitial() => Call(Ads, "ShowGenericVideoAd");
-
-    /// <summary>Asks for a rewarded video that owes reward <paramref name="id"/>.</summary>
-    internal static void ShowRewarded(int id)
-    {
-        var ads = Ads;
-        if (ads is not null) { Call(ads, "ShowRewardedVideAdGeneric", id); return; }
-        // no ad service in this build: the reward is granted at once so the flow stays playable
-        Missing("admanager (rewarded video granted at once)");
-        PlayerPrefs.SetInt("RewardKey", id);
-        if (id == 3) GamePlayManager.Instance?.FillOIWatch();
-    }
-
-    /// <summary>A named analytics event.</summary>
-    internal static void LogEvent(string name)
-    {
-        lastEvents.Add(name);
-        if (lastEvents.Count > 64) lastEvents.RemoveAt(0);
-        var t = FindType("Analytics");
-        if (t is null) { Missing("Analytics"); return; }
-        var m = t.GetMethods(Stat).FirstOrDefault(x => x.Name is "LogEvent" or "Log" && x.GetParameters().Length == 1 && x.GetParameters()[0].ParameterType == typeof(string));
-        if (m is null) { Missing("Analytics.LogEvent"); return; }
-        m.Invoke(null, new object[] { name });
-    }
-
-    /// <summary>The last events logged from gameplay (kept for the developer overlay and tests).</summary>
-    internal static readonly List<string> lastEvents = new();
 
     // ------------------------------------------------------------------ city
 
@@ -217,27 +166,7 @@ internal static class Links
         }
     }
 
-    // ------------------------------------------------------------------ animator
-
-    internal static Component? AnimatorOf(GameObject? go) => Comp(go, "Animator");
-
-    internal static void AnimEnable(GameObject? go, bool on) { var a = AnimatorOf(go); if (a is Behaviour b) b.enabled = on; else if (a is not null) Set(a, "enabled", on); }
-    internal static void AnimTrigger(GameObject? go, string trigger) => Call(AnimatorOf(go), "SetTrigger", trigger);
-    internal static void AnimReset(GameObject? go) => Call(AnimatorOf(go), "Rebind");
-    internal static void AnimFloat(GameObject? go, string name, float v) => Call(AnimatorOf(go), "SetFloat", name, v);
-
-    /// <summary>Stops a blinker: animator off and back on its first pose.</summary>
-    internal static void StopBlink(GameObject? go) { AnimEnable(go, false); AnimReset(go); }
-
-    // ------------------------------------------------------------------ truck, trailer and level behaviours
-
-    /// <summary>A named part of a truck's holder ("driver", "arrow", "rain"...).</summary>
-    internal static GameObject? TruckPart(GameObject? truck, string field) => AsObject(Get(Comp(truck, "PlayerHolder"), field));
-
-    internal static GameObject? CurrentTruckPart(string field) => AsObject(Get(Static("PlayerHolder", "instance"), field));
-
-    internal static GameObject? CurrentTruckCamera(int index)
-        => Get(Static("PlayerHolder", "instance"), "cameras") is GameObject[] cams && index < cams.Length ? cams[index] : null;
+    // ------------------------------------------------------------------ trailer, car and station behaviours
 
     internal static GameObject? TrailerPart(GameObject? trailer, string field) => AsObject(Get(Comp(trailer, "TrailerHolder"), field));
 
@@ -249,21 +178,13 @@ internal static class Links
 
     internal static GameObject? CarArrow(GameObject? car) => AsObject(Get(Comp(car, "CarCollision"), "arrow"));
 
-    internal static void ShowSign(int notice) => Call(Static("TraficSignManager", "instance"), "ShowSigh", notice);
-
-    /// <summary>The wash count-down on the controller's own object.</summary>
-    internal static void StartWashCountDown(GameObject controller)
-    {
-        var c = Comp(controller, "Counter");
-        if (c is null) { Missing("Counter on the gameplay controller (wash ends at once)"); GamePlayManager.Instance?.Invoke(nameof(GamePlayManager.TruckWash_FUN), 0f); return; }
-        Call(c, "CountDown");
-    }
-
-    internal static void AttendantWalk(GameObject? figure)
+    /// <summary>Sends the fuel attendant walking to the truck; false when the figure cannot walk.</summary>
+    internal static bool AttendantWalk(GameObject? figure)
     {
         var w = Comp(figure, "Walk");
-        if (w is null) { Missing("Walk on the fuel attendant (panel opens at once)"); return; }
+        if (w is null) return false;
         Call(w, "MoveFun");
+        return true;
     }
 
     internal static Component? CameraShake(GameObject? go) => Comp(go, "CameraShake");

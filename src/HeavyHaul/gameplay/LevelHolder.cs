@@ -1,4 +1,7 @@
 using System.Collections;
+using HeavyHaul.Ads;
+using HeavyHaul.Events;
+using HeavyHaul.Frame;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
 
@@ -118,7 +121,7 @@ public sealed class LevelHolder : Behaviour
             truck = truckObj;
             GamePlayManager.Show(truckObj);
             if (Vehicles.Of(truckObj) is { } v) v.engineRunning = false;
-            Links.AnimTrigger(banda, "walk");
+            GamePlayManager.AnimTrigger(banda, "walk");
         }
 
         if (gm.modeID == 0)
@@ -261,7 +264,8 @@ public sealed class LevelHolder : Behaviour
     private static void Speak(AudioClip? clip)
     {
         if (clip is null) return;
-        var voice = Links.Source("voice_Source");
+        var sm = SoundManager.Instance;
+        var voice = sm?.voice_Source is { } own && EngineObject.IsAlive(own) ? own : SceneVoice.Current;
         if (voice is null) return;
         voice.clip = clip;
         voice.Play();
