@@ -40,7 +40,8 @@ public sealed class UiAction
 /// Lays out canvases to the screen and turns pointer and key input into UI events.
 ///
 /// Layout: screen pixels per canvas unit = screen height / the canvas's reference height (the canvas matches
-/// height; a wider screen gives the canvas more units across). Every RectTransform's screen rectangle follows
+/// height; a wider screen gives the canvas more units across), or screen width / reference width when that is
+/// smaller (a narrower screen gives it more units down). Every RectTransform's screen rectangle follows
 /// from its parent's: anchors are fractions of the parent (0,0 top-left, y down), anchoredPosition and sizeDelta
 /// are canvas units, pivot a fraction of the element. The layout runs before the UI input of each frame (what
 /// the pointer hits) and again at the end of the frame for the draw list (see UiDraw.cs).
@@ -248,7 +249,9 @@ public sealed class UiSystem : IEngineSystem
         for (int i = 0; i < _sorted.Count; i++)
         {
             var c = _sorted[i];
-            float s = screenHeight / MathF.Max(1f, c.referenceResolution.Y);
+            // match the height; a screen narrower than the reference (4:3, a tall window) matches the width
+            // instead, so a layout made for the reference never runs off the sides
+            float s = MathF.Min(screenHeight / MathF.Max(1f, c.referenceResolution.Y), screenWidth / MathF.Max(1f, c.referenceResolution.X));
             c.scaleFactor = s;
             var root = new Frame
             {
