@@ -163,6 +163,7 @@ public class GameplayCompletionTests
         var gm = f.gm;
         PlayerPrefs.SetInt("totalCoins", 0);
         PlayerPrefs.SetInt("OilTanker", 3);
+        gm.ControlON(); // driving: the level clock runs
         gm.StartCoroutine(gm.CongratsPanel_Cal());
 
         f.Run(0.95f);
@@ -174,6 +175,12 @@ public class GameplayCompletionTests
         f.Run(0.15f);
         Assert.Equal(700, PlayerPrefs.GetInt("totalCoins"));
         Assert.Equal(4, PlayerPrefs.GetInt("OilTanker"));
+
+        f.Run(1.05f); // then the completion panel, with the level's time
+        Assert.True(Shown(gm.completePanel));
+        Assert.False(Shown(gm.congratsPanel));
+        Assert.Equal(gm.timeText!.text, gm.timeTextComplete!.text);
+        Assert.NotEqual("00:00", gm.timeTextComplete.text);
     }
 
     [Fact]
@@ -227,6 +234,11 @@ public class GameplayCompletionTests
         Assert.Equal(scene, PlayerPrefs.GetInt("LoadScene"));
         Assert.True(Shown(gm.loadingPanel));
         Assert.Contains(evt, f.events.events);
+        if (scene == 1)
+        {
+            Assert.True(f.host.RunUntil(() => GamePlayManager.Instance != gm, 5f), "the level is built again");
+            Assert.Equal(5, GamePlayManager.Instance!.levelID);
+        }
     }
 
     [Theory]
@@ -274,7 +286,7 @@ public class GameplayFuelTests
         var f = new GameplayFixture(0, 4);
         PlayerPrefs.SetInt("totalCoins", coins);
         f.gm.ControlON();
-        Assert.Null(Links.Comp(f.gm.gameObject, "Walk"));
+        Assert.Null(f.gm.GetComponent<HeavyHaul.Characters.Walk>()); // the cab panel sells the fuel, not the attendant
         return f;
     }
 

@@ -4,6 +4,7 @@ using HeavyHaul.Gameplay;
 using HeavyHaul.Ads;
 using HeavyHaul.Events;
 using HeavyHaul.Frame;
+using HeavyHaul.Characters;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
 
@@ -359,16 +360,13 @@ public sealed class PlayerCollision : Behaviour
             ReleaseSteering(gm);
             if (!AddToGauge(gm)) return;
             DisableBox(volume);
-            Links.EnableBehaviour(Links.CameraShake(gm.rccCamera), false);
-            var vehicleTransform = VehicleObject?.transform;
+            if (gm.rccCamera?.GetComponent<CameraShake>() is { } shake) shake.enabled = false;
+            var orbit = gm.rccCamera?.GetComponent<CameraRotateAround>();
+            if (orbit is not null) orbit.target = VehicleObject?.transform;
             if (gm.modeID == 0 && gm.levelID != 9)
             {
                 if (gm.FollowCamera is { } follow) follow.cameraMode = FollowCameraMode.Top;
-                Links.StartOrbit(gm.rccCamera, vehicleTransform, enable: true);
-            }
-            else
-            {
-                Links.StartOrbit(gm.rccCamera, vehicleTransform, enable: false);
+                if (orbit is not null) orbit.enabled = true;
             }
             Show(Level?.particle);
             Hide(gm.controllerButtons);
@@ -387,10 +385,16 @@ public sealed class PlayerCollision : Behaviour
     }
 
     /// <summary>Adds one step to the gauge; true once it is full.</summary>
-    private static bool AddToGauge(GamePlayManager gm)
+    /// <summary>The physics step the gauge was last filled in: a truck made of several colliders overlaps the
+    /// end volume with each of them, but the gauge fills once per step.</summary>
+    private float _gaugeStepTime = -1f;
+
+    private bool AddToGauge(GamePlayManager gm)
     {
         var gauge = Child(gm.completeFiller, 0)?.GetComponent<Image>();
         if (gauge is null) return false;
+        if (_gaugeStepTime == Time.fixedTime) return false;
+        _gaugeStepTime = Time.fixedTime;
         gauge.fillAmount += GaugeStep;
         return gauge.fillAmount >= 1f;
     }

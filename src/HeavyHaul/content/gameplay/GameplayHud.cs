@@ -3,6 +3,7 @@ using HeavyHaul.Events;
 using HeavyHaul.Frame;
 using HeavyHaul.Gameplay;
 using HeavyHaul.Guidance;
+using HeavyHaul.Characters;
 using HeavyHaul.Platform;
 using static HeavyHaul.Content.Gameplay.HudKit;
 
@@ -553,6 +554,12 @@ internal static class GameplayHud
         var congrats = Panel("congratsPanel", ui, 0.5f, 0.3f, 560, 150, 0, 0, PanelColor, 26);
         Label(congrats.transform, "Title", "CONGRATULATIONS!", 40, TextAnchor.MiddleCenter, Accent, bold: true, layout: r => r.At(0.5f, 0, 540, 70, 0, 18));
         Label(congrats.transform, "Reward", "+" + GamePlayManager.LevelReward + " COINS", 22, TextAnchor.MiddleCenter, TextMain, bold: true, layout: r => r.At(0.5f, 1, 400, 40, 0, -20));
+        // the panel pops in; 2.5 s after the reward its animation opens the completion panel
+        congrats.AddComponent<AnimatorHandler>();
+        var pop = new AnimationClip("congratulations", 3.5f);
+        pop.Track("", AnimProperty.LocalScale).Key(0f, new System.Numerics.Vector3(0.6f, 0.6f, 1f)).Key(0.25f, System.Numerics.Vector3.One);
+        pop.Event(3.5f, nameof(AnimatorHandler.CompletePanel_Cal));
+        congrats.AddComponent<Animator>().AddClip(pop, isDefault: true);
         gm.congratsPanel = Hidden(congrats);
 
         var p = Panel("completePanel", ui, 0.5f, 0.5f, 600, 400, 0, 0, PanelColor, 26);

@@ -1,10 +1,13 @@
 using System.Numerics;
 using HeavyHaul.Ads;
+using HeavyHaul.Content.Trucks;
 using HeavyHaul.Events;
 using HeavyHaul.Frame;
 using HeavyHaul.Gameplay;
 using HeavyHaul.Guidance;
+using HeavyHaul.Characters;
 using HeavyHaul.Platform;
+using HeavyHaul.Platform.Traffic;
 using HeavyHaul.Platform.Vehicle;
 
 namespace HeavyHaul.Content.Gameplay;
@@ -96,8 +99,10 @@ public sealed class GameplayScene : IContentModule
         gm.mainCamera = rig;
         gm.rccCamera = view;
         AttachFollowCamera(rig);
-        Links.AttachIfPresent(view, "CameraShake", ("shakeAmount", 0.15f));
-        if (Links.AttachIfPresent(view, "CameraRotateAround", ("rotationSpeed", 5f)) is Behaviour orbit) orbit.enabled = false;
+        view.AddComponent<CameraShake>().shakeAmount = 0.15f;
+        var orbit = view.AddComponent<CameraRotateAround>();
+        orbit.rotationSpeed = 5f;
+        orbit.enabled = false;
 
         gm.brainCamera = Cam("brainCamera", root, false, depth: 2);
         gm.craneCamera = Cam("craneCamera", root, false, depth: 2);
@@ -108,14 +113,8 @@ public sealed class GameplayScene : IContentModule
         gm.joyStickControl = Hidden(new GameObject("joyStickControl", root));
     }
 
-    /// <summary>The vehicle layer's follow camera, when it is in the build.</summary>
-    private static void AttachFollowCamera(GameObject rig)
-    {
-        var type = typeof(GameplayScene).Assembly.GetTypes()
-            .FirstOrDefault(t => !t.IsAbstract && typeof(Component).IsAssignableFrom(t) && typeof(IFollowCamera).IsAssignableFrom(t));
-        if (type is null) { Links.Missing("the follow camera"); return; }
-        rig.AddComponent(type);
-    }
+    /// <summary>The vehicle layer's follow camera on the rig.</summary>
+    private static void AttachFollowCamera(GameObject rig) => rig.AddComponent<VehicleCamera>();
 
     private static GameObject Hidden(GameObject go)
     {
@@ -131,7 +130,7 @@ public sealed class GameplayScene : IContentModule
         for (int i = 0; i < 4; i++)
         {
             var t = Resources.Load(TruckTemplatePrefix + i);
-            var truck = t is not null ? EngineObject.Instantiate(t, root) : PlaceholderTruck(root, i);
+            var truck = t is not null ? EngineObject.Instantiate(t, root) : PlayerTruck(root, i);
             truck.name = "Truck" + i;
             if (truck.GetComponent<PlayerCollision>() is null) truck.AddComponent<PlayerCollision>();
             truck.SetActive(false);
@@ -151,45 +150,36 @@ public sealed class GameplayScene : IContentModule
         gm.truckTrailer = carrier;
 
         var traffic = new GameObject("trafficManager", root);
+        traffic.AddComponent<TrafficSystem>();
         gm.trafficManager = traffic;
     }
 
-    private static readonly Color[] TruckColours =
+    /// <summary>
+    /// A player truck: the garage's model of that truck (with its applied paint and rims), a body and collider
+    /// of its size, its cab parts and its holder, and the truck triggers. The vehicle layer drives it.
+    /// </summary>
+    private static GameObject PlayerTruck(Transform root, int id)
     {
-        new(0.85f, 0.2f, 0.16f), new(0.16f, 0.42f, 0.85f), new(0.95f, 0.72f, 0.1f), new(0.2f, 0.62f, 0.32f),
-    };
-
-    /// <summary>A simple truck used until the truck models are in the build: body, cab parts and its holder.</summary>
-    private static GameObject PlaceholderTruck(Transform root, int id)
-    {
+        var layout = TruckModels.Layouts[Math.Clamp(id, 0, TruckModels.Layouts.Count - 1)];
         var truck = new GameObject("Truck" + id, root) { tag = "Player" };
         var rb = truck.AddComponent<Rigidbody>();
         rb.mass = 3500f;
         rb.drag = 0.01f;
         var box = truck.AddComponent<BoxCollider>();
-        box.size = new Vector3(2.5f, 3.2f, 6.5f);
-        box.center = new Vector3(0, 1.6f, 0);
+        box.size = new Vector3(layout.width, layout.height, layout.length);
+        box.center = new Vector3(0, layout.height / 2, 0);
+        TruckModels.BuildApplied(id, truck.transform);
 
+        float front = layout.length / 2;
+        float lamp = layout.wheelRadius * 2f;
         var dark = new Color(0.13f, 0.13f, 0.15f);
-        var body = new MeshBuilder()
-            .AddBox(new Vector3(0, 0.8f, -0.4f), new Vector3(2.2f, 0.5f, 6.2f), dark)
-            .AddBox(new Vector3(0, 2.0f, 1.9f), new Vector3(2.4f, 2.2f, 2.2f), TruckColours[id % 4])
-            .AddBox(new Vector3(0, 2.5f, 3.01f), new Vector3(2.1f, 0.8f, 0.04f), new Color(0.25f, 0.35f, 0.45f))
-            .AddBox(new Vector3(0, 1.2f, 3.03f), new Vector3(2.2f, 0.4f, 0.06f), dark);
-        var wheel = Mathf.Euler(0, 0, 90);
-        foreach (var z in new[] { 2.0f, -1.8f, -2.9f })
-            foreach (var x in new[] { -1.1f, 1.1f })
-                body.AddCylinder(new Vector3(x, 0.55f, z), 0.55f, 0.45f, dark, 12, wheel, new Color(0.5f, 0.5f, 0.52f));
-        var bodyGo = new GameObject("Body", truck.transform);
-        bodyGo.AddComponent<MeshRenderer>().mesh = body.ToMesh("truck" + id);
-
         var h = truck.AddComponent<PlayerHolder>();
-        h.driver = Part(truck.transform, "Driver", new Vector3(0.5f, 2.2f, 1.8f), new Vector3(0.4f, 0.7f, 0.4f), new Color(0.2f, 0.3f, 0.6f), shown: true);
-        h.arrow = Part(truck.transform, "Arrow", new Vector3(0, 5f, 0), new Vector3(0.6f, 0.6f, 1.4f), new Color(1f, 0.55f, 0.1f));
-        h.frontLight = Part(truck.transform, "FrontLight", new Vector3(0, 1.4f, 3.1f), new Vector3(2f, 0.25f, 0.05f), new Color(1f, 0.97f, 0.8f));
-        h.leftSideIndicator = Part(truck.transform, "LeftIndicator", new Vector3(-1.15f, 1.4f, 3.08f), new Vector3(0.2f, 0.2f, 0.05f), new Color(1f, 0.6f, 0.05f));
-        h.rightSideIndicator = Part(truck.transform, "RightIndicator", new Vector3(1.15f, 1.4f, 3.08f), new Vector3(0.2f, 0.2f, 0.05f), new Color(1f, 0.6f, 0.05f));
-        h.wiper = Part(truck.transform, "Wiper", new Vector3(0, 2.2f, 3.05f), new Vector3(0.9f, 0.05f, 0.03f), dark, shown: true);
+        h.driver = Part(truck.transform, "Driver", new Vector3(0.5f, layout.height * 0.62f, front - 1.3f), new Vector3(0.4f, 0.7f, 0.4f), new Color(0.2f, 0.3f, 0.6f), shown: true);
+        h.arrow = Part(truck.transform, "Arrow", new Vector3(0, layout.height + 1.5f, 0), new Vector3(0.6f, 0.6f, 1.4f), new Color(1f, 0.55f, 0.1f));
+        h.frontLight = Part(truck.transform, "FrontLight", new Vector3(0, lamp, front + 0.02f), new Vector3(layout.width * 0.8f, 0.22f, 0.05f), new Color(1f, 0.97f, 0.8f));
+        h.leftSideIndicator = Part(truck.transform, "LeftIndicator", new Vector3(-layout.width / 2 + 0.1f, lamp, front + 0.03f), new Vector3(0.2f, 0.2f, 0.05f), new Color(1f, 0.6f, 0.05f));
+        h.rightSideIndicator = Part(truck.transform, "RightIndicator", new Vector3(layout.width / 2 - 0.1f, lamp, front + 0.03f), new Vector3(0.2f, 0.2f, 0.05f), new Color(1f, 0.6f, 0.05f));
+        h.wiper = Part(truck.transform, "Wiper", new Vector3(0, layout.height * 0.62f, front + 0.02f), new Vector3(0.9f, 0.05f, 0.03f), dark, shown: true);
         h.rain = Part(truck.transform, "Rain", Vector3.Zero, Vector3.Zero, Color.white);
         h.snow = Part(truck.transform, "Snow", Vector3.Zero, Vector3.Zero, Color.white);
         h.sandStorm = Part(truck.transform, "SandStorm", Vector3.Zero, Vector3.Zero, Color.white);
