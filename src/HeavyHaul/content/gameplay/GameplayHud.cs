@@ -105,7 +105,7 @@ internal static class GameplayHud
         var minimap = map.AddComponent<Minimap>();
         minimap.mapImage = mapImage;
         minimap.arrow = marker.GetComponent<RectTransform>();
-        Label(map.transform, "MapLabel", "MAP", 14, TextAnchor.UpperLeft, TextSoft, layout: r => r.At(0, 0, 80, 22, 12, 8));
+        Label(map.transform, "MapLabel", "MAP", 13, TextAnchor.UpperLeft, TextSoft, bold: true, layout: r => r.At(0, 0, 60, 20, 14, 12));
 
         var controls = Stretch("controllerButtons", h);
         gm.controllerButtons = controls;
@@ -147,7 +147,7 @@ internal static class GameplayHud
     private static void BuildPedals(Transform c, GamePlayManager gm)
     {
         var gas = Button(c, "gasButton", "GAS", 1, 1, 120, 190, -16, -16, KeyCode.UpArrow, fontSize: 24, face: AccentDim);
-        var gasHint = Panel("GasHint", gas.transform, 0.5f, 0, 190, 40, 0, -50, Accent, 10);
+        var gasHint = Panel("GasHint", gas.transform, 0.5f, 0, 200, 40, -50, -122, Accent, 10); // above the hand brake
         Label(gasHint.transform, "Text", "HOLD TO REVERSE", 14, TextAnchor.MiddleCenter, Color.black, bold: true);
         Hidden(gasHint);
         KeyCapLast(gas.gameObject);
