@@ -54,7 +54,9 @@ public sealed class GameApp
     {
         var app = new GameApp(options, audioDevice ?? new SilentAudioDevice(), devices);
         Current = app;
-        PlayerPrefs.Load(GamePaths.DataDir);
+        // a headless run without its own data folder (tests, tools) never touches the player's saved settings
+        if (options.dataDir is not null || !options.headless) PlayerPrefs.Load(GamePaths.DataDir);
+        else PlayerPrefs.Unbind();
         ContentRegistry.RegisterAll();
         if (SceneManager.Builds.ContainsKey(options.startScene)) SceneManager.LoadScene(options.startScene);
         return app;

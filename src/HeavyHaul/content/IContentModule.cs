@@ -13,16 +13,17 @@ public interface IContentModule
 
 public static class ContentRegistry
 {
-    private static bool _done;
+    private static IContentModule[]? _modules;
 
+    /// <summary>Registers every module's scenes and templates. Runs on every boot, so whatever a test put in
+    /// the registries in between is replaced by the game's own content.</summary>
     public static void RegisterAll()
     {
-        if (_done) return;
-        _done = true;
-        var modules = typeof(ContentRegistry).Assembly.GetTypes()
+        _modules ??= typeof(ContentRegistry).Assembly.GetTypes()
             .Where(t => !t.IsAbstract && !t.IsInterface && typeof(IContentModule).IsAssignableFrom(t))
             .Select(t => (IContentModule)Activator.CreateInstance(t)!)
-            .OrderBy(m => m.Order).ThenBy(m => m.GetType().FullName, StringComparer.Ordinal);
-        foreach (var m in modules) m.Register();
+            .OrderBy(m => m.Order).ThenBy(m => m.GetType().FullName, StringComparer.Ordinal)
+            .ToArray();
+        foreach (var m in _modules) m.Register();
     }
 }

@@ -182,8 +182,11 @@ public static class Coins
     /// <summary>Takes the price when the balance covers it (trucks, fuel).</summary>
     public static bool TrySpend(int price) => TrySpend(price, price);
 
-    /// <summary>A colour or rim: guarded by the fixed balance of 500, so a dearer item can take the balance below zero.</summary>
-    public static bool TrySpendOnCustomisation(int price) => TrySpend(price, CustomisationBalanceNeeded);
+    /// <summary>
+    /// A colour or rim: the balance must be at least 500 whatever the price, and never less than the price,
+    /// so a purchase cannot take the balance below zero.
+    /// </summary>
+    public static bool TrySpendOnCustomisation(int price) => TrySpend(price, Math.Max(CustomisationBalanceNeeded, price));
 
     /// <summary>Fuel at a station: the price is taken as an int; nothing happens if the balance is short.</summary>
     public static bool TrySpendOnFuel(float price) => TrySpend((int)price);
@@ -198,15 +201,16 @@ public static class LevelProgress
     public static int Unlocked(int mode) => PrefKeys.ProgressKey(mode) is { } k ? PlayerPrefs.GetInt(k) : 0;
 
     /// <summary>
-    /// Completing level <paramref name="levelId"/> of <paramref name="mode"/>: a counter at 9 or above is
-    /// first set to 8, then a level at or above the counter raises it by one. Mobile mode has no counter.
+    /// Completing level <paramref name="levelId"/> of <paramref name="mode"/>: a level at or above the counter
+    /// raises it by one, up to 9. Replaying an earlier level never lowers it (a counter found above 9 is
+    /// brought back to 9). Mobile mode has no counter.
     /// </summary>
     public static void OnLevelCompleted(int mode, int levelId)
     {
         var key = PrefKeys.ProgressKey(mode);
         if (key is null) return;
-        if (PlayerPrefs.GetInt(key) >= MaxUnlocked) PlayerPrefs.SetInt(key, MaxUnlocked - 1);
         int k = PlayerPrefs.GetInt(key);
-        if (levelId >= k) PlayerPrefs.SetInt(key, k + 1);
+        if (k > MaxUnlocked) PlayerPrefs.SetInt(key, k = MaxUnlocked);
+        if (levelId >= k && k < MaxUnlocked) PlayerPrefs.SetInt(key, k + 1);
     }
 }

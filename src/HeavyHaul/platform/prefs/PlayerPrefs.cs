@@ -138,7 +138,7 @@ public static class PlayerPrefs
         {
             Parse(bytes);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             Ints.Clear(); Floats.Clear(); Strings.Clear();
             PutAside($"could not be parsed ({e.Message})");
@@ -246,8 +246,9 @@ public static class PlayerPrefs
         {
             WriteAtomically(_path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // whatever went wrong, the game goes on and the old file stays
             TryDelete(_path + TempSuffix);
             var msg = $"Settings could not be saved to {_path} ({e.Message}); the previous file is kept and saving is retried on the next change.";
             LastWriteError = msg;

@@ -56,7 +56,8 @@ public sealed class UiAction
 /// Hotkeys: a button's hotkey or altHotkey, pressed while the button is shown and interactable, holds it while
 /// the key is held and clicks it on key down. When several such buttons share a key, the topmost one (highest
 /// canvas, then latest in tree order) takes it. Hotkeys rest while a text field has the keyboard.
-/// A button that is hidden or made non-interactable while held is let go (onUp, no click).
+/// A button that is hidden or made non-interactable while held is let go (OnPointerUp, onUp, no click): every
+/// press ends with OnPointerUp, even on a behaviour whose object was hidden meanwhile.
 /// </summary>
 public sealed class UiSystem : IEngineSystem
 {
@@ -544,7 +545,9 @@ public sealed class UiSystem : IEngineSystem
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b.isActiveAndEnabled || !HandlesPointer(b.GetType())) continue;
+            if (comps[i] is not Behaviour b || b.destroyed || !HandlesPointer(b.GetType())) continue;
+            // a press always ends with OnPointerUp, even when its element was hidden meanwhile (a pedal must let go)
+            if (hook == Hook.Up ? !b.enabled || !b.awoken : !b.isActiveAndEnabled) continue;
             switch (hook)
             {
                 case Hook.Down: Engine.Safe(b, static x => x.OnPointerDown(Event)); break;
@@ -670,7 +673,7 @@ public sealed class UiSystem : IEngineSystem
         if (!EngineObject.IsAlive(target)) return;
         Event.pointerPress = target;
         if (sel is Button b) Hold(b, HoldPointer, false);
-        else if (target.activeInHierarchy) Send(target, Hook.Up);
+        else Send(target, Hook.Up);
     }
 
     /// <summary>The track a slider's handle moves along: the handle's parent when it is laid out, else the slider.</summary>
@@ -873,6 +876,7 @@ public sealed class UiSystem : IEngineSystem
     /// A slider or scroll bar accepts the click and nothing happens. The result tells why a press is impossible.</summary>
     public UiAction Click(string name)
     {
+        Layout(); // see the tree as it is now (test code may have changed it since the last frame)
         UiAction? first = null;
         for (int i = _handlers.Count - 1; i >= 0; i--)
         {
@@ -892,6 +896,7 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>Presses and releases a given UI element; see <see cref="Click(string)"/>.</summary>
     public UiAction Click(GameObject go)
     {
+        Layout();
         var a = Check(go, UiAction.Kind.Click);
         return a.ok ? Queue(a) : a;
     }
@@ -919,6 +924,7 @@ public sealed class UiSystem : IEngineSystem
 
     private UiAction Find(string name, UiAction.Kind kind)
     {
+        Layout();
         for (int i = _handlers.Count - 1; i >= 0; i--)
         {
             var go = _handlers[i].go;
@@ -1028,7 +1034,7 @@ public sealed class UiSystem : IEngineSystem
                         if (stillHeld && Usable(go, b)) b.onClick.Invoke();
                         break;
                     case Slider or Scrollbar: break;
-                    default: if (EngineObject.IsAlive(go) && go.activeInHierarchy) Send(go, Hook.Up); break;
+                    default: if (EngineObject.IsAlive(go)) Send(go, Hook.Up); break;
                 }
                 a.status = UiActionStatus.Done;
             }

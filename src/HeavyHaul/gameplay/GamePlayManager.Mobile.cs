@@ -1,0 +1,152 @@
+using System.Collections;
+using HeavyHaul.Ads;
+using HeavyHaul.Events;
+using HeavyHaul.Frame;
+using HeavyHaul.Platform;
+using HeavyHaul.Platform.Vehicle;
+
+namespace HeavyHaul.Gameplay;
+
+// Free-roam mode: the jobs the phone starts inside the running scene, and the phone call for a fork lifter.
+public sealed partial class GamePlayManager
+{
+    public void CallComingONMobile() => Show(HolderOf(MobileTruck)?.arrow);
+
+    private void HideAllTrucks()
+    {
+        foreach (var t in mobileTrucks) Hide(t);
+    }
+
+    /// <summary>Helicopter job: the scene stays in mode 2 with level 4 of the car-transport templates.</summary>
+    public void MObileModeHeli()
+    {
+        level = LoadLevel(carTransportPath + "4");
+        levelID = 4;
+        GuidedHelicopterControls();
+        Hide(reverseBeep);
+        Hide(HolderOf(MobileTruck)?.arrow);
+        Hide(player);
+        Hide(engineBtn);
+        Hide(controllerButtons);
+        Hide(mainCanves);
+        FollowView(false);
+        Show(helicopter);
+        Show(helicopterControls);
+        Show(helicopterCamera);
+        HideAllTrucks();
+    }
+
+    /// <summary>Car-transport job: the scene becomes car-transport level 2.</summary>
+    public void MObileModeCar()
+    {
+        modeID = 1;
+        levelID = 2;
+        level = LoadLevel(carTransportPath + "2");
+        LevelOn();
+        Show(carTrailer);
+        Hide(engineBtn);
+        Hide(controllerButtons);
+        Hide(mainCanves);
+        for (int i = 0; i < 4; i++) Show(At(carLoadTrailer, i));
+        Hide(HolderOf(MobileTruck)?.arrow);
+        HideAllTrucks();
+    }
+
+    /// <summary>Oil-tanker job, one of levels 1, 3 and 6 at random.</summary>
+    public void MobileModeCarTransPort()
+    {
+        int r = Rand.Range(0, 3);
+        randomCountHeli = r;
+        int id = r switch { 0 => 1, 1 => 3, _ => 6 };
+        modeID = 0;
+        levelID = id;
+        level = LoadLevel(OilTankerPath + id);
+        Hide(player);
+        Hide(engineBtn);
+        Hide(controllerButtons);
+        Hide(mainCanves);
+        FollowView(false);
+        var holder = Holder;
+        var truck = MobileTruck;
+        switch (r)
+        {
+            case 0:
+                Show(oilTanker);
+                holder?.MobileFeatures();
+                Hide(truck);
+                Hide(HolderOf(truck)?.arrow);
+                holder?.LevelCall();
+                LevelOn();
+                break;
+            case 1:
+                Hide(truck);
+                LevelOn();
+                holder?.LevelCall();
+                if (FollowCamera is { } f1) { f1.tpsDistance = 23f; f1.tpsHeight = 5.2f; }
+                break;
+            default:
+                Hide(truck);
+                holder?.LevelCall();
+                LevelOn();
+                if (FollowCamera is { } f2) { f2.tpsDistance = 23f; f2.tpsHeight = 5.2f; }
+                break;
+        }
+    }
+
+    // ------------------------------------------------------------------ fork-lifter call at an accident
+
+    private Component? Accident => Holder?.accident;
+
+    private GameObject? AccidentPart(string field) => Links.Get(Accident, field) switch
+    {
+        GameObject g => g,
+        Component c => c.gameObject,
+        _ => null,
+    };
+
+    public void Call()
+    {
+        StartCoroutine(HideControl());
+        Hide(callButton);
+    }
+
+    public IEnumerator HideControl()
+    {
+        yield return new WaitForSeconds(0.5f);
+        Show(fadeScreen);
+        Hide(horonButton);
+        yield return new WaitForSeconds(2f);
+        Show(AccidentPart("policeCar"));
+        var explosion = AccidentPart("explosionParticle");
+        Show(explosion);
+        explosion?.GetComponent<ParticleSystem>()?.Play();
+        foreach (var name in new[] { "banda1", "banda2", "banda3", "particle", "carInerParticle" }) Show(AccidentPart(name));
+        Hide(map);
+        Show(AccidentPart("coneBarrier"));
+        Show(mobilePanel);
+        SetText(headlineText, "CALL FOR K LIFTER");
+        SetText(callText, "CALLING...");
+        if (Links.Get(Links.Comp(mobilePanel, "MobileFeature"), "incomingCallPanel") is GameObject incoming) Show(incoming);
+        Hide(fadeScreen);
+    }
+
+    public void Enter()
+    {
+        Show(fadeScreen);
+        Hide(mobilePanel);
+        StartCoroutine(DelayCall());
+    }
+
+    public IEnumerator DelayCall()
+    {
+        yield return new WaitForSeconds(1f);
+        Show(forKleft);
+        FollowCamera?.SetTarget(Vehicles.Of(forKleft));
+        Show(controllerButtons);
+        Show(mainCanves);
+        yield return new WaitForSeconds(2f);
+        Hide(fadeScreen);
+        yield return new WaitForSeconds(2f);
+        TraficSignManager.instance?.ShowSigh(14);
+    }
+}
