@@ -1,6 +1,6 @@
 using System.Numerics;
 using HeavyHaul.Characters;
-using HeavyHaul.Content.Fleet;
+using HeavyHaul.Content.Vehicles;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
 

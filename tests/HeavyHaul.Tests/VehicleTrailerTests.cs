@@ -1,5 +1,5 @@
 using System.Numerics;
-using HeavyHaul.Content.Fleet;
+using HeavyHaul.Content.Vehicles;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using HeavyHaul.Platform;
 
-namespace HeavyHaul.Content.Fleet;
+namespace HeavyHaul.Content.Vehicles;
 
 /// <summary>
 /// Low-poly looks of the four player trucks, the cars, and their wheels: the paint colours and rim styles the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using HeavyHaul.Platform;
 
-namespace HeavyHaul.Content.Fleet;
+namespace HeavyHaul.Content.Vehicles;
 
 /// <summary>
 /// The vehicle templates by resource path: the four player trucks ("Trucks/PlayerTruck0".."3", in the paint and

@@ -4,7 +4,7 @@ using HeavyHaul.Frame;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
 
-namespace HeavyHaul.Content.Fleet;
+namespace HeavyHaul.Content.Vehicles;
 
 /// <summary>
 /// Builds the drivable vehicles: the four player trucks (physics body, ray-cast wheels with visual wheels that
