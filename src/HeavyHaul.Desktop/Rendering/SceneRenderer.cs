@@ -208,6 +208,8 @@ internal sealed class SceneRenderer : IDisposable
     private void Walk(GameObject go, GameObject root, Transform? body)
     {
         var comps = go.Components;
+        // static renderers go to the set of the scene root, or of the nearest object that heads a set of its own
+        if (go != root && _static.IsSetHead(go)) root = go;
         // a rigid body's blob shadow covers the moving renderers of its object and of its children
         if (go.GetComponent<Rigidbody>() is not null) body = go.transform;
         for (int i = 0; i < comps.Count; i++)
