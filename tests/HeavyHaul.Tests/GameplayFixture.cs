@@ -78,7 +78,14 @@ internal sealed class GameplayFixture : IDisposable
         SceneManager.LoadScene(GameplayScene.BuildIndex);
         gm = GamePlayManager.Instance ?? throw new InvalidOperationException("the gameplay scene has no controller");
         gm.OilTankerPath = TestPrefix;
-        foreach (var t in gm.mobileTrucks) t.AddComponent<TestVehicle>();
+        // the flows are checked against stand-ins that keep what the gameplay writes: the scene's own
+        // vehicle controllers and follow camera make way for them
+        foreach (var t in gm.mobileTrucks)
+        {
+            foreach (var real in t.GetComponents<IVehicleController>()) if (real is Component c) Engine.Current.DestroyNow(c);
+            t.AddComponent<TestVehicle>();
+        }
+        foreach (var real in gm.mainCamera!.GetComponents<IFollowCamera>()) if (real is Component c) Engine.Current.DestroyNow(c);
         gm.mainCamera!.AddComponent<TestFollowCamera>();
         beforeStart?.Invoke(gm);
         Step(1);

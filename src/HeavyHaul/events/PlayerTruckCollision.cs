@@ -387,10 +387,16 @@ public sealed class PlayerCollision : Behaviour
     }
 
     /// <summary>Adds one step to the gauge; true once it is full.</summary>
-    private static bool AddToGauge(GamePlayManager gm)
+    /// <summary>The physics step the gauge was last filled in: a truck made of several colliders overlaps the
+    /// end volume with each of them, but the gauge fills once per step.</summary>
+    private float _gaugeStepTime = -1f;
+
+    private bool AddToGauge(GamePlayManager gm)
     {
         var gauge = Child(gm.completeFiller, 0)?.GetComponent<Image>();
         if (gauge is null) return false;
+        if (_gaugeStepTime == Time.fixedTime) return false;
+        _gaugeStepTime = Time.fixedTime;
         gauge.fillAmount += GaugeStep;
         return gauge.fillAmount >= 1f;
     }

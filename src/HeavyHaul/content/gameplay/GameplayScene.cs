@@ -109,14 +109,8 @@ public sealed class GameplayScene : IContentModule
         gm.joyStickControl = Hidden(new GameObject("joyStickControl", root));
     }
 
-    /// <summary>The vehicle layer's follow camera, when it is in the build.</summary>
-    private static void AttachFollowCamera(GameObject rig)
-    {
-        var type = typeof(GameplayScene).Assembly.GetTypes()
-            .FirstOrDefault(t => !t.IsAbstract && typeof(Component).IsAssignableFrom(t) && typeof(IFollowCamera).IsAssignableFrom(t));
-        if (type is null) { Links.Missing("the follow camera"); return; }
-        rig.AddComponent(type);
-    }
+    /// <summary>The vehicle layer's follow camera on the rig.</summary>
+    private static void AttachFollowCamera(GameObject rig) => rig.AddComponent<VehicleCamera>();
 
     private static GameObject Hidden(GameObject go)
     {
