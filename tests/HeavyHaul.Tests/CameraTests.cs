@@ -67,7 +67,7 @@ public class CameraTests
     {
         var w = new VehicleWorld();
         var truck = w.Truck();
-        VehicleFactory.CreateTanker(VehicleFactory.TankerPlaceBehind(Vector3.Zero, Quaternion.Identity), Quaternion.Identity);
+        VehicleFactory.CreateTanker(VehicleFactory.TankerPlaceBehind(0, Vector3.Zero, Quaternion.Identity), Quaternion.Identity);
         var rig = VehicleFactory.CreateCameraRig();
         var follow = rig.GetComponent<VehicleCamera>()!;
         follow.tpsDistance = 10f;
@@ -77,7 +77,7 @@ public class CameraTests
         follow.autoFocus = true;
         w.Run(3f);
         float focused = Vector3.Distance(rig.transform.position, truck.transform.position);
-        Assert.True(focused > plain + 6f, $"{plain:0.0} m without, {focused:0.0} m with auto focus");
+        Assert.True(focused > plain + 4f, $"{plain:0.0} m without, {focused:0.0} m with auto focus");
     }
 
     [Fact]

@@ -132,9 +132,14 @@ public sealed class TrailerHitch : Behaviour, ITrailerHitch
 
     public override void LateUpdate() => wheels.UpdateVisuals(Time.deltaTime);
 
+    /// <summary>Put away (hidden by the game): it comes out again as a fresh trailer, standing on its legs, that
+    /// couples to a truck it is placed behind.</summary>
     public override void OnDisable()
     {
         if (attached) Uncouple();
+        _everCoupled = false;
+        _waitForClear = false;
+        supportLegs?.SetDown(true);
     }
 
     // ------------------------------------------------------------------ coupling

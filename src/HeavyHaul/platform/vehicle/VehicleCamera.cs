@@ -10,7 +10,7 @@ namespace HeavyHaul.Platform.Vehicle;
 ///   right stick looks around, and the view swings back when let go;
 /// - first person: in the cab, at the vehicle's cab camera point;
 /// - top: high above the vehicle looking down, its front towards the top of the screen.
-/// With <see cref="autoFocus"/> the third-person view pulls back by the length of a coupled trailer.
+/// With <see cref="autoFocus"/> the third-person view pulls back by half the length of a coupled trailer.
 /// While a celebration orbit on the rig's camera runs, the rig holds still and lets it work.
 /// Without a target it follows the vehicle the player drives.
 /// </summary>
@@ -146,7 +146,7 @@ public sealed class VehicleCamera : Behaviour, IFollowCamera
             default:
             {
                 float dist = tpsDistance, height = tpsHeight;
-                if (autoFocus) { dist += TrailerLength(v) * 0.85f; height += TrailerLength(v) * 0.12f; }
+                if (autoFocus) { float len = TrailerLength(v); dist += len * 0.5f; height += len * 0.1f; }
                 var q = Mathf.Euler(0, _heading + _lookYaw, 0);
                 var back = Vector3.Transform(-Vector3.UnitZ, q);
                 var aim = tt.position + new Vector3(0, lookHeight, 0);
