@@ -1,4 +1,6 @@
+using HeavyHaul.Ads;
 using HeavyHaul.Platform;
+using HeavyHaul.Platform.AdSdk;
 
 namespace HeavyHaul.Tests;
 
@@ -46,6 +48,29 @@ public class MenuKeyboardTests
         Assert.True(MenuTestHost.Shown("garagePanel"));
         Assert.Equal(4, h.Menu.backCount);
         Assert.Equal(500, PlayerPrefs.GetInt("totalCoins"));
+    }
+
+    [Fact]
+    public void A_full_screen_ad_keeps_the_keys_until_Escape_closes_it_then_Escape_is_Back_again()
+    {
+        using var h = new MenuTestHost();
+        h.AcceptPrivacy();
+        for (int i = 0; i < 1200 && !(AdmobAds.Live?.IsInterstitialAvailable() ?? false); i++) h.Frames(1);
+        h.Key(KeyCode.Return); // PLAY: the mode panel, with an interstitial over it
+        h.Run(1f);
+        Assert.NotNull(MobileAds.adOnScreen);
+        h.Key(KeyCode.Escape); // the ad cannot be closed yet, and Back is beneath it
+        h.Key(KeyCode.Alpha1);
+        Assert.NotNull(MobileAds.adOnScreen);
+        Assert.True(MenuTestHost.Shown("modePanel"));
+        Assert.Equal(5, h.Menu.backCount);
+
+        h.Run(HouseAdView.CloseDelay);
+        h.Key(KeyCode.Escape);
+        Assert.Null(MobileAds.adOnScreen);
+        Assert.True(MenuTestHost.Shown("modePanel"));
+        h.Key(KeyCode.Escape);
+        Assert.True(MenuTestHost.Shown("menuPanel"));
     }
 
     /// <summary>Key presses that open each menu state from the main menu, and what Escape shows then.</summary>
