@@ -401,7 +401,8 @@ public sealed class UiSystem : IEngineSystem
         ref var it = ref NextItem();
         it.kind = UiDrawKind.Hotkey;
         // the key cap sits on the top edge, near the right corner, clear of the button's label and icon
-        it.rect = new Rect(r.xMax - w - inset, r.y - h * 0.45f, w, h);
+        // (kept on screen for a button at the very top)
+        it.rect = new Rect(r.xMax - w - inset, MathF.Max(MathF.Min(0f, r.y), r.y - h * 0.45f), w, h);
         it.pivot = f.pivot;
         it.rotation = -f.rot;
         it.color = sel.interactable ? Color.white : new Color(1, 1, 1, 0.45f);
