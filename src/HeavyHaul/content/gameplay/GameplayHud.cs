@@ -76,6 +76,9 @@ internal static class GameplayHud
 
     // ------------------------------------------------------------------ driving HUD
 
+    /// <summary>Room at the top of the screen for the banner the level shows there.</summary>
+    private const float BannerSpace = 54;
+
     private static void BuildDrivingHud(Transform ui, GamePlayManager gm)
     {
         var hud = Stretch("mainCanves", ui);
@@ -83,15 +86,15 @@ internal static class GameplayHud
         var h = hud.transform;
 
         // top bar: level timer, pause, minimap
-        var timer = Panel("TimerScript", h, 0, 0, 150, 44, 16, 16, PanelSoft);
+        var timer = Panel("TimerScript", h, 0, 0, 150, 44, 16, BannerSpace + 16, PanelSoft);
         gm.TimerScript = timer;
         var timeText = Label(timer.transform, "timeText", "00:00", 22, TextAnchor.MiddleCenter, TextMain, bold: true);
         gm.timeText = timeText;
         timer.AddComponent<timerScript>().timeText = timeText;
 
-        Bound(Button(h, "Pause", "PAUSE", 1, 0, 130, 44, -16, 16, PauseKey, PausePad, fontSize: 16), gm, nameof(GamePlayManager.Pause));
+        Bound(Button(h, "Pause", "PAUSE", 1, 0, 130, 44, -16, BannerSpace + 16, PauseKey, PausePad, fontSize: 16), gm, nameof(GamePlayManager.Pause));
 
-        var map = Panel("map", h, 1, 0, 210, 210, -16, 72, PanelSoft, 18);
+        var map = Panel("map", h, 1, 0, 210, 210, -16, BannerSpace + 72, PanelSoft, 18);
         gm.map = map;
         var mapView = Node("mapView", map.transform, r => r.Stretch(8));
         var mapImage = mapView.AddComponent<Image>();
@@ -206,7 +209,7 @@ internal static class GameplayHud
     {
         // the cab switches: a 2 x 5 grid down the left side, above the steering
         const float w = 84, hgt = 56, gap = 8, pad = 12;
-        var grid = Panel("CabControls", c, 0, 0, 2 * w + gap + 2 * pad, 5 * hgt + 4 * gap + 2 * pad, 16, 84, PanelSoft, 16);
+        var grid = Panel("CabControls", c, 0, 0, 2 * w + gap + 2 * pad, 5 * hgt + 4 * gap + 2 * pad, 16, BannerSpace + 84, PanelSoft, 16);
         var t = grid.transform;
         float X(int col) => pad + col * (w + gap);
         float Y(int row) => pad + row * (hgt + gap);
