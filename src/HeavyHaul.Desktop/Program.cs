@@ -9,6 +9,7 @@ public static class Program
     {
         var exit = CommandLine.Handle(args, Console.Out, Console.Error, out var o);
         if (exit is not null) return exit.Value;
+        HeavyHaul.Platform.AdSdk.AdsSettings.ApplyCommandLine(o);
         if (o.checkImage is not null) return ImageCheck.Run(o.checkImage);
         if (Prepare(o) is int bad) return bad;
         return o.headless ? HeadlessRun.Run(o) : new DesktopHost(o).Run();

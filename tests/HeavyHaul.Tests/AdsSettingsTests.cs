@@ -55,6 +55,37 @@ public class AdsSettingsTests
         AdsSettings.Reset();
     }
 
+    [Theory]
+    [InlineData("--ads-offline --ads-fail-rate 0.25", null, true, 0.25f)]
+    [InlineData("--ads-fail-rate=1", null, false, 1f)]
+    [InlineData("--ads-fail-rate 0", null, false, 0f)]
+    [InlineData("", null, false, 0f)]
+    [InlineData("--ads-fail-rate 1.5", "--ads-fail-rate expects a number from 0 to 1, got '1.5'", false, 0f)]
+    [InlineData("--ads-fail-rate half", "--ads-fail-rate expects a number from 0 to 1, got 'half'", false, 0f)]
+    [InlineData("--ads-fail-rate -0.1", "--ads-fail-rate expects a number from 0 to 1, got '-0.1'", false, 0f)]
+    [InlineData("--ads-offline=yes", "--ads-offline takes no value, got 'yes'", false, 0f)]
+    public void The_ad_flags_of_the_command_line_reach_the_ad_settings(string line, string? error, bool offline, float failRate)
+    {
+        Engine.Create();
+        GamePaths.DataDir = Path.Combine(Path.GetTempPath(), "heavyhaul-tests-ads-cli");
+        AdsSettings.Reset();
+        var args = line.Length == 0 ? Array.Empty<string>() : line.Split(' ');
+        var stderr = new StringWriter();
+        var exit = CommandLine.Handle(args, TextWriter.Null, stderr, out var o);
+        if (error is not null)
+        {
+            Assert.Equal(2, exit);
+            Assert.StartsWith($"{CommandLine.ProgramName}: {error}", stderr.ToString());
+            return;
+        }
+        Assert.Null(exit);
+        Assert.Contains("--ads-fail-rate R", CommandLine.Usage());
+        AdsSettings.ApplyCommandLine(o);
+        var c = AdsSettings.Current;
+        Assert.Equal((offline, failRate), (c.offline, c.failRate));
+        AdsSettings.Reset();
+    }
+
     [Fact]
     public void The_machine_reports_its_memory_and_a_model_name()
     {

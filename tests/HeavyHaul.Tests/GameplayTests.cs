@@ -286,7 +286,7 @@ public class GameplayFuelTests
         var f = new GameplayFixture(0, 4);
         PlayerPrefs.SetInt("totalCoins", coins);
         f.gm.ControlON();
-        Assert.Null(Links.Comp(f.gm.gameObject, "Walk"));
+        Assert.Null(f.gm.GetComponent<HeavyHaul.Characters.Walk>()); // the cab panel sells the fuel, not the attendant
         return f;
     }
 

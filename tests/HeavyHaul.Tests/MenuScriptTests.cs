@@ -15,6 +15,7 @@ public class MenuScriptTests
     [InlineData("menu-oil-tanker-job.txt", "ModeID", "0", 1)]
     [InlineData("menu-free-roam.txt", "ModeID", "2", 1)]
     [InlineData("menu-back-chain.txt", "ModeID", "1", 0)]
+    [InlineData("menu-tour.txt", "Avatar", "3", 0)]
     public void A_menu_script_plays_to_its_end(string script, string key, string stored, int sceneAtEnd)
     {
         var dir = Path.Combine(Path.GetTempPath(), "hh-menu-script-" + Guid.NewGuid().ToString("N"));
@@ -22,6 +23,7 @@ public class MenuScriptTests
         AdsSettings.Reset();
         AdsSettings.Use(new AdsConfig { offline = true });
         Debug.echoToConsole = false;
+        Debug.ClearLines(); // judge this script's run only
         try
         {
             new MenuSceneModule().Register();

@@ -19,6 +19,8 @@ internal sealed class MenuTestHost : IDisposable
     public GameApp app = null!;
     public readonly MemoryAnalyticsSink analytics = new();
     public readonly RecordingLauncher links = new();
+    /// <summary>The keyboard of the run: keys pressed here reach the game like a player's.</summary>
+    public readonly ScriptedInputDevice keys = new();
 
     public sealed class RecordingLauncher : ILinkLauncher
     {
@@ -54,7 +56,8 @@ internal sealed class MenuTestHost : IDisposable
         beforeBoot?.Invoke();
         // other tests put scenes of their own under these numbers; this host plays the game's menu
         new MenuSceneModule().Register();
-        app = GameApp.Boot(new GameOptions { headless = true, dataDir = dataDir, startScene = 0 });
+        keys.ReleaseAll();
+        app = GameApp.Boot(new GameOptions { headless = true, dataDir = dataDir, startScene = 0 }, null, keys);
         // until the gameplay scene is part of the build, a bare scene 1 stands in for it
         if (!SceneManager.Builds.ContainsKey(1)) SceneManager.Register(1, "Gameplay", () => new[] { 0.5f });
         Run(0.1f);
@@ -90,6 +93,13 @@ internal sealed class MenuTestHost : IDisposable
         var a = UiSystem.Current!.Click(name);
         Frames(3);
         return a.status;
+    }
+
+    /// <summary>Taps a key for one frame and lets its click land.</summary>
+    public void Key(KeyCode key)
+    {
+        keys.Hold(key, 0);
+        Frames(3);
     }
 
     public void PressAll(params string[] names)

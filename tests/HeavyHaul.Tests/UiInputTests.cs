@@ -152,6 +152,127 @@ public class UiInputTests
         Assert.Equal(1, nLight.clicks);
     }
 
+    [Theory]
+    [InlineData("modal canvas", false)]
+    [InlineData("later sibling", false)]
+    [InlineData("banner canvas", true)]
+    [InlineData("earlier sibling", true)]
+    [InlineData("shade off to the side", true)]
+    public void A_hotkey_acts_only_for_a_button_the_pointer_could_reach(string cover, bool reaches)
+    {
+        var host = Host();
+        var hud = Canvas("Hud", 0);
+        var horn = Button(hud.transform, "Horn", 0.5f, 0.5f);
+        horn.hotkey = KeyCode.H;
+        var nHorn = new Counter(horn);
+        switch (cover)
+        {
+            case "modal canvas":
+                Panel(Canvas("Notice", 5).transform, "Shade", blocks: true);
+                break;
+            case "later sibling":
+                Panel(hud.gameObject.transform, "Shade", blocks: true);
+                break;
+            case "banner canvas":
+                var banner = Canvas("Banner", 5);
+                banner.blocksHotkeys = false;
+                Panel(banner.transform, "Strip", blocks: true);
+                break;
+            case "earlier sibling":
+                // a backdrop drawn before the button lies beneath it
+                Panel(hud.gameObject.transform, "Backdrop", blocks: true).transform.SetSiblingIndex(0);
+                break;
+            case "shade off to the side":
+                var side = Panel(Canvas("Notice", 5).transform, "Shade", blocks: true);
+                side.GetComponent<RectTransform>()!.At(0, 0, 300, 200);
+                break;
+        }
+        host.Frame();
+
+        host.Hold(KeyCode.H, 0.05f);
+        host.RunFrames(5);
+        Assert.Equal(reaches ? (1, 1) : (0, 0), (nHorn.downs, nHorn.clicks));
+        // the pointer meets the same cover, except that a banner strip does take its clicks
+        var pointer = cover is "banner canvas" ? UiActionStatus.Covered : reaches ? UiActionStatus.Queued : UiActionStatus.Covered;
+        Assert.Equal(pointer, host.ui.Click("Horn").status);
+    }
+
+    [Fact]
+    public void A_modal_keeps_a_shared_key_for_its_own_button_and_lets_it_go_when_it_closes()
+    {
+        var host = Host();
+        var hud = Canvas("Hud", 0);
+        var pause = Button(hud.transform, "Pause", 0.5f, 0.5f);
+        pause.hotkey = KeyCode.Escape;
+        var close = Button(hud.transform, "Close", 0.9f, 0.1f); // outside the notice's card, under its shade
+        close.hotkey = KeyCode.Return;
+        var notice = Canvas("Notice", 5);
+        Panel(notice.transform, "Shade", blocks: true);
+        var ok = Button(notice.transform, "Ok", 0.5f, 0.5f);
+        ok.hotkey = KeyCode.Escape;
+        ok.onClick.AddListener(() => notice.gameObject.SetActive(false));
+        var nPause = new Counter(pause);
+        var nClose = new Counter(close);
+        var nOk = new Counter(ok);
+        host.Frame();
+
+        host.Hold(KeyCode.Return, 0.05f);
+        host.RunFrames(5);
+        host.Hold(KeyCode.Escape, 0.05f);
+        host.RunFrames(5);
+        Assert.Equal((0, 1, 0), (nPause.clicks, nOk.clicks, nClose.clicks));
+        Assert.False(notice.gameObject.activeSelf);
+
+        // with the notice gone the keys reach the buttons beneath
+        host.Hold(KeyCode.Escape, 0.05f);
+        host.RunFrames(5);
+        host.Hold(KeyCode.Return, 0.05f);
+        host.RunFrames(5);
+        Assert.Equal((1, 1, 1), (nPause.clicks, nOk.clicks, nClose.clicks));
+    }
+
+    [Fact]
+    public void A_text_field_takes_the_keyboard_by_its_key_and_Return_submits_while_Escape_only_ends_the_edit()
+    {
+        var host = Host();
+        var canvas = Canvas();
+        var go = new GameObject("Name", canvas.transform);
+        go.AddComponent<RectTransform>().At(0.5f, 0.3f, 300, 50);
+        go.AddComponent<Image>();
+        var field = go.AddComponent<InputField>();
+        field.hotkey = KeyCode.N;
+        var submitted = new List<string>();
+        var ended = 0;
+        field.onSubmit.AddListener(submitted.Add);
+        field.onEndEdit.AddListener(_ => ended++);
+        var back = Button(canvas.transform, "Back", 0.1f, 0.1f);
+        back.hotkey = KeyCode.Escape;
+        var nBack = new Counter(back);
+        host.Frame();
+
+        host.input.Type("n"); // the focusing key's own letter is not typed
+        host.Hold(KeyCode.N, 0);
+        host.RunFrames(2);
+        Assert.True(field.isFocused);
+        host.input.Type("Kim");
+        host.RunFrames(2);
+        Assert.Equal("Kim", field.text);
+        host.Hold(KeyCode.Escape, 0);
+        host.RunFrames(3);
+        Assert.False(field.isFocused);
+        Assert.Equal((1, 0, 0), (ended, submitted.Count, nBack.clicks));
+
+        host.Hold(KeyCode.N, 0);
+        host.RunFrames(2);
+        host.Hold(KeyCode.Return, 0);
+        host.RunFrames(3);
+        Assert.Equal(new[] { "Kim" }, submitted);
+        Assert.Equal(2, ended);
+        host.Hold(KeyCode.Escape, 0);
+        host.RunFrames(3);
+        Assert.Equal(1, nBack.clicks);
+    }
+
     [Fact]
     public void A_slider_follows_the_dragged_pointer_and_a_stepped_scroll_bar_snaps()
     {

@@ -16,6 +16,9 @@ public class UiLayoutTests
     [InlineData(2560, 1080, "top-right", 2260, 0, 300, 150)]
     [InlineData(2560, 1080, "stretch", 15, 15, 2530, 1050)]
     [InlineData(1280, 720, "top-right", 1080, 0, 200, 100)]
+    // a narrower screen (4:3) matches the width instead: 0.8 pixels per unit, the canvas 960 units high
+    [InlineData(1024, 768, "top-right", 864, 0, 160, 80)]
+    [InlineData(1024, 768, "bottom-right", 856, 672, 160, 80)]
     public void Elements_are_placed_from_anchors_pivot_and_offsets_matching_height(int sw, int sh, string layout, float x, float y, float w, float h)
     {
         var host = Host(sw, sh);
@@ -30,7 +33,7 @@ public class UiLayoutTests
             case "centre-offset": rt.At(0.5f, 0.5f, 100, 50, 100, -40); break;
         }
         host.Frame();
-        Assert.Equal(sh / 720f, canvas.scaleFactor, 4);
+        Assert.Equal(MathF.Min(sh / 720f, sw / 1280f), canvas.scaleFactor, 4);
         var r = rt.screenRect;
         Assert.Equal(new[] { x, y, w, h }, new[] { r.x, r.y, r.width, r.height }, new FloatTolerance(0.01f));
     }

@@ -62,6 +62,7 @@ internal sealed class DesktopHost
         if (_o.fullscreen) Raylib.ToggleBorderlessWindowed();
         Raylib.SetTargetFPS(benchmark ? 0 : 60);
         Input.rumble = input.Rumble;
+        WebLinks.launcher = new SystemLinkLauncher(); // the menu's links open in the player's browser
 
         int exit = 0;
         using (var scene = new SceneRenderer())
@@ -120,6 +121,8 @@ internal sealed class DesktopHost
                 input.focused = focused;
                 if (!focused) app.input.ReleaseAll();
                 app.audio.SetPaused(!focused);
+                // back in the window: the ad service may show its app-open ad
+                HeavyHaul.Ads.AdmobAds.NotifyApplicationFocus(focused);
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);

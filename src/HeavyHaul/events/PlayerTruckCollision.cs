@@ -4,6 +4,7 @@ using HeavyHaul.Gameplay;
 using HeavyHaul.Ads;
 using HeavyHaul.Events;
 using HeavyHaul.Frame;
+using HeavyHaul.Characters;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
 
@@ -359,16 +360,13 @@ public sealed class PlayerCollision : Behaviour
             ReleaseSteering(gm);
             if (!AddToGauge(gm)) return;
             DisableBox(volume);
-            Links.EnableBehaviour(Links.CameraShake(gm.rccCamera), false);
-            var vehicleTransform = VehicleObject?.transform;
+            if (gm.rccCamera?.GetComponent<CameraShake>() is { } shake) shake.enabled = false;
+            var orbit = gm.rccCamera?.GetComponent<CameraRotateAround>();
+            if (orbit is not null) orbit.target = VehicleObject?.transform;
             if (gm.modeID == 0 && gm.levelID != 9)
             {
                 if (gm.FollowCamera is { } follow) follow.cameraMode = FollowCameraMode.Top;
-                Links.StartOrbit(gm.rccCamera, vehicleTransform, enable: true);
-            }
-            else
-            {
-                Links.StartOrbit(gm.rccCamera, vehicleTransform, enable: false);
+                if (orbit is not null) orbit.enabled = true;
             }
             Show(Level?.particle);
             Hide(gm.controllerButtons);

@@ -1,6 +1,7 @@
 using HeavyHaul.Ads;
 using HeavyHaul.Events;
 using HeavyHaul.Frame;
+using HeavyHaul.Characters;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
 
@@ -35,7 +36,7 @@ public sealed partial class GamePlayManager
         else
         {
             if (v is not null) v.canControl = true;
-            Links.SetShake(GrandchildCamera, 0.1f);
+            if (GrandchildCamera?.GetComponent<CameraShake>() is { } shake) shake.shakeDuration = 0.1f;
             Hide(engineBtn);
             isEngine = true;
         }

@@ -110,19 +110,7 @@ public sealed partial class GamePlayManager
         yield return new WaitForSeconds(2.5f);
         SoundManager.Instance?.PlaySingleSFX(SoundType.LevelComplete);
         LevelComplete();
-        if (Links.FindType("AnimatorHandler") is null)
-        {
-            // the panel's own animation opens the completion panel; without it, open it here
-            yield return new WaitForSeconds(1f);
-            if (TimerScript?.GetComponent<timerScript>() is { } timer)
-            {
-                timer.enabled = false;
-                SetText(timeTextComplete, timer.timeText?.text ?? "");
-            }
-            Show(completePanel);
-            Hide(congratsPanel);
-            Hide(reverseBeep);
-        }
+        // the congratulations panel's own animation opens the completion panel (AnimatorHandler.CompletePanel_Cal)
     }
 
     /// <summary>Pays the level reward and unlocks the next level of the mode (never beyond level 9, never relocking).</summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using HeavyHaul.Ads;
 using HeavyHaul.Events;
 using HeavyHaul.Frame;
+using HeavyHaul.Characters;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
 
@@ -24,7 +25,8 @@ public sealed partial class GamePlayManager
         RewardTargets.gameplay = this;
         modeID = PlayerPrefs.GetInt("ModeID");
         levelID = PlayerPrefs.GetInt("levelID");
-        Links.SetLevelContext(modeID, levelID);
+        LevelContext.modeID = modeID;
+        LevelContext.levelID = levelID;
 
         var env = Resources.Load("Environments");
         if (env is null) Debug.LogWarning("gameplay: no \"Environments\" template is registered; the level runs without the city");
@@ -101,9 +103,10 @@ public sealed partial class GamePlayManager
 
     private void HideEnvironmentParts()
     {
-        Hide(Links.EnvPart("env"));
-        Hide(Links.EnvPart("city2"));
-        Hide(Links.EnvPart("city3"));
+        var env = EnvironmentHolder.instance;
+        Hide(env?.env);
+        Hide(env?.city2);
+        Hide(env?.city3);
     }
 
     /// <summary>Switches the scene for the current mode and level.</summary>
@@ -136,7 +139,7 @@ public sealed partial class GamePlayManager
                     Hide(mainCanves);
                     FollowView(true);
                     Show(mainCamera);
-                    foreach (var (name, road) in Level1Greens) Links.SetGreen(name, road);
+                    foreach (var (name, road) in Level1Greens) Traffic?.SetGreen(name, road);
                     if (follow is not null)
                     {
                         follow.SetTarget(Vehicles.Of(MobileTruck));
@@ -211,12 +214,12 @@ public sealed partial class GamePlayManager
                 Hide(player);
                 Hide(engineBtn);
                 Show(mainCamera);
-                Show(Links.TrailerPart(carTrailer, "carloadCollider"));
+                Show(carTrailer?.GetComponent<TrailerHolder>()?.carloadCollider);
                 Show(carPlayButton);
                 Show(At(holder?.carPark, carLoad));
                 Show(At(holder?.arrows, carLoad));
                 Show(trafficManager);
-                Links.SetTrafficPlayer(At(holder?.carPark, carLoad)?.transform);
+                if (Traffic is { } traffic) traffic.player = At(holder?.carPark, carLoad)?.transform;
                 HideEnvironmentParts();
                 break;
             case 2:
@@ -271,7 +274,7 @@ public sealed partial class GamePlayManager
                 Hide(mainCanves);
                 FollowView(false);
                 Show(brainCamera);
-                Show(Links.TrailerPart(carTrailer, "carloadCollider2"));
+                Show(carTrailer?.GetComponent<TrailerHolder>()?.carloadCollider2);
                 player = At(holder?.carPark, 0);
                 if (Vehicles.Of(At(holder?.carPark, 1)) is { } second) second.engineRunning = false;
                 Invoke(nameof(DelayCameraChange), 0.01f);
@@ -297,10 +300,10 @@ public sealed partial class GamePlayManager
     {
         Show(dialogHeliPanel);
         Show(Child(At(heliControlsButtons, heliCount), 1));
-        for (int i = 1; i <= 4; i++) Links.EnableTouch(At(heliControlsButtons, i), false);
+        for (int i = 1; i <= 4; i++) if (At(heliControlsButtons, i)?.GetComponent<Selectable>() is { } touch) touch.interactable = false;
     }
 
-    public void EnvironmentOFF() => Links.LevelCheck();
+    public void EnvironmentOFF() => EnvironmentHolder.instance?.LevelCheck();
 
     /// <summary>The intro play button: the level's cut-scene drives the truck until its last event.</summary>
     public void CutScenePlay()
@@ -343,7 +346,7 @@ public sealed partial class GamePlayManager
         Show(mainCanves);
         Hide(carPlayButton);
         var car = At(holder?.carPark, carLoad);
-        Show(Links.CarArrow(car));
+        Show(car?.GetComponent<CarCollision>()?.arrow);
         player = car;
         Hide(panelInstruction);
         SoundManager.Instance?.PlaySingleSFX(SoundType.carSound);
@@ -356,7 +359,7 @@ public sealed partial class GamePlayManager
         Hide(cutScenePanel);
         Show(controllerButtons);
         Show(mainCanves);
-        Show(Links.TrailerPart(carTrailer, "arrowIndicate"));
+        Show(carTrailer?.GetComponent<TrailerHolder>()?.arrowIndicate);
         Hide(trailerPlayButton);
         SetRigidbody(player, drag: 0.01f);
         SoundManager.Instance?.PlaySingleSFX(SoundType.carSound);
@@ -425,7 +428,7 @@ public sealed partial class GamePlayManager
         Show(HolderOf(truck)?.arrow);
     }
 
-    public void CarCamON() => Show(Links.CarArrow(At(Holder?.carPark, 0)));
+    public void CarCamON() => Show(At(Holder?.carPark, 0)?.GetComponent<CarCollision>()?.arrow);
 
     public void DelayCameraChange() => Show(Holder?.cMListBlend2);
 }

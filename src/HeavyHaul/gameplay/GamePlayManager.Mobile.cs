@@ -2,6 +2,7 @@ using System.Collections;
 using HeavyHaul.Ads;
 using HeavyHaul.Events;
 using HeavyHaul.Frame;
+using HeavyHaul.Characters;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
 
@@ -95,14 +96,7 @@ public sealed partial class GamePlayManager
 
     // ------------------------------------------------------------------ fork-lifter call at an accident
 
-    private Component? Accident => Holder?.accident;
-
-    private GameObject? AccidentPart(string field) => Links.Get(Accident, field) switch
-    {
-        GameObject g => g,
-        Component c => c.gameObject,
-        _ => null,
-    };
+    private AccidentHolder? Accident => Holder?.accident;
 
     public void Call()
     {
@@ -116,17 +110,17 @@ public sealed partial class GamePlayManager
         Show(fadeScreen);
         Hide(horonButton);
         yield return new WaitForSeconds(2f);
-        Show(AccidentPart("policeCar"));
-        var explosion = AccidentPart("explosionParticle");
+        Show(Accident?.policeCar);
+        var explosion = Accident?.explosionParticle;
         Show(explosion);
         explosion?.GetComponent<ParticleSystem>()?.Play();
-        foreach (var name in new[] { "banda1", "banda2", "banda3", "particle", "carInerParticle" }) Show(AccidentPart(name));
+        if (Accident is { } a) foreach (var part in new[] { a.banda1, a.banda2, a.banda3, a.particle, a.carInerParticle }) Show(part);
         Hide(map);
-        Show(AccidentPart("coneBarrier"));
+        Show(Accident?.coneBarrier);
         Show(mobilePanel);
         SetText(headlineText, "CALL FOR K LIFTER");
         SetText(callText, "CALLING...");
-        if (Links.Get(Links.Comp(mobilePanel, "MobileFeature"), "incomingCallPanel") is GameObject incoming) Show(incoming);
+        Show(mobilePanel?.GetComponent<MobileFeature>()?.incomingCallPanel);
         Hide(fadeScreen);
     }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using HeavyHaul.Ads;
 using HeavyHaul.Events;
 using HeavyHaul.Frame;
+using HeavyHaul.Characters;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
 
@@ -45,7 +46,7 @@ public sealed partial class GamePlayManager
             AnimEnable(tmpWashPoint, true);
             Show(brushes);
             Hide(Child(tmpWashPoint, 2));
-            Links.EnableBehaviour(Links.CameraShake(GrandchildCamera), false);
+            if (GrandchildCamera?.GetComponent<CameraShake>() is { } shake) shake.enabled = false;
             Show(cutScenePanel);
             if (FollowCamera is { } follow) follow.cameraMode = FollowCameraMode.Top;
             Show(washCountDown);
@@ -72,7 +73,7 @@ public sealed partial class GamePlayManager
             Show(mainCanves);
             Hide(washCountDown);
             Hide(cutScenePanel);
-            Links.EnableBehaviour(Links.CameraShake(GrandchildCamera), false);
+            if (GrandchildCamera?.GetComponent<CameraShake>() is { } shake) shake.enabled = false;
             if (FollowCamera is { } follow) follow.cameraMode = FollowCameraMode.ThirdPerson;
             Show(Holder?.endPoint);
             TraficSignManager.instance?.ShowSigh(32);
@@ -91,7 +92,8 @@ public sealed partial class GamePlayManager
         Hide(mainCamera);
         Show(cutScenePanel);
         var attendant = Child(tmpWashPoint, 2);
-        if (!Links.AttendantWalk(attendant)) StartCoroutine(AttendantArrivesWithoutWalk());
+        if (attendant?.GetComponent<Walk>() is { } walk) walk.MoveFun();
+        else StartCoroutine(AttendantArrivesWithoutWalk());
         AnimTrigger(attendant, "walk");
         Show(Child(tmpWashPoint, 3));
         var v = Vehicles.Of(player);
@@ -339,9 +341,11 @@ public sealed partial class GamePlayManager
 
     // ------------------------------------------------------------------ delivery
 
-    public void OilPump() => PumpToggle(Links.TrailerPart(oilTanker, "oilPipe"), Links.TrailerPart(oilTanker, "oilPipe2"), connectPumpButton);
+    public void OilPump() => PumpToggle(TankerParts?.oilPipe, TankerParts?.oilPipe2, connectPumpButton);
 
-    public void OilShip() => PumpToggle(Links.TrailerPart(oilTanker, "shipPipeConnect"), Links.TrailerPart(oilTanker, "shipPipeDisConnect"), pipeConnectShip);
+    public void OilShip() => PumpToggle(TankerParts?.shipPipeConnect, TankerParts?.shipPipeDisConnect, pipeConnectShip);
+
+    private TrailerHolder? TankerParts => oilTanker?.GetComponent<TrailerHolder>();
 
     /// <summary>The pump and the ship share one toggle: connecting at one and disconnecting at the other is one pair.</summary>
     private void PumpToggle(GameObject? connect, GameObject? disconnect, GameObject? button)
@@ -433,7 +437,7 @@ public sealed partial class GamePlayManager
             Show(mainCanves);
             Show(truckControl);
             isCrane = false;
-            foreach (var item in Links.LoadedCraneItems())
+            foreach (var item in TrailerHolder.instance?.loadedItems ?? Enumerable.Empty<GameObject>())
                 if (item.GetComponent<BoxCollider>() is { } box) box.isTrigger = true;
         }
     }
@@ -442,7 +446,7 @@ public sealed partial class GamePlayManager
 
     public void RampUpDown_fun()
     {
-        var ramp = Links.TrailerPart(Holder?.truckTrailer, "ramp");
+        var ramp = Holder?.truckTrailer?.GetComponent<TrailerHolder>()?.ramp;
         if (rampTrailer)
         {
             Show(cameraCarTransport);
@@ -462,7 +466,7 @@ public sealed partial class GamePlayManager
 
     public void RampDownTrailer()
     {
-        var ramp = Links.TrailerPart(carTrailer, "ramp");
+        var ramp = carTrailer?.GetComponent<TrailerHolder>()?.ramp;
         AnimReset(ramp);
         AnimEnable(ramp, true);
         Hide(rampDownButton);
@@ -471,7 +475,7 @@ public sealed partial class GamePlayManager
 
     public void CarLoad_fun()
     {
-        Show(Links.TrailerPart(carTrailer, "arrowIndicate"));
+        Show(carTrailer?.GetComponent<TrailerHolder>()?.arrowIndicate);
         if (Vehicles.Of(player) is { } current) current.canControl = false;
         if (carTrailer?.GetComponent<BoxCollider>() is { } box) box.enabled = true;
         var car = At(Holder?.carPark, carLoad);
@@ -492,7 +496,7 @@ public sealed partial class GamePlayManager
     public void DelayArrowON()
     {
         FollowView(true);
-        Show(Links.CarArrow(At(carParkTrailer, carLoad)));
+        Show(At(carParkTrailer, carLoad)?.GetComponent<CarCollision>()?.arrow);
         Hide(Holder?.cMListBlend2);
     }
 
@@ -508,8 +512,8 @@ public sealed partial class GamePlayManager
         Hide(At(carsOnTruck, 1));
         if (truckTrailer?.GetComponent<BoxCollider>() is { } trailerBox) trailerBox.enabled = true;
         if (FollowCamera is { } follow) { follow.tpsDistance = 6.47f; follow.tpsHeight = 1.51f; }
-        Show(Links.TrailerPart(truckTrailer, "trailerUnLoadCutScene"));
-        var loadCollider = Links.TrailerPart(truckTrailer, "carloadCollider");
+        Show(truckTrailer?.GetComponent<TrailerHolder>()?.trailerUnLoadCutScene);
+        var loadCollider = truckTrailer?.GetComponent<TrailerHolder>()?.carloadCollider;
         if (loadCollider is not null)
         {
             loadCollider.tag = "Untagged";
@@ -531,7 +535,7 @@ public sealed partial class GamePlayManager
     {
         Time.timeScale = 1f;
         Hide(carUnLoadBtn);
-        var ramp = Links.TrailerPart(carTrailer, "ramp");
+        var ramp = carTrailer?.GetComponent<TrailerHolder>()?.ramp;
         AnimReset(ramp);
         AnimEnable(ramp, true);
         Show(mainCamera);

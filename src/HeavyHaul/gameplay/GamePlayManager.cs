@@ -1,7 +1,9 @@
 using HeavyHaul.Ads;
 using HeavyHaul.Events;
 using HeavyHaul.Frame;
+using HeavyHaul.Characters;
 using HeavyHaul.Platform;
+using HeavyHaul.Platform.Traffic;
 using HeavyHaul.Platform.Vehicle;
 
 namespace HeavyHaul.Gameplay;
@@ -388,6 +390,9 @@ public sealed partial class GamePlayManager : Behaviour, IGameplayRewardReceiver
 
     /// <summary>The follow camera on <see cref="mainCamera"/>.</summary>
     internal IFollowCamera? FollowCamera => mainCamera?.GetComponent<IFollowCamera>();
+
+    /// <summary>The city traffic of the scene.</summary>
+    internal TrafficSystem? Traffic => trafficManager?.GetComponent<TrafficSystem>();
 
     /// <summary>Switches the follow view (the camera component on <see cref="rccCamera"/>).</summary>
     internal void FollowView(bool on)

@@ -2,6 +2,7 @@ using System.Collections;
 using HeavyHaul.Ads;
 using HeavyHaul.Events;
 using HeavyHaul.Frame;
+using HeavyHaul.Characters;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
 
@@ -94,8 +95,8 @@ public sealed class LevelHolder : Behaviour
     // the level's instruction lines, shown in order
     public string[] instruction = Array.Empty<string>();
     // the level's road-accident and flat-tyre events
-    public Component? accident;
-    public Component? puncher;
+    public AccidentHolder? accident;
+    public TirePuncher? puncher;
     // the rim material animated by the tyre change
     public MeshRenderer? mat;
     // spoken versions of the instruction lines, by the same index (optional; a missing clip is a silent line)

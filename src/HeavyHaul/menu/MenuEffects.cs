@@ -83,3 +83,20 @@ public sealed class BurstStopper : Behaviour
         if (_playing >= seconds) { ps.Stop(); _playing = 0; }
     }
 }
+
+/// <summary>Moves a slider by a fixed step, as if dragged: the quieter and louder buttons beside a volume slider.</summary>
+public sealed class SliderStep : Behaviour
+{
+    public const float DefaultStep = 0.1f;
+    public Slider? slider;
+    public float step = DefaultStep;
+
+    public void Nudge()
+    {
+        if (slider is null || step == 0) return;
+        // whole steps, so ten presses of 0.1 go from silent to full whatever the slider was dragged to
+        float size = MathF.Abs(step);
+        float v = MathF.Round((slider.value + step) / size) * size;
+        slider.value = Math.Clamp(v, slider.minValue, slider.maxValue);
+    }
+}

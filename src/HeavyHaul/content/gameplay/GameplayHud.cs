@@ -3,6 +3,7 @@ using HeavyHaul.Events;
 using HeavyHaul.Frame;
 using HeavyHaul.Gameplay;
 using HeavyHaul.Guidance;
+using HeavyHaul.Characters;
 using HeavyHaul.Platform;
 using static HeavyHaul.Content.Gameplay.HudKit;
 
@@ -92,7 +93,19 @@ internal static class GameplayHud
 
         var map = Panel("map", h, 1, 0, 210, 210, -16, 72, PanelSoft, 18);
         gm.map = map;
-        Label(map.transform, "MapLabel", "MAP", 14, TextAnchor.UpperLeft, TextSoft, layout: r => r.At(0, 0, 80, 22, 10, 6));
+        var mapView = Node("mapView", map.transform, r => r.Stretch(8));
+        var mapImage = mapView.AddComponent<Image>();
+        mapImage.color = PanelSoft;
+        mapImage.cornerRadius = 12;
+        mapImage.raycastTarget = false;
+        var marker = Node("mapArrow", map.transform, r => r.At(0.5f, 0.5f, 18, 22));
+        var markerImage = marker.AddComponent<Image>();
+        markerImage.sprite = MapArrowSprite();
+        markerImage.raycastTarget = false;
+        var minimap = map.AddComponent<Minimap>();
+        minimap.mapImage = mapImage;
+        minimap.arrow = marker.GetComponent<RectTransform>();
+        Label(map.transform, "MapLabel", "MAP", 13, TextAnchor.UpperLeft, TextSoft, bold: true, layout: r => r.At(0, 0, 60, 20, 14, 12));
 
         var controls = Stretch("controllerButtons", h);
         gm.controllerButtons = controls;
@@ -134,7 +147,7 @@ internal static class GameplayHud
     private static void BuildPedals(Transform c, GamePlayManager gm)
     {
         var gas = Button(c, "gasButton", "GAS", 1, 1, 120, 190, -16, -16, KeyCode.UpArrow, fontSize: 24, face: AccentDim);
-        var gasHint = Panel("GasHint", gas.transform, 0.5f, 0, 190, 40, 0, -50, Accent, 10);
+        var gasHint = Panel("GasHint", gas.transform, 0.5f, 0, 200, 40, -50, -122, Accent, 10); // above the hand brake
         Label(gasHint.transform, "Text", "HOLD TO REVERSE", 14, TextAnchor.MiddleCenter, Color.black, bold: true);
         Hidden(gasHint);
         KeyCapLast(gas.gameObject);
@@ -553,6 +566,12 @@ internal static class GameplayHud
         var congrats = Panel("congratsPanel", ui, 0.5f, 0.3f, 560, 150, 0, 0, PanelColor, 26);
         Label(congrats.transform, "Title", "CONGRATULATIONS!", 40, TextAnchor.MiddleCenter, Accent, bold: true, layout: r => r.At(0.5f, 0, 540, 70, 0, 18));
         Label(congrats.transform, "Reward", "+" + GamePlayManager.LevelReward + " COINS", 22, TextAnchor.MiddleCenter, TextMain, bold: true, layout: r => r.At(0.5f, 1, 400, 40, 0, -20));
+        // the panel pops in; 2.5 s after the reward its animation opens the completion panel
+        congrats.AddComponent<AnimatorHandler>();
+        var pop = new AnimationClip("congratulations", 3.5f);
+        pop.Track("", AnimProperty.LocalScale).Key(0f, new System.Numerics.Vector3(0.6f, 0.6f, 1f)).Key(0.25f, System.Numerics.Vector3.One);
+        pop.Event(3.5f, nameof(AnimatorHandler.CompletePanel_Cal));
+        congrats.AddComponent<Animator>().AddClip(pop, isDefault: true);
         gm.congratsPanel = Hidden(congrats);
 
         var p = Panel("completePanel", ui, 0.5f, 0.5f, 600, 400, 0, 0, PanelColor, 26);
@@ -597,5 +616,14 @@ internal static class GameplayHud
         screen.LoadingPercentage = pct;
         screen.LoadingTime = 0.5f;
         gm.loadingPanel = Hidden(loading);
+    }
+
+    /// <summary>The truck's arrow on the map: an orange chevron pointing up.</summary>
+    private static Sprite MapArrowSprite()
+    {
+        var p = new SpritePainter(36, 44);
+        p.Polygon(Color.Hex("#1b1b1b"), new Vector2(18, 0), new Vector2(36, 44), new Vector2(18, 34), new Vector2(0, 44));
+        p.Polygon(Accent, new Vector2(18, 5), new Vector2(31, 38), new Vector2(18, 30), new Vector2(5, 38));
+        return p.ToSprite("map arrow");
     }
 }

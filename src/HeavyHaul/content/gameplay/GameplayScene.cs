@@ -5,7 +5,9 @@ using HeavyHaul.Events;
 using HeavyHaul.Frame;
 using HeavyHaul.Gameplay;
 using HeavyHaul.Guidance;
+using HeavyHaul.Characters;
 using HeavyHaul.Platform;
+using HeavyHaul.Platform.Traffic;
 using HeavyHaul.Platform.Vehicle;
 
 namespace HeavyHaul.Content.Gameplay;
@@ -97,8 +99,10 @@ public sealed class GameplayScene : IContentModule
         gm.mainCamera = rig;
         gm.rccCamera = view;
         AttachFollowCamera(rig);
-        Links.AttachIfPresent(view, "CameraShake", ("shakeAmount", 0.15f));
-        if (Links.AttachIfPresent(view, "CameraRotateAround", ("rotationSpeed", 5f)) is Behaviour orbit) orbit.enabled = false;
+        view.AddComponent<CameraShake>().shakeAmount = 0.15f;
+        var orbit = view.AddComponent<CameraRotateAround>();
+        orbit.rotationSpeed = 5f;
+        orbit.enabled = false;
 
         gm.brainCamera = Cam("brainCamera", root, false, depth: 2);
         gm.craneCamera = Cam("craneCamera", root, false, depth: 2);
@@ -146,6 +150,7 @@ public sealed class GameplayScene : IContentModule
         gm.truckTrailer = carrier;
 
         var traffic = new GameObject("trafficManager", root);
+        traffic.AddComponent<TrafficSystem>();
         gm.trafficManager = traffic;
     }
 

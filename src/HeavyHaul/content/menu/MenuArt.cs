@@ -174,6 +174,19 @@ public static class MenuArt
         return p.ToSprite("gift");
     });
 
+    /// <summary>The gift in white with a deep-orange ribbon, for orange buttons.</summary>
+    public static Sprite GiftLight => Cached("gift-light", () =>
+    {
+        var p = new PixelPainter(64, 64);
+        p.RoundRect(10, 28, 44, 28, 4, Theme.Text);
+        p.RoundRect(6, 20, 52, 12, 4, Theme.Text);
+        p.RoundRect(28, 20, 8, 36, 2, Theme.OrangeDeep);
+        p.Ellipse(24, 16, 9, 6, Theme.Text);
+        p.Ellipse(40, 16, 9, 6, Theme.Text);
+        p.Circle(32, 18, 4, Theme.OrangeDeep);
+        return p.ToSprite("gift-light");
+    });
+
     public static Sprite Cart => Cached("cart", () =>
     {
         var p = new PixelPainter(64, 64);
@@ -250,7 +263,8 @@ public static class MenuArt
     {
         var p = new PixelPainter(64, 64);
         p.Shape(Sd.Rotated(Sd.RoundRect(26, 4, 12, 30, 4), 32, 32, 35), Theme.Text);
-        p.Shape(Sd.Rotated(Sd.RoundRect(20, 30, 24, 26, 6), 32, 32, 35), Theme.Orange);
+        // a red head: it reads on the orange of the selected tab as well as on blue
+        p.Shape(Sd.Rotated(Sd.RoundRect(20, 30, 24, 26, 6), 32, 32, 35), Theme.Red);
         return p.ToSprite("paint");
     });
 
@@ -279,9 +293,10 @@ public static class MenuArt
     public static Sprite Map => Cached("map", () =>
     {
         var p = new PixelPainter(64, 64);
-        p.Circle(32, 24, 16, Theme.Orange);
-        p.Polygon(Theme.Orange, new(18, 32), new(46, 32), new(32, 58));
-        p.Circle(32, 24, 7, Theme.Panel);
+        // white like the other mode pictures, so it stands out on the orange card head
+        p.Circle(32, 24, 16, Theme.Text);
+        p.Polygon(Theme.Text, new(18, 32), new(46, 32), new(32, 58));
+        p.Circle(32, 24, 7, Theme.OrangeDeep);
         return p.ToSprite("map");
     });
 

@@ -97,6 +97,8 @@ public static partial class MenuScene
                 Button b;
                 if (paint)
                 {
+                    // a light rim under each swatch, so the dark paints stand out from the bar
+                    Ui.Box(bar, "swatchEdge" + i, Theme.PanelEdge, 40).gameObject.At(0, 0, 80, 80, 19 + col * 90, 45 + row * 82);
                     b = Btn(bar, "SetTruckColor", i, "", Digit(i), TruckPalette.Colors[i], radius: 38, defer: true);
                     mm.colorsButtons.Add(b.gameObject);
                 }

@@ -107,15 +107,17 @@ public static partial class MenuScene
 
             Heading(card, "MUSIC", 22, 24);
             var music = Ui.Slider(card, "soundSlider");
-            music.gameObject.At(0, 0, 500, 22, 320, 31);
+            music.gameObject.At(0, 0, 376, 22, 352, 31);
             music.onValueChanged.AddListener(_ => mm.Sound());
             mm.soundSlider = music;
+            VolumeSteps(card, music, "Music", 20, KeyCode.Minus, KeyCode.Equals);
 
             Heading(card, "SOUND EFFECTS", 80, 24);
             var sfx = Ui.Slider(card, "musicSlider");
-            sfx.gameObject.At(0, 0, 500, 22, 320, 89);
+            sfx.gameObject.At(0, 0, 376, 22, 352, 89);
             sfx.onValueChanged.AddListener(_ => mm.Music());
             mm.musicSlider = sfx;
+            VolumeSteps(card, sfx, "Effects", 78, KeyCode.Comma, KeyCode.Period);
 
             Heading(card, "CONTROLS", 146, 24);
             string[] controls = { "ARROWS", "WHEEL", "TILT" };
@@ -142,8 +144,24 @@ public static partial class MenuScene
                 qualityButtons[i] = b.gameObject;
             }
             (mm.lowQualityBtn, mm.mediumQualityBtn, mm.highQualityBtn) = (qualityButtons[0], qualityButtons[1], qualityButtons[2]);
-            var note = Ui.Label(card, "qualityNote", "Steering and graphics choices are saved at once.", 16, Theme.Muted, TextAnchor.MiddleLeft);
-            note.gameObject.At(0, 1, 700, 30, 40, -14);
+            var note = Ui.Label(card, "qualityNote", "Keys - and = set the music, comma and period the sound effects. Every choice is saved at once.", 16, Theme.Muted, TextAnchor.MiddleLeft);
+            note.gameObject.At(0, 1, 780, 30, 40, -14);
+        }
+
+        /// <summary>Quieter and louder buttons either side of a volume slider: its keyboard way.</summary>
+        private static void VolumeSteps(GameObject card, Slider slider, string name, float y, KeyCode down, KeyCode up)
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                bool louder = i == 1;
+                var b = Ui.Button(card, name + (louder ? "Up" : "Down"), louder ? "+" : "-", louder ? up : down, Theme.PanelRaised, 28, radius: 22);
+                b.gameObject.At(0, 0, 44, 44, louder ? 760 : 276, y);
+                b.showHotkey = false; // punctuation caps are too small to read here; the note under the card names the keys
+                var step = b.gameObject.AddComponent<SliderStep>();
+                step.slider = slider;
+                step.step = louder ? SliderStep.DefaultStep : -SliderStep.DefaultStep;
+                b.onClick.Bind(step, nameof(SliderStep.Nudge));
+            }
         }
 
         // ------------------------------------------------------------------ profile
@@ -182,6 +200,8 @@ public static partial class MenuScene
                 var clean = MenuManager.CleanName(v);
                 if (clean != v) field.text = clean;
             });
+            field.hotkey = KeyCode.Tab;                    // the keyboard way into the field
+            field.onSubmit.AddListener(_ => mm.Create());   // Return in the field saves the name
             mm.display = field;
             Btn(card, "Create", "SAVE NAME", KeyCode.Return, Theme.Orange, 24).gameObject.At(0, 0, 320, 64, 30, 380);
 
@@ -211,9 +231,9 @@ public static partial class MenuScene
 
             Heading(card, "FREE COINS", 30, 30);
             var offer = Ui.Panel(card, "coinOffer", Theme.PanelRaised, 20).At(0, 0, 400, 300, 40, 90);
-            Ui.Picture(offer, "coins", MenuArt.Coin).gameObject.At(0.5f, 0, 110, 110, 0, 20);
-            Ui.Label(offer, "amount", "+500 COINS", 36, Theme.Gold, TextAnchor.MiddleCenter, bold: true).gameObject.At(0.5f, 0, 360, 44, 0, 136);
-            Ui.Label(offer, "how", "Watch a short video", 20, Theme.Muted).gameObject.At(0.5f, 0, 360, 30, 0, 180);
+            Ui.Picture(offer, "coins", MenuArt.Coin).gameObject.At(0.5f, 0, 100, 100, 0, 18);
+            Ui.Label(offer, "amount", "+500 COINS", 36, Theme.Gold, TextAnchor.MiddleCenter, bold: true).gameObject.At(0.5f, 0, 360, 44, 0, 124);
+            Ui.Label(offer, "how", "Watch a short video", 20, Theme.Muted).gameObject.At(0.5f, 0, 360, 30, 0, 168);
             Btn(offer, "RewardedVideo", 1, "WATCH VIDEO", KeyCode.Return, Theme.Orange, 24, MenuArt.Video).gameObject.At(0.5f, 1, 320, 64, 0, -20);
 
             var info = Ui.Panel(card, "earnInfo", Theme.PanelRaised, 20).At(1, 0, 400, 300, -40, 90);
@@ -244,14 +264,15 @@ public static partial class MenuScene
                 amount.gameObject.At(0.5f, 0, 130, 36, 0, 136);
                 var today = Ui.Box(day, "today", Theme.Orange, 16).gameObject.At(0.5f, 1, 134, 10, 0, 0).Hidden();
                 var shade = Ui.Box(day, "later", new Color(0.02f, 0.04f, 0.08f, 0.55f), 16).gameObject.Fill().Hidden();
-                var claimed = Ui.Picture(day, "claimed", MenuArt.Check).gameObject.At(0.5f, 0.5f, 64, 64, 0, 10).Hidden();
+                // the tick sits in the free space under the amount, clear of the coin and the number
+                var claimed = Ui.Picture(day, "claimed", MenuArt.Check).gameObject.At(0.5f, 1, 40, 40, 0, -6).Hidden();
                 cp.dayCards.Add(day);
                 cp.dayCoins.Add(amount);
                 cp.todayMarks.Add(today);
                 cp.upcomingShades.Add(shade);
                 cp.claimedMarks.Add(claimed);
             }
-            var claim = Ui.Button(cpGo, "Claim", "CLAIM", KeyCode.Return, Theme.Orange, 28, MenuArt.Gift);
+            var claim = Ui.Button(cpGo, "Claim", "CLAIM", KeyCode.Return, Theme.Orange, 28, MenuArt.GiftLight);
             claim.onClick.Bind(cp, "Claim");
             claim.gameObject.At(0.5f, 1, 300, 70, 160, -28);
             cp.claimButton = claim;
@@ -296,6 +317,8 @@ public static partial class MenuScene
             var panel = Screen(name, backdrop: true);
             var sub = Ui.Label(panel, "subtitle", subtitle, 26, Theme.Orange, TextAnchor.MiddleLeft, bold: true);
             sub.gameObject.At(0, 0, 600, 40, 60, 172);
+            var how = Ui.Label(panel, "unlockHint", "Finish a job to unlock the next one", 20, Theme.Muted, TextAnchor.MiddleRight);
+            how.gameObject.At(1, 0, 600, 40, -60, 172);
             const int cols = 5;
             const float w = 188, h = 118, gap = 22;
             float left = -(cols * w + (cols - 1) * gap) / 2;
@@ -351,7 +374,9 @@ public static partial class MenuScene
             Ui.Picture(card, "coin", MenuArt.Coin).gameObject.At(0.5f, 0, 88, 88, 0, 26);
             Ui.Label(card, "title", "NOT ENOUGH COINS", 34, Theme.Text, TextAnchor.MiddleCenter, bold: true).gameObject.At(0.5f, 0, 600, 44, 0, 124);
             Ui.Label(card, "body", "Finish jobs for 700 coins each,\nor watch a video for 500.", 21, Theme.Muted).gameObject.At(0.5f, 0, 600, 64, 0, 172);
-            Btn(card, "HideNotEnoughCash", "OK", KeyCode.Space, Theme.PanelRaised, 26).gameObject.At(0, 1, 250, 64, 40, -28);
+            var ok = Btn(card, "HideNotEnoughCash", "OK", KeyCode.Space, Theme.PanelRaised, 26);
+            ok.altHotkey = KeyCode.Escape; // Escape closes the notice rather than the garage behind it
+            ok.gameObject.At(0, 1, 250, 64, 40, -28);
             Btn(card, "RewardedVideo", 1, "+500 VIDEO", KeyCode.G, Theme.Orange, 24, MenuArt.Video).gameObject.At(1, 1, 270, 64, -40, -28);
             panel.SetActive(false);
         }

@@ -29,6 +29,9 @@ public static class AdsSettings
 {
     public const string FileName = "ads.json";
 
+    public const string OfflineFlagName = "--ads-offline";
+    public const string FailRateFlagName = "--ads-fail-rate";
+
     /// <summary>Set by <c>--ads-offline</c>.</summary>
     public static bool offlineFlag;
     /// <summary>Set by <c>--ads-fail-rate R</c> (0..1).</summary>
@@ -58,6 +61,20 @@ public static class AdsSettings
     {
         _file = null; _filePath = null; _fixed = null;
         offlineFlag = false; failRateFlag = null;
+    }
+
+    /// <summary>Takes the ad flags of a command line that has been read (<see cref="CommandLine"/> keeps them by name).</summary>
+    public static void ApplyCommandLine(LaunchOptions o)
+    {
+        offlineFlag = o.extra.ContainsKey(OfflineFlagName);
+        failRateFlag = o.extra.TryGetValue(FailRateFlagName, out var text) && TryParseRate(text, out var r) ? r : null;
+    }
+
+    /// <summary>Stores a checked fail rate among the command line's values; no error.</summary>
+    internal static string? Keep(LaunchOptions o, string rate)
+    {
+        o.extra[FailRateFlagName] = rate;
+        return null;
     }
 
     /// <summary>Parses a rate given on the command line: a number from 0 to 1 with a dot as decimal mark.</summary>

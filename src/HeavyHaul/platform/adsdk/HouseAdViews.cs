@@ -166,10 +166,11 @@ public sealed class HouseAdView : Behaviour
         view.rewarded = rewarded;
         view.shownAt = Time.unscaledTimeD;
         view.countdown = HouseAdUi.Label(pt, "AdCountdown", "", 22, TextAnchor.MiddleRight);
-        view.countdown.GetComponent<RectTransform>()!.At(1, 0, 300, 40, -80, 14);
+        view.countdown.GetComponent<RectTransform>()!.At(1, 0, 300, 40, -184, 21); // left of where CLOSE appears
 
-        var close = HouseAdUi.PushButton(pt, "CloseAd", "X", Color.Hex("#ef476f"), 26);
-        close.GetComponent<RectTransform>()!.At(1, 0, 52, 52, -14, 10);
+        // a wide button, so its Esc key cap leaves the caption readable
+        var close = HouseAdUi.PushButton(pt, "CloseAd", "CLOSE", Color.Hex("#ef476f"), 22);
+        close.GetComponent<RectTransform>()!.At(1, 0, 150, 50, -18, 16);
         close.hotkey = KeyCode.Escape;
         close.onClick.AddListener(view.Close);
         view.closeButton = close.gameObject;
@@ -214,6 +215,7 @@ internal static class HouseBannerUi
     public static (GameObject root, RectTransform strip, Text line) Build(BannerView banner)
     {
         var root = HouseAdUi.CanvasRoot("HouseBanner_" + banner.size.name, HouseAdUi.BannerOrder);
+        root.GetComponent<Canvas>()!.blocksHotkeys = false; // a banner takes clicks but leaves the keys to the game
         var img = HouseAdUi.Box(root.transform, "AdBanner", Color.Hex("#1d3557"), 4);
         img.raycastTarget = true;
         var button = img.gameObject.AddComponent<Button>();

@@ -130,6 +130,9 @@ public static class CommandLine
         CommandLineFlag.Path("--screenshot", "PATH", "with --frames: save the last frame to PATH (.png)", (o, v) => o.screenshot = v),
         CommandLineFlag.Switch("--headless", "no window and no sound: run the game loop at a fixed frame time", o => o.headless = true),
         CommandLineFlag.Path("--script", "FILE", "play the steps in FILE; exit code 0 when it ends, 1 on failure", (o, v) => o.script = v),
+        CommandLineFlag.Switch(AdSdk.AdsSettings.OfflineFlagName, "ads: act as if the network were down (no ad loads)", o => o.extra[AdSdk.AdsSettings.OfflineFlagName] = "yes"),
+        new CommandLineFlag(AdSdk.AdsSettings.FailRateFlagName, "R", "ads: share of ad requests that fail, from 0 to 1 (e.g. 0.5)",
+            (o, v) => AdSdk.AdsSettings.TryParseRate(v, out _) ? AdSdk.AdsSettings.Keep(o, v) : $"{AdSdk.AdsSettings.FailRateFlagName} expects a number from 0 to 1, got '{v}'"),
         CommandLineFlag.Path("--check-image", "PATH", "check that PATH is a PNG that is not one flat colour, then exit", (o, v) => o.checkImage = v),
         CommandLineFlag.Switch("--help", "show this help and exit", o => o.help = true),
     };

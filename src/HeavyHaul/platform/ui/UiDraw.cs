@@ -69,6 +69,8 @@ public struct UiDrawItem
 
     /// <summary>The graphic this item was made from (null for hotkey labels).</summary>
     public Graphic? source;
+    /// <summary>Drawn on a canvas whose graphics do not stop the hotkeys of buttons beneath.</summary>
+    internal bool keysPass;
 
     /// <summary>True when the screen point lies on the item (its rotation considered).</summary>
     public readonly bool Contains(Vector2 p)

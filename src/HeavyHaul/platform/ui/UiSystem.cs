@@ -40,7 +40,8 @@ public sealed class UiAction
 /// Lays out canvases to the screen and turns pointer and key input into UI events.
 ///
 /// Layout: screen pixels per canvas unit = screen height / the canvas's reference height (the canvas matches
-/// height; a wider screen gives the canvas more units across). Every RectTransform's screen rectangle follows
+/// height; a wider screen gives the canvas more units across), or screen width / reference width when that is
+/// smaller (a narrower screen gives it more units down). Every RectTransform's screen rectangle follows
 /// from its parent's: anchors are fractions of the parent (0,0 top-left, y down), anchoredPosition and sizeDelta
 /// are canvas units, pivot a fraction of the element. The layout runs before the UI input of each frame (what
 /// the pointer hits) and again at the end of the frame for the draw list (see UiDraw.cs).
@@ -51,11 +52,15 @@ public sealed class UiAction
 /// the behaviours on its object hear of it. Buttons: held while pressed, onDown, OnPointerDown; on release
 /// OnPointerUp, onUp, not held, then onClick if released over the same button while it is still shown and
 /// interactable. Sliders and scroll bars follow the pointer while dragged; the mouse wheel nudges them.
-/// A text field takes the keyboard when pressed; pressing anywhere else, Return, or hiding it ends the edit.
+/// A text field takes the keyboard when pressed or when its hotkey is pressed; pressing anywhere else, Return
+/// (which also submits it), Escape, or hiding it ends the edit.
 ///
 /// Hotkeys: a button's hotkey or altHotkey, pressed while the button is shown and interactable, holds it while
 /// the key is held and clicks it on key down. When several such buttons share a key, the topmost one (highest
-/// canvas, then latest in tree order) takes it. Hotkeys rest while a text field has the keyboard.
+/// canvas, then latest in tree order) takes it. A button the pointer could not reach - a raycast-target graphic
+/// of a higher canvas or a later sibling lies over its centre, like a notice's backdrop - ignores its key, so
+/// a modal panel keeps the keys to itself; graphics of a canvas with <see cref="Canvas.blocksHotkeys"/> off
+/// (banner strips) do not count. Hotkeys rest while a text field has the keyboard.
 /// A button that is hidden or made non-interactable while held is let go (OnPointerUp, onUp, no click): every
 /// press ends with OnPointerUp, even on a behaviour whose object was hidden meanwhile.
 /// </summary>
@@ -85,6 +90,8 @@ public sealed class UiSystem : IEngineSystem
         public Vector2 pivot;
         public float rot;
         public float scale;
+        /// <summary>Draw-list index of the first item of this element's subtree: items before it lie beneath it.</summary>
+        public int firstItem;
     }
 
     private readonly List<Handler> _handlers = new();
@@ -177,8 +184,9 @@ public sealed class UiSystem : IEngineSystem
         RunActions();
         Pointer(mp);
         Wheel();
-        Hotkeys();
-        if (_focused is not null) Typing(_focused);
+        bool keyFocus = Hotkeys();
+        // the key that gave a field the keyboard is not typed into it
+        if (_focused is not null && !keyFocus) Typing(_focused);
     }
 
     public void EndFrame() => Layout();
@@ -241,7 +249,9 @@ public sealed class UiSystem : IEngineSystem
         for (int i = 0; i < _sorted.Count; i++)
         {
             var c = _sorted[i];
-            float s = screenHeight / MathF.Max(1f, c.referenceResolution.Y);
+            // match the height; a screen narrower than the reference (4:3, a tall window) matches the width
+            // instead, so a layout made for the reference never runs off the sides
+            float s = MathF.Min(screenHeight / MathF.Max(1f, c.referenceResolution.Y), screenWidth / MathF.Max(1f, c.referenceResolution.X));
             c.scaleFactor = s;
             var root = new Frame
             {
@@ -249,7 +259,7 @@ public sealed class UiSystem : IEngineSystem
                 pivot = new Vector2(screenWidth / 2, screenHeight / 2),
                 k = new Vector2(s, s),
             };
-            Visit(c.gameObject, in root, c.sortingOrder, true);
+            Visit(c.gameObject, in root, c.sortingOrder, !c.blocksHotkeys, true);
         }
 
         ApplyTints();
@@ -262,7 +272,7 @@ public sealed class UiSystem : IEngineSystem
         return false;
     }
 
-    private void Visit(GameObject go, in Frame parent, int order, bool root)
+    private void Visit(GameObject go, in Frame parent, int order, bool keysPass, bool root)
     {
         if (!go.activeInHierarchy) return;
         RectTransform? rt = null;
@@ -295,16 +305,17 @@ public sealed class UiSystem : IEngineSystem
             case InputField f: FieldVisuals(f); break;
         }
 
+        int first = _count;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic g && g.enabled && !g.destroyed) Emit(g, in me, order);
+            if (comps[i] is Graphic g && g.enabled && !g.destroyed) Emit(g, in me, order, keysPass);
 
         if (sel is not null || pointerBehaviour)
-            _handlers.Add(new Handler { go = go, sel = sel, rect = me.rect, pivot = me.pivot, rot = me.rot, scale = me.k.Y });
+            _handlers.Add(new Handler { go = go, sel = sel, rect = me.rect, pivot = me.pivot, rot = me.rot, scale = me.k.Y, firstItem = first });
 
         var ch = go.transform.children;
-        for (int i = 0; i < ch.Count; i++) Visit(ch[i].gameObject, in me, order, false);
+        for (int i = 0; i < ch.Count; i++) Visit(ch[i].gameObject, in me, order, keysPass, false);
 
-        if (sel is Button && showHotkeyHints && sel.showHotkey && sel.hotkey != KeyCode.None) EmitHotkey(sel, in me, order);
+        if (sel is (Button or InputField) && showHotkeyHints && sel.showHotkey && sel.hotkey != KeyCode.None) EmitHotkey(sel, in me, order);
     }
 
     private static Frame Place(RectTransform rt, Transform tr, in Frame parent)
@@ -344,7 +355,7 @@ public sealed class UiSystem : IEngineSystem
         return ref it;
     }
 
-    private void Emit(Graphic g, in Frame f, int order)
+    private void Emit(Graphic g, in Frame f, int order, bool keysPass)
     {
         if (g.hiddenPass == _pass) return;
         int index = _count;
@@ -356,6 +367,7 @@ public sealed class UiSystem : IEngineSystem
         it.scale = f.k.Y;
         it.canvasOrder = order;
         it.source = g;
+        it.keysPass = keysPass;
         if (g is Text t)
         {
             it.kind = UiDrawKind.Text;
@@ -385,10 +397,12 @@ public sealed class UiSystem : IEngineSystem
         var r = f.rect;
         float font = MathF.Max(9f, MathF.Min(r.height * 0.3f, 16f * f.k.Y));
         float h = font * 1.35f, w = MathF.Min(r.width, font * (0.62f * label.Length + 0.8f));
-        float inset = MathF.Min(4f * f.k.Y, r.height * 0.08f);
+        float inset = MathF.Min(6f * f.k.Y, r.width * 0.08f);
         ref var it = ref NextItem();
         it.kind = UiDrawKind.Hotkey;
-        it.rect = new Rect(r.xMax - w - inset, r.y + inset, w, h);
+        // the key cap sits on the top edge, near the right corner, clear of the button's label and icon
+        // (kept on screen for a button at the very top)
+        it.rect = new Rect(r.xMax - w - inset, MathF.Max(MathF.Min(0f, r.y), r.y - h * 0.45f), w, h);
         it.pivot = f.pivot;
         it.rotation = -f.rot;
         it.color = sel.interactable ? Color.white : new Color(1, 1, 1, 0.45f);
@@ -528,6 +542,28 @@ public sealed class UiSystem : IEngineSystem
         e.fromKeyboard = keyboard;
         int hi = HandlerIndex(target);
         e.scaleFactor = hi >= 0 ? _handlers[hi].scale : 1f;
+    }
+
+    /// <summary>
+    /// The raycast-target graphic that lies over the centre of handler <paramref name="hi"/> and would take a press
+    /// meant for it: the topmost one drawn from the element's own subtree on (higher canvases and later siblings
+    /// come later in the draw list), unless it belongs to the element itself. Null when the element is reachable.
+    /// For hotkeys, graphics of canvases that let keys through are looked past.
+    /// </summary>
+    private Graphic? CoverOf(int hi, bool forKeys)
+    {
+        var h = _handlers[hi];
+        var centre = UiMath.Rotate(h.rect.center, h.pivot, h.rot);
+        for (int i = _count - 1; i >= h.firstItem; i--)
+        {
+            ref readonly var it = ref _items[i];
+            var g = it.source;
+            if (g is null || !g.raycastTarget || !g.enabled || g.destroyed) continue;
+            if (forKeys && it.keysPass) continue;
+            if (!it.Contains(centre) || !g.gameObject.activeInHierarchy) continue;
+            return HandlerFor(g.gameObject) == h.go ? null : g;
+        }
+        return null;
     }
 
     private Vector2 CentreOf(GameObject go)
@@ -743,7 +779,8 @@ public sealed class UiSystem : IEngineSystem
 
     // ------------------------------------------------------------------ keyboard
 
-    private void Hotkeys()
+    /// <summary>Runs the hotkeys; true when one of them gave a text field the keyboard this frame.</summary>
+    private bool Hotkeys()
     {
         // let go of buttons whose key is up, or that cannot be pressed any more
         for (int i = _keyHolds.Count - 1; i >= 0; i--)
@@ -755,16 +792,35 @@ public sealed class UiSystem : IEngineSystem
             if (!HeldByOtherKey(kh.button)) Hold(kh.button, HoldKey, false);
         }
 
-        if (_focused is not null) return;
+        if (_focused is not null) return false;
         Array.Clear(_claimed);
         for (int i = _handlers.Count - 1; i >= 0; i--)
         {
             var h = _handlers[i];
-            if (h.sel is not Button b || !b.interactable || (b.hotkey == KeyCode.None && b.altHotkey == KeyCode.None)) continue;
+            var sel = h.sel;
+            if (sel is null || !sel.interactable || (sel.hotkey == KeyCode.None && sel.altHotkey == KeyCode.None)) continue;
             if (!OnScreen(h.rect)) continue;
-            TryKey(b, b.hotkey);
-            TryKey(b, b.altHotkey);
+            if (sel is Button b)
+            {
+                TryKey(b, b.hotkey, i);
+                TryKey(b, b.altHotkey, i);
+            }
+            else if (sel is InputField f && (TryFocusKey(f, f.hotkey, i) || TryFocusKey(f, f.altHotkey, i)))
+            {
+                return true;
+            }
         }
+        return false;
+    }
+
+    /// <summary>A text field's hotkey gives it the keyboard, as a click on it would.</summary>
+    private bool TryFocusKey(InputField f, KeyCode k, int handler)
+    {
+        if (k == KeyCode.None || _claimed[(int)k] || !Input.GetKeyDown(k)) return false;
+        if (CoverOf(handler, forKeys: true) is not null) return false;
+        _claimed[(int)k] = true;
+        f.ActivateInputField();
+        return _focused == f;
     }
 
     private bool HeldByOtherKey(Button b)
@@ -775,10 +831,12 @@ public sealed class UiSystem : IEngineSystem
 
     private bool OnScreen(Rect r) => r.width > 0 && r.height > 0 && r.xMax > 0 && r.yMax > 0 && r.x < screenWidth && r.y < screenHeight;
 
-    private void TryKey(Button b, KeyCode k)
+    private void TryKey(Button b, KeyCode k, int handler)
     {
         if (k == KeyCode.None || _claimed[(int)k]) return;
         if (!Input.GetKeyDown(k)) return;
+        // under a modal panel the key is not this button's; one below it may still be reachable
+        if (CoverOf(handler, forKeys: true) is not null) return;
         _claimed[(int)k] = true;
         if (!Usable(b.gameObject, b)) return; // an earlier key's click may have hidden it
         SetEvent(b.gameObject, CentreOf(b.gameObject), true);
@@ -819,7 +877,13 @@ public sealed class UiSystem : IEngineSystem
         }
         else if (!Input.GetKey(KeyCode.Backspace)) _backspaceSince = -1;
 
-        if (Input.GetKeyDown(KeyCode.Return)) f.DeactivateInputField();
+        // Return ends the edit and submits it; Escape only ends it (so it does not also leave the panel)
+        if (Input.GetKeyDown(KeyCode.Return))
+        {
+            f.DeactivateInputField();
+            f.onSubmit.Invoke(f.text);
+        }
+        else if (Input.GetKeyDown(KeyCode.Escape)) f.DeactivateInputField();
     }
 
     private static void DeleteLast(InputField f)
@@ -963,11 +1027,11 @@ public sealed class UiSystem : IEngineSystem
         var h = _handlers[hi];
         if (h.sel is not null && !h.sel.interactable) return Fail(UiActionStatus.NotInteractable, target, $"'{target.name}' is not interactable");
         if (!OnScreen(h.rect)) return Fail(UiActionStatus.Hidden, target, $"'{target.name}' is outside the screen or has no size ({h.rect})");
-        var centre = UiMath.Rotate(h.rect.center, h.pivot, h.rot);
-        var top = GraphicAt(centre);
-        if (top is null) return Fail(UiActionStatus.NotClickable, target, $"'{target.name}' has no graphic that takes the pointer");
-        var hitTarget = HandlerFor(top.gameObject);
-        if (hitTarget != target) return Fail(UiActionStatus.Covered, target, $"'{target.name}' is covered by '{top.name}'");
+        var cover = CoverOf(hi, forKeys: false);
+        if (cover is not null) return Fail(UiActionStatus.Covered, target, $"'{target.name}' is covered by '{cover.name}'");
+        var top = GraphicAt(UiMath.Rotate(h.rect.center, h.pivot, h.rot));
+        if (top is null || HandlerFor(top.gameObject) != target)
+            return Fail(UiActionStatus.NotClickable, target, $"'{target.name}' has no graphic that takes the pointer");
         return new UiAction { kind = kind, target = target, status = UiActionStatus.Queued };
     }
 
@@ -1010,6 +1074,7 @@ public sealed class UiSystem : IEngineSystem
                         }
                         f.text = _typing.ToString();
                         f.DeactivateInputField();
+                        f.onSubmit.Invoke(f.text);
                         a.status = UiActionStatus.Done;
                         continue;
                 }

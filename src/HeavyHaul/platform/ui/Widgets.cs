@@ -91,6 +91,9 @@ public sealed class Canvas : Component
     public Vector2 referenceResolution = new(1280, 720);
     /// <summary>Screen pixels per canvas unit, set by the UI system.</summary>
     public float scaleFactor = 1f;
+    /// <summary>Whether this canvas's graphics stop the hotkeys of buttons they lie over. A modal notice does;
+    /// a banner strip, which asks for nothing, does not.</summary>
+    public bool blocksHotkeys = true;
 
     // a canvas takes part in layout while its object is active in the hierarchy
     internal override void OnLive() => Engine.Current.GetSystem<UiSystem>()?.AddCanvas(this);
@@ -334,6 +337,8 @@ public sealed class InputField : Selectable
     public bool isFocused { get; internal set; }
     public readonly GameEvent<string> onValueChanged = new();
     public readonly GameEvent<string> onEndEdit = new();
+    /// <summary>Return pressed in the field (after onEndEdit): the player means "done, use it".</summary>
+    public readonly GameEvent<string> onSubmit = new();
 
     public string text
     {

@@ -1,0 +1,172 @@
+using System.Numerics;
+using HeavyHaul.Gameplay;
+using HeavyHaul.Platform;
+using HeavyHaul.Platform.Roads;
+using HeavyHaul.Platform.Vehicle;
+
+namespace HeavyHaul.Guidance;
+
+/// <summary>
+/// The HUD's map: the roads around the truck, north up, with the truck's arrow in the middle and the next
+/// goal (the level's target or end point) as a dot, pinned to the edge when it is off the map.
+/// The whole road network is painted once into a large picture when the city is there; each frame the
+/// window around the truck is copied into the map's small picture.
+/// </summary>
+public sealed class Minimap : Behaviour
+{
+    /// <summary>The map picture (a square image) and the truck's arrow above it.</summary>
+    public Image? mapImage;
+    public RectTransform? arrow;
+    /// <summary>Metres of world per map pixel.</summary>
+    public float metresPerPixel = 4f;
+    /// <summary>Side of the map picture in pixels.</summary>
+    public int size = 160;
+
+    private static readonly Color Ground = new(0.12f, 0.15f, 0.18f, 0.92f);
+    private static readonly Color Street = new(0.62f, 0.66f, 0.72f);
+    private static readonly Color Highway = new(0.95f, 0.72f, 0.3f);
+    private static readonly Color Goal = new(0.2f, 0.9f, 0.4f);
+
+    private RoadNetwork? _painted;
+    private byte[] _world = Array.Empty<byte>();
+    private int _worldW, _worldH;
+    private Vector2 _origin;
+    private Sprite? _view;
+
+    public override void Update()
+    {
+        var net = RoadNetwork.Current;
+        if (net is null || !net.isBuilt || mapImage is null) return;
+        if (_painted != net) PaintWorld(net);
+        var truck = Vehicles.ActivePlayer?.transform;
+        if (truck is null || _view is null) return;
+
+        var p = truck.position;
+        int cx = (int)((p.X - _origin.X) / metresPerPixel), cy = (int)((_origin.Y - p.Z) / metresPerPixel);
+        CopyWindow(cx - size / 2, cy - size / 2);
+        DrawGoal(p);
+        _view.version++;
+        if (arrow is not null)
+        {
+            var f = truck.forward;
+            arrow.rotation = MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg;
+        }
+    }
+
+    private void PaintWorld(RoadNetwork net)
+    {
+        _painted = net;
+        var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
+        foreach (var r in net.roads)
+            foreach (var c in r.centre) { min = Vector2.Min(min, new(c.X, c.Z)); max = Vector2.Max(max, new(c.X, c.Z)); }
+        if (min.X > max.X) return;
+        const float margin = 200f;
+        _origin = new Vector2(min.X - margin, max.Y + margin); // top-left corner: west, north
+        _worldW = (int)((max.X - min.X + 2 * margin) / metresPerPixel) + 1;
+        _worldH = (int)((max.Y - min.Y + 2 * margin) / metresPerPixel) + 1;
+        _world = new byte[_worldW * _worldH * 4];
+        Fill(_world, Ground);
+        foreach (var r in net.roads)
+        {
+            var colour = r.spec.kind == RoadKind.Highway ? Highway : Street;
+            float radius = MathF.Max(1f, r.spec.HalfWidth / metresPerPixel);
+            for (int i = 1; i < r.centre.Length; i++) Stroke(r.centre[i - 1], r.centre[i], radius, colour);
+        }
+        _view = new Sprite("minimap", size, size);
+        mapImage.sprite = _view;
+        mapImage.color = Color.white;
+    }
+
+    private static void Fill(byte[] px, Color c)
+    {
+        byte r = B(c.r), g = B(c.g), b = B(c.b), a = B(c.a);
+        for (int i = 0; i < px.Length; i += 4) { px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = a; }
+    }
+
+    private static byte B(float v) => (byte)Math.Clamp(v * 255f, 0f, 255f);
+
+    private void Stroke(Vector3 a, Vector3 b, float radius, Color c)
+    {
+        var pa = ToPixel(a); var pb = ToPixel(b);
+        float len = Vector2.Distance(pa, pb);
+        int steps = Math.Max(1, (int)(len * 2));
+        for (int s = 0; s <= steps; s++) Stamp(Vector2.Lerp(pa, pb, s / (float)steps), radius, c);
+    }
+
+    private Vector2 ToPixel(Vector3 w) => new((w.X - _origin.X) / metresPerPixel, (_origin.Y - w.Z) / metresPerPixel);
+
+    private void Stamp(Vector2 centre, float radius, Color c)
+    {
+        int r = (int)MathF.Ceiling(radius);
+        int x0 = (int)centre.X, y0 = (int)centre.Y;
+        byte cr = B(c.r), cg = B(c.g), cb = B(c.b);
+        for (int y = y0 - r; y <= y0 + r; y++)
+        {
+            if ((uint)y >= (uint)_worldH) continue;
+            for (int x = x0 - r; x <= x0 + r; x++)
+            {
+                if ((uint)x >= (uint)_worldW) continue;
+                float dx = x + 0.5f - centre.X, dy = y + 0.5f - centre.Y;
+                if (dx * dx + dy * dy > radius * radius) continue;
+                int i = (y * _worldW + x) * 4;
+                _world[i] = cr; _world[i + 1] = cg; _world[i + 2] = cb; _world[i + 3] = 255;
+            }
+        }
+    }
+
+    private void CopyWindow(int left, int top)
+    {
+        var dst = _view!.pixels;
+        int row = size * 4;
+        for (int y = 0; y < size; y++)
+        {
+            int sy = top + y;
+            var line = dst.AsSpan(y * row, row);
+            if ((uint)sy >= (uint)_worldH) { FillSpan(line); continue; }
+            int sx0 = Math.Max(0, left), sx1 = Math.Min(_worldW, left + size);
+            if (sx1 <= sx0) { FillSpan(line); continue; }
+            if (sx0 > left) FillSpan(line[..((sx0 - left) * 4)]);
+            _world.AsSpan((sy * _worldW + sx0) * 4, (sx1 - sx0) * 4).CopyTo(line[((sx0 - left) * 4)..]);
+            if (sx1 < left + size) FillSpan(line[((sx1 - left) * 4)..]);
+        }
+    }
+
+    private static void FillSpan(Span<byte> s)
+    {
+        byte r = B(Ground.r), g = B(Ground.g), b = B(Ground.b), a = B(Ground.a);
+        for (int i = 0; i + 3 < s.Length; i += 4) { s[i] = r; s[i + 1] = g; s[i + 2] = b; s[i + 3] = a; }
+    }
+
+    /// <summary>The next place the job wants the truck at: the shown target or end point of the level.</summary>
+    private static GameObject? NextGoal()
+    {
+        var h = GamePlayManager.Instance?.Holder;
+        if (h is null) return null;
+        if (h.target is { } t && t.activeInHierarchy) return t;
+        if (h.endPoint is { } e && e.activeInHierarchy) return e;
+        if (h.endPoint2 is { } e2 && e2.activeInHierarchy) return e2;
+        return null;
+    }
+
+    private void DrawGoal(Vector3 truck)
+    {
+        var goal = NextGoal();
+        if (goal is null) return;
+        var d = goal.transform.position - truck;
+        float half = size / 2f - 5;
+        var px = new Vector2(d.X / metresPerPixel, -d.Z / metresPerPixel);
+        float k = MathF.Max(MathF.Abs(px.X), MathF.Abs(px.Y)) / half;
+        if (k > 1) px /= k; // off the map: on its edge, in its direction
+        int gx = (int)(size / 2f + px.X), gy = (int)(size / 2f + px.Y);
+        var dst = _view!.pixels;
+        for (int y = gy - 4; y <= gy + 4; y++)
+            for (int x = gx - 4; x <= gx + 4; x++)
+            {
+                if ((uint)x >= (uint)size || (uint)y >= (uint)size) continue;
+                int dx = x - gx, dy = y - gy;
+                if (dx * dx + dy * dy > 16) continue;
+                int i = (y * size + x) * 4;
+                dst[i] = B(Goal.r); dst[i + 1] = B(Goal.g); dst[i + 2] = B(Goal.b); dst[i + 3] = 255;
+            }
+    }
+}
