@@ -264,6 +264,22 @@ public class VehicleControllerTests
     }
 
     [Fact]
+    public void A_vehicle_shown_becomes_the_players_unless_the_driven_one_has_control()
+    {
+        var w = new VehicleWorld();
+        var truck = w.Truck();
+        var car = VehicleFactory.CreateCar(0, 1, new Vector3(10, 0, 0), Quaternion.Identity).GetComponent<VehicleController>()!;
+        Assert.Same(truck, Vehicles.ActivePlayer); // the truck is being driven
+        truck.canControl = false;
+        car.gameObject.SetActive(false);
+        car.gameObject.SetActive(true);
+        Assert.Same(car, Vehicles.ActivePlayer); // nobody drives: the car that came out is the player's
+        var rig = VehicleFactory.CreateCameraRig().GetComponent<VehicleCamera>()!;
+        rig.SetTarget(truck);
+        Assert.Same(truck, Vehicles.ActivePlayer); // the follow camera's vehicle is the player's
+    }
+
+    [Fact]
     public void Visual_wheels_spin_with_the_road_and_the_front_ones_steer()
     {
         var w = new VehicleWorld();

@@ -137,17 +137,10 @@ public static class DrivingControls
         set.leftArrowButton = MakeButton(set.arrows.transform, "leftArrowButton", "<", r => r.At(0, 1, 136, 136), LeftKey, KeyCode.A, 54);
         set.rightArrowButton = MakeButton(set.arrows.transform, "rightArrowButton", ">", r => r.At(1, 1, 136, 136), RightKey, KeyCode.D, 54);
 
-        // the wheel turns about its centre
+        // the wheel turns about its centre; it is one round picture, so it stays round as it turns
         var wheel = Node("steeringWheel", t, r => { r.At(0, 1, 236, 236); r.pivot = new Vector2(0.5f, 0.5f); r.anchoredPosition = new Vector2(24 + 118, -20 - 118); });
-        Img(wheel, FaceDark, 118, hits: true);
-        var rim = Node("Rim", wheel.transform, r => r.Stretch(16));
-        Img(rim, Face, 102);
-        var spoke = Node("Spoke", wheel.transform, r => r.At(0.5f, 0.5f, 196, 20));
-        Img(spoke, Soft, 10);
-        var mark = Node("TopMark", wheel.transform, r => r.At(0.5f, 0, 18, 26, 0, 4));
-        Img(mark, Accent, 4);
-        var hub = Node("Hub", wheel.transform, r => r.At(0.5f, 0.5f, 72, 72));
-        Img(hub, Accent, 36);
+        var face = Img(wheel, Color.white, 0, hits: true);
+        face.sprite = WheelSprite();
         set.steeringWheel = wheel;
 
         var tilt = Node("tiltHint", t, r => r.At(0, 1, 330, 60, 20, -20));
@@ -160,9 +153,9 @@ public static class DrivingControls
         set.brakeButton = MakeButton(t, "brakeButton", "BRAKE", r => r.At(1, 1, 124, 156, -156, -20), BrakeKey, KeyCode.S, 22, Stop);
         set.handBrake = MakeButton(t, "handBrake", "HANDBRAKE", r => r.At(1, 1, 260, 56, -20, -228), HandbrakeKey, HandbrakePad, 17);
 
-        // gears, above the pedals
-        set.gearUp = MakeButton(t, "gearUp", "GEAR +", r => r.At(1, 1, 124, 52, -156, -186), GearUpKey, KeyCode.None, 16);
-        set.gearDown = MakeButton(t, "gearDown", "GEAR -", r => r.At(1, 1, 124, 52, -156, -244), GearDownKey, KeyCode.None, 16);
+        // gears, left of the brake
+        set.gearUp = MakeButton(t, "gearUp", "GEAR +", r => r.At(1, 1, 110, 64, -292, -112), GearUpKey, KeyCode.None, 16);
+        set.gearDown = MakeButton(t, "gearDown", "GEAR -", r => r.At(1, 1, 110, 64, -292, -20), GearDownKey, KeyCode.None, 16);
         if (!showGearButtons) { set.gearUp.SetActive(false); set.gearDown.SetActive(false); }
 
         Attach(set.gasButton, set.brakeButton, set.handBrake, set.leftArrowButton, set.rightArrowButton, set.steeringWheel, set.gearUp, set.gearDown);
@@ -173,6 +166,43 @@ public static class DrivingControls
         view.tilt = set.tiltHint;
         view.Apply(Vehicles.controlScheme);
         return set;
+    }
+
+    private static Sprite? _wheelSprite;
+
+    /// <summary>The steering wheel's picture: a dark rim, three spokes, an amber hub and a mark at the top.</summary>
+    public static Sprite WheelSprite()
+    {
+        if (_wheelSprite is not null) return _wheelSprite;
+        const int n = 192;
+        var px = new byte[n * n * 4];
+        Color rim = new(0.1f, 0.11f, 0.13f, 0.95f), grip = new(0.2f, 0.22f, 0.26f, 0.95f), spoke = Soft, hub = Accent;
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                // 3x3 samples per pixel keep the edges smooth
+                float r = 0, g = 0, b = 0, a = 0;
+                for (int sy = 0; sy < 3; sy++)
+                    for (int sx = 0; sx < 3; sx++)
+                    {
+                        float u = (x + (sx + 0.5f) / 3f) / n * 2f - 1f, v = (y + (sy + 0.5f) / 3f) / n * 2f - 1f;
+                        float d = MathF.Sqrt(u * u + v * v);
+                        Color? c = null;
+                        if (d <= 1f && d >= 0.8f) c = rim;
+                        else if (d < 0.8f && d >= 0.74f) c = grip;
+                        else if (d < 0.27f) c = hub;
+                        else if (d < 0.74f && (MathF.Abs(v) < 0.09f || (v > 0 && MathF.Abs(u) < 0.09f))) c = spoke; // left, right, down
+                        if (d <= 1f && d >= 0.78f && v < -0.84f && MathF.Abs(u) < 0.1f) c = hub;               // the top mark
+                        if (c is { } k) { r += k.r * k.a; g += k.g * k.a; b += k.b * k.a; a += k.a; }
+                    }
+                int i = (y * n + x) * 4;
+                float cover = a / 9f;
+                px[i] = (byte)(a > 0 ? MathF.Min(255, r / a * 255) : 0);
+                px[i + 1] = (byte)(a > 0 ? MathF.Min(255, g / a * 255) : 0);
+                px[i + 2] = (byte)(a > 0 ? MathF.Min(255, b / a * 255) : 0);
+                px[i + 3] = (byte)(cover * 255);
+            }
+        return _wheelSprite = new Sprite("steeringWheel", n, n, px);
     }
 
     private static GameObject Node(string name, Transform parent, Action<RectTransform>? layout = null)

@@ -115,7 +115,8 @@ public enum ControlScheme { Buttons = 0, SteeringWheel = 1, Tilt = 2, Joystick =
 /// <summary>
 /// The vehicle layer's shared state: which vehicle the player drives and with which controls.
 /// A player vehicle publishes itself as <see cref="ActivePlayer"/> when it is shown (enabled) and when the follow
-/// camera is given it as target; the last one wins. The gameplay scene reads it.
+/// camera is given it as target; the last one wins. (A vehicle shown while the one being driven is out and has
+/// control leaves it be.) The gameplay scene reads it.
 /// </summary>
 public static class Vehicles
 {

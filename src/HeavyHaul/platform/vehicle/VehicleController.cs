@@ -293,8 +293,11 @@ public sealed class VehicleController : Behaviour, IVehicleController
         _ = All; // forgets the controllers of an earlier engine
         if (!_all.Contains(this)) _all.Add(this);
         _allEngine = Engine.Current;
-        // a vehicle that comes out is the one the player drives (the last one shown wins)
-        Vehicles.ActivePlayer = this;
+        // a vehicle that comes out is the one the player drives (the last one shown wins), unless the one
+        // being driven is out and has control: a car parked in a level does not take the wheel from the truck
+        var active = Vehicles.ActivePlayer;
+        if (active is null || ReferenceEquals(active, this) || !active.canControl || !active.gameObject.activeInHierarchy)
+            Vehicles.ActivePlayer = this;
     }
 
     public override void OnDisable()
