@@ -5,6 +5,7 @@ using HeavyHaul.Gameplay;
 using HeavyHaul.Guidance;
 using HeavyHaul.Characters;
 using HeavyHaul.Platform;
+using HeavyHaul.Platform.Vehicle;
 using static HeavyHaul.Content.Gameplay.HudKit;
 
 namespace HeavyHaul.Content.Gameplay;
@@ -119,6 +120,9 @@ internal static class GameplayHud
         BuildPedals(c, gm);
         BuildDashboard(c, gm);
         BuildCabRow(c, gm);
+        // the pedals, arrows, wheel and dashboard gear buttons drive the truck
+        DrivingControls.Attach(gm.gasButton, gm.brakeButton, gm.handBrake, gm.leftArrowButton, gm.rightArrowButton,
+            gm.steeringHandle, gm.gearUp, gm.gearDown);
     }
 
     private static void BuildSteering(Transform c, GamePlayManager gm)
