@@ -404,4 +404,13 @@ if want washClip; then
   fin washClip -5 ws
 fi
 
+# the diesel's running note, looped by the truck and pitched with the revs (not a sound-manager clip)
+if want truck_engine; then
+  syn te1 synth 2 sawtooth 48 lowpass 380
+  syn te2 synth 2 brownnoise lowpass 700
+  mixto te3 te1 te2
+  sox -R -V1 "$TMP/te3.wav" "${FMT[@]}" "$TMP/te.wav" tremolo 24 45 vol -6dB
+  fin truck_engine -6 te
+fi
+
 echo "make-sounds: wrote $(ls "$OUT"/*.wav | wc -l) files to $OUT"
