@@ -13,7 +13,7 @@ public static class SignTable
 
     private enum Shape { Warning, Round, Info, Square }
 
-    private readonly record struct Row(TrafficSign name, string msg, Shape shape, Action<SpritePainter> symbol, bool voiced = true);
+    private readonly record struct Row(TrafficSign name, string msg, Shape shape, Action<PixelPainter> symbol, bool voiced = true);
 
     private static readonly Color Red = Color.Hex("#d62828");
     private static readonly Color Blue = Color.Hex("#1d5fbf");
@@ -90,17 +90,17 @@ public static class SignTable
         return rows;
     }
 
-    private static void Exclamation(SpritePainter p) { p.RoundRect(44, 40, 8, 28, 3, Ink); p.Circle(48, 76, 4.5f, Ink); }
-    private static void Tick(SpritePainter p) { p.Line(new(28, 50), new(42, 64), 9, White); p.Line(new(42, 64), new(68, 34), 9, White); }
-    private static void Flag(SpritePainter p) { p.Rect(32, 24, 5, 56, White); p.Polygon(Red, new(37, 26), new(68, 36), new(37, 48)); }
-    private static void Drops(SpritePainter p) { foreach (var (x, y) in new[] { (38f, 58f), (56f, 54f), (47f, 72f) }) { p.Circle(x, y, 6, Blue); p.Polygon(Blue, new(x - 5, y - 2), new(x, y - 12), new(x + 5, y - 2)); } }
-    private static void Crash(SpritePainter p) { p.RoundRect(26, 60, 22, 12, 3, Ink); p.RoundRect(50, 54, 22, 12, 3, Ink); p.Polygon(Amber, new(46, 44), new(52, 54), new(58, 46), new(54, 58), new(44, 56)); }
-    private static void Phone(SpritePainter p) { p.RoundRect(36, 22, 24, 52, 5, White); p.Rect(39, 28, 18, 36, Ink); p.Circle(48, 69, 2.5f, Ink); }
-    private static void Walker(SpritePainter p) { p.Circle(48, 28, 7, White); p.Line(new(48, 36), new(46, 58), 7, White); p.Line(new(46, 58), new(36, 76), 6, White); p.Line(new(46, 58), new(58, 76), 6, White); p.Line(new(47, 42), new(34, 52), 5, White); p.Line(new(47, 42), new(60, 50), 5, White); }
-    private static void Fuel(SpritePainter p) { p.RoundRect(30, 28, 26, 46, 4, White); p.Rect(34, 33, 18, 12, Green); p.Line(new(56, 40), new(66, 48), 4, White); p.Line(new(66, 48), new(66, 66), 4, White); }
-    private static void Tyre(SpritePainter p) { p.Circle(48, 50, 24, Ink); p.Circle(48, 50, 10, Color.Hex("#9a9a9a")); p.Polygon(Ink, new(24, 70), new(72, 70), new(76, 78), new(20, 78)); }
+    private static void Exclamation(PixelPainter p) { p.RoundRect(44, 40, 8, 28, 3, Ink); p.Circle(48, 76, 4.5f, Ink); }
+    private static void Tick(PixelPainter p) { p.Line(new(28, 50), new(42, 64), 9, White); p.Line(new(42, 64), new(68, 34), 9, White); }
+    private static void Flag(PixelPainter p) { p.Rect(32, 24, 5, 56, White); p.Polygon(Red, new(37, 26), new(68, 36), new(37, 48)); }
+    private static void Drops(PixelPainter p) { foreach (var (x, y) in new[] { (38f, 58f), (56f, 54f), (47f, 72f) }) { p.Circle(x, y, 6, Blue); p.Polygon(Blue, new(x - 5, y - 2), new(x, y - 12), new(x + 5, y - 2)); } }
+    private static void Crash(PixelPainter p) { p.RoundRect(26, 60, 22, 12, 3, Ink); p.RoundRect(50, 54, 22, 12, 3, Ink); p.Polygon(Amber, new(46, 44), new(52, 54), new(58, 46), new(54, 58), new(44, 56)); }
+    private static void Phone(PixelPainter p) { p.RoundRect(36, 22, 24, 52, 5, White); p.Rect(39, 28, 18, 36, Ink); p.Circle(48, 69, 2.5f, Ink); }
+    private static void Walker(PixelPainter p) { p.Circle(48, 28, 7, White); p.Line(new(48, 36), new(46, 58), 7, White); p.Line(new(46, 58), new(36, 76), 6, White); p.Line(new(46, 58), new(58, 76), 6, White); p.Line(new(47, 42), new(34, 52), 5, White); p.Line(new(47, 42), new(60, 50), 5, White); }
+    private static void Fuel(PixelPainter p) { p.RoundRect(30, 28, 26, 46, 4, White); p.Rect(34, 33, 18, 12, Green); p.Line(new(56, 40), new(66, 48), 4, White); p.Line(new(66, 48), new(66, 66), 4, White); }
+    private static void Tyre(PixelPainter p) { p.Circle(48, 50, 24, Ink); p.Circle(48, 50, 10, Color.Hex("#9a9a9a")); p.Polygon(Ink, new(24, 70), new(72, 70), new(76, 78), new(20, 78)); }
 
-    private static void Face(SpritePainter p, Shape s)
+    private static void Face(PixelPainter p, Shape s)
     {
         switch (s)
         {
@@ -128,7 +128,7 @@ public static class SignTable
         for (int i = 0; i < Rows; i++)
         {
             var r = rows[i];
-            var p = new SpritePainter(S, S);
+            var p = new PixelPainter(S, S);
             Face(p, r.shape);
             r.symbol(p);
             Messages[i] = r.msg;

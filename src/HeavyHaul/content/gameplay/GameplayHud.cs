@@ -628,7 +628,7 @@ internal static class GameplayHud
     /// <summary>The truck's arrow on the map: an orange chevron pointing up.</summary>
     private static Sprite MapArrowSprite()
     {
-        var p = new SpritePainter(36, 44);
+        var p = new PixelPainter(36, 44);
         p.Polygon(Color.Hex("#1b1b1b"), new Vector2(18, 0), new Vector2(36, 44), new Vector2(18, 34), new Vector2(0, 44));
         p.Polygon(Accent, new Vector2(18, 5), new Vector2(31, 38), new Vector2(18, 30), new Vector2(5, 38));
         return p.ToSprite("map arrow");

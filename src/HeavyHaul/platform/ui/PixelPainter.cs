@@ -1,10 +1,9 @@
 using System.Numerics;
-using HeavyHaul.Platform;
 
-namespace HeavyHaul.Content.Menu;
+namespace HeavyHaul.Platform;
 
 /// <summary>
-/// Paints small pictures (avatars, icons, rim pictures) into an RGBA buffer with soft, anti-aliased edges.
+/// Paints small pictures (avatars, icons, rim pictures, road signs, map marks) into an RGBA buffer with soft, anti-aliased edges.
 /// Every shape is a signed distance in pixels (negative inside); the edge is blended over one pixel.
 /// Coordinates are pixels from the top-left corner, y down; a pixel's centre is at +0.5.
 /// </summary>
@@ -75,6 +74,21 @@ public sealed class PixelPainter
         => Shape(Sd.Arc(cx, cy, r, thickness, fromDeg, toDeg), c);
 
     public PixelPainter Polygon(Color c, params Vector2[] points) => Shape(Sd.Polygon(points), c);
+
+    public PixelPainter Rect(float x, float y, float w, float h, Color c) => RoundRect(x, y, w, h, 0, c);
+
+    public PixelPainter Line(Vector2 a, Vector2 b, float thickness, Color c) => Line(a.X, a.Y, b.X, b.Y, thickness, c);
+
+    /// <summary>An arrow from a to b: a thick shaft and a triangular head at b.</summary>
+    public PixelPainter Arrow(Vector2 a, Vector2 b, float thickness, Color c)
+    {
+        var dir = Vector2.Normalize(b - a);
+        var side = new Vector2(-dir.Y, dir.X);
+        float head = thickness * 2.2f;
+        var neck = b - dir * head;
+        Line(a, neck, thickness, c);
+        return Polygon(c, b + dir, neck + side * head * 0.9f, neck - side * head * 0.9f);
+    }
 
     public Sprite ToSprite(string name)
     {
