@@ -10,6 +10,8 @@ public static class Program
         var exit = CommandLine.Handle(args, Console.Out, Console.Error, out var o);
         if (exit is not null) return exit.Value;
         HeavyHaul.Platform.AdSdk.AdsSettings.ApplyCommandLine(o);
+        // a quality level asked for on the command line holds from the window's first setting (anti-aliasing)
+        HeavyHaul.Platform.GraphicsSettings.pinnedQuality = o.quality;
         if (o.checkImage is not null) return ImageCheck.Run(o.checkImage);
         if (Prepare(o) is int bad) return bad;
         return o.headless ? HeadlessRun.Run(o) : new DesktopHost(o).Run();

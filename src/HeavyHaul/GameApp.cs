@@ -11,6 +11,8 @@ public sealed class GameOptions
     public bool headless;
     public float fixedFrameTime = 1f / 60f;
     public int seed = 12345;
+    /// <summary>Pins the graphics quality level (0, 2, 4, 5) instead of choosing it by the machine's memory.</summary>
+    public int? quality;
     public int screenWidth = 1280, screenHeight = 720;
 }
 
@@ -34,6 +36,7 @@ public sealed class GameApp
         this.options = options;
         if (options.dataDir is not null) GamePaths.DataDir = options.dataDir;
         Rand.Seed(options.seed);
+        GraphicsSettings.pinnedQuality = options.quality;
         engine = Engine.Create(new EngineOptions { loadStepsPerFrame = options.headless ? 1 : 0 });
         input = new InputSystem();
         input.devices.AddRange(devices);

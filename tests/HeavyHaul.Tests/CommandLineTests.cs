@@ -24,7 +24,7 @@ public class CommandLineTests
         var r = CommandLine.Parse(new[]
         {
             "--width", "1600", "--height=900", "--fullscreen", "--data-dir", "/tmp/hh data", "--scene", "1",
-            "--frames", "120", "--screenshot", "out/shot.PNG", "--script", "run.txt",
+            "--frames", "120", "--screenshot", "out/shot.PNG", "--script", "run.txt", "--quality", "0",
         });
         Assert.True(r.ok, r.error);
         var o = r.options;
@@ -39,7 +39,7 @@ public class CommandLineTests
         Assert.Equal("run.txt", o.script);
 
         var g = o.ToGameOptions();
-        Assert.Equal(("/tmp/hh data", 1, 1600, 900, false), (g.dataDir, g.startScene, g.screenWidth, g.screenHeight, g.headless));
+        Assert.Equal(("/tmp/hh data", 1, 1600, 900, false, 0), (g.dataDir, g.startScene, g.screenWidth, g.screenHeight, g.headless, g.quality));
     }
 
     [Theory]
@@ -61,6 +61,7 @@ public class CommandLineTests
     [InlineData("--frames 5 --screenshot a.jpg", "--screenshot saves a PNG: PATH must end in .png, got 'a.jpg'")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs a window and cannot be used with --headless")]
     [InlineData("--headless", "--headless needs --frames N or --script FILE (it has no window to close)")]
+    [InlineData("--quality 3", "--quality expects one of 0, 2, 4, 5, got '3'")]
     public void A_bad_command_line_names_what_is_wrong_and_exits_with_2(string line, string message)
     {
         var r = Parse(line);

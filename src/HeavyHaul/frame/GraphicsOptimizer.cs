@@ -22,6 +22,12 @@ public sealed class GraphicsOptimizer : Behaviour
     /// <summary>The quality level and resolution factor for a memory size in megabytes, by the bands above.</summary>
     public (int qualityLevel, float resolutionScale) Choose(int memoryMB)
     {
+        if (GraphicsSettings.pinnedQuality is int pinned)
+        {
+            // a level asked for by the player: the factor that level's machines get
+            float f = pinned == 0 ? lowEndDeviceResolutionScale : pinned == 2 ? midLevelDeviceResolutionScale : highEndDeviceResolutionScale;
+            return (pinned, f);
+        }
         if (memoryMB <= lowEndDeviceRAM) return (0, lowEndDeviceResolutionScale);
         if (memoryMB >= midLevelDeviceRAMMin && memoryMB <= midLevelDeviceRAMMax) return (2, midLevelDeviceResolutionScale);
         if (memoryMB >= highEndDeviceRAMMin && memoryMB <= highEndDeviceRAMMax) return (4, highEndDeviceResolutionScale);

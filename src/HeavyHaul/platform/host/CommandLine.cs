@@ -22,6 +22,8 @@ public sealed class LaunchOptions
     /// <summary>Utility: checks that a PNG exists and is not one flat colour, then exits.</summary>
     public string? checkImage;
     public bool help;
+    /// <summary>A graphics quality level chosen on the command line instead of by the machine's memory.</summary>
+    public int? quality;
 
     /// <summary>Flags added by other parts of the game that keep their value here by flag name.</summary>
     public readonly Dictionary<string, string> extra = new(StringComparer.Ordinal);
@@ -34,6 +36,7 @@ public sealed class LaunchOptions
         headless = headless,
         screenWidth = width,
         screenHeight = height,
+        quality = quality,
     };
 }
 
@@ -133,9 +136,18 @@ public static class CommandLine
         CommandLineFlag.Switch(AdSdk.AdsSettings.OfflineFlagName, "ads: act as if the network were down (no ad loads)", o => o.extra[AdSdk.AdsSettings.OfflineFlagName] = "yes"),
         new CommandLineFlag(AdSdk.AdsSettings.FailRateFlagName, "R", "ads: share of ad requests that fail, from 0 to 1 (e.g. 0.5)",
             (o, v) => AdSdk.AdsSettings.TryParseRate(v, out _) ? AdSdk.AdsSettings.Keep(o, v) : $"{AdSdk.AdsSettings.FailRateFlagName} expects a number from 0 to 1, got '{v}'"),
+        new CommandLineFlag("--quality", "N", "graphics quality level 0, 2, 4 or 5 (default: chosen by the machine's memory)",
+            (o, v) => int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var q) && q is 0 or 2 or 4 or 5
+                ? SetQuality(o, q) : $"--quality expects one of 0, 2, 4, 5, got '{v}'"),
         CommandLineFlag.Path("--check-image", "PATH", "check that PATH is a PNG that is not one flat colour, then exit", (o, v) => o.checkImage = v),
         CommandLineFlag.Switch("--help", "show this help and exit", o => o.help = true),
     };
+
+    private static string? SetQuality(LaunchOptions o, int level)
+    {
+        o.quality = level;
+        return null;
+    }
 
     /// <summary>Short names for flags.</summary>
     public static readonly Dictionary<string, string> Aliases = new(StringComparer.Ordinal) { ["-h"] = "--help" };

@@ -38,6 +38,9 @@ public static class GraphicsSettings
 
     private static int _quality = Levels.Length - 1;
 
+    /// <summary>A quality level asked for on the command line; the memory bands then only give its resolution factor.</summary>
+    public static int? pinnedQuality;
+
     public static int qualityLevel => _quality;
     public static QualityLevel current => Levels[_quality];
 
