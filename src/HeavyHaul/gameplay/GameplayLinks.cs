@@ -95,6 +95,19 @@ internal static class Links
         return null;
     }
 
+    /// <summary>
+    /// Adds the named behaviour to an object and fills its fields, when that behaviour is in the build.
+    /// Returns null (and logs once) when it is not.
+    /// </summary>
+    internal static Component? AttachIfPresent(GameObject go, string typeName, params (string field, object? value)[] fields)
+    {
+        var t = FindType(typeName);
+        if (t is null || !typeof(Component).IsAssignableFrom(t) || t.IsAbstract) { Missing(typeName); return null; }
+        var c = go.AddComponent(t);
+        foreach (var (f, v) in fields) Set(c, f, v);
+        return c;
+    }
+
     private static object? Convert(object? v, Type to)
     {
         if (v is null) return null;

@@ -1,0 +1,193 @@
+using System.Numerics;
+using HeavyHaul.Platform;
+
+namespace HeavyHaul.Content.Gameplay;
+
+/// <summary>The gameplay HUD's look: a dark, rounded style with orange accents, and builders for its parts.</summary>
+internal static class HudKit
+{
+    public static readonly Color PanelColor = Color.Hex("#161a21e6");
+    public static readonly Color PanelSoft = Color.Hex("#1e232cd9");
+    public static readonly Color ButtonFace = Color.Hex("#2a303be8");
+    public static readonly Color ButtonDark = Color.Hex("#20252ef0");
+    public static readonly Color Accent = Color.Hex("#ff8a1f");
+    public static readonly Color AccentDim = Color.Hex("#b85e12");
+    public static readonly Color TextMain = Color.Hex("#f2f4f7");
+    public static readonly Color TextSoft = Color.Hex("#aab3bf");
+    public static readonly Color KeyCap = Color.Hex("#0d1015d0");
+    public static readonly Color Good = Color.Hex("#3ccf6e");
+    public static readonly Color Bad = Color.Hex("#e5484d");
+
+    public const float Radius = 12f;
+
+    /// <summary>An empty UI node with a layout rectangle.</summary>
+    public static GameObject Node(string name, Transform parent, Action<RectTransform> layout)
+    {
+        var go = new GameObject(name, parent);
+        var rt = go.AddComponent<RectTransform>();
+        layout(rt);
+        return go;
+    }
+
+    public static GameObject Stretch(string name, Transform parent, float inset = 0) => Node(name, parent, r => r.Stretch(inset));
+
+    public static Image Box(GameObject go, Color color, float radius = Radius, bool hits = false)
+    {
+        var img = go.AddComponent<Image>();
+        img.color = color;
+        img.cornerRadius = radius;
+        img.raycastTarget = hits;
+        return img;
+    }
+
+    /// <summary>A rounded panel anchored at (ax, ay) of its parent.</summary>
+    public static GameObject Panel(string name, Transform parent, float ax, float ay, float w, float h, float dx = 0, float dy = 0, Color? color = null, float radius = Radius)
+    {
+        var go = Node(name, parent, r => r.At(ax, ay, w, h, dx, dy));
+        Box(go, color ?? PanelColor, radius, hits: true);
+        return go;
+    }
+
+    public static Text Label(Transform parent, string name, string text, float size = 20, TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, bool bold = false, Action<RectTransform>? layout = null)
+    {
+        var go = Node(name, parent, layout ?? (r => r.Stretch()));
+        var t = go.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.alignment = align;
+        t.color = color ?? TextMain;
+        t.bold = bold;
+        return t;
+    }
+
+    /// <summary>How a key is written on its key cap.</summary>
+    public static string KeyName(KeyCode k) => k switch
+    {
+        KeyCode.None => "",
+        KeyCode.Space => "SPACE",
+        KeyCode.Return => "ENTER",
+        KeyCode.Escape => "ESC",
+        KeyCode.Backspace => "BKSP",
+        KeyCode.UpArrow => "UP",
+        KeyCode.DownArrow => "DOWN",
+        KeyCode.LeftArrow => "LEFT",
+        KeyCode.RightArrow => "RIGHT",
+        KeyCode.Equals => "+",
+        KeyCode.Minus => "-",
+        KeyCode.Comma => "<",
+        KeyCode.Period => ">",
+        >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)(k - KeyCode.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        >= KeyCode.F1 and <= KeyCode.F12 => k.ToString(),
+        _ => k.ToString(),
+    };
+
+    /// <summary>Gamepad names of the buttons the HUD binds (XInput layout).</summary>
+    public static string PadName(KeyCode k) => k switch
+    {
+        KeyCode.JoystickButton0 => "(A)",
+        KeyCode.JoystickButton1 => "(B)",
+        KeyCode.JoystickButton2 => "(X)",
+        KeyCode.JoystickButton3 => "(Y)",
+        KeyCode.JoystickButton4 => "LB",
+        KeyCode.JoystickButton5 => "RB",
+        KeyCode.JoystickButton6 => "BACK",
+        KeyCode.JoystickButton7 => "START",
+        KeyCode.JoystickButton8 => "L3",
+        KeyCode.JoystickButton9 => "R3",
+        _ => "",
+    };
+
+    /// <summary>Writes the key (and gamepad button) in a small cap at the button's top-right corner.</summary>
+    public static GameObject KeyCapOn(GameObject button, KeyCode key, KeyCode pad = KeyCode.None)
+    {
+        string s = KeyName(key);
+        string p = PadName(pad);
+        if (p.Length > 0) s = s.Length > 0 ? s + " / " + p : p;
+        float w = Math.Max(26, 12 + s.Length * 9);
+        var cap = Node("KeyCap", button.transform, r => r.At(1, 0, w, 22, 6, -6));
+        Box(cap, KeyCap, 6);
+        Label(cap.transform, "Key", s, 13, TextAnchor.MiddleCenter, Accent, bold: true);
+        return cap;
+    }
+
+    /// <summary>
+    /// A rounded button with a caption. Its hotkey (and gamepad twin) is set on the button and shown on its cap.
+    /// Children: 0 the caption, then any extra children the caller adds, the key cap last.
+    /// </summary>
+    public static Button Button(Transform parent, string name, string caption, float ax, float ay, float w, float h, float dx, float dy,
+        KeyCode key = KeyCode.None, KeyCode pad = KeyCode.None, Color? face = null, float fontSize = 20, bool keyCap = true)
+    {
+        var go = Node(name, parent, r => r.At(ax, ay, w, h, dx, dy));
+        var img = Box(go, face ?? ButtonFace, Radius, hits: true);
+        var b = go.AddComponent<Button>();
+        b.targetGraphic = img;
+        b.hotkey = key;
+        b.altHotkey = pad;
+        Label(go.transform, "Caption", caption, fontSize, TextAnchor.MiddleCenter, TextMain, bold: true);
+        if (keyCap && (key != KeyCode.None || pad != KeyCode.None)) KeyCapOn(go, key, pad);
+        return b;
+    }
+
+    /// <summary>Moves the key cap back to the end of the children (after the caller added indexed children).</summary>
+    public static void KeyCapLast(GameObject button) => button.transform.Find("KeyCap")?.SetAsLastSibling();
+
+    /// <summary>A horizontal slider with a filled track and a round handle.</summary>
+    public static Slider Slider(Transform parent, string name, float ax, float ay, float w, float dx, float dy, float value)
+    {
+        var go = Node(name, parent, r => r.At(ax, ay, w, 36, dx, dy));
+        var track = Node("Track", go.transform, r => { r.anchorMin = new Vector2(0, 0.5f); r.anchorMax = new Vector2(1, 0.5f); r.sizeDelta = new Vector2(0, 10); r.anchoredPosition = Vector2.Zero; });
+        Box(track, ButtonDark, 5, hits: true);
+        var fillGo = Node("Fill", track.transform, r => r.Stretch());
+        var fill = Box(fillGo, Accent, 5);
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        var handle = Node("Handle", go.transform, r => r.At(0, 0.5f, 28, 28));
+        Box(handle, TextMain, 14, hits: true);
+        var s = go.AddComponent<Slider>();
+        s.fillImage = fill;
+        s.handleRect = handle.GetComponent<RectTransform>();
+        s.targetGraphic = fill;
+        s.SetValueWithoutNotify(value);
+        fill.fillAmount = s.normalizedValue;
+        return s;
+    }
+
+    /// <summary>A filled bar: background then the fill image (child 1 of the bar's parent order is kept by the caller).</summary>
+    public static Image FillImage(Transform parent, string name, Action<RectTransform> layout, Color color, FillMethod method = FillMethod.Horizontal, float radius = 8)
+    {
+        var go = Node(name, parent, layout);
+        var img = Box(go, color, radius);
+        img.type = ImageType.Filled;
+        img.fillMethod = method;
+        img.fillAmount = 0f;
+        return img;
+    }
+
+    /// <summary>A small picture drawn from code: a rounded square, filled or outlined.</summary>
+    public static Sprite RoundSprite(string name, Color fill, Color edge, bool filled, int size = 64, int radius = 14, int border = 4)
+    {
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            float d = RoundedDistance(x + 0.5f, y + 0.5f, size, radius);
+            Color c;
+            if (d > 0) c = Color.clear;
+            else if (d > -border) c = edge;
+            else c = filled ? fill : Color.clear;
+            int i = (y * size + x) * 4;
+            px[i] = (byte)(c.r * 255); px[i + 1] = (byte)(c.g * 255); px[i + 2] = (byte)(c.b * 255); px[i + 3] = (byte)(c.a * 255);
+        }
+        return new Sprite(name, size, size, px);
+    }
+
+    /// <summary>Signed distance to a rounded square's edge (negative inside).</summary>
+    private static float RoundedDistance(float x, float y, int size, int r)
+    {
+        float h = size / 2f;
+        float qx = MathF.Abs(x - h) - (h - r);
+        float qy = MathF.Abs(y - h) - (h - r);
+        float ox = MathF.Max(qx, 0), oy = MathF.Max(qy, 0);
+        return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0) - r;
+    }
+}

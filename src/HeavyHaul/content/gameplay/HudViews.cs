@@ -1,0 +1,75 @@
+using System.Globalization;
+using HeavyHaul.Platform;
+using HeavyHaul.Platform.Vehicle;
+
+namespace HeavyHaul.Content.Gameplay;
+
+/// <summary>The speedometer and the fuel gauge of the driving HUD, read from the vehicle the player drives.</summary>
+public sealed class DashboardView : Behaviour
+{
+    public Text? speedText;
+    public Image? fuelFill;
+    public Text? fuelText;
+    private int _shownSpeed = -1;
+
+    public override void Update()
+    {
+        var v = Vehicles.ActivePlayer;
+        int kmh = v is null ? 0 : (int)MathF.Round(v.speed);
+        if (kmh != _shownSpeed && speedText is not null)
+        {
+            _shownSpeed = kmh;
+            speedText.text = kmh.ToString(CultureInfo.InvariantCulture);
+        }
+        if (v is null) return;
+        float cap = v.fuelTankCapacity;
+        float frac = cap > 0 ? Math.Clamp(v.fuelTank / cap, 0f, 1f) : 0f;
+        if (fuelFill is not null)
+        {
+            fuelFill.fillAmount = frac;
+            fuelFill.color = frac < 0.15f ? HudKit.Bad : HudKit.Accent;
+        }
+        if (fuelText is not null) fuelText.text = "FUEL " + ((int)MathF.Round(frac * 100)).ToString(CultureInfo.InvariantCulture) + "%";
+    }
+}
+
+/// <summary>Shows the steering controls of the chosen scheme: arrow buttons, the steering wheel, or the tilt hint.</summary>
+public sealed class SteeringSchemeView : Behaviour
+{
+    public GameObject? arrows;
+    public GameObject? wheel;
+    public GameObject? tilt;
+
+    public override void OnEnable()
+    {
+        Vehicles.SchemeChanged += Apply;
+        Apply(Vehicles.controlScheme);
+    }
+
+    public override void OnDisable() => Vehicles.SchemeChanged -= Apply;
+
+    private void Apply(ControlScheme s)
+    {
+        arrows?.SetActive(s == ControlScheme.Buttons);
+        wheel?.SetActive(s == ControlScheme.SteeringWheel);
+        tilt?.SetActive(s == ControlScheme.Tilt || s == ControlScheme.Joystick);
+    }
+}
+
+/// <summary>Keeps a slider's fill and handle on its value (the pause panel's volume sliders, the fuel slider).</summary>
+public sealed class SliderLook : Behaviour
+{
+    public Slider? slider;
+
+    public override void LateUpdate()
+    {
+        if (slider is null) return;
+        float t = slider.normalizedValue;
+        if (slider.fillImage is not null) slider.fillImage.fillAmount = t;
+        if (slider.handleRect is not null)
+        {
+            slider.handleRect.anchorMin = slider.handleRect.anchorMax = new System.Numerics.Vector2(t, 0.5f);
+            slider.handleRect.pivot = new System.Numerics.Vector2(0.5f, 0.5f);
+        }
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using HeavyHaul.Gameplay;
+using HeavyHaul.Platform;
+using HeavyHaul.Platform.Vehicle;
+
+namespace HeavyHaul.Tests;
+
+/// <summary>A drivable vehicle that only keeps the wishes the gameplay writes; it becomes the player's vehicle when shown.</summary>
+internal sealed class TestVehicle : Behaviour, IVehicleController
+{
+    public bool engineRunning { get; set; }
+    public bool canControl { get; set; }
+    public int currentGear { get; set; }
+    public bool semiAutomaticGear { get; set; }
+    public float maxspeed { get; set; } = 90;
+    public float fuelTank { get; set; } = 60;
+    public float fuelTankCapacity => 100;
+    public bool useFuelConsumption { get; set; }
+    public float fuelConsumptionRate { get; set; } = 0.2f;
+    public float speed { get; set; }
+    public int direction => currentGear < 0 ? -1 : 1;
+    public readonly List<WheelPosition> deflated = new();
+    public void StartEngine() => engineRunning = true;
+    public void KillEngine() => engineRunning = false;
+    public void Stop() => speed = 0;
+    public void DeflateWheel(WheelPosition wheel) => deflated.Add(wheel);
+    public void InflateWheel(WheelPosition wheel) => deflated.Remove(wheel);
+    public override void OnEnable() => Vehicles.ActivePlayer = this;
+}
+
+internal sealed class TestFollowCamera : Behaviour, IFollowCamera
+{
+    public IVehicleController? target { get; private set; }
+    public FollowCameraMode cameraMode { get; set; }
+    public float tpsDistance { get; set; } = 12;
+    public float tpsHeight { get; set; } = 4;
+    public bool autoFocus { get; set; } = true;
+    public void SetTarget(IVehicleController? vehicle)
+    {
+        target = vehicle;
+        if (vehicle is not null) Vehicles.ActivePlayer = vehicle;
+    }
+}
+
+/// <summary>Stands in for the physics: calls the truck's trigger stay with a volume on every physics step.</summary>
+internal sealed class TestStayInVolume : Behaviour
+{
+    public Behaviour? truck;
+    public Collider? volume;
+    public int steps;
+    public override void FixedUpdate()
+    {
+        if (truck is null || volume is null) return;
+        steps++;
+        truck.OnTriggerStay(volume);
+    }
+}
+
+/// <summary>
+/// Boots the game headless, loads the gameplay scene for a mode and level, with a small oil-tanker level template
+/// (truck and trailer markers, four instruction lines, end point, target) registered under a test prefix.
+/// </summary>
+internal sealed class GameplayFixture
+{
+    public const string TestPrefix = "Test/OilTanker";
+    public const float Frame = 1f / 60f;
+
+    public readonly GameApp app;
+    public readonly GamePlayManager gm;
+
+    public static readonly Vector3 TruckSpot = new(40, 0, 12);
+    public static readonly Vector3 TrailerSpot = new(40, 0, 2);
+    public static readonly string[] Lines = { "Start the engine", "Drive to the toll", "Pay the toll", "Fill the tanker" };
+
+    public GameplayFixture(int mode, int level, int truckId = 0, Action<GamePlayManager>? beforeStart = null)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "heavyhaul-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        app = GameApp.Boot(new GameOptions { headless = true, startScene = -1, dataDir = dir });
+        Vehicles.Reset();
+        Links.lastEvents.Clear();
+        PlayerPrefs.SetInt("ModeID", mode);
+        PlayerPrefs.SetInt("levelID", level);
+        PlayerPrefs.SetInt("CarON", truckId);
+        RegisterTestLevels();
+
+        SceneManager.LoadScene(1);
+        gm = GamePlayManager.Instance ?? throw new InvalidOperationException("the gameplay scene has no controller");
+        gm.OilTankerPath = TestPrefix;
+        foreach (var t in gm.mobileTrucks) t.AddComponent<TestVehicle>();
+        gm.mainCamera!.AddComponent<TestFollowCamera>();
+        beforeStart?.Invoke(gm);
+        Step(1);
+    }
+
+    public static void RegisterTestLevels()
+    {
+        for (int id = 0; id <= 12; id++)
+            Resources.Register(TestPrefix + id, () => BuildLevel());
+    }
+
+    private static GameObject BuildLevel()
+    {
+        var root = new GameObject("TestLevel");
+        var h = root.AddComponent<LevelHolder>();
+        GameObject Marker(string name, Vector3 at)
+        {
+            var g = new GameObject(name, root.transform);
+            g.transform.position = at;
+            return g;
+        }
+        h.truckPosition = Marker("truckPosition", TruckSpot);
+        h.trailerPostion = Marker("trailerPostion", TrailerSpot);
+        h.washPostion = Marker("washPostion", new Vector3(80, 0, 0));
+        h.endPoint = Marker("endPoint", new Vector3(0, 0, 300));
+        h.endPoint.SetActive(false);
+        h.target = Marker("target", new Vector3(0, 0, 200));
+        h.target.SetActive(false);
+        h.particle = Marker("particle", Vector3.Zero);
+        h.particle.SetActive(false);
+        h.driver = Marker("driver", Vector3.Zero);
+        h.instruction = Lines;
+        return root;
+    }
+
+    public GameObject Truck => gm.mobileTrucks[PlayerPrefs.GetInt("CarON")];
+    public TestVehicle Vehicle => Truck.GetComponent<TestVehicle>()!;
+    public TestFollowCamera Follow => gm.mainCamera!.GetComponent<TestFollowCamera>()!;
+
+    public void Step(int frames, float dt = Frame)
+    {
+        for (int i = 0; i < frames; i++) app.Frame(dt);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of scaled game time have passed.</summary>
+    public void Run(float seconds, float dt = Frame)
+    {
+        double end = Time.time + seconds;
+        int guard = 0;
+        while (Time.time < end - 1e-4 && guard++ < 1_000_000) app.Frame(dt);
+    }
+
+    public static bool Shown(GameObject? g) => g is not null && g.activeSelf;
+}

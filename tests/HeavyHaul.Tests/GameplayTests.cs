@@ -1,0 +1,422 @@
+using HeavyHaul.Events;
+using HeavyHaul.Gameplay;
+using HeavyHaul.Platform;
+using static HeavyHaul.Tests.GameplayFixture;
+
+namespace HeavyHaul.Tests;
+
+public class GameplayLevelStartTests
+{
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(3, 0)]
+    [InlineData(8, 1)]
+    public void An_oil_tanker_level_starts_with_the_truck_placed_and_the_driving_controls_hidden(int level, int truckId)
+    {
+        var f = new GameplayFixture(0, level, truckId);
+        var gm = f.gm;
+
+        Assert.True(Shown(gm.map));
+        Assert.False(Shown(gm.controllerButtons));
+        Assert.False(Shown(gm.mainCanves));
+        Assert.False(Shown(gm.engineBtn));
+        Assert.True(Shown(gm.truckPlayButton));
+        Assert.True(Shown(gm.mainCamera));
+        Assert.True(gm.rccCamera!.GetComponent<Camera>()!.enabled);
+
+        // only the chosen truck is shown, at the level's spot, with the tanker behind it and the engine off
+        for (int i = 0; i < 4; i++) Assert.Equal(i == truckId, Shown(gm.mobileTrucks[i]));
+        Assert.Equal(TruckSpot, f.Truck.transform.position);
+        Assert.True(Shown(gm.oilTanker));
+        Assert.Equal(TrailerSpot, gm.oilTanker!.transform.position);
+        Assert.False(f.Vehicle.engineRunning);
+
+        Assert.Contains("OilTankerLevel-Play" + level, Links.lastEvents);
+        Assert.Equal(Lines[0], gm.playLevelText!.text);
+        // levels 4 and up show the instruction panel; its fourth line hides it after 1.5 s
+        Assert.Equal(level >= 4, Shown(gm.panelInstruction));
+        if (level == 1)
+        {
+            Assert.Equal(23f, f.Follow.tpsDistance);
+            Assert.Equal(5f, f.Follow.tpsHeight);
+            Assert.Same(f.Vehicle, f.Follow.target);
+        }
+        else Assert.False(f.Follow.autoFocus);
+
+        f.Run(4 * LevelHolder.LineTime + 0.05f);
+        Assert.Equal(Lines[3], gm.playLevelText.text);
+        Assert.False(Shown(gm.panelInstruction));
+    }
+
+    [Fact]
+    public void The_play_button_hands_over_the_truck_and_level_1_starts_in_reverse()
+    {
+        var f = new GameplayFixture(0, 1);
+        var gm = f.gm;
+        gm.truckPlayButton!.GetComponent<Button>()!.onClick.Invoke();
+
+        Assert.True(f.Vehicle.canControl);
+        Assert.True(f.Vehicle.engineRunning);
+        Assert.True(Shown(gm.controllerButtons));
+        Assert.True(Shown(gm.mainCanves));
+        Assert.False(Shown(gm.truckPlayButton));
+        Assert.True(f.Follow.autoFocus);
+        Assert.True(gm.isGear);
+        Assert.True(Shown(gm.reverseBeep));
+        Assert.True(Shown(gm.gearBtn!.transform.GetChild(1).gameObject));
+        Assert.False(Shown(gm.gearBtn.transform.GetChild(0).gameObject));
+        Assert.True(Shown(gm.gasButton!.transform.GetChild(1).gameObject));
+
+        gm.Gear_fun();
+        Assert.False(gm.isGear);
+        Assert.False(Shown(gm.reverseBeep));
+    }
+
+    [Theory]
+    [InlineData(13)]
+    [InlineData(-1)]
+    public void A_level_id_outside_the_table_only_shows_the_map_and_does_not_crash(int level)
+    {
+        var f = new GameplayFixture(0, level);
+        Assert.Null(f.gm.level);
+        Assert.True(Shown(f.gm.map));
+        Assert.False(Shown(f.gm.truckPlayButton));
+        Assert.Contains(Debug.Lines, l => l.Contains("no level template at resource path \"" + TestPrefix + level + "\""));
+        f.Step(10);
+    }
+}
+
+public class GameplayCompletionTests
+{
+    [Theory]
+    [InlineData(0, 3, 3, 4)]
+    [InlineData(0, 3, 5, 5)]
+    [InlineData(0, 0, 0, 1)]
+    [InlineData(0, 8, 12, 9)]
+    [InlineData(0, 2, 9, 8)]
+    [InlineData(1, 9, 9, 9)]
+    public void Completing_a_level_pays_700_and_raises_the_unlock_counter(int mode, int level, int storedBefore, int storedAfter)
+    {
+        var f = new GameplayFixture(0, 1);
+        var gm = f.gm;
+        gm.modeID = mode;
+        gm.levelID = level;
+        string key = mode == 0 ? "OilTanker" : "CarTransport";
+        PlayerPrefs.SetInt(key, storedBefore);
+        PlayerPrefs.SetInt("totalCoins", 1000);
+
+        gm.LevelComplete();
+
+        Assert.Equal(storedAfter, PlayerPrefs.GetInt(key));
+        Assert.Equal(1700, PlayerPrefs.GetInt("totalCoins"));
+        Assert.Contains("CompleteLevel" + level + mode, Links.lastEvents);
+    }
+
+    [Fact]
+    public void Mobile_mode_completion_pays_but_unlocks_nothing()
+    {
+        var f = new GameplayFixture(0, 1);
+        f.gm.modeID = 2;
+        f.gm.levelID = 4;
+        PlayerPrefs.SetInt("OilTanker", 2);
+        PlayerPrefs.SetInt("CarTransport", 2);
+        PlayerPrefs.SetInt("totalCoins", 0);
+        f.gm.LevelComplete();
+        Assert.Equal(700, PlayerPrefs.GetInt("totalCoins"));
+        Assert.Equal(2, PlayerPrefs.GetInt("OilTanker"));
+        Assert.Equal(2, PlayerPrefs.GetInt("CarTransport"));
+        Assert.Contains("CompleteLevel42", Links.lastEvents);
+    }
+
+    [Fact]
+    public void The_congratulations_sequence_waits_1_s_then_2_5_s_before_paying()
+    {
+        var f = new GameplayFixture(0, 3);
+        var gm = f.gm;
+        PlayerPrefs.SetInt("totalCoins", 0);
+        PlayerPrefs.SetInt("OilTanker", 3);
+        gm.StartCoroutine(gm.CongratsPanel_Cal());
+
+        f.Run(0.95f);
+        Assert.False(Shown(gm.congratsPanel));
+        f.Run(0.1f);
+        Assert.True(Shown(gm.congratsPanel));
+        f.Run(2.35f);
+        Assert.Equal(0, PlayerPrefs.GetInt("totalCoins"));
+        f.Run(0.15f);
+        Assert.Equal(700, PlayerPrefs.GetInt("totalCoins"));
+        Assert.Equal(4, PlayerPrefs.GetInt("OilTanker"));
+    }
+
+    [Fact]
+    public void Pause_freezes_the_game_and_resume_brings_back_the_controls_and_the_reverse_beep()
+    {
+        var f = new GameplayFixture(0, 1);
+        var gm = f.gm;
+        gm.ControlON(); // level 1 starts in reverse
+        gm.Pause();
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(Shown(gm.pausePanel));
+        Assert.False(Shown(gm.mainCanves));
+        Assert.False(Shown(gm.controllerButtons));
+        Assert.False(Shown(gm.reverseBeep));
+        Assert.False(f.Vehicle.engineRunning);
+        Assert.Contains("GamePause", Links.lastEvents);
+
+        gm.Resume();
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(Shown(gm.pausePanel));
+        Assert.True(Shown(gm.mainCanves));
+        Assert.True(Shown(gm.reverseBeep));
+        Assert.True(f.Vehicle.engineRunning);
+    }
+
+    [Theory]
+    [InlineData("Home", 0, "GamePlay-to-Garage")]
+    [InlineData("Restart", 1, "GamePlay-Restart")]
+    public void Leaving_from_the_pause_panel_restores_time_and_hands_the_scene_to_the_loading_screen(string button, int scene, string evt)
+    {
+        var f = new GameplayFixture(0, 5);
+        var gm = f.gm;
+        gm.Pause();
+        var b = gm.pausePanel!.transform.Find(button)!.GetComponent<Button>()!;
+        b.onClick.Invoke();
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(scene, PlayerPrefs.GetInt("LoadScene"));
+        Assert.True(Shown(gm.loadingPanel));
+        Assert.Contains(evt, Links.lastEvents);
+    }
+
+    [Theory]
+    [InlineData(0, 11, 12, 1)]
+    [InlineData(0, 12, 12, 0)]
+    [InlineData(1, 8, 9, 1)]
+    [InlineData(1, 9, 9, 0)]
+    public void Next_moves_to_the_following_level_or_home_after_the_last(int mode, int stored, int storedAfter, int scene)
+    {
+        var f = new GameplayFixture(0, 1);
+        f.gm.modeID = mode;
+        PlayerPrefs.SetInt("levelID", stored);
+        f.gm.Next();
+        Assert.Equal(storedAfter, PlayerPrefs.GetInt("levelID"));
+        Assert.Equal(scene, PlayerPrefs.GetInt("LoadScene"));
+        Assert.True(Shown(f.gm.loadingPanel));
+    }
+
+    [Fact]
+    public void The_volume_sliders_and_scheme_buttons_write_the_settings()
+    {
+        var f = new GameplayFixture(0, 1);
+        var gm = f.gm;
+        gm.soundSlider!.value = 0.25f;
+        gm.musicSlider!.value = 0.75f;
+        Assert.Equal(0.25f, PlayerPrefs.GetFloat("BGValue"));
+        Assert.Equal(0.75f, PlayerPrefs.GetFloat("MusicValue"));
+
+        gm.tiltBtn!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal(2, PlayerPrefs.GetInt("Control"));
+        Assert.Same(gm.selectControl, gm.tiltBtn.GetComponent<Image>()!.sprite);
+        Assert.Same(gm.unSelectControl, gm.steeringBtn!.GetComponent<Image>()!.sprite);
+        Assert.Equal(HeavyHaul.Platform.Vehicle.ControlScheme.Tilt, HeavyHaul.Platform.Vehicle.Vehicles.controlScheme);
+
+        gm.Control(5); // stored, nothing else changes
+        Assert.Equal(5, PlayerPrefs.GetInt("Control"));
+        Assert.Same(gm.selectControl, gm.tiltBtn.GetComponent<Image>()!.sprite);
+    }
+}
+
+public class GameplayFuelTests
+{
+    private static GameplayFixture AtThePump(int coins)
+    {
+        var f = new GameplayFixture(0, 4);
+        PlayerPrefs.SetInt("totalCoins", coins);
+        f.gm.ControlON();
+        Assert.Null(Links.Comp(f.gm.gameObject, "Walk"));
+        return f;
+    }
+
+    [Theory]
+    [InlineData(5, "12.3", 12)]
+    [InlineData(10, "24.6", 25)]
+    [InlineData(30, "73.8", 74)]
+    [InlineData(65, "159.9", 160)]
+    public void A_fuel_order_shows_the_price_and_costs_the_nearest_whole_coins(int litres, string shown, int paid)
+    {
+        var f = AtThePump(500);
+        f.gm.EnterAmount(litres);
+        Assert.Equal(shown, f.gm.price!.text);
+        f.gm.FillOIl();
+        Assert.True(f.gm.refill);
+        Assert.Equal(500 - paid, PlayerPrefs.GetInt("totalCoins"));
+        Assert.Equal((500 - paid).ToString(), f.gm.cashAvailable!.text);
+    }
+
+    [Fact]
+    public void Not_enough_coins_does_nothing_but_a_video_still_refuels_for_free()
+    {
+        var f = AtThePump(100);
+        var gm = f.gm;
+        gm.EnterAmount(50); // 123 coins
+        gm.FillOIl();
+        Assert.False(gm.refill);
+        Assert.True(Shown(gm.oilPayButton));
+        Assert.Equal(100, PlayerPrefs.GetInt("totalCoins"));
+        Assert.False(Shown(gm.popUP));
+
+        gm.watchButton!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(gm.refill);
+        Assert.False(gm.isSelect);
+        Assert.False(Shown(gm.oilPayButton));
+        Assert.Equal(100, PlayerPrefs.GetInt("totalCoins"));
+        Assert.Contains("Watch Video", Links.lastEvents);
+        Assert.Equal(3, PlayerPrefs.GetInt("RewardKey"));
+    }
+
+    [Fact]
+    public void Paying_with_nothing_chosen_shows_the_hint_for_2_s()
+    {
+        var f = AtThePump(100);
+        f.gm.FillOIl();
+        Assert.True(Shown(f.gm.popUP));
+        Assert.False(f.gm.refill);
+        f.Run(2.05f);
+        Assert.False(Shown(f.gm.popUP));
+    }
+
+    [Theory]
+    [InlineData(0.15f, 5)]
+    [InlineData(0.5f, 10)]
+    [InlineData(0.95f, 65)]
+    [InlineData(0.3f, 0)]
+    [InlineData(0.695f, 0)]
+    public void The_fuel_slider_picks_an_amount_by_bands(float value, int litres)
+    {
+        var f = AtThePump(500);
+        f.gm.sliderFiller!.value = value;
+        Assert.Equal(litres, f.gm.totalOil);
+        Assert.Equal(litres > 0, f.gm.isSelect);
+        Assert.Equal(litres > 0, Shown(f.gm.oilPayButton));
+    }
+
+    [Fact]
+    public void Ten_litres_pump_in_two_thirds_of_a_second_and_the_controls_return_1_5_s_later()
+    {
+        var f = AtThePump(500);
+        var gm = f.gm;
+        gm.oilImage!.SetActive(true);
+        gm.EnterAmount(10);
+        gm.FillOIl();
+        f.Run(0.6f);
+        Assert.True(gm.refill);
+        f.Run(0.1f);
+        Assert.False(gm.refill);
+        Assert.True(gm.letter >= 10f && gm.letter < 10.3f);
+        Assert.True(Shown(gm.oilImage));
+        f.Run(1.55f);
+        Assert.False(Shown(gm.oilImage));
+        Assert.True(Shown(gm.mainCanves));
+        Assert.True(f.Vehicle.engineRunning);
+        Assert.True(Shown(gm.Holder!.target));
+    }
+}
+
+public class GameplayTriggerTests
+{
+    private static (GameplayFixture f, PlayerCollision truck, BoxCollider volume, TestStayInVolume stay) InEndVolume()
+    {
+        var f = new GameplayFixture(0, 3);
+        f.gm.ControlON();
+        var end = new GameObject("EndPoint") { tag = "EndPoint" };
+        new GameObject("Marker", end.transform);
+        var box = end.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        var truck = f.Truck.GetComponent<PlayerCollision>()!;
+        var stay = new GameObject("physics stand-in").AddComponent<TestStayInVolume>();
+        stay.truck = truck;
+        stay.volume = box;
+        return (f, truck, box, stay);
+    }
+
+    private static float Gauge(GamePlayManager gm) => gm.completeFiller!.transform.GetChild(0).GetComponent<Image>()!.fillAmount;
+
+    [Fact]
+    public void Standing_in_the_end_volume_fills_the_gauge_by_0_005_per_physics_step_and_completes_on_the_201st()
+    {
+        var (f, _, volume, stay) = InEndVolume();
+        var gm = f.gm;
+        PlayerPrefs.SetInt("totalCoins", 0);
+
+        f.Step(1, 0.02f);
+        Assert.Equal(1, stay.steps);
+        Assert.Equal(0.005f, Gauge(gm), 5);
+        Assert.True(Shown(gm.completeFiller));
+        Assert.False(Shown(volume.transform.GetChild(0).gameObject));
+        Assert.Equal(40f, f.Truck.GetComponent<Rigidbody>()!.drag);
+
+        f.Step(199, 0.02f);
+        Assert.True(Gauge(gm) < 1f);
+        Assert.True(volume.enabled);
+        f.Step(1, 0.02f);
+        Assert.Equal(201, stay.steps);
+        Assert.False(volume.enabled);
+        Assert.False(Shown(gm.completeFiller));
+        Assert.False(Shown(gm.mainCanves));
+        Assert.False(f.Vehicle.engineRunning);
+        Assert.True(Shown(gm.Holder!.particle));
+        Assert.Equal(HeavyHaul.Platform.Vehicle.FollowCameraMode.Top, f.Follow.cameraMode);
+
+        stay.volume = null; // drove out after completion
+        f.Run(3.6f, 0.02f);
+        Assert.True(Shown(gm.congratsPanel));
+        Assert.Equal(700, PlayerPrefs.GetInt("totalCoins"));
+    }
+
+    [Fact]
+    public void Leaving_the_end_volume_early_keeps_the_gauge_and_coming_back_resumes()
+    {
+        var (f, truck, volume, stay) = InEndVolume();
+        var gm = f.gm;
+        f.Step(100, 0.02f);
+        float reached = Gauge(gm);
+        stay.volume = null;
+        truck.OnTriggerExit(volume);
+        Assert.False(Shown(gm.completeFiller));
+        Assert.True(Shown(volume.transform.GetChild(0).gameObject));
+        Assert.Equal(5f, f.Truck.GetComponent<Rigidbody>()!.drag);
+        f.Step(20, 0.02f);
+        Assert.Equal(reached, Gauge(gm));
+
+        stay.volume = volume;
+        f.Step(101, 0.02f);
+        Assert.False(volume.enabled);
+    }
+
+    [Fact]
+    public void A_toll_shows_the_pay_button_and_the_stop_volume_holds_the_truck_until_paid()
+    {
+        var f = new GameplayFixture(0, 4);
+        var gm = f.gm;
+        gm.ControlON();
+        var truck = f.Truck.GetComponent<PlayerCollision>()!;
+        var barrier = new GameObject("Barrier");
+        var toll = new GameObject("TollVolume", barrier.transform) { tag = "TollPlaza" };
+        var tollBox = toll.AddComponent<BoxCollider>();
+        var stop = new GameObject("StopVolume") { tag = "StopToll" };
+        var stopBox = stop.AddComponent<BoxCollider>();
+
+        truck.OnTriggerEnter(tollBox);
+        Assert.True(Shown(gm.tollPayButton));
+        Assert.Same(barrier, gm.tmpObj);
+        Assert.False(tollBox.enabled);
+
+        truck.OnTriggerEnter(stopBox);
+        Assert.True(f.Truck.GetComponent<Rigidbody>()!.isKinematic);
+        Assert.False(stopBox.enabled);
+
+        gm.tollPayButton!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.False(f.Truck.GetComponent<Rigidbody>()!.isKinematic);
+        Assert.False(Shown(gm.tollPayButton));
+        Assert.True(Shown(gm.currencyPanel));
+    }
+}
