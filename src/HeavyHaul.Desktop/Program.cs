@@ -1,1 +1,46 @@
-﻿Console.WriteLine("Hello, World!");
+using HeavyHaul.Desktop.Host;
+using HeavyHaul.Platform;
+
+namespace HeavyHaul.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var exit = CommandLine.Handle(args, Console.Out, Console.Error, out var o);
+        if (exit is not null) return exit.Value;
+        if (o.checkImage is not null) return ImageCheck.Run(o.checkImage);
+        if (Prepare(o) is int bad) return bad;
+        return o.headless ? HeadlessRun.Run(o) : new DesktopHost(o).Run();
+    }
+
+    /// <summary>Checks the paths the command line named, before anything starts.</summary>
+    private static int? Prepare(LaunchOptions o)
+    {
+        if (o.dataDir is not null)
+        {
+            try
+            {
+                o.dataDir = Path.GetFullPath(o.dataDir);
+                Directory.CreateDirectory(o.dataDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return Fail($"--data-dir {o.dataDir}: the folder cannot be used ({e.Message})");
+            }
+        }
+        if (o.screenshot is not null) o.screenshot = Path.GetFullPath(o.screenshot);
+        if (o.script is not null)
+        {
+            if (!File.Exists(o.script)) return Fail($"--script {o.script}: no such file");
+            return Fail("--script: scripted runs are not available in this build yet");
+        }
+        return null;
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine($"{CommandLine.ProgramName}: {message}");
+        return 2;
+    }
+}

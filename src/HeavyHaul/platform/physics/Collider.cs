@@ -163,8 +163,8 @@ public sealed class BoxCollider : Collider
         => new BoxShape(Vector3.Max(h * 2f, new Vector3(1e-3f)));
 }
 
-/// <summary>A solid contact reported to OnCollisionEnter/Stay/Exit. The object is reused for the life of one
-/// contact; read what you need in the callback.</summary>
+/// <summary>A solid contact reported to OnCollisionEnter/Stay/Exit. The one given to OnCollisionEnter keeps its
+/// values; the one given to OnCollisionStay and OnCollisionExit is updated every step of the contact.</summary>
 public sealed class Collision
 {
     /// <summary>The other collider.</summary>

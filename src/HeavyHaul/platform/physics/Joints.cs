@@ -41,6 +41,8 @@ public abstract class Joint : Component
     internal Rigidbody? joinedTo;
     internal bool live;
     internal bool broken;
+    /// <summary>Impulses of this step's substeps, Jitter units.</summary>
+    internal Vector3 linearImpulse, angularImpulse;
 
     public Rigidbody? connectedBody
     {
@@ -93,7 +95,7 @@ public sealed class HingeJoint : Joint
     }
 
     /// <summary>The hinge angle in degrees from the pose at which the joint was made.</summary>
-    public float angle => native is Jitter2.Dynamics.Constraints.HingeJoint h && h.HingeAngle.IsValid ? -h.HingeAngle.Angle.Degree : 0f;
+    public float angle => native is Jitter2.Dynamics.Constraints.HingeJoint h && h.HingeAngle.IsValid ? h.HingeAngle.Angle.Degree : 0f;
 }
 
 /// <summary>Holds two bodies together rigidly, as they stood when the joint was made.</summary>

@@ -123,8 +123,8 @@ public sealed partial class PhysicsSystem
         box.Set(center, Quaternion.Normalize(rot), Vector3.Abs(half));
         _proxyScratch.Clear();
         var sink = new ProxySink(_proxyScratch);
-        var lo = (JVector)box.min; var hi = (JVector)box.max;
-        world.DynamicTree.Query(ref sink, in lo, in hi);
+        var aabb = new JBoundingBox(box.min, box.max);
+        world.DynamicTree.Query(ref sink, in aabb);
         for (int i = 0; i < _proxyScratch.Count; i++)
         {
             if (_proxyScratch[i] is not ColliderShape cs) continue;

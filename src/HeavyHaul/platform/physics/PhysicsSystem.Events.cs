@@ -140,8 +140,8 @@ public sealed partial class PhysicsSystem
             }
             _proxyScratch.Clear();
             var sink = new ProxySink(_proxyScratch);
-            var lo = (JVector)t.box.min; var hi = (JVector)t.box.max;
-            world.DynamicTree.Query(ref sink, in lo, in hi);
+            var aabb = new JBoundingBox(t.box.min, t.box.max);
+            world.DynamicTree.Query(ref sink, in aabb);
             for (int k = 0; k < _proxyScratch.Count; k++)
             {
                 if (_proxyScratch[k] is not ColliderShape cs) continue;
@@ -251,12 +251,26 @@ public sealed partial class PhysicsSystem
 
     // ------------------------------------------------------------------ solid contacts
 
+    /// <summary>One solid contact between two colliders. The collisions handed to OnCollisionEnter stay as they
+    /// were (a timed sequence may keep one); stays and the exit share a second pair that is updated each step.</summary>
     private sealed class ContactPair
     {
         public Collider a = null!, b = null!;
-        public readonly Collision forA = new(), forB = new();
+        public readonly Collision enterA = new(), enterB = new();
+        public Collision? liveA, liveB;
         public int begun;
         public bool ended;
+
+        public void Refresh(Vector3 va, Vector3 vb)
+        {
+            liveA ??= Copy(enterA);
+            liveB ??= Copy(enterB);
+            liveA.relativeVelocity = vb - va;
+            liveB.relativeVelocity = va - vb;
+        }
+
+        private static Collision Copy(Collision c)
+            => new() { collider = c.collider, contactPoint = c.contactPoint, normal = c.normal, relativeVelocity = c.relativeVelocity };
     }
 
     private struct RawContact
@@ -275,8 +289,6 @@ public sealed partial class PhysicsSystem
     private readonly Dictionary<(ulong, ulong), ContactPair> _contactPairs = new();
     private readonly List<RawContact> _raw = new();
     private readonly List<ContactEvent> _contactEvents = new();
-    private readonly Stack<ContactPair> _pairPool = new();
-    private readonly List<ContactPair> _released = new();
     private readonly List<(ulong, ulong)> _pairKeyScratch = new();
 
     private void Subscribe(RigidBody b)
@@ -321,22 +333,21 @@ public sealed partial class PhysicsSystem
             {
                 if (_contactPairs.ContainsKey(key)) continue;
                 if (!_shapeOwners.TryGetValue(r.key1, out var c1) || !_shapeOwners.TryGetValue(r.key2, out var c2)) continue;
-                var p = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
-                p.a = c1; p.b = c2; p.begun = step; p.ended = false;
-                p.forA.collider = c2; p.forB.collider = c1;
-                p.forA.relativeVelocity = r.v2 - r.v1;
-                p.forB.relativeVelocity = r.v1 - r.v2;
-                p.forA.contactPoint = p.forB.contactPoint = r.point;
-                p.forA.normal = -r.normal;
-                p.forB.normal = r.normal;
+                var p = new ContactPair { a = c1, b = c2, begun = step };
+                p.enterA.collider = c2; p.enterB.collider = c1;
+                p.enterA.relativeVelocity = r.v2 - r.v1;
+                p.enterB.relativeVelocity = r.v1 - r.v2;
+                p.enterA.contactPoint = p.enterB.contactPoint = r.point;
+                p.enterA.normal = -r.normal;
+                p.enterB.normal = r.normal;
                 _contactPairs[key] = p;
                 _contactEvents.Add(new ContactEvent { phase = Phase.Enter, pair = p });
             }
             else if (_contactPairs.Remove(key, out var p))
             {
                 p.ended = true;
+                p.Refresh(Velocity(p.a), Velocity(p.b));
                 _contactEvents.Add(new ContactEvent { phase = Phase.Exit, pair = p });
-                _released.Add(p);
             }
         }
         _raw.Clear();
@@ -346,9 +357,7 @@ public sealed partial class PhysicsSystem
         {
             var p = kv.Value;
             if (p.begun == step) continue;
-            var va = Velocity(p.a); var vb = Velocity(p.b);
-            p.forA.relativeVelocity = vb - va;
-            p.forB.relativeVelocity = va - vb;
+            p.Refresh(Velocity(p.a), Velocity(p.b));
             _contactEvents.Add(new ContactEvent { phase = Phase.Stay, pair = p });
         }
 
@@ -358,12 +367,11 @@ public sealed partial class PhysicsSystem
             var p = e.pair;
             if (p.a.destroyed || p.b.destroyed) continue;
             if (e.phase == Phase.Stay && (p.ended || p.a.id == 0 || p.b.id == 0)) continue;
-            SendCollision(p.a, e.phase, p.forA);
-            SendCollision(p.b, e.phase, p.forB);
+            bool enter = e.phase == Phase.Enter;
+            SendCollision(p.a, e.phase, enter ? p.enterA : p.liveA!);
+            SendCollision(p.b, e.phase, enter ? p.enterB : p.liveB!);
         }
         _contactEvents.Clear();
-        for (int i = 0; i < _released.Count; i++) _pairPool.Push(_released[i]);
-        _released.Clear();
     }
 
     private static Vector3 Velocity(Collider c)
@@ -422,14 +430,13 @@ public sealed partial class PhysicsSystem
 
     private void DropContactPair(ulong k1, ulong k2)
     {
-        if (_contactPairs.Remove((k1, k2), out var p)) { p.ended = true; _released.Add(p); }
+        if (_contactPairs.Remove((k1, k2), out var p)) p.ended = true;
     }
 
     private void ReleaseScratchPairs()
     {
         for (int i = 0; i < _pairKeyScratch.Count; i++)
-            if (_contactPairs.Remove(_pairKeyScratch[i], out var p)) { p.ended = true; _released.Add(p); }
+            if (_contactPairs.Remove(_pairKeyScratch[i], out var p)) p.ended = true;
         _pairKeyScratch.Clear();
-        // released pairs go back to the pool at the end of the next contact dispatch
     }
 }

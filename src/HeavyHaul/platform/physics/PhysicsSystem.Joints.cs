@@ -101,15 +101,16 @@ public sealed partial class PhysicsSystem
     private static AngularLimit Limit(JointLimits l)
     {
         float lo = MathF.Min(l.min, l.max), hi = MathF.Max(l.min, l.max);
-        // our angles turn the other way round the axis from Jitter's
-        return new AngularLimit(JAngle.FromDegree(-hi), JAngle.FromDegree(-lo));
+        return new AngularLimit(JAngle.FromDegree(lo), JAngle.FromDegree(hi));
     }
 
+    /// <summary>Stiffer than Jitter's defaults: with tonne-sized bodies a hitch shoved hard sideways then
+    /// overshoots its angle limit by under two degrees (by some twelve with the defaults).</summary>
     private static void Stiffen(BallSocket socket, HingeAngle angle)
     {
         socket.Softness *= 0.1f;
         angle.Softness *= 0.1f;
-        angle.LimitSoftness *= 0.1f;
+        angle.LimitSoftness *= 0.01f;
     }
 
     internal static void ApplyHingeLimits(HingeJoint h)
@@ -133,23 +134,51 @@ public sealed partial class PhysicsSystem
         _arbiterScratch.Clear();
     }
 
-    /// <summary>Joints whose load passed their limit break (and their component is destroyed at frame end).</summary>
-    private void CheckJointBreaks(float dt)
+    /// <summary>Sums the joints' impulses over the substeps of a step.</summary>
+    private void OnPostSubStep(Jitter2.TimeStep step)
     {
-        float sub = dt / world.SubstepCount;
         for (int i = 0; i < _joints.Count; i++)
         {
             var j = _joints[i];
-            if (j.native is null) continue;
-            Vector3 linear, angular;
             switch (j.native)
             {
-                case JHinge h: linear = h.BallSocket.Impulse; angular = h.HingeAngle.Impulse; break;
-                case WeldJoint w: linear = w.BallSocket.Impulse; angular = w.FixedAngle.Impulse; break;
-                default: continue;
+                case JHinge h: j.linearImpulse += h.BallSocket.Impulse; j.angularImpulse += h.HingeAngle.Impulse; break;
+                case WeldJoint w: j.linearImpulse += w.BallSocket.Impulse; j.angularImpulse += w.FixedAngle.Impulse; break;
             }
-            var f = linear / (sub * MassScale);
-            var tq = angular / (sub * MassScale);
+        }
+    }
+
+    /// <summary>A body made kinematic no longer touches static or kinematic bodies: those contacts end (with
+    /// OnCollisionExit at the next step), as Jitter would not revisit them.</summary>
+    private void EndContactsWithoutDynamicBody(RigidBody b)
+    {
+        _arbiterScratch.Clear();
+        foreach (var arb in b.Contacts)
+        {
+            var other = arb.Body1 == b ? arb.Body2 : arb.Body1;
+            if (other.MotionType != MotionType.Dynamic) _arbiterScratch.Add(arb);
+        }
+        for (int i = 0; i < _arbiterScratch.Count; i++)
+        {
+            ref var cd = ref _arbiterScratch[i].Handle.Data;
+            _raw.Add(new RawContact { begin = false, key1 = cd.Key.Key1, key2 = cd.Key.Key2 });
+            world.Remove(_arbiterScratch[i]);
+        }
+        _arbiterScratch.Clear();
+    }
+
+    /// <summary>Joints whose load passed their limit break (and their component is destroyed at frame end).</summary>
+    private void CheckJointBreaks(float dt)
+    {
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            var j = _joints[i];
+            var linear = j.linearImpulse;
+            var angular = j.angularImpulse;
+            j.linearImpulse = j.angularImpulse = Vector3.Zero;
+            if (j.native is null) continue;
+            var f = linear / (dt * MassScale);
+            var tq = angular / (dt * MassScale);
             j.currentForce = f;
             j.currentTorque = tq;
             if (f.Length() > j.breakForce || tq.Length() > j.breakTorque)

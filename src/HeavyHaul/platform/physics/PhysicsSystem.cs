@@ -83,6 +83,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
             Gravity = JVector.Zero,
         };
         world.BroadPhaseFilter = new PairFilter();
+        world.PostSubStep += OnPostSubStep;
         _rayPre = RayPre;
         _rayPost = RayPost;
     }
@@ -384,6 +385,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
     internal void ApplyMotionType(Rigidbody rb)
     {
         var b = rb.body!;
+        if (rb.isKinematic) EndContactsWithoutDynamicBody(b);
         b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         // a body that is made kinematic stops; one that is let go starts from rest
         b.Velocity = JVector.Zero;

@@ -156,12 +156,13 @@ public sealed class Rigidbody : Component
     private static Vector3 SafeScale(Vector3 s) => new(MathF.Abs(s.X) < 1e-6f ? 1 : s.X, MathF.Abs(s.Y) < 1e-6f ? 1 : s.Y, MathF.Abs(s.Z) < 1e-6f ? 1 : s.Z);
 
     /// <summary>The centre of mass in world space.</summary>
-    public Vector3 worldCenterOfMass => body is not null ? (Vector3)body.Position : transform.TransformPoint(_centerOfMass);
+    public Vector3 worldCenterOfMass => BodyCurrent ? (Vector3)body!.Position
+        : body is not null ? transform.position + Vector3.Transform(comFrame, transform.rotation) : transform.TransformPoint(_centerOfMass);
 
     /// <summary>Position of the body's transform origin.</summary>
     public Vector3 position
     {
-        get => body is not null ? (Vector3)body.Position - Vector3.Transform(comFrame, body.Orientation) : transform.position;
+        get => BodyCurrent ? (Vector3)body!.Position - Vector3.Transform(comFrame, body.Orientation) : transform.position;
         set
         {
             transform.position = value;
@@ -169,9 +170,12 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>The body holds the latest pose (game code has not moved the transform since the last step).</summary>
+    private bool BodyCurrent => body is not null && transform.version == seenVersion;
+
     public Quaternion rotation
     {
-        get => body is not null ? (Quaternion)body.Orientation : transform.rotation;
+        get => BodyCurrent ? (Quaternion)body!.Orientation : transform.rotation;
         set
         {
             transform.rotation = value;

@@ -37,10 +37,6 @@ public sealed class RoadNetwork
         if (_built) throw new InvalidOperationException("the road network is already built");
         var n = new RoadNode(nodes.Count, position, name);
         nodes.Add(n);
-        if (name is not null)
-        {
-            if (!_namedNodes.TryAdd(name, n)) throw new ArgumentException($"two road nodes are named '{name}'");
-        }
         return n;
     }
 
@@ -60,7 +56,16 @@ public sealed class RoadNetwork
         return r;
     }
 
-    public RoadNode? FindNode(string name) => _namedNodes.TryGetValue(name, out var n) ? n : null;
+    /// <summary>A node by its name or its place label (names are indexed when the network is built).</summary>
+    public RoadNode? FindNode(string name)
+    {
+        if (!_built)
+        {
+            foreach (var n in nodes) if (n.name == name || n.label == name) return n;
+            return null;
+        }
+        return _namedNodes.TryGetValue(name, out var found) ? found : null;
+    }
 
     public Intersection? GetIntersection(string name) => _intersections.TryGetValue(name, out var i) ? i : null;
 
@@ -80,6 +85,11 @@ public sealed class RoadNetwork
     {
         if (_built) return;
         _built = true;
+        foreach (var n in nodes)
+        {
+            if (n.name is not null && !_namedNodes.TryAdd(n.name, n)) throw new InvalidOperationException($"two road nodes are named '{n.name}'");
+            if (n.label is not null && n.label != n.name && !_namedNodes.TryAdd(n.label, n)) throw new InvalidOperationException($"two road nodes are labelled '{n.label}'");
+        }
         foreach (var n in nodes)
             if (n.radius <= 0) n.radius = DefaultRadius(n);
 
@@ -323,6 +333,25 @@ public sealed class RoadNetwork
         return new RoadPath(lanesSoFar, 0f, lanesSoFar[^1].length);
     }
 
+    /// <summary>A drive from a lane point through the given nodes in order, or null if a leg has no path.</summary>
+    public RoadPath? FindRoute(LanePoint start, params RoadNode[] via)
+    {
+        RequireBuilt();
+        if (!start.valid) return null;
+        if (via.Length == 0) throw new ArgumentException("a route needs at least one node to reach", nameof(via));
+        var lanesSoFar = new List<RoadLane>();
+        var at = start;
+        for (int i = 0; i < via.Length; i++)
+        {
+            var leg = Search(at, null, default, via[i]);
+            if (leg is null) return null;
+            for (int j = lanesSoFar.Count == 0 ? 0 : 1; j < leg.lanes.Count; j++) lanesSoFar.Add(leg.lanes[j]);
+            var last = lanesSoFar[^1];
+            at = new LanePoint { lane = last, distance = last.length, position = last.end };
+        }
+        return new RoadPath(lanesSoFar, start.distance, lanesSoFar[^1].length);
+    }
+
     private static float LaneCost(RoadLane l, float length) => l.isConnector ? length : length * (1f + 0.03f * l.laneIndex);
 
     /// <summary>A* over lanes. The start is either a lane point or every lane leaving a node; the goal is a
@@ -359,6 +388,8 @@ public sealed class RoadNetwork
         {
             var sl = start.lane!;
             float rest = LaneCost(sl, sl.length - start.distance);
+            if (goalNode is not null && !sl.isConnector && sl.to == goalNode && start.distance < sl.length)
+                return new RoadPath(new List<RoadLane> { sl }, start.distance, sl.length);
             foreach (var nx in sl.next) Relax(nx.id, rest, StartMark);
         }
 

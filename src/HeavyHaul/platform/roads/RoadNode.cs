@@ -6,7 +6,10 @@ namespace HeavyHaul.Platform.Roads;
 public sealed class RoadNode
 {
     public readonly int id;
+    /// <summary>The junction's name (a signalled junction's lights go by it).</summary>
     public string? name;
+    /// <summary>A second name for the place, e.g. where a highway meets a country road.</summary>
+    public string? label;
     public Vector3 position;
     /// <summary>Distance from the centre where the lanes of the roads end (the intersection box).
     /// Zero lets the network choose from the widths of the roads that meet.</summary>
@@ -34,7 +37,7 @@ public sealed class RoadNode
     public IReadOnlyList<RoadSegment> Roads => roads;
     public int degree => roads.Count;
 
-    public override string ToString() => name is null ? $"Node#{id}" : $"{name} (#{id})";
+    public override string ToString() => name is null ? (label is null ? $"Node#{id}" : $"{label} (#{id})") : $"{name} (#{id})";
 }
 
 /// <summary>How a road is laid out: lanes each way, lane width, central reservation, speed, look.</summary>

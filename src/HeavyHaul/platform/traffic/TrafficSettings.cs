@@ -1,17 +1,10 @@
 namespace HeavyHaul.Platform.Traffic;
 
-/// <summary>
-/// How many AI cars the traffic keeps around the player, by graphics quality level (0 lowest .. 5 highest).
-/// The device settings set <see cref="qualityLevel"/>; a traffic system whose own car count is negative uses the table.
-/// </summary>
+/// <summary>How many AI cars the traffic keeps around the player: the quality level's share (see
+/// <see cref="GraphicsSettings.Levels"/>), unless a traffic system sets its own count.</summary>
 public static class TrafficSettings
 {
-    private static readonly int[] CarsByQuality = { 8, 10, 14, 18, 24, 30 };
+    public static int CarCount => GraphicsSettings.current.trafficCars;
 
-    /// <summary>The graphics quality level in use (0..5).</summary>
-    public static int qualityLevel = 5;
-
-    public static int CarsForQuality(int level) => CarsByQuality[Math.Clamp(level, 0, CarsByQuality.Length - 1)];
-
-    public static int CarCount => CarsForQuality(qualityLevel);
+    public static int CarsForQuality(int level) => GraphicsSettings.Levels[Math.Clamp(level, 0, GraphicsSettings.Levels.Length - 1)].trafficCars;
 }

@@ -1,0 +1,201 @@
+using System.Diagnostics;
+using Debug = HeavyHaul.Platform.Debug;
+using System.Numerics;
+using HeavyHaul.Desktop.Devices;
+using HeavyHaul.Desktop.Rendering;
+using HeavyHaul.Platform;
+using Raylib_cs;
+using GameCamera = HeavyHaul.Platform.Camera;
+
+namespace HeavyHaul.Desktop.Host;
+
+/// <summary>
+/// The game in a window: a resizable raylib window, the game's frame fed with real frame time, then the
+/// 3D view (at the render resolution, scaled to the window) and the UI on top. F11 toggles full screen,
+/// F12 saves a screenshot in the data folder. Losing focus lets go of every key and pauses the sound.
+/// </summary>
+internal sealed class DesktopHost
+{
+    public const string Title = "HeavyHaul";
+    private readonly LaunchOptions _o;
+
+    public DesktopHost(LaunchOptions options) => _o = options;
+
+    public int Run()
+    {
+        var audio = RaylibAudioDevice.Open();
+        var input = new RaylibInputDevice();
+        var app = GameApp.Boot(_o.ToGameOptions(), audio, input);
+        if (_o.sceneGiven && !SceneManager.Builds.ContainsKey(_o.scene))
+        {
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: --scene {_o.scene} is not a scene of this game (scenes: {SceneList()})");
+            (audio as IDisposable)?.Dispose();
+            return 2;
+        }
+        if (!SceneManager.Builds.ContainsKey(_o.scene))
+            Debug.LogWarning($"scene {_o.scene} is not registered yet; the window shows an empty world");
+
+        bool benchmark = _o.frames is not null;
+        var flags = ConfigFlags.ResizableWindow;
+        if (!benchmark) flags |= ConfigFlags.VSyncHint;
+        if (GraphicsSettings.current.msaaSamples >= 2) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_o.width, _o.height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: could not open a window (is a display available? try --headless)");
+            (audio as IDisposable)?.Dispose();
+            return 1;
+        }
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        if (_o.fullscreen) Raylib.ToggleBorderlessWindowed();
+        Raylib.SetTargetFPS(benchmark ? 0 : 60);
+        Input.rumble = input.Rumble;
+
+        int exit = 0;
+        using (var scene = new SceneRenderer())
+        using (var ui = new UiRenderer())
+        {
+            try { exit = Loop(app, input, audio as RaylibAudioDevice, scene, ui); }
+            finally
+            {
+                Input.rumble = null;
+                UnloadTarget();
+            }
+        }
+        (audio as IDisposable)?.Dispose();
+        Raylib.CloseWindow();
+        return exit;
+    }
+
+    private static string SceneList() => string.Join(", ", SceneManager.Builds.Keys.OrderBy(k => k).Select(k => $"{k} {SceneManager.Builds[k].name}")) is { Length: > 0 } s ? s : "none registered";
+
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+
+    private int Loop(GameApp app, RaylibInputDevice input, RaylibAudioDevice? audio, SceneRenderer scene, UiRenderer ui)
+    {
+        var clock = Stopwatch.StartNew();
+        var stats = new FrameStats();
+        double last = clock.Elapsed.TotalSeconds;
+        bool focused = true;
+        int frame = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            double frameStart = clock.Elapsed.TotalSeconds;
+            float dt = frame == 0 ? 1f / 60f : (float)(frameStart - last);
+            last = frameStart;
+
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            app.ui.screenWidth = w;
+            app.ui.screenHeight = h;
+
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                input.focused = focused;
+                if (!focused) app.input.ReleaseAll();
+                app.audio.SetPaused(!focused);
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
+
+            app.Frame(dt);
+            audio?.Tick(GameCamera.main?.transform);
+            double updated = clock.Elapsed.TotalSeconds;
+
+            Raylib.BeginDrawing();
+            DrawWorld(scene, w, h);
+            ui.Draw();
+            frame++;
+            bool lastFrame = _o.frames is int n && frame >= n;
+            if (shot) SaveShot(Path.Combine(GamePaths.DataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+            if (lastFrame && _o.screenshot is not null && !SaveShot(_o.screenshot)) return 1;
+            Raylib.EndDrawing();
+            if (shot) RemoveRaylibShot(frameStart, clock);
+            Time.renderedFrameCount++;
+
+            double end = clock.Elapsed.TotalSeconds;
+            stats.Add((end - frameStart) * 1000, (updated - frameStart) * 1000, (end - updated) * 1000);
+            if (lastFrame) break;
+        }
+        if (_o.frames is not null)
+        {
+            Console.WriteLine(stats.Summary($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {GraphicsSettings.qualityLevel}, render scale {GraphicsSettings.resolutionScale:0.##}"));
+            var s = scene.stats;
+            var (groups, chunks, meshes, tris) = scene.Static.Stats();
+            Console.WriteLine($"last frame: {s.dynamicDrawn} moving meshes drawn ({s.dynamicCulled} culled), {s.staticChunksDrawn} static cells drawn ({s.staticChunksCulled} culled), {s.triangles} triangles, {s.shadows} shadows, {s.particles} particles, {ui.Drawn} UI items; static batches: {groups} roots, {chunks} cells, {meshes} meshes, {tris} triangles, {scene.Static.Rebuilds} builds ({scene.Static.LastRebuildMs:0.0} ms last)");
+        }
+        return 0;
+    }
+
+    /// <summary>The 3D view straight into the window, or through a smaller target when the render scale is below 1.</summary>
+    private void DrawWorld(SceneRenderer scene, int w, int h)
+    {
+        var (rw, rh) = GraphicsSettings.RenderSizeFor(w, h);
+        if (rw >= w && rh >= h)
+        {
+            scene.Draw(w, h);
+            return;
+        }
+        if (!_hasTarget || _target.Texture.Width != rw || _target.Texture.Height != rh)
+        {
+            UnloadTarget();
+            _target = Raylib.LoadRenderTexture(rw, rh);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            _hasTarget = true;
+        }
+        Raylib.BeginTextureMode(_target);
+        scene.Draw(rw, rh);
+        Raylib.EndTextureMode();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // render targets are stored bottom-up: flip while scaling to the window
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+    }
+
+    private void UnloadTarget()
+    {
+        if (!_hasTarget) return;
+        Raylib.UnloadRenderTexture(_target);
+        _hasTarget = false;
+    }
+
+    /// <summary>Saves what has been drawn this frame as a PNG; says where, or why not.</summary>
+    private static bool SaveShot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, full);
+            Raylib.UnloadImage(img);
+            if (ok) Console.Error.WriteLine($"screenshot saved: {full}");
+            else Console.Error.WriteLine($"error: the screenshot could not be written to {full}");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"error: the screenshot could not be written to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>raylib answers F12 with a screenshot of its own in the working folder; ours is in the data folder, so drop its copy.</summary>
+    private static void RemoveRaylibShot(double frameStart, Stopwatch clock)
+    {
+        try
+        {
+            var since = DateTime.UtcNow - TimeSpan.FromSeconds(clock.Elapsed.TotalSeconds - frameStart + 1);
+            foreach (var f in Directory.EnumerateFiles(Directory.GetCurrentDirectory(), "screenshot???.png"))
+                if (File.GetLastWriteTimeUtc(f) >= since) File.Delete(f);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

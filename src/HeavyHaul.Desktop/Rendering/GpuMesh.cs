@@ -1,0 +1,135 @@
+using System.Numerics;
+using Raylib_cs;
+using GameMesh = HeavyHaul.Platform.Mesh;
+using GameColor = HeavyHaul.Platform.Color;
+
+namespace HeavyHaul.Desktop.Rendering;
+
+/// <summary>
+/// A triangle list on the graphics card (positions, normals, colours), with its object-space bounds.
+/// Raylib indexes with 16 bits, so a list of more than 65,535 vertices is drawn without indices.
+/// </summary>
+internal sealed unsafe class GpuMesh : IDisposable
+{
+    public Raylib_cs.Mesh mesh;
+    public Vector3 boundsMin, boundsMax;
+    public int triangleCount;
+    public bool uploaded;
+
+    public Vector3 Center => (boundsMin + boundsMax) * 0.5f;
+    public float Radius => (boundsMax - boundsMin).Length() * 0.5f;
+
+    /// <summary>Builds from a game mesh: missing normals are computed per face, missing colours are white.</summary>
+    public static GpuMesh? FromGame(GameMesh m)
+    {
+        var verts = m.vertices;
+        if (verts.Length == 0) return null;
+        int[] tris = m.triangles;
+        if (tris.Length == 0)
+        {
+            if (verts.Length % 3 != 0) return null;
+            tris = Enumerable.Range(0, verts.Length).ToArray();
+        }
+        int triCount = tris.Length / 3;
+        if (triCount == 0) return null;
+        foreach (var i in tris)
+            if ((uint)i >= (uint)verts.Length) return null; // a broken mesh draws nothing rather than crashing
+
+        var normals = m.normals.Length == verts.Length ? m.normals : FaceNormals(verts, tris);
+        var colors = m.colors.Length == verts.Length ? m.colors : null;
+        var b = new GpuMeshBuilder(verts.Length, tris.Length);
+        for (int i = 0; i < verts.Length; i++)
+            b.AddVertex(verts[i], normals[i], colors is null ? new Color4(255, 255, 255, 255) : Color4.From(colors[i]));
+        for (int i = 0; i < tris.Length; i++) b.AddIndex(tris[i]);
+        return b.Upload();
+    }
+
+    internal static Vector3[] FaceNormals(Vector3[] v, int[] t)
+    {
+        var n = new Vector3[v.Length];
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            var a = v[t[i]]; var b = v[t[i + 1]]; var c = v[t[i + 2]];
+            var f = Vector3.Cross(b - a, c - a);
+            n[t[i]] += f; n[t[i + 1]] += f; n[t[i + 2]] += f;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        return n;
+    }
+
+    public void Dispose()
+    {
+        if (!uploaded) return;
+        uploaded = false;
+        Raylib.UnloadMesh(mesh);
+        mesh = default;
+    }
+}
+
+/// <summary>An 8-bit RGBA colour as the graphics card takes it.</summary>
+internal readonly struct Color4
+{
+    public readonly byte r, g, b, a;
+    public Color4(byte r, byte g, byte b, byte a) { this.r = r; this.g = g; this.b = b; this.a = a; }
+    private static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    public static Color4 From(GameColor c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
+    public static Color4 Mul(GameColor c, GameColor k) => new(B(c.r * k.r), B(c.g * k.g), B(c.b * k.b), B(c.a * k.a));
+}
+
+/// <summary>Collects vertices and indices on the managed heap, then copies them to raylib and uploads.</summary>
+internal sealed unsafe class GpuMeshBuilder
+{
+    private readonly List<Vector3> _pos;
+    private readonly List<Vector3> _nrm;
+    private readonly List<Color4> _col;
+    private readonly List<int> _idx;
+    private Vector3 _min = new(float.MaxValue), _max = new(float.MinValue);
+
+    public GpuMeshBuilder(int vertexCapacity = 256, int indexCapacity = 512)
+    {
+        _pos = new(vertexCapacity); _nrm = new(vertexCapacity); _col = new(vertexCapacity); _idx = new(indexCapacity);
+    }
+
+    public int VertexCount => _pos.Count;
+    public int IndexCount => _idx.Count;
+
+    public void AddVertex(Vector3 p, Vector3 n, Color4 c)
+    {
+        _pos.Add(p); _nrm.Add(n); _col.Add(c);
+        _min = Vector3.Min(_min, p); _max = Vector3.Max(_max, p);
+    }
+
+    public void AddIndex(int i) => _idx.Add(i);
+
+    public GpuMesh? Upload()
+    {
+        int triCount = _idx.Count / 3;
+        if (triCount == 0) return null;
+        bool indexed = _pos.Count <= ushort.MaxValue;
+        int vc = indexed ? _pos.Count : triCount * 3;
+        var m = new Raylib_cs.Mesh { VertexCount = vc, TriangleCount = triCount };
+        // raylib frees these with its own allocator when the mesh is unloaded
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(vc * 3 * sizeof(float)));
+        m.Normals = (float*)Raylib.MemAlloc((uint)(vc * 3 * sizeof(float)));
+        m.Colors = (byte*)Raylib.MemAlloc((uint)(vc * 4));
+        for (int k = 0; k < vc; k++)
+        {
+            int src = indexed ? k : _idx[k];
+            var p = _pos[src]; var n = _nrm[src]; var c = _col[src];
+            m.Vertices[k * 3] = p.X; m.Vertices[k * 3 + 1] = p.Y; m.Vertices[k * 3 + 2] = p.Z;
+            m.Normals[k * 3] = n.X; m.Normals[k * 3 + 1] = n.Y; m.Normals[k * 3 + 2] = n.Z;
+            m.Colors[k * 4] = c.r; m.Colors[k * 4 + 1] = c.g; m.Colors[k * 4 + 2] = c.b; m.Colors[k * 4 + 3] = c.a;
+        }
+        if (indexed)
+        {
+            m.Indices = (ushort*)Raylib.MemAlloc((uint)(triCount * 3 * sizeof(ushort)));
+            for (int k = 0; k < triCount * 3; k++) m.Indices[k] = (ushort)_idx[k];
+        }
+        Raylib.UploadMesh(ref m, false);
+        // the card has the data now; keep only the indices (raylib draws indexed when they are present)
+        Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Raylib.MemFree(m.Normals); m.Normals = null;
+        Raylib.MemFree(m.Colors); m.Colors = null;
+        return new GpuMesh { mesh = m, boundsMin = _min, boundsMax = _max, triangleCount = triCount, uploaded = true };
+    }
+}

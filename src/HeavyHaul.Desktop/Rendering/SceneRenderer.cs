@@ -1,0 +1,276 @@
+using System.Numerics;
+using HeavyHaul.Platform;
+using Raylib_cs;
+using Transform = HeavyHaul.Platform.Transform;
+using GameCamera = HeavyHaul.Platform.Camera;
+using GameColor = HeavyHaul.Platform.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace HeavyHaul.Desktop.Rendering;
+
+/// <summary>Figures of the last drawn frame (shown by the benchmark summary).</summary>
+internal struct RenderStats
+{
+    public int dynamicDrawn, dynamicCulled, staticChunksDrawn, staticChunksCulled, triangles, shadows, particles, lines;
+}
+
+/// <summary>
+/// Draws the game's 3D view: the scene's active objects as the main camera sees them, lit by the first
+/// directional light, fogged with distance, with batched static scenery, blob shadows, particles and lines.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private readonly MeshCache _meshes = new();
+    private readonly StaticBatcher _static = new();
+    private readonly LitShader _lit;
+    private readonly EffectsRenderer _effects = new();
+
+    // collected each frame
+    private readonly List<MeshRenderer> _dynamic = new();
+    private readonly List<(MeshRenderer r, float dist)> _transparent = new();
+    private readonly List<ParticleSystem> _particles = new();
+    private readonly List<LineRenderer> _lines = new();
+    private readonly List<StaticBatcher.Chunk> _chunks = new();
+    private readonly Dictionary<Transform, ShadowBody> _bodies = new(ReferenceEqualityComparer.Instance);
+    private Light? _sun;
+
+    public RenderStats stats;
+
+    internal sealed class ShadowBody
+    {
+        public Transform body = null!;
+        public Vector3 min, max; // in the body's local space
+        public bool any;
+        public int frame;
+    }
+
+    private int _frame;
+
+    public SceneRenderer()
+    {
+        _lit = new LitShader();
+    }
+
+    public int MeshCount => _meshes.Count;
+    public StaticBatcher Static => _static;
+
+    /// <summary>Draws the 3D view into the current target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public void Draw(int width, int height)
+    {
+        _frame++;
+        stats = default;
+        var cam = Engine.HasCurrent ? GameCamera.main : null;
+        if (cam is null)
+        {
+            Raylib.ClearBackground(new RlColor(12, 14, 18, 255));
+            _meshes.EndFrame();
+            return;
+        }
+
+        var q = GraphicsSettings.current;
+        float far = MathF.Min(cam.farClipPlane, q.drawDistance);
+        var ct = cam.transform;
+        var view = RenderView.Create(ct.position, ct.rotation, cam.fieldOfView, width / (float)Math.Max(1, height),
+            cam.nearClipPlane, far, cam.orthographic, cam.orthographicSize);
+
+        Collect();
+
+        // fog also hides the cut where the quality level ends the view short of the camera's far plane
+        bool fog = RenderSettings.fog || far < cam.farClipPlane - 1f;
+        float fogEnd = MathF.Min(RenderSettings.fog ? RenderSettings.fogEndDistance : far, MathF.Min(q.fogEndDistance, far));
+        float fogStart = MathF.Min(RenderSettings.fog ? RenderSettings.fogStartDistance : far * 0.6f, fogEnd * 0.9f);
+        fogStart = MathF.Min(fogStart, q.fogStartDistance);
+        var fogColor = RenderSettings.fogColor;
+
+        ClearView(cam, view, width, height, fog ? fogColor : RenderSettings.skyColor);
+
+        Vector3 lightDir = new(0, -1, 0), lightColor = Vector3.Zero;
+        if (_sun is not null)
+        {
+            var f = _sun.transform.forward;
+            lightDir = f.LengthSquared() > 1e-8f ? Vector3.Normalize(f) : new Vector3(0, -1, 0);
+            lightColor = new Vector3(_sun.color.r, _sun.color.g, _sun.color.b) * _sun.intensity;
+        }
+        var amb = RenderSettings.ambientLight;
+        _lit.SetFrame(lightDir, lightColor, new Vector3(amb.r, amb.g, amb.b), view.position, fog,
+            new Vector3(fogColor.r, fogColor.g, fogColor.b), fogStart, fogEnd);
+
+        var saved = view.Begin();
+
+        // static scenery, one draw per baked list
+        _lit.SetTint(new RlColor(255, 255, 255, 255));
+        foreach (var chunk in _chunks)
+        {
+            if (!view.BoxVisible(chunk.min, chunk.max) || DistanceToBox(view.position, chunk.min, chunk.max) > far)
+            {
+                stats.staticChunksCulled++;
+                continue;
+            }
+            stats.staticChunksDrawn++;
+            foreach (var gm in chunk.meshes) Raylib.DrawMesh(gm.mesh, _lit.material, Matrix4x4.Identity);
+            stats.triangles += chunk.triangles;
+        }
+
+        // moving things, one draw each
+        foreach (var r in _dynamic)
+        {
+            var gm = _meshes.Get(r.mesh!);
+            if (gm is null) continue;
+            var m = r.transform.localToWorldMatrix;
+            var c = Vector3.Transform(gm.Center, m);
+            float radius = gm.Radius * MaxScale(m);
+            if (!view.SphereVisible(c, radius) || Vector3.Distance(c, view.position) - radius > far)
+            {
+                stats.dynamicCulled++;
+                continue;
+            }
+            if (r.color.a < 0.999f)
+            {
+                _transparent.Add((r, Vector3.DistanceSquared(c, view.position)));
+                continue;
+            }
+            _lit.SetTint(ToRl(r.color));
+            Raylib.DrawMesh(gm.mesh, _lit.material, Matrix4x4.Transpose(m));
+            stats.dynamicDrawn++;
+            stats.triangles += gm.triangleCount;
+            if (q.shadows && r.castShadows) AddToShadow(r, gm, m);
+        }
+
+        if (q.shadows) stats.shadows = _effects.DrawBlobShadows(_bodies.Values, _frame);
+
+        // see-through things last, far to near
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
+            Rlgl.DisableDepthMask();
+            foreach (var (r, _) in _transparent)
+            {
+                var gm = _meshes.Get(r.mesh!)!;
+                _lit.SetTint(ToRl(r.color));
+                Raylib.DrawMesh(gm.mesh, _lit.material, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
+                stats.dynamicDrawn++;
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        foreach (var l in _lines) stats.lines += _effects.DrawLine(l, view);
+        foreach (var p in _particles) stats.particles += _effects.DrawParticles(p, view, q.particleDensity);
+
+        RenderView.End(saved);
+        _meshes.EndFrame();
+    }
+
+    /// <summary>Walks the active objects once and sorts what is to be drawn.</summary>
+    private void Collect()
+    {
+        _dynamic.Clear(); _transparent.Clear(); _particles.Clear(); _lines.Clear(); _chunks.Clear();
+        _sun = null;
+        _shadowOwner.Clear();
+        if (_frame % 300 == 0)
+            foreach (var k in _bodies.Where(kv => kv.Value.frame != _frame - 1).Select(kv => kv.Key).ToList()) _bodies.Remove(k);
+        _static.BeginFrame();
+        var eng = Engine.Current;
+        foreach (var root in eng.LiveRoots())
+            if (root.activeInHierarchy) Walk(root, root, null);
+        _static.EndFrame(_chunks);
+    }
+
+    private void Walk(GameObject go, GameObject root, Transform? body)
+    {
+        var comps = go.Components;
+        // a rigid body's blob shadow covers the moving renderers of its object and of its children
+        if (go.GetComponent<Rigidbody>() is not null) body = go.transform;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case MeshRenderer mr when mr.enabled && mr.mesh is not null && !mr.destroyed:
+                    if (mr.isStatic && mr.color.a >= 0.999f && !_static.IsDemoted(mr)) _static.Add(root, mr);
+                    else
+                    {
+                        _dynamic.Add(mr);
+                        if (body is not null) _shadowOwner[mr] = body;
+                    }
+                    break;
+                case ParticleSystem ps when ps.isPlaying && !ps.destroyed:
+                    _particles.Add(ps);
+                    break;
+                case LineRenderer lr when lr.enabled && lr.positions.Length > 1 && !lr.destroyed:
+                    _lines.Add(lr);
+                    break;
+                case Light l when _sun is null && l.enabled && l.type == LightType.Directional && !l.destroyed:
+                    _sun = l;
+                    break;
+            }
+        }
+        var ch = go.transform.children;
+        for (int i = 0; i < ch.Count; i++)
+        {
+            var c = ch[i].gameObject;
+            if (c.activeInHierarchy) Walk(c, root, body);
+        }
+    }
+
+    private readonly Dictionary<MeshRenderer, Transform> _shadowOwner = new(ReferenceEqualityComparer.Instance);
+
+    private void AddToShadow(MeshRenderer r, GpuMesh gm, Matrix4x4 world)
+    {
+        if (!_shadowOwner.TryGetValue(r, out var body)) return;
+        if (!_bodies.TryGetValue(body, out var sb)) _bodies[body] = sb = new ShadowBody { body = body };
+        if (sb.frame != _frame) { sb.frame = _frame; sb.any = false; }
+        Matrix4x4.Invert(body.localToWorldMatrix, out var toBody);
+        var toLocal = world * toBody;
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = new Vector3((k & 1) == 0 ? gm.boundsMin.X : gm.boundsMax.X, (k & 2) == 0 ? gm.boundsMin.Y : gm.boundsMax.Y, (k & 4) == 0 ? gm.boundsMin.Z : gm.boundsMax.Z);
+            var p = Vector3.Transform(corner, toLocal);
+            if (!sb.any) { sb.min = sb.max = p; sb.any = true; }
+            else { sb.min = Vector3.Min(sb.min, p); sb.max = Vector3.Max(sb.max, p); }
+        }
+    }
+
+    private void ClearView(GameCamera cam, RenderView view, int width, int height, GameColor horizon)
+    {
+        if (cam.clearFlags == CameraClear.SolidColor)
+        {
+            Raylib.ClearBackground(ToRl(cam.backgroundColor.WithAlpha(1)));
+            return;
+        }
+        // sky: a gradient from the sky colour overhead to the fog colour at the horizon
+        var sky = ToRl(RenderSettings.skyColor.WithAlpha(1));
+        var hz = ToRl(GameColor.Lerp(RenderSettings.skyColor, horizon, 0.85f).WithAlpha(1));
+        Raylib.ClearBackground(hz);
+        var flat = new Vector3(view.Forward.X, 0, view.Forward.Z);
+        if (flat.LengthSquared() < 1e-6f) flat = view.Up with { Y = 0 };
+        if (flat.LengthSquared() < 1e-6f) return;
+        var (pt, front) = view.Project(view.position + Vector3.Normalize(flat) * view.far * 0.9f, width, height);
+        int hy = front ? (int)Math.Clamp(pt.Y, -1, height) : (view.Forward.Y > 0 ? height : -1);
+        if (hy > 0) Raylib.DrawRectangleGradientV(0, 0, width, hy, sky, hz);
+    }
+
+    private static float DistanceToBox(Vector3 p, Vector3 min, Vector3 max)
+        => Vector3.Distance(p, Vector3.Clamp(p, min, max));
+
+    private static float MaxScale(Matrix4x4 m)
+    {
+        float sx = new Vector3(m.M11, m.M12, m.M13).Length();
+        float sy = new Vector3(m.M21, m.M22, m.M23).Length();
+        float sz = new Vector3(m.M31, m.M32, m.M33).Length();
+        return MathF.Max(sx, MathF.Max(sy, sz));
+    }
+
+    internal static RlColor ToRl(GameColor c)
+    {
+        var k = Color4.From(c);
+        return new RlColor(k.r, k.g, k.b, k.a);
+    }
+
+    public void Dispose()
+    {
+        _effects.Dispose();
+        _static.Dispose();
+        _meshes.Dispose();
+        _lit.Dispose();
+    }
+}
