@@ -134,6 +134,20 @@ public class PhysicsBodyTests
         Assert.Equal(3.6f, pusher.transform.position.X, 3);
         Assert.True(crate.transform.position.X > 4.0f, $"crate at {crate.transform.position}");
 
+        // a lift moved by MovePosition raises what stands on it
+        var lift = Box("Lift", new Vector3(-10, 0.25f, 0), new Vector3(3, 0.5f, 3), mass: 2000);
+        var lrb = lift.Body();
+        lrb.isKinematic = true;
+        var load = Box("Load", new Vector3(-10, 1.0f, 0), mass: 300);
+        e.Run(10);
+        for (int i = 0; i < 50; i++)
+        {
+            lrb.MovePosition(lrb.position + new Vector3(0, 2 * Dt, 0));
+            e.Run();
+        }
+        Assert.Equal(2.25f, lift.transform.position.Y, 2);
+        Assert.InRange(load.transform.position.Y, 2.95f, 3.05f);
+
         // let go: it falls onto the ground like any body
         prb.isKinematic = false;
         e.Run(60);

@@ -136,6 +136,30 @@ public class PhysicsEventTests
         Assert.StartsWith("part Cone @", groundLog.Changes[1]);
     }
 
+    [Fact]
+    public void Switching_one_collider_of_a_body_off_and_on_leaves_its_other_contacts_going()
+    {
+        var e = NewEngine();
+        Ground("Road");
+        var truck = new GameObject("Truck");
+        truck.transform.position = new Vector3(0, 0, 0);
+        Box("Chassis", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 6), parent: truck.transform);
+        var cab = Box("Cab", new Vector3(0, 1.5f, 2), new Vector3(2, 1, 2), parent: truck.transform);
+        truck.AddComponent<Rigidbody>().mass = 8000;
+        var log = truck.AddComponent<ContactLog>();
+        e.Run(20);
+        var landed = Assert.Single(log.Changes);
+        Assert.StartsWith("hit Road", landed);
+        var y = truck.transform.position.Y;
+
+        cab.GetComponent<BoxCollider>()!.enabled = false;
+        e.Run(10);
+        cab.GetComponent<BoxCollider>()!.enabled = true;
+        e.Run(10);
+        Assert.Equal(new[] { landed }, log.Changes);
+        Assert.Equal(y, truck.transform.position.Y, 2);
+    }
+
     private sealed class PadCounter : Behaviour
     {
         public int stays;

@@ -62,9 +62,11 @@ internal static class EnvShapes
     {
         var q = Mathf.Euler(0, yaw, 0);
         float hw = width * 0.5f + overhang, hd = depth * 0.5f + overhang;
+        // the roof passes through the wall tops; its eaves hang lower by the overhang's share of the slope
+        float eave = baseY - height * overhang / Math.Max(0.1f, width * 0.5f);
         Vector3 P(float x, float y, float z) => new Vector3(center.X, 0, center.Z) + Vector3.Transform(new Vector3(x, y, z), q);
-        var l0 = P(-hw, baseY, -hd); var l1 = P(-hw, baseY, hd);
-        var r0 = P(hw, baseY, -hd); var r1 = P(hw, baseY, hd);
+        var l0 = P(-hw, eave, -hd); var l1 = P(-hw, eave, hd);
+        var r0 = P(hw, eave, -hd); var r1 = P(hw, eave, hd);
         var k0 = P(0, baseY + height, -hd); var k1 = P(0, baseY + height, hd);
         var right = Vector3.Transform(new Vector3(height, hw, 0), q);
         var left = Vector3.Transform(new Vector3(-height, hw, 0), q);
@@ -72,8 +74,8 @@ internal static class EnvShapes
         b.AddQuadFacing(l0, l1, k1, k0, left, roof);
         // gable ends sit flush with the walls
         float wx = width * 0.5f, wz = depth * 0.5f;
-        var g0 = P(-wx, baseY, -wz); var g1 = P(wx, baseY, -wz); var gk = P(0, baseY + height * (wx / hw), -wz);
-        var h0 = P(-wx, baseY, wz); var h1 = P(wx, baseY, wz); var hk = P(0, baseY + height * (wx / hw), wz);
+        var g0 = P(-wx, baseY, -wz); var g1 = P(wx, baseY, -wz); var gk = P(0, baseY + height, -wz);
+        var h0 = P(-wx, baseY, wz); var h1 = P(wx, baseY, wz); var hk = P(0, baseY + height, wz);
         var f = Vector3.Transform(Vector3.UnitZ, q);
         b.AddTriangleFacing(g0, g1, gk, -f, gable);
         b.AddTriangleFacing(h0, h1, hk, f, gable);

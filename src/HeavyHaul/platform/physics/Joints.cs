@@ -41,6 +41,7 @@ public abstract class Joint : Component
     internal Rigidbody? joinedTo;
     internal bool live;
     internal bool broken;
+    internal bool warned;
     /// <summary>Impulses of this step's substeps, Jitter units.</summary>
     internal Vector3 linearImpulse, angularImpulse;
 

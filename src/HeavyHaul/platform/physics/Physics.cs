@@ -10,8 +10,10 @@ public static class Physics
     public const int DefaultRaycastLayers = ~0;
     public const int AllLayers = ~0;
 
-    /// <summary>Acceleration of bodies that use gravity, m/s².</summary>
-    public static Vector3 gravity = new(0f, -9.81f, 0f);
+    public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+
+    /// <summary>Acceleration of bodies that use gravity, m/s² (back to the default when a new world starts).</summary>
+    public static Vector3 gravity = DefaultGravity;
 
     /// <summary>Whether queries see trigger volumes when they do not say (like the usual engine: yes).</summary>
     public static bool queriesHitTriggers = true;

@@ -87,10 +87,11 @@ public sealed partial class PhysicsSystem
         public Collider trigger, other;
     }
 
-    private readonly Dictionary<long, TriggerPair> _triggerPairs = new();
-    private readonly List<TriggerEvent> _triggerEvents = new();
-    private readonly List<long> _keyScratch = new();
-    private readonly List<IDynamicTreeProxy> _proxyScratch = new();
+    // sized for a busy level up front, so steady play does not grow them
+    private readonly Dictionary<long, TriggerPair> _triggerPairs = new(1024);
+    private readonly List<TriggerEvent> _triggerEvents = new(1024);
+    private readonly List<long> _keyScratch = new(256);
+    private readonly List<IDynamicTreeProxy> _proxyScratch = new(256);
 
     private static long PairKey(Collider trigger, Collider other) => ((long)trigger.id << 32) | (uint)other.id;
 
@@ -217,7 +218,7 @@ public sealed partial class PhysicsSystem
         _triggerEvents.Clear();
     }
 
-    private readonly List<Behaviour> _receivers = new();
+    private readonly List<Behaviour> _receivers = new(16);
 
     private void Gather(GameObject go, bool trigger)
     {
@@ -286,9 +287,9 @@ public sealed partial class PhysicsSystem
         public ContactPair pair;
     }
 
-    private readonly Dictionary<(ulong, ulong), ContactPair> _contactPairs = new();
-    private readonly List<RawContact> _raw = new();
-    private readonly List<ContactEvent> _contactEvents = new();
+    private readonly Dictionary<(ulong, ulong), ContactPair> _contactPairs = new(1024);
+    private readonly List<RawContact> _raw = new(256);
+    private readonly List<ContactEvent> _contactEvents = new(1024);
     private readonly List<(ulong, ulong)> _pairKeyScratch = new();
 
     private void Subscribe(RigidBody b)

@@ -57,7 +57,13 @@ public sealed partial class PhysicsSystem
             var j = _joints[i];
             if (j.native is not null || !j.live || j.broken || j.destroyed) continue;
             var own = j.GetComponent<Rigidbody>();
-            if (own is null || own.body is null) { continue; }
+            if (own is null)
+            {
+                if (!j.warned) Debug.LogWarning($"{j.GetType().Name} on '{j.name}' needs a Rigidbody on the same object; it joins nothing");
+                j.warned = true;
+                continue;
+            }
+            if (own.body is null) continue;
             var other = j.connectedBody;
             if (other is not null && (other.body is null || other.destroyed)) continue;
             if (other == own) continue;

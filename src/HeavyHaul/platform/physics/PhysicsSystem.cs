@@ -74,7 +74,11 @@ public sealed partial class PhysicsSystem : IEngineSystem
     public PhysicsSystem()
     {
         _engine = Engine.HasCurrent ? Engine.Current : null;
+        // the world of an engine that was replaced is no longer stepped: give its native memory back
+        if (_current is not null && _current._engine != _engine && !_current.world.IsDisposed) _current.world.Dispose();
         _current = this;
+        Physics.gravity = Physics.DefaultGravity;
+        Physics.queriesHitTriggers = true;
         world = new World
         {
             SolveMode = SolveMode.Deterministic,
@@ -240,8 +244,27 @@ public sealed partial class PhysicsSystem : IEngineSystem
             owner.colliders.Add(c);
             if (c.isTrigger) _bodyTriggers.Add(c);
             else _bodySolids.Add(c);
-            MarkDirty(owner);
+            if (owner.shapesDirty || owner.body!.Shapes.Count == 0) MarkDirty(owner);
+            else AddToBuiltBody(owner, c);
         }
+    }
+
+    /// <summary>A collider switched on (or added) on a body already in motion joins it where it sits; the
+    /// centre of mass stays, so the body's other contacts go on undisturbed.</summary>
+    private void AddToBuiltBody(Rigidbody rb, Collider c)
+    {
+        var t = rb.transform;
+        var inv = Quaternion.Inverse(t.rotation);
+        c.WorldPose(out var wc, out var wr, out var h);
+        c.relPos = Vector3.Transform(wc - t.position, inv);
+        c.relRot = Quaternion.Normalize(inv * wr);
+        c.half = h;
+        c.seenVersion = c.transform.version;
+        ReplaceShape(rb, c);
+        if (!c.isTrigger) ApplyMass(rb);
+        var b = rb.body!;
+        var r = (Quaternion)b.Orientation;
+        c.box.Set((Vector3)b.Position + Vector3.Transform(c.shapeOffset, r), r * c.relRot, c.half);
     }
 
     private void Unregister(Collider c, bool bodyGone = false)
@@ -269,8 +292,9 @@ public sealed partial class PhysicsSystem : IEngineSystem
                 {
                     _shapeOwners.Remove(c.shape.ShapeId);
                     owner.body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+                    // the rest of the body keeps its layout and contacts; only mass and inertia follow
+                    if (!owner.shapesDirty) ApplyMass(owner);
                 }
-                MarkDirty(owner);
             }
             else if (c.shape is not null) _shapeOwners.Remove(c.shape.ShapeId);
             _bodyTriggers.Remove(c);

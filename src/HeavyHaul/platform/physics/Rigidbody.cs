@@ -132,7 +132,7 @@ public sealed class Rigidbody : Component
         get
         {
             if (_explicitCenterOfMass || body is null) return _centerOfMass;
-            return Vector3.Transform(comFrame, Quaternion.Identity) / SafeScale(transform.lossyScale);
+            return comFrame / SafeScale(transform.lossyScale);
         }
         set
         {

@@ -121,6 +121,8 @@ public sealed class TrafficCar : Behaviour
         acc = Math.Clamp(acc, -maxDeceleration, maxAcceleration);
         speed = MathF.Max(0f, speed + acc * dt);
         if (speed > v0 && acc > 0) speed = v0;
+        // settle at the gap instead of creeping the last centimetres
+        if (gap <= minGap + 0.25f && speed < 1.5f && leadSpeed < 0.5f) speed = 0f;
 
         float step = speed * dt;
         if (gap < float.PositiveInfinity)

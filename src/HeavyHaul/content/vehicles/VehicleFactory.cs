@@ -1,0 +1,488 @@
+using System.Numerics;
+using HeavyHaul.Characters;
+using HeavyHaul.Frame;
+using HeavyHaul.Platform;
+using HeavyHaul.Platform.Vehicle;
+
+namespace HeavyHaul.Content.Vehicles;
+
+/// <summary>
+/// Builds the drivable vehicles: the four player trucks (physics body, ray-cast wheels with visual wheels that
+/// turn and spin, colliders, controller, fifth wheel, cab camera, and the named parts the truck's holder wires:
+/// driver, lights, indicators, wiper, weather effects, the flat front-left tyre...), the oil tank trailer on its
+/// king pin with support legs and pipe point, the cars of the car-transport jobs, and the follow-camera rig.
+///
+/// Truck axes: origin on the ground under the truck, +Z forward; the fifth wheel sits at
+/// <see cref="FifthWheelLocal"/>, the tanker's king pin at <see cref="KingPinLocal"/>, so a tanker in line
+/// behind a truck stands at <see cref="TankerPlaceBehind"/>.
+/// </summary>
+public static class VehicleFactory
+{
+    /// <summary>Builds the painted body of a truck (no wheels). The garage's truck models replace this.</summary>
+    public delegate GameObject TruckVisualBuilder(int truckId, int colourIndex, int rimIndex);
+
+    public static TruckVisualBuilder TruckVisual = TruckLooks.Build;
+
+    public const int TruckCount = 4;
+    public static readonly Vector3 FifthWheelLocal = new(0, 1.25f, -1.95f);
+    public static readonly Vector3 KingPinLocal = new(0, 1.25f, 4.9f);
+
+    /// <summary>Names of the truck parts the truck's holder reads, as they are named in the truck.</summary>
+    public static readonly string[] PartNames =
+    {
+        "driver", "wiper", "frontLight", "leftSideIndicator", "rightSideIndicator", "cameraRotate", "arrow", "trailer",
+        "brakeLight", "rain", "collider", "frontTire", "frontTireDeflate", "tireAnimator", "snow", "sandStorm", "lefter",
+    };
+
+    /// <summary>How the four trucks differ in the way they drive.</summary>
+    private readonly record struct TruckSpec(float mass, float torque, float maxSpeed, float brake, float steer);
+
+    private static readonly TruckSpec[] Specs =
+    {
+        new(8000f, 1400f, 100f, 0.75f, 34f),
+        new(7500f, 1300f, 95f, 0.78f, 36f),
+        new(9500f, 1750f, 95f, 0.72f, 32f),
+        new(8500f, 1550f, 110f, 0.75f, 34f),
+    };
+
+    private const float TruckWheelRadius = 0.52f, TruckTravel = 0.3f, Sag = 0.45f;
+    /// <summary>Kingpin load the truck's rear springs are made for (a full tanker's nose), kg.</summary>
+    private const float TrailerNoseMass = 3500f;
+
+    // ------------------------------------------------------------------ trucks
+
+    /// <summary>Truck <paramref name="truckId"/> (0..3) in the paint and rims applied to it in the garage.</summary>
+    public static GameObject CreateTruck(int truckId, Vector3 pos, Quaternion rot, Transform? parent = null)
+    {
+        int id = Math.Clamp(truckId, 0, TruckCount - 1);
+        return CreateTruck(id, pos, rot, PlayerPrefs.GetInt(PrefKeys.ColorNO(id)), PlayerPrefs.GetInt(PrefKeys.RimsNO(id)), null, parent);
+    }
+
+    /// <summary>A truck with a given paint and rim; <paramref name="visual"/> replaces the body model when given.</summary>
+    public static GameObject CreateTruck(int truckId, Vector3 pos, Quaternion rot, int colourIndex, int rimIndex, GameObject? visual, Transform? parent = null)
+    {
+        int id = Math.Clamp(truckId, 0, TruckCount - 1);
+        var spec = Specs[id];
+        var eng = Engine.Current;
+        eng.BeginConstruction();
+        try
+        {
+            var root = new GameObject("Truck" + id, parent) { tag = "Player" };
+            root.transform.SetPositionAndRotation(pos, rot);
+            var rb = root.AddComponent<Rigidbody>();
+            rb.mass = spec.mass;
+            rb.drag = 0.01f;
+            rb.angularDrag = 0.3f;
+            rb.centerOfMass = new Vector3(0, 0.9f, -0.3f);
+
+            // colliders on the root, so whatever touches the truck meets its "Player" tag
+            Box(root, new(0, 1.0f, -0.3f), new(1.9f, 0.3f, 7.0f));
+            Box(root, new(0, 2.15f, 2.0f), new(2.45f, 2.3f, 2.4f));
+            Box(root, new(0, 1.45f, 3.8f), new(2.3f, 1.0f, 1.3f));
+
+            var body = visual ?? TruckVisual(id, colourIndex, rimIndex);
+            body.transform.SetParent(root.transform, false);
+            body.name = "Body";
+
+            // wheels: loads per axle so the truck rests level with the springs at their designed sag
+            float g = MathF.Abs(Physics.gravity.Y);
+            float frontZ = 2.3f, rear1 = -1.35f, rear2 = -2.65f, comZ = -0.3f;
+            float rearMid = (rear1 + rear2) / 2;
+            float frontShare = (comZ - rearMid) / (frontZ - rearMid);
+            float frontLoad = spec.mass * g * frontShare / 2f;
+            float rearLoad = (spec.mass * g * (1 - frontShare) + TrailerNoseMass * g) / 4f;
+            float rearRest = spec.mass * g * (1 - frontShare) / 4f;
+            AddWheel(root.transform, "WheelFL", -1.02f, frontZ, TruckWheelRadius, TruckTravel, frontLoad, frontLoad, rimIndex, steer: true, motor: false, dual: false, flatPair: true);
+            AddWheel(root.transform, "WheelFR", 1.02f, frontZ, TruckWheelRadius, TruckTravel, frontLoad, frontLoad, rimIndex, steer: true, motor: false, dual: false);
+            AddWheel(root.transform, "WheelRL1", -0.92f, rear1, TruckWheelRadius, TruckTravel, rearLoad, rearRest, rimIndex, steer: false, motor: true, dual: true);
+            AddWheel(root.transform, "WheelRR1", 0.92f, rear1, TruckWheelRadius, TruckTravel, rearLoad, rearRest, rimIndex, steer: false, motor: true, dual: true);
+            AddWheel(root.transform, "WheelRL2", -0.92f, rear2, TruckWheelRadius, TruckTravel, rearLoad, rearRest, rimIndex, steer: false, motor: true, dual: true);
+            AddWheel(root.transform, "WheelRR2", 0.92f, rear2, TruckWheelRadius, TruckTravel, rearLoad, rearRest, rimIndex, steer: false, motor: true, dual: true);
+
+            var fifth = Child(root.transform, "FifthWheel", FifthWheelLocal);
+            var cab = Child(root.transform, "CabCamera", new(-0.5f, 2.55f, 2.45f));
+            float cabZ = id == 1 ? 2.9f : id == 3 ? 2.55f : 2.45f;
+            cab.transform.localPosition = new(-0.5f, id == 2 ? 2.75f : 2.55f, cabZ);
+
+            BuildTruckParts(root.transform, id, out var brakeLight, out var reverseLight);
+
+            var engineSound = Child(root.transform, "EngineSound", new(0, 1.4f, 3.2f)).AddComponent<AudioSource>();
+            engineSound.clip = ClipLoader.LoadSound("truck_engine");
+            engineSound.loop = true;
+            engineSound.spatialBlend = 1f;
+
+            var vc = root.AddComponent<VehicleController>();
+            vc.peakTorque = spec.torque;
+            vc.maxspeed = spec.maxSpeed;
+            vc.brakeStrength = spec.brake;
+            vc.maxSteerAngle = spec.steer;
+            vc.fifthWheel = fifth.transform;
+            vc.cabCamera = cab.transform;
+            vc.brakeLights = brakeLight;
+            vc.reverseLights = reverseLight;
+            vc.engineSound = engineSound;
+            vc.wheels.antiRoll = spec.mass * 9f;
+            return root;
+        }
+        finally { eng.EndConstruction(); }
+    }
+
+    /// <summary>The truck's named parts: driver, lights, indicators, wiper, weather, arrow, the truck's cameras...
+    /// Lamps and effects start hidden; the driver shows.</summary>
+    private static void BuildTruckParts(Transform root, int id, out GameObject brakeLight, out GameObject reverseLight)
+    {
+        float cabFront = id == 1 ? 3.42f : id == 3 ? 2.97f : 2.83f;
+        float lampZ = id == 1 ? 3.53f : 4.4f;
+
+        var driver = Child(root, "driver", new(-0.5f, 1.75f, cabFront - 0.75f));
+        Mesh(driver, "Figure", new MeshBuilder()
+            .AddBox(new(0, 0.35f, 0), new(0.45f, 0.6f, 0.3f), new Color(0.2f, 0.35f, 0.6f))
+            .AddBox(new(0, 0.8f, 0.02f), new(0.24f, 0.28f, 0.26f), new Color(0.86f, 0.66f, 0.52f))
+            .AddBox(new(0, 0.97f, 0.02f), new(0.27f, 0.08f, 0.29f), new Color(0.2f, 0.14f, 0.1f))
+            .AddBox(new(0.18f, 0.45f, 0.28f), new(0.1f, 0.1f, 0.4f), new Color(0.2f, 0.35f, 0.6f))
+            .AddBox(new(-0.18f, 0.45f, 0.28f), new(0.1f, 0.1f, 0.4f), new Color(0.2f, 0.35f, 0.6f))
+            .ToMesh("driver"));
+
+        var wiper = Child(root, "wiper", new(0, 2.25f, cabFront + 0.05f));
+        Mesh(wiper, "ArmL", MeshBuilder.Box(new(0.04f, 0.7f, 0.03f), new Color(0.1f, 0.1f, 0.1f)), new(-0.5f, 0.3f, 0));
+        Mesh(wiper, "ArmR", MeshBuilder.Box(new(0.04f, 0.7f, 0.03f), new Color(0.1f, 0.1f, 0.1f)), new(0.5f, 0.3f, 0));
+
+        var lampOn = new Color(1f, 0.98f, 0.85f);
+        var amber = new Color(1f, 0.62f, 0.05f);
+        var front = Hidden(Child(root, "frontLight", new(0, 1.4f, lampZ)));
+        Mesh(front, "BeamL", MeshBuilder.Box(new(0.38f, 0.24f, 0.04f), lampOn), new(-0.85f, 0, 0.02f));
+        Mesh(front, "BeamR", MeshBuilder.Box(new(0.38f, 0.24f, 0.04f), lampOn), new(0.85f, 0, 0.02f));
+        var lightSource = front.AddComponent<Light>();
+        lightSource.type = LightType.Point;
+        lightSource.range = 30f;
+        lightSource.color = lampOn;
+
+        var left = Hidden(Child(root, "leftSideIndicator", new(-1.15f, 1.2f, lampZ)));
+        Mesh(left, "Lamp", MeshBuilder.Box(new(0.16f, 0.14f, 0.06f), amber));
+        Mesh(left, "RearLamp", MeshBuilder.Box(new(0.16f, 0.12f, 0.06f), amber), new(0.2f, -0.75f, -8.2f));
+        var right = Hidden(Child(root, "rightSideIndicator", new(1.15f, 1.2f, lampZ)));
+        Mesh(right, "Lamp", MeshBuilder.Box(new(0.16f, 0.14f, 0.06f), amber));
+        Mesh(right, "RearLamp", MeshBuilder.Box(new(0.16f, 0.12f, 0.06f), amber), new(-0.2f, -0.75f, -8.2f));
+
+        brakeLight = Hidden(Child(root, "brakeLight", new(0, 0.45f, -3.82f)));
+        Mesh(brakeLight, "L", MeshBuilder.Box(new(0.32f, 0.14f, 0.04f), new Color(1f, 0.1f, 0.08f)), new(-0.7f, 0, 0));
+        Mesh(brakeLight, "R", MeshBuilder.Box(new(0.32f, 0.14f, 0.04f), new Color(1f, 0.1f, 0.08f)), new(0.7f, 0, 0));
+        reverseLight = Hidden(Child(root, "reverseLight", new(0, 0.6f, -3.82f)));
+        Mesh(reverseLight, "L", MeshBuilder.Box(new(0.14f, 0.1f, 0.04f), lampOn), new(-0.4f, 0, 0));
+        Mesh(reverseLight, "R", MeshBuilder.Box(new(0.14f, 0.1f, 0.04f), lampOn), new(0.4f, 0, 0));
+
+        // the guide arrow floats above the cab
+        var arrow = Hidden(Child(root, "arrow", new(0, 5.2f, 1.5f)));
+        Mesh(arrow, "Arrow", new MeshBuilder()
+            .AddBox(new(0, 0, -0.3f), new(0.35f, 0.12f, 1.0f), new Color(0.2f, 0.9f, 0.3f))
+            .AddWedge(new(-0.28f, 0, 0.45f), new(0.55f, 0.12f, 0.6f), new Color(0.2f, 0.9f, 0.3f), Mathf.Euler(0, 0, 90))
+            .AddWedge(new(0.28f, 0, 0.45f), new(0.55f, 0.12f, 0.6f), new Color(0.2f, 0.9f, 0.3f), Mathf.Euler(0, 0, -90))
+            .ToMesh("arrow"));
+
+        Child(root, "cameraRotate", new(0, 3f, 0));
+        Child(root, "trailer", FifthWheelLocal);
+        Hidden(Child(root, "lefter", new(0, 0.8f, 4.6f)));
+        Hidden(Child(root, "tireAnimator", new(-1.02f, TruckWheelRadius, 2.3f)));
+
+        var repair = Child(root, "collider", new(-1.6f, 1f, 2.3f));
+        var rc = repair.AddComponent<BoxCollider>();
+        rc.size = new(1.2f, 2f, 1.6f);
+        rc.isTrigger = true;
+        rc.enabled = false;
+
+        Weather(root, "rain", new Color(0.7f, 0.78f, 0.9f, 0.6f), 18f, 0.04f);
+        Weather(root, "snow", new Color(1f, 1f, 1f, 0.9f), 2.5f, 0.08f);
+        Weather(root, "sandStorm", new Color(0.85f, 0.7f, 0.45f, 0.5f), 9f, 0.06f);
+
+        // the truck's own camera set (entry 4 looks back at the coupling)
+        var cams = Child(root, "cameras", Vector3.Zero);
+        var spots = new (Vector3 at, Vector3 look)[]
+        {
+            (new(0, 4.5f, -14f), new(0, 1.5f, 2f)),
+            (new(6f, 3f, 4f), new(0, 1.5f, 0f)),
+            (new(-6f, 3f, 4f), new(0, 1.5f, 0f)),
+            (new(0, 3.2f, 10f), new(0, 1.5f, 0f)),
+            (new(1.8f, 3.4f, 0.2f), FifthWheelLocal),
+        };
+        for (int i = 0; i < spots.Length; i++)
+        {
+            var c = Hidden(Child(cams.transform, "Camera" + i, spots[i].at));
+            c.transform.localRotation = Mathf.LookRotation(spots[i].look - spots[i].at);
+            var cam = c.AddComponent<Camera>();
+            cam.depth = 3;
+            cam.fieldOfView = 55f;
+        }
+    }
+
+    /// <summary>The parts named as the truck's holder names them, found anywhere in a truck.</summary>
+    public static GameObject? Part(GameObject truck, string name) => truck.transform.FindDeep(name)?.gameObject;
+
+    /// <summary>The truck's camera set (children of "cameras", in order).</summary>
+    public static GameObject[] Cameras(GameObject truck)
+    {
+        var c = truck.transform.FindDeep("cameras");
+        if (c is null) return Array.Empty<GameObject>();
+        var list = new GameObject[c.childCount];
+        for (int i = 0; i < list.Length; i++) list[i] = c.GetChild(i).gameObject;
+        return list;
+    }
+
+    private static void Weather(Transform root, string name, Color c, float speed, float size)
+    {
+        var go = Hidden(Child(root, name, new(0, 8f, 6f)));
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.color = c;
+        ps.speed = speed;
+        ps.size = size;
+        ps.area = new(30, 14, 30);
+        ps.Play();
+    }
+
+    private static void AddWheel(Transform root, string name, float x, float z, float radius, float travel, float springLoad, float restLoad,
+        int rimIndex, bool steer, bool motor, bool dual, bool flatPair = false, float width = 0.34f)
+    {
+        float g = MathF.Abs(Physics.gravity.Y);
+        float k = springLoad / (travel * Sag);
+        float rest = restLoad / k;
+        var go = Child(root, name, new(x, radius + travel - rest, z));
+        var w = go.AddComponent<WheelCollider>();
+        w.radius = radius;
+        w.suspensionDistance = travel;
+        w.spring = k;
+        w.damper = 2f * 0.42f * MathF.Sqrt(k * springLoad / g);
+        w.steer = steer;
+        w.motor = motor;
+        w.handbrake = motor;
+        float outward = x < 0 ? -1f : 1f;
+        var vis = Child(go.transform, "Visual", Vector3.Zero);
+        if (flatPair)
+        {
+            Mesh(vis, "frontTire", TruckLooks.Wheel(radius, width, rimIndex, outward, dual));
+            var flat = Mesh(vis, "frontTireDeflate", TruckLooks.FlatWheel(radius, width, rimIndex, outward));
+            flat.SetActive(false);
+        }
+        else Mesh(vis, "Tyre", TruckLooks.Wheel(radius, width, rimIndex, outward, dual));
+        // the visual's rest pose is the hub at the mount; the wheel set hangs it by the spring's stretch
+        w.visual = vis.transform;
+    }
+
+    // ------------------------------------------------------------------ the tanker
+
+    /// <summary>Where a tanker stands in line behind a truck standing at (<paramref name="truckPos"/>, <paramref name="truckRot"/>).</summary>
+    public static Vector3 TankerPlaceBehind(Vector3 truckPos, Quaternion truckRot)
+        => truckPos + Vector3.Transform(FifthWheelLocal - KingPinLocal, truckRot);
+
+    /// <summary>The oil tank trailer: tank on a frame, two axles of twin wheels, king pin, support legs
+    /// (lowered), the pipe point and the pipe and arrow objects the trailer's holder names.</summary>
+    public static GameObject CreateTanker(Vector3 pos, Quaternion rot, Transform? parent = null)
+    {
+        const float mass = 9000f, radius = 0.5f, travel = 0.25f;
+        var eng = Engine.Current;
+        eng.BeginConstruction();
+        try
+        {
+            var root = new GameObject("OilTanker", parent);
+            root.transform.SetPositionAndRotation(pos, rot);
+            var rb = root.AddComponent<Rigidbody>();
+            rb.mass = mass;
+            rb.drag = 0.01f;
+            rb.angularDrag = 0.3f;
+            var com = new Vector3(0, 1.7f, -0.8f);
+            rb.centerOfMass = com;
+
+            Box(root, new(0, 2.37f, -0.3f), new(2.3f, 1.95f, 10.4f));
+            Box(root, new(0, 1.3f, -1.9f), new(1.5f, 0.3f, 7.6f));
+
+            var bodyGo = Child(root.transform, "Body", Vector3.Zero);
+            bodyGo.AddComponent<MeshRenderer>().mesh = TruckLooks.TankerBody();
+
+            float g = MathF.Abs(Physics.gravity.Y);
+            float ax1 = -3.4f, ax2 = -4.6f, mid = (ax1 + ax2) / 2;
+            float wheelShare = (KingPinLocal.Z - com.Z) / (KingPinLocal.Z - mid);
+            float load = mass * g * wheelShare / 4f;
+            AddWheel(root.transform, "WheelL1", -0.95f, ax1, radius, travel, load, load, 0, false, false, dual: true);
+            AddWheel(root.transform, "WheelR1", 0.95f, ax1, radius, travel, load, load, 0, false, false, dual: true);
+            AddWheel(root.transform, "WheelL2", -0.95f, ax2, radius, travel, load, load, 0, false, false, dual: true);
+            AddWheel(root.transform, "WheelR2", 0.95f, ax2, radius, travel, load, load, 0, false, false, dual: true);
+            foreach (var w in root.GetComponentsInChildren<WheelCollider>()) { w.handbrake = true; }
+
+            var pin = Child(root.transform, "KingPin", KingPinLocal);
+
+            // support legs: two tubes and two feet that carry the nose when lowered
+            float legLoad = mass * g * (1 - wheelShare) / 2f;
+            var legs = Child(root.transform, "legs", new(0, 0, 2.3f));
+            var sl = legs.AddComponent<SupportLegs>();
+            var parts = new List<Transform>();
+            var feet = new List<WheelCollider>();
+            foreach (float x in new[] { -0.85f, 0.85f })
+            {
+                var tube = Child(legs.transform, x < 0 ? "LegL" : "LegR", new(x, 0.62f, 0));
+                Mesh(tube, "Tube", new MeshBuilder()
+                    .AddBox(new(0, 0, 0), new(0.14f, 1.0f, 0.14f), new Color(0.15f, 0.15f, 0.16f))
+                    .AddBox(new(0, -0.5f, 0), new(0.3f, 0.05f, 0.3f), new Color(0.15f, 0.15f, 0.16f))
+                    .ToMesh("leg"));
+                parts.Add(tube.transform);
+                float k = legLoad / 0.03f;
+                var foot = Child(legs.transform, x < 0 ? "FootL" : "FootR", new(x, 0.1f + 0.3f - 0.03f, 0));
+                var fw = foot.AddComponent<WheelCollider>();
+                fw.skid = true;
+                fw.radius = 0.1f;
+                fw.suspensionDistance = 0.3f;
+                fw.spring = k;
+                fw.damper = 2f * 0.5f * MathF.Sqrt(k * legLoad / g);
+                fw.forwardFriction = 0.9f;
+                fw.sidewaysFriction = 0.9f;
+                feet.Add(fw);
+            }
+            sl.parts = parts.ToArray();
+            sl.feet = feet.ToArray();
+
+            // the pipe point and the pipe objects of the pump and ship stations
+            var pipePoint = Child(root.transform, "PipePoint", new(-1.3f, 1.05f, -3.0f));
+            var hose = new Color(0.12f, 0.12f, 0.12f);
+            foreach (var n in new[] { "oilPipe", "oilPipe2", "shipPipeConnect", "shipPipeDisConnect" })
+            {
+                var p = Hidden(Child(pipePoint.transform, n, Vector3.Zero));
+                Mesh(p, "Hose", new MeshBuilder()
+                    .AddCylinder(new(-0.6f, -0.2f, 0), 0.09f, 1.3f, hose, 8, Mathf.Euler(0, 0, 70))
+                    .AddCylinder(new(-1.2f, -0.6f, 0), 0.09f, 0.9f, hose, 8)
+                    .ToMesh("hose"));
+            }
+            var ind = Hidden(Child(root.transform, "arrowIndicate", new(0, 5f, 0)));
+            Mesh(ind, "Arrow", MeshBuilder.Box(new(0.4f, 0.12f, 1.2f), new Color(0.2f, 0.9f, 0.3f)));
+            Hidden(Child(root.transform, "oilFiller", new(0, 3.6f, 2.5f)));
+
+            var hitch = root.AddComponent<TrailerHitch>();
+            hitch.kingpin = pin.transform;
+            hitch.supportLegs = sl;
+            hitch.length = 11.2f;
+            return root;
+        }
+        finally { eng.EndConstruction(); }
+    }
+
+    // ------------------------------------------------------------------ cars
+
+    public const int CarStyles = 3;
+
+    /// <summary>A car of the car-transport jobs: a light, quick vehicle on four wheels (no fifth wheel).</summary>
+    public static GameObject CreateCar(int style, int colourIndex, Vector3 pos, Quaternion rot, Transform? parent = null)
+    {
+        const float mass = 1300f, radius = 0.33f, travel = 0.2f;
+        var eng = Engine.Current;
+        eng.BeginConstruction();
+        try
+        {
+            var root = new GameObject("Car" + style, parent) { tag = "Player" };
+            root.transform.SetPositionAndRotation(pos, rot);
+            var rb = root.AddComponent<Rigidbody>();
+            rb.mass = mass;
+            rb.drag = 0.01f;
+            rb.angularDrag = 0.3f;
+            rb.centerOfMass = new Vector3(0, 0.5f, 0.1f);
+            bool suv = Math.Abs(style) % 3 == 2;
+            Box(root, new(0, suv ? 0.85f : 0.72f, 0), new(1.76f, suv ? 0.8f : 0.56f, 4.3f));
+            Box(root, new(0, suv ? 1.45f : 1.15f, -0.3f), new(1.6f, 0.5f, 2.2f));
+            var bodyGo = Child(root.transform, "Body", Vector3.Zero);
+            bodyGo.AddComponent<MeshRenderer>().mesh = TruckLooks.CarBody(style, TruckLooks.Paint(colourIndex));
+
+            float g = MathF.Abs(Physics.gravity.Y);
+            float load = mass * g / 4f;
+            float fz = 1.35f, rz = -1.3f, tx = 0.76f;
+            AddWheel(root.transform, "WheelFL", -tx, fz, radius, travel, load, load, colourIndex % TruckLooks.RimCount, true, false, false, width: 0.22f);
+            AddWheel(root.transform, "WheelFR", tx, fz, radius, travel, load, load, colourIndex % TruckLooks.RimCount, true, false, false, width: 0.22f);
+            AddWheel(root.transform, "WheelRL", -tx, rz, radius, travel, load, load, colourIndex % TruckLooks.RimCount, false, true, false, width: 0.22f);
+            AddWheel(root.transform, "WheelRR", tx, rz, radius, travel, load, load, colourIndex % TruckLooks.RimCount, false, true, false, width: 0.22f);
+
+            var driver = Child(root.transform, "driver", new(-0.38f, 0.75f, 0.1f));
+            Mesh(driver, "Figure", new MeshBuilder()
+                .AddBox(new(0, 0.3f, 0), new(0.4f, 0.5f, 0.28f), new Color(0.55f, 0.2f, 0.2f))
+                .AddBox(new(0, 0.66f, 0), new(0.22f, 0.24f, 0.24f), new Color(0.86f, 0.66f, 0.52f))
+                .ToMesh("carDriver"));
+            var cab = Child(root.transform, "CabCamera", new(-0.38f, 1.4f, 0.2f));
+            var arrow = Hidden(Child(root.transform, "arrow", new(0, 3f, 0)));
+            Mesh(arrow, "Arrow", MeshBuilder.Box(new(0.3f, 0.1f, 0.9f), new Color(0.2f, 0.9f, 0.3f)));
+            var brake = Hidden(Child(root.transform, "brakeLight", new(0, 0.72f, -2.19f)));
+            Mesh(brake, "L", MeshBuilder.Box(new(0.3f, 0.12f, 0.03f), new Color(1f, 0.1f, 0.08f)), new(-0.62f, 0, 0));
+            Mesh(brake, "R", MeshBuilder.Box(new(0.3f, 0.12f, 0.03f), new Color(1f, 0.1f, 0.08f)), new(0.62f, 0, 0));
+
+            var vc = root.AddComponent<VehicleController>();
+            vc.gearRatios = new[] { 3.4f, 2.1f, 1.45f, 1.1f, 0.85f };
+            vc.reverseRatio = 3.2f;
+            vc.finalDrive = 3.9f;
+            vc.peakTorque = 240f;
+            vc.idleRpm = 800f;
+            vc.redlineRpm = 6400f;
+            vc.upshiftRpm = 5600f;
+            vc.downshiftRpm = 2400f;
+            vc.shiftTime = 0.15f;
+            vc.brakeStrength = 0.9f;
+            vc.maxSteerAngle = 36f;
+            vc.highSpeedSteerAngle = 9f;
+            vc.steerFadeSpeed = 130f;
+            vc.steerSpeed = 3f;
+            vc.steerReturnSpeed = 4f;
+            vc.maxspeed = 140f;
+            vc.reverseMaxSpeed = 25f;
+            vc.dragArea = 0.7f;
+            vc.fuelCapacity = 50f;
+            vc.fuelTank = 50f;
+            vc.cabCamera = cab.transform;
+            vc.brakeLights = brake;
+            vc.wheels.antiRoll = mass * 12f;
+            return root;
+        }
+        finally { eng.EndConstruction(); }
+    }
+
+    // ------------------------------------------------------------------ camera rig
+
+    /// <summary>The follow-camera rig: "mainCamera" (the follow camera) → "Pivot" → "rccCamera" (the camera, with
+    /// its shake and the celebration orbit, off until a level ends).</summary>
+    public static GameObject CreateCameraRig(Transform? parent = null)
+    {
+        var rig = new GameObject("mainCamera", parent);
+        var pivot = new GameObject("Pivot", rig.transform);
+        var view = new GameObject("rccCamera", pivot.transform);
+        var cam = view.AddComponent<Camera>();
+        cam.depth = 1;
+        cam.fieldOfView = 60f;
+        cam.farClipPlane = 1500f;
+        var shake = view.AddComponent<CameraShake>();
+        shake.shakeAmount = 0.15f;
+        view.AddComponent<CameraRotateAround>().enabled = false;
+        var follow = rig.AddComponent<VehicleCamera>();
+        follow.tpsDistance = 10f;
+        follow.tpsHeight = 3.5f;
+        return rig;
+    }
+
+    // ------------------------------------------------------------------ helpers
+
+    private static GameObject Child(Transform parent, string name, Vector3 local)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = local;
+        return go;
+    }
+
+    private static GameObject Hidden(GameObject go)
+    {
+        go.SetActive(false);
+        return go;
+    }
+
+    private static void Box(GameObject go, Vector3 centre, Vector3 size)
+    {
+        var b = go.AddComponent<BoxCollider>();
+        b.center = centre;
+        b.size = size;
+    }
+
+    private static GameObject Mesh(GameObject parent, string name, Mesh mesh, Vector3? at = null)
+    {
+        var go = Child(parent.transform, name, at ?? Vector3.Zero);
+        go.AddComponent<MeshRenderer>().mesh = mesh;
+        return go;
+    }
+}
