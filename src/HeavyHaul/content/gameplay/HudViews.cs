@@ -3,6 +3,7 @@ using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
 
 namespace HeavyHaul.Content.Gameplay;
+using Vehicles = HeavyHaul.Platform.Vehicle.Vehicles;
 
 /// <summary>The speedometer and the fuel gauge of the driving HUD, read from the vehicle the player drives.</summary>
 public sealed class DashboardView : Behaviour
