@@ -199,7 +199,7 @@ public static class LevelDataLoader
                     kind = r.Enum<StationKind>(s, "type", p),
                     site = r.OptString(s, "site", p),
                     at = s.TryGetProperty("at", out _) ? r.Float(s, "at", 0, 20000, p) : null,
-                    offset = r.Float(s, "offset", -200, 200, p, fallback: 0),
+                    offset = r.Float(s, "offset", -600, 600, p, fallback: 0),
                     index = i2,
                 };
                 if ((spec.site is null) == (spec.at is null)) throw new LevelDataException(file, p, "needs exactly one of \"site\" or \"at\"");

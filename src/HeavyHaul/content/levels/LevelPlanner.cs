@@ -268,7 +268,8 @@ public static class LevelPlanner
         StationKind.Refinery => site == SiteKind.Refinery,
         StationKind.Delivery => site is SiteKind.DeliveryPump or SiteKind.ShipPump,
         StationKind.Ship => site is SiteKind.Ship or SiteKind.ShipPump,
-        StationKind.Drop or StationKind.End => site is SiteKind.Parking or SiteKind.Field,
+        // a yard or the end point may be placed by its distance past any site
+        StationKind.Drop or StationKind.End => true,
         _ => false,
     };
 
