@@ -4,6 +4,7 @@ using System.Numerics;
 using HeavyHaul.Desktop.Devices;
 using HeavyHaul.Desktop.Rendering;
 using HeavyHaul.Platform;
+using HeavyHaul.Platform.Autopilot;
 using Raylib_cs;
 using GameCamera = HeavyHaul.Platform.Camera;
 
@@ -25,7 +26,9 @@ internal sealed class DesktopHost
     {
         var audio = RaylibAudioDevice.Open();
         var input = new RaylibInputDevice();
+        LevelLaunch.Prepare(_o);
         var app = GameApp.Boot(_o.ToGameOptions(), audio, input);
+        LevelLaunch.AfterBoot(_o);
         if (_o.sceneGiven && !SceneManager.Builds.ContainsKey(_o.scene))
         {
             Console.Error.WriteLine($"{CommandLine.ProgramName}: --scene {_o.scene} is not a scene of this game (scenes: {SceneList()})");
@@ -82,7 +85,7 @@ internal sealed class DesktopHost
         double last = clock.Elapsed.TotalSeconds;
         bool focused = true;
         int frame = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && app.exitRequested is null)
         {
             double frameStart = clock.Elapsed.TotalSeconds;
             float dt = frame == 0 ? 1f / 60f : (float)(frameStart - last);
@@ -129,7 +132,7 @@ internal sealed class DesktopHost
             var (groups, chunks, meshes, tris) = scene.Static.Stats();
             Console.WriteLine($"last frame: {s.dynamicDrawn} moving meshes drawn ({s.dynamicCulled} culled), {s.staticChunksDrawn} static cells drawn ({s.staticChunksCulled} culled), {s.triangles} triangles, {s.shadows} shadows, {s.particles} particles, {ui.Drawn} UI items; static batches: {groups} roots, {chunks} cells, {meshes} meshes, {tris} triangles, {scene.Static.Rebuilds} builds ({scene.Static.LastRebuildMs:0.0} ms last)");
         }
-        return 0;
+        return app.exitRequested ?? 0;
     }
 
     /// <summary>The 3D view straight into the window, or through a smaller target when the render scale is below 1.</summary>
