@@ -32,11 +32,7 @@ public static class Program
             }
         }
         if (o.screenshot is not null) o.screenshot = Path.GetFullPath(o.screenshot);
-        if (o.script is not null)
-        {
-            if (!File.Exists(o.script)) return Fail($"--script {o.script}: no such file");
-            return Fail("--script: scripted runs are not available in this build yet");
-        }
+        if (o.script is not null && !File.Exists(o.script)) return Fail($"--script {o.script}: no such file");
         return null;
     }
 

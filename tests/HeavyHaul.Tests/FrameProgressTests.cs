@@ -21,7 +21,7 @@ public class FrameProgressTests
         Assert.Equal(0, PlayerPrefs.GetInt("CarTransport"));
         Assert.True(PlayerPrefs.HasKey("OilTanker") && PlayerPrefs.HasKey("CarTransport"));
         Assert.Equal("GUEST", PlayerPrefs.GetString("user_name"));
-        Assert.Equal("GUEST", TestGame.Find<Text>("ProfileName").text);
+        Assert.Equal("GUEST", TestGame.Find<Text>("profileName").text);
         // keys the first run leaves alone
         Assert.False(PlayerPrefs.HasKey("PRIVACY"));
         Assert.False(PlayerPrefs.HasKey("Avatar"));
@@ -70,7 +70,7 @@ public class FrameProgressTests
         {
             third.Frames(1);
             Assert.Equal(2600, PlayerPrefs.GetInt("totalCoins"));
-            Assert.Equal("Rita", TestGame.Find<Text>("ProfileName").text);
+            Assert.Equal("Rita", TestGame.Find<Text>("profileName").text);
         }
     }
 

@@ -39,7 +39,7 @@ public class FrameSceneFlowTests
         Assert.NotEmpty(seen);
         Assert.All(seen, s => Assert.Equal(loadingScreen.PercentText(s.fill), s.text));
         Assert.True(seen.Select(s => s.fill).Distinct().Count() > 1, "the bar moved");
-        Assert.NotNull(GameObject.Find("Play"));
+        Assert.NotNull(HeavyHaul.Menu.MenuManager.instance);
     }
 
     [Fact]
@@ -51,7 +51,8 @@ public class FrameSceneFlowTests
         var ls = panel.GetComponent<loadingScreen>()!;
         ls.LoadingTime = 0.5f;
 
-        TestGame.Find<Button>("Play").onClick.Invoke();
+        // free roam leaves the menu at once
+        TestGame.Find<Button>("SelectModes(2)").onClick.Invoke();
         Assert.Equal(1, PlayerPrefs.GetInt("LoadScene"));
         Assert.True(panel.activeSelf);
         Assert.Equal(1, ls.currentScene);
@@ -67,7 +68,7 @@ public class FrameSceneFlowTests
         game.Seconds(0.15f);
         Assert.True(game.app.engine.IsLoading);
         game.Until(() => SceneManager.GetActiveScene().buildIndex == 1);
-        Assert.NotNull(GameObject.Find("Truck"));
+        Assert.NotNull(GameObject.Find("GamePlayManager"));
     }
 
     private static (FadeScreen fade, Image image) NewFade()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HeavyHaul.Content.Gameplay;
 using HeavyHaul.Gameplay;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
@@ -42,31 +43,20 @@ internal sealed class TestFollowCamera : Behaviour, IFollowCamera
     }
 }
 
-/// <summary>Stands in for the physics: calls the truck's trigger stay with a volume on every physics step.</summary>
-internal sealed class TestStayInVolume : Behaviour
-{
-    public Behaviour? truck;
-    public Collider? volume;
-    public int steps;
-    public override void FixedUpdate()
-    {
-        if (truck is null || volume is null) return;
-        steps++;
-        truck.OnTriggerStay(volume);
-    }
-}
-
 /// <summary>
-/// Boots the game headless, loads the gameplay scene for a mode and level, with a small oil-tanker level template
-/// (truck and trailer markers, four instruction lines, end point, target) registered under a test prefix.
+/// Boots the game headless (scripted keyboard, clicks by name), loads the gameplay scene for a mode and level,
+/// with a small oil-tanker level template (truck and trailer markers, four instruction lines, end point, target)
+/// registered under a test prefix. Analytics go to memory; preferences to a fresh folder.
 /// </summary>
-internal sealed class GameplayFixture
+internal sealed class GameplayFixture : IDisposable
 {
     public const string TestPrefix = "Test/OilTanker";
     public const float Frame = 1f / 60f;
 
-    public readonly GameApp app;
+    public readonly TempDir data = new();
+    public readonly HeadlessHost host;
     public readonly GamePlayManager gm;
+    public readonly MemoryAnalyticsSink events = new();
 
     public static readonly Vector3 TruckSpot = new(40, 0, 12);
     public static readonly Vector3 TrailerSpot = new(40, 0, 2);
@@ -74,20 +64,28 @@ internal sealed class GameplayFixture
 
     public GameplayFixture(int mode, int level, int truckId = 0, Action<GamePlayManager>? beforeStart = null)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "heavyhaul-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        app = GameApp.Boot(new GameOptions { headless = true, startScene = -1, dataDir = dir });
+        Debug.ClearLines();
+        host = new HeadlessHost(new GameOptions { startScene = -1, dataDir = data.path });
+        Analytics.sink = events;
         Vehicles.Reset();
-        Links.lastEvents.Clear();
         PlayerPrefs.SetInt("ModeID", mode);
         PlayerPrefs.SetInt("levelID", level);
         PlayerPrefs.SetInt("CarON", truckId);
         RegisterTestLevels();
 
-        SceneManager.LoadScene(1);
+        // other tests may have put their own scene 1 in the build list
+        new GameplayScene().Register();
+        SceneManager.LoadScene(GameplayScene.BuildIndex);
         gm = GamePlayManager.Instance ?? throw new InvalidOperationException("the gameplay scene has no controller");
         gm.OilTankerPath = TestPrefix;
-        foreach (var t in gm.mobileTrucks) t.AddComponent<TestVehicle>();
+        // the flows are checked against stand-ins that keep what the gameplay writes: the scene's own
+        // vehicle controllers and follow camera make way for them
+        foreach (var t in gm.mobileTrucks)
+        {
+            foreach (var real in t.GetComponents<IVehicleController>()) if (real is Component c) Engine.Current.DestroyNow(c);
+            t.AddComponent<TestVehicle>();
+        }
+        foreach (var real in gm.mainCamera!.GetComponents<IFollowCamera>()) if (real is Component c) Engine.Current.DestroyNow(c);
         gm.mainCamera!.AddComponent<TestFollowCamera>();
         beforeStart?.Invoke(gm);
         Step(1);
@@ -120,6 +118,7 @@ internal sealed class GameplayFixture
         h.particle.SetActive(false);
         h.driver = Marker("driver", Vector3.Zero);
         h.instruction = Lines;
+        h.instructionVoice = new AudioClip?[] { new AudioClip("line0", "", 1.2f) };
         return root;
     }
 
@@ -129,7 +128,7 @@ internal sealed class GameplayFixture
 
     public void Step(int frames, float dt = Frame)
     {
-        for (int i = 0; i < frames; i++) app.Frame(dt);
+        for (int i = 0; i < frames; i++) host.app.Frame(dt);
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of scaled game time have passed.</summary>
@@ -137,8 +136,25 @@ internal sealed class GameplayFixture
     {
         double end = Time.time + seconds;
         int guard = 0;
-        while (Time.time < end - 1e-4 && guard++ < 1_000_000) app.Frame(dt);
+        while (Time.time < end - 1e-4 && guard++ < 1_000_000) host.app.Frame(dt);
+    }
+
+    /// <summary>Taps a key for one frame (down, then up).</summary>
+    public void Tap(KeyCode key)
+    {
+        host.input.Press(key);
+        Step(1);
+        host.input.Release(key);
+        Step(1);
     }
 
     public static bool Shown(GameObject? g) => g is not null && g.activeSelf;
+
+    public void Dispose()
+    {
+        Time.timeScale = 1f;
+        Analytics.sink = new MemoryAnalyticsSink();
+        PlayerPrefs.Unbind();
+        data.Dispose();
+    }
 }

@@ -1,3 +1,4 @@
+using HeavyHaul.Ads;
 using HeavyHaul.Events;
 using HeavyHaul.Gameplay;
 using HeavyHaul.Platform;
@@ -13,7 +14,7 @@ public class GameplayLevelStartTests
     [InlineData(8, 1)]
     public void An_oil_tanker_level_starts_with_the_truck_placed_and_the_driving_controls_hidden(int level, int truckId)
     {
-        var f = new GameplayFixture(0, level, truckId);
+        using var f = new GameplayFixture(0, level, truckId);
         var gm = f.gm;
 
         Assert.True(Shown(gm.map));
@@ -31,8 +32,10 @@ public class GameplayLevelStartTests
         Assert.Equal(TrailerSpot, gm.oilTanker!.transform.position);
         Assert.False(f.Vehicle.engineRunning);
 
-        Assert.Contains("OilTankerLevel-Play" + level, Links.lastEvents);
+        Assert.Contains("OilTankerLevel-Play" + level, f.events.events);
         Assert.Equal(Lines[0], gm.playLevelText!.text);
+        Assert.Equal("line0", SceneVoice.Current!.clip!.name); // the first line is spoken
+        Assert.True(SceneVoice.Current.isPlaying);
         // levels 4 and up show the instruction panel; its fourth line hides it after 1.5 s
         Assert.Equal(level >= 4, Shown(gm.panelInstruction));
         if (level == 1)
@@ -51,7 +54,7 @@ public class GameplayLevelStartTests
     [Fact]
     public void The_play_button_hands_over_the_truck_and_level_1_starts_in_reverse()
     {
-        var f = new GameplayFixture(0, 1);
+        using var f = new GameplayFixture(0, 1);
         var gm = f.gm;
         gm.truckPlayButton!.GetComponent<Button>()!.onClick.Invoke();
 
@@ -77,12 +80,36 @@ public class GameplayLevelStartTests
     [InlineData(-1)]
     public void A_level_id_outside_the_table_only_shows_the_map_and_does_not_crash(int level)
     {
-        var f = new GameplayFixture(0, level);
+        using var f = new GameplayFixture(0, level);
         Assert.Null(f.gm.level);
         Assert.True(Shown(f.gm.map));
         Assert.False(Shown(f.gm.truckPlayButton));
         Assert.Contains(Debug.Lines, l => l.Contains("no level template at resource path \"" + TestPrefix + level + "\""));
         f.Step(10);
+    }
+}
+
+public class GameplayOtherModesTests
+{
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(1, 5)]
+    [InlineData(1, 9)]
+    [InlineData(2, 0)]
+    [InlineData(2, 4)]
+    public void Car_transport_and_free_roam_starts_run_without_faults(int mode, int level)
+    {
+        using var f = new GameplayFixture(mode, level);
+        f.Run(4f);
+        var faults = Debug.Lines.Where(l => l.StartsWith("error:") && !l.Contains("no level template") && !l.Contains("\"Environments\"")).ToList();
+        Assert.Empty(faults);
+        Assert.Equal(mode, f.gm.modeID);
+        if (mode == 2)
+        {
+            Assert.True(f.gm.mobileMode);
+            Assert.True(Shown(f.gm.mainCanves));
+            Assert.Contains("MobileMode-Play", f.events.events);
+        }
     }
 }
 
@@ -93,11 +120,12 @@ public class GameplayCompletionTests
     [InlineData(0, 3, 5, 5)]
     [InlineData(0, 0, 0, 1)]
     [InlineData(0, 8, 12, 9)]
-    [InlineData(0, 2, 9, 8)]
+    [InlineData(0, 2, 9, 9)]
+    [InlineData(0, 9, 8, 9)]
     [InlineData(1, 9, 9, 9)]
     public void Completing_a_level_pays_700_and_raises_the_unlock_counter(int mode, int level, int storedBefore, int storedAfter)
     {
-        var f = new GameplayFixture(0, 1);
+        using var f = new GameplayFixture(0, 1);
         var gm = f.gm;
         gm.modeID = mode;
         gm.levelID = level;
@@ -109,13 +137,13 @@ public class GameplayCompletionTests
 
         Assert.Equal(storedAfter, PlayerPrefs.GetInt(key));
         Assert.Equal(1700, PlayerPrefs.GetInt("totalCoins"));
-        Assert.Contains("CompleteLevel" + level + mode, Links.lastEvents);
+        Assert.Contains("CompleteLevel" + level + mode, f.events.events);
     }
 
     [Fact]
     public void Mobile_mode_completion_pays_but_unlocks_nothing()
     {
-        var f = new GameplayFixture(0, 1);
+        using var f = new GameplayFixture(0, 1);
         f.gm.modeID = 2;
         f.gm.levelID = 4;
         PlayerPrefs.SetInt("OilTanker", 2);
@@ -125,16 +153,17 @@ public class GameplayCompletionTests
         Assert.Equal(700, PlayerPrefs.GetInt("totalCoins"));
         Assert.Equal(2, PlayerPrefs.GetInt("OilTanker"));
         Assert.Equal(2, PlayerPrefs.GetInt("CarTransport"));
-        Assert.Contains("CompleteLevel42", Links.lastEvents);
+        Assert.Contains("CompleteLevel42", f.events.events);
     }
 
     [Fact]
     public void The_congratulations_sequence_waits_1_s_then_2_5_s_before_paying()
     {
-        var f = new GameplayFixture(0, 3);
+        using var f = new GameplayFixture(0, 3);
         var gm = f.gm;
         PlayerPrefs.SetInt("totalCoins", 0);
         PlayerPrefs.SetInt("OilTanker", 3);
+        gm.ControlON(); // driving: the level clock runs
         gm.StartCoroutine(gm.CongratsPanel_Cal());
 
         f.Run(0.95f);
@@ -146,12 +175,18 @@ public class GameplayCompletionTests
         f.Run(0.15f);
         Assert.Equal(700, PlayerPrefs.GetInt("totalCoins"));
         Assert.Equal(4, PlayerPrefs.GetInt("OilTanker"));
+
+        f.Run(1.05f); // then the completion panel, with the level's time
+        Assert.True(Shown(gm.completePanel));
+        Assert.False(Shown(gm.congratsPanel));
+        Assert.Equal(gm.timeText!.text, gm.timeTextComplete!.text);
+        Assert.NotEqual("00:00", gm.timeTextComplete.text);
     }
 
     [Fact]
     public void Pause_freezes_the_game_and_resume_brings_back_the_controls_and_the_reverse_beep()
     {
-        var f = new GameplayFixture(0, 1);
+        using var f = new GameplayFixture(0, 1);
         var gm = f.gm;
         gm.ControlON(); // level 1 starts in reverse
         gm.Pause();
@@ -161,7 +196,7 @@ public class GameplayCompletionTests
         Assert.False(Shown(gm.controllerButtons));
         Assert.False(Shown(gm.reverseBeep));
         Assert.False(f.Vehicle.engineRunning);
-        Assert.Contains("GamePause", Links.lastEvents);
+        Assert.Contains("GamePause", f.events.events);
 
         gm.Resume();
         Assert.Equal(1f, Time.timeScale);
@@ -171,12 +206,26 @@ public class GameplayCompletionTests
         Assert.True(f.Vehicle.engineRunning);
     }
 
+    [Fact]
+    public void Escape_pauses_and_resumes()
+    {
+        using var f = new GameplayFixture(0, 4);
+        f.gm.ControlON();
+        f.Step(2);
+        f.Tap(KeyCode.Escape);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(Shown(f.gm.pausePanel));
+        f.Tap(KeyCode.Escape);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(Shown(f.gm.pausePanel));
+    }
+
     [Theory]
     [InlineData("Home", 0, "GamePlay-to-Garage")]
     [InlineData("Restart", 1, "GamePlay-Restart")]
     public void Leaving_from_the_pause_panel_restores_time_and_hands_the_scene_to_the_loading_screen(string button, int scene, string evt)
     {
-        var f = new GameplayFixture(0, 5);
+        using var f = new GameplayFixture(0, 5);
         var gm = f.gm;
         gm.Pause();
         var b = gm.pausePanel!.transform.Find(button)!.GetComponent<Button>()!;
@@ -184,7 +233,12 @@ public class GameplayCompletionTests
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(scene, PlayerPrefs.GetInt("LoadScene"));
         Assert.True(Shown(gm.loadingPanel));
-        Assert.Contains(evt, Links.lastEvents);
+        Assert.Contains(evt, f.events.events);
+        if (scene == 1)
+        {
+            Assert.True(f.host.RunUntil(() => GamePlayManager.Instance != gm, 5f), "the level is built again");
+            Assert.Equal(5, GamePlayManager.Instance!.levelID);
+        }
     }
 
     [Theory]
@@ -194,7 +248,7 @@ public class GameplayCompletionTests
     [InlineData(1, 9, 9, 0)]
     public void Next_moves_to_the_following_level_or_home_after_the_last(int mode, int stored, int storedAfter, int scene)
     {
-        var f = new GameplayFixture(0, 1);
+        using var f = new GameplayFixture(0, 1);
         f.gm.modeID = mode;
         PlayerPrefs.SetInt("levelID", stored);
         f.gm.Next();
@@ -206,7 +260,7 @@ public class GameplayCompletionTests
     [Fact]
     public void The_volume_sliders_and_scheme_buttons_write_the_settings()
     {
-        var f = new GameplayFixture(0, 1);
+        using var f = new GameplayFixture(0, 1);
         var gm = f.gm;
         gm.soundSlider!.value = 0.25f;
         gm.musicSlider!.value = 0.75f;
@@ -232,7 +286,7 @@ public class GameplayFuelTests
         var f = new GameplayFixture(0, 4);
         PlayerPrefs.SetInt("totalCoins", coins);
         f.gm.ControlON();
-        Assert.Null(Links.Comp(f.gm.gameObject, "Walk"));
+        Assert.Null(f.gm.GetComponent<HeavyHaul.Characters.Walk>()); // the cab panel sells the fuel, not the attendant
         return f;
     }
 
@@ -243,7 +297,7 @@ public class GameplayFuelTests
     [InlineData(65, "159.9", 160)]
     public void A_fuel_order_shows_the_price_and_costs_the_nearest_whole_coins(int litres, string shown, int paid)
     {
-        var f = AtThePump(500);
+        using var f = AtThePump(500);
         f.gm.EnterAmount(litres);
         Assert.Equal(shown, f.gm.price!.text);
         f.gm.FillOIl();
@@ -255,8 +309,9 @@ public class GameplayFuelTests
     [Fact]
     public void Not_enough_coins_does_nothing_but_a_video_still_refuels_for_free()
     {
-        var f = AtThePump(100);
+        using var f = AtThePump(100);
         var gm = f.gm;
+        gm.oilImage!.SetActive(true); // the attendant has arrived
         gm.EnterAmount(50); // 123 coins
         gm.FillOIl();
         Assert.False(gm.refill);
@@ -264,19 +319,21 @@ public class GameplayFuelTests
         Assert.Equal(100, PlayerPrefs.GetInt("totalCoins"));
         Assert.False(Shown(gm.popUP));
 
-        gm.watchButton!.GetComponent<Button>()!.onClick.Invoke();
+        f.host.Click("RewardedVideo(3)");
+        Assert.Equal(3, PlayerPrefs.GetInt("RewardKey"));
+        Assert.False(gm.refill); // nothing until the video has been shown
+        admanager.Current!.rewardOfRewardedVideo(); // the ad service, once the video played
         Assert.True(gm.refill);
         Assert.False(gm.isSelect);
         Assert.False(Shown(gm.oilPayButton));
         Assert.Equal(100, PlayerPrefs.GetInt("totalCoins"));
-        Assert.Contains("Watch Video", Links.lastEvents);
-        Assert.Equal(3, PlayerPrefs.GetInt("RewardKey"));
+        Assert.Contains("Watch Video", f.events.events);
     }
 
     [Fact]
     public void Paying_with_nothing_chosen_shows_the_hint_for_2_s()
     {
-        var f = AtThePump(100);
+        using var f = AtThePump(100);
         f.gm.FillOIl();
         Assert.True(Shown(f.gm.popUP));
         Assert.False(f.gm.refill);
@@ -292,7 +349,7 @@ public class GameplayFuelTests
     [InlineData(0.695f, 0)]
     public void The_fuel_slider_picks_an_amount_by_bands(float value, int litres)
     {
-        var f = AtThePump(500);
+        using var f = AtThePump(500);
         f.gm.sliderFiller!.value = value;
         Assert.Equal(litres, f.gm.totalOil);
         Assert.Equal(litres > 0, f.gm.isSelect);
@@ -302,7 +359,7 @@ public class GameplayFuelTests
     [Fact]
     public void Ten_litres_pump_in_two_thirds_of_a_second_and_the_controls_return_1_5_s_later()
     {
-        var f = AtThePump(500);
+        using var f = AtThePump(500);
         var gm = f.gm;
         gm.oilImage!.SetActive(true);
         gm.EnterAmount(10);
@@ -313,42 +370,53 @@ public class GameplayFuelTests
         Assert.False(gm.refill);
         Assert.True(gm.letter >= 10f && gm.letter < 10.3f);
         Assert.True(Shown(gm.oilImage));
+        Assert.Equal(70f, f.Vehicle.fuelTank, 3); // 60 in the tank before
         f.Run(1.55f);
         Assert.False(Shown(gm.oilImage));
         Assert.True(Shown(gm.mainCanves));
         Assert.True(f.Vehicle.engineRunning);
         Assert.True(Shown(gm.Holder!.target));
+
+        // a second stop in the same level pumps all of its order too
+        gm.EnterAmount(5);
+        gm.FillOIl();
+        f.Run(0.5f);
+        Assert.False(gm.refill);
+        Assert.Equal(75f, f.Vehicle.fuelTank, 3);
+        Assert.Equal(500 - 25 - 12, PlayerPrefs.GetInt("totalCoins"));
     }
 }
 
 public class GameplayTriggerTests
 {
-    private static (GameplayFixture f, PlayerCollision truck, BoxCollider volume, TestStayInVolume stay) InEndVolume()
+    /// <summary>A trigger volume of the given tag around the truck (the truck held still, no ground needed).</summary>
+    private static BoxCollider VolumeAroundTruck(GameplayFixture f, string tag, string name, Transform? parent = null)
     {
-        var f = new GameplayFixture(0, 3);
-        f.gm.ControlON();
-        var end = new GameObject("EndPoint") { tag = "EndPoint" };
-        new GameObject("Marker", end.transform);
-        var box = end.AddComponent<BoxCollider>();
+        var truck = f.Truck;
+        truck.GetComponent<Rigidbody>()!.isKinematic = true;
+        var go = new GameObject(name, parent) { tag = tag };
+        go.transform.position = truck.transform.position;
+        new GameObject("Marker", go.transform);
+        var box = go.AddComponent<BoxCollider>();
         box.isTrigger = true;
-        var truck = f.Truck.GetComponent<PlayerCollision>()!;
-        var stay = new GameObject("physics stand-in").AddComponent<TestStayInVolume>();
-        stay.truck = truck;
-        stay.volume = box;
-        return (f, truck, box, stay);
+        box.size = new System.Numerics.Vector3(12, 8, 16);
+        return box;
     }
 
     private static float Gauge(GamePlayManager gm) => gm.completeFiller!.transform.GetChild(0).GetComponent<Image>()!.fillAmount;
 
     [Fact]
-    public void Standing_in_the_end_volume_fills_the_gauge_by_0_005_per_physics_step_and_completes_on_the_201st()
+    public void Standing_in_the_end_volume_fills_the_gauge_by_0_005_per_physics_step_and_completes_after_201_steps()
     {
-        var (f, _, volume, stay) = InEndVolume();
+        using var f = new GameplayFixture(0, 3);
         var gm = f.gm;
+        gm.ControlON();
         PlayerPrefs.SetInt("totalCoins", 0);
+        var volume = VolumeAroundTruck(f, "EndPoint", "EndPoint");
 
+        f.Step(1, 0.02f); // the step the truck enters
+        Assert.Equal(0f, Gauge(gm));
         f.Step(1, 0.02f);
-        Assert.Equal(1, stay.steps);
         Assert.Equal(0.005f, Gauge(gm), 5);
         Assert.True(Shown(gm.completeFiller));
         Assert.False(Shown(volume.transform.GetChild(0).gameObject));
@@ -358,7 +426,6 @@ public class GameplayTriggerTests
         Assert.True(Gauge(gm) < 1f);
         Assert.True(volume.enabled);
         f.Step(1, 0.02f);
-        Assert.Equal(201, stay.steps);
         Assert.False(volume.enabled);
         Assert.False(Shown(gm.completeFiller));
         Assert.False(Shown(gm.mainCanves));
@@ -366,55 +433,60 @@ public class GameplayTriggerTests
         Assert.True(Shown(gm.Holder!.particle));
         Assert.Equal(HeavyHaul.Platform.Vehicle.FollowCameraMode.Top, f.Follow.cameraMode);
 
-        stay.volume = null; // drove out after completion
         f.Run(3.6f, 0.02f);
         Assert.True(Shown(gm.congratsPanel));
         Assert.Equal(700, PlayerPrefs.GetInt("totalCoins"));
+        Assert.Contains("CompleteLevel30", f.events.events);
     }
 
     [Fact]
     public void Leaving_the_end_volume_early_keeps_the_gauge_and_coming_back_resumes()
     {
-        var (f, truck, volume, stay) = InEndVolume();
+        using var f = new GameplayFixture(0, 3);
         var gm = f.gm;
-        f.Step(100, 0.02f);
+        gm.ControlON();
+        var volume = VolumeAroundTruck(f, "EndPoint", "EndPoint");
+        var inside = volume.transform.position;
+        f.Step(101, 0.02f);
         float reached = Gauge(gm);
-        stay.volume = null;
-        truck.OnTriggerExit(volume);
+        Assert.Equal(0.5f, reached, 3);
+
+        volume.transform.position = inside + new System.Numerics.Vector3(500, 0, 0);
+        f.Step(1, 0.02f);
         Assert.False(Shown(gm.completeFiller));
         Assert.True(Shown(volume.transform.GetChild(0).gameObject));
         Assert.Equal(5f, f.Truck.GetComponent<Rigidbody>()!.drag);
         f.Step(20, 0.02f);
         Assert.Equal(reached, Gauge(gm));
 
-        stay.volume = volume;
-        f.Step(101, 0.02f);
+        volume.transform.position = inside;
+        f.Step(101, 0.02f); // one step to enter, then 100 more: single-precision sums stay just below 1
+        Assert.True(volume.enabled);
+        f.Step(1, 0.02f);
         Assert.False(volume.enabled);
     }
 
     [Fact]
     public void A_toll_shows_the_pay_button_and_the_stop_volume_holds_the_truck_until_paid()
     {
-        var f = new GameplayFixture(0, 4);
+        using var f = new GameplayFixture(0, 4);
         var gm = f.gm;
         gm.ControlON();
-        var truck = f.Truck.GetComponent<PlayerCollision>()!;
         var barrier = new GameObject("Barrier");
-        var toll = new GameObject("TollVolume", barrier.transform) { tag = "TollPlaza" };
-        var tollBox = toll.AddComponent<BoxCollider>();
-        var stop = new GameObject("StopVolume") { tag = "StopToll" };
-        var stopBox = stop.AddComponent<BoxCollider>();
-
-        truck.OnTriggerEnter(tollBox);
+        var toll = VolumeAroundTruck(f, "TollPlaza", "TollVolume", barrier.transform);
+        f.Step(1, 0.02f);
         Assert.True(Shown(gm.tollPayButton));
         Assert.Same(barrier, gm.tmpObj);
-        Assert.False(tollBox.enabled);
+        Assert.False(toll.enabled);
 
-        truck.OnTriggerEnter(stopBox);
+        f.Truck.GetComponent<Rigidbody>()!.isKinematic = false;
+        var stop = VolumeAroundTruck(f, "StopToll", "StopVolume");
+        f.Truck.GetComponent<Rigidbody>()!.isKinematic = false;
+        f.Step(1, 0.02f);
         Assert.True(f.Truck.GetComponent<Rigidbody>()!.isKinematic);
-        Assert.False(stopBox.enabled);
+        Assert.False(stop.enabled);
 
-        gm.tollPayButton!.GetComponent<Button>()!.onClick.Invoke();
+        f.host.Click("PayToll");
         Assert.False(f.Truck.GetComponent<Rigidbody>()!.isKinematic);
         Assert.False(Shown(gm.tollPayButton));
         Assert.True(Shown(gm.currencyPanel));

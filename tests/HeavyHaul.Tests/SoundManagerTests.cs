@@ -171,7 +171,8 @@ public class SoundManagerTests
         Assert.True(first.BgAudioSource.isPlaying);
         Assert.Equal(0.4f, first.BgAudioSource.volume);
 
-        TestGame.Find<Button>("Play").onClick.Invoke();
+        PlayerPrefs.SetInt("levelID", 1); // level 0 (the walk-in) starts without music
+        TestGame.Find<Button>("SelectModes(2)").onClick.Invoke(); // free roam leaves the menu at once
         game.Until(() => SceneManager.GetActiveScene().buildIndex == 1);
         game.Frames(2);
         var managers = EngineObject.FindObjectsOfType<SoundManager>(includeInactive: true);

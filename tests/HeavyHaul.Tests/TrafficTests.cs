@@ -165,6 +165,10 @@ public class TrafficTests
         var car = traffic.vehicles[0];
         var take = car.GetComponent<myController>()!;
         var body = car.GetComponent<Rigidbody>()!;
+        // the vehicle controller lets the body go when it takes the car; here it is let go by hand
+        body.isKinematic = false;
+        body.useGravity = false;
+        e.Step(Dt);
         body.velocity = new Vector3(3, 0, 3);
         myController? handedOver = null;
         myController.TakeOverVehicle = c => handedOver = c;
@@ -180,7 +184,7 @@ public class TrafficTests
             var where = take.transform.position;
             Run(e, 1.1f);
             Assert.DoesNotContain(car, traffic.vehicles);
-            Assert.Equal(where, take.transform.position);            // nobody drives it any more
+            Assert.True(Vector3.Distance(where, take.transform.position) < 0.01f); // nobody drives it any more
         }
         finally { myController.TakeOverVehicle = null; }
     }

@@ -18,7 +18,10 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         public Sound sound;
         public string path = "";
         public AudioSource source = null!;
+        /// <summary>Paused by the focus loss: resume when focus is back.</summary>
         public bool heldByFocus;
+        /// <summary>Asked to play while the focus was away: start when it is back.</summary>
+        public bool startOnFocus;
     }
 
     private readonly Dictionary<string, Sound?> _clips = new(StringComparer.Ordinal);
@@ -27,13 +30,19 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private bool _globalPause;
 
     public bool IsAvailable { get; }
+    /// <summary>Voices in use and clip files loaded (for the frame summary).</summary>
+    public int VoiceCount => _voices.Count;
+    public int ClipCount => _clips.Count(c => c.Value is not null);
+    public int PlayingCount => _voices.Count(v => Raylib.IsSoundPlaying(v.sound));
 
     private RaylibAudioDevice(bool available) => IsAvailable = available;
 
     /// <summary>Opens the sound card; without one the game runs silently and says so once.</summary>
     public static IAudioDevice Open()
     {
-        Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        NativeQuiet.Run(Raylib.InitAudioDevice);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice(true);
         Console.Error.WriteLine("no sound device: running silently");
         return new SilentAudioDevice();
@@ -94,18 +103,18 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         Apply(v, listener: null);
         Raylib.StopSound(v.sound);
         v.heldByFocus = false;
-        if (_globalPause) { v.heldByFocus = true; return; }
-        Raylib.PlaySound(v.sound);
+        v.startOnFocus = _globalPause;
+        if (!_globalPause) Raylib.PlaySound(v.sound);
     }
 
     public void Stop(AudioSource source)
     {
-        if (source.voice is Voice v) { Raylib.StopSound(v.sound); v.heldByFocus = false; }
+        if (source.voice is Voice v) { Raylib.StopSound(v.sound); v.heldByFocus = v.startOnFocus = false; }
     }
 
     public void Pause(AudioSource source)
     {
-        if (source.voice is Voice v) { Raylib.PauseSound(v.sound); v.heldByFocus = false; }
+        if (source.voice is Voice v) { Raylib.PauseSound(v.sound); v.heldByFocus = v.startOnFocus = false; }
     }
 
     public void Resume(AudioSource source)
@@ -130,10 +139,11 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             {
                 if (Raylib.IsSoundPlaying(v.sound)) { Raylib.PauseSound(v.sound); v.heldByFocus = true; }
             }
-            else if (v.heldByFocus)
+            else
             {
-                v.heldByFocus = false;
-                if (v.source.isPlaying) Raylib.ResumeSound(v.sound);
+                if (v.startOnFocus && v.source.isPlaying) Raylib.PlaySound(v.sound);
+                else if (v.heldByFocus && v.source.isPlaying) Raylib.ResumeSound(v.sound);
+                v.heldByFocus = v.startOnFocus = false;
             }
         }
     }

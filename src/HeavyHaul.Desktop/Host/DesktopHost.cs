@@ -26,8 +26,9 @@ internal sealed class DesktopHost
     {
         var audio = RaylibAudioDevice.Open();
         var input = new RaylibInputDevice();
+        var scripted = new ScriptedInputDevice();
         LevelLaunch.Prepare(_o);
-        var app = GameApp.Boot(_o.ToGameOptions(), audio, input);
+        var app = GameApp.Boot(_o.ToGameOptions(), audio, input, scripted);
         LevelLaunch.AfterBoot(_o);
         if (_o.sceneGiven && !SceneManager.Builds.ContainsKey(_o.scene))
         {
@@ -35,13 +36,21 @@ internal sealed class DesktopHost
             (audio as IDisposable)?.Dispose();
             return 2;
         }
+        ScriptRunner? script = null;
+        if (_o.script is not null)
+        {
+            script = ScriptFile.Load(_o.script, scripted);
+            if (script is null) { (audio as IDisposable)?.Dispose(); return 1; }
+            // the script's screenshots are taken at the end of the frame it asked in
+            script.screenshot = path => _pendingShot = path;
+        }
         if (!SceneManager.Builds.ContainsKey(_o.scene))
             Debug.LogWarning($"scene {_o.scene} is not registered yet; the window shows an empty world");
 
         bool benchmark = _o.frames is not null;
         var flags = ConfigFlags.ResizableWindow;
         if (!benchmark) flags |= ConfigFlags.VSyncHint;
-        if (GraphicsSettings.current.msaaSamples >= 2) flags |= ConfigFlags.Msaa4xHint;
+        if (WantsMultisampling()) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_o.width, _o.height, Title);
@@ -61,7 +70,7 @@ internal sealed class DesktopHost
         using (var scene = new SceneRenderer())
         using (var ui = new UiRenderer())
         {
-            try { exit = Loop(app, input, audio as RaylibAudioDevice, scene, ui); }
+            try { exit = Loop(app, input, audio as RaylibAudioDevice, scene, ui, script); }
             finally
             {
                 Input.rumble = null;
@@ -73,12 +82,24 @@ internal sealed class DesktopHost
         return exit;
     }
 
-    private static string SceneList() => string.Join(", ", SceneManager.Builds.Keys.OrderBy(k => k).Select(k => $"{k} {SceneManager.Builds[k].name}")) is { Length: > 0 } s ? s : "none registered";
+    /// <summary>
+    /// Multisampling is fixed when the window opens, before the menu picks the quality level from the machine's
+    /// memory; so ask the same question now (raylib offers only 4 samples).
+    /// </summary>
+    private static bool WantsMultisampling()
+    {
+        int level = new HeavyHaul.Frame.GraphicsOptimizer().Choose(DeviceInfo.systemMemorySize).qualityLevel;
+        level = Math.Clamp(level, 0, GraphicsSettings.Levels.Length - 1);
+        return GraphicsSettings.Levels[level].msaaSamples >= 2;
+    }
 
+    internal static string SceneList() => string.Join(", ", SceneManager.Builds.Keys.OrderBy(k => k).Select(k => $"{k} {SceneManager.Builds[k].name}")) is { Length: > 0 } s ? s : "none registered";
+
+    private string? _pendingShot;
     private RenderTexture2D _target;
     private bool _hasTarget;
 
-    private int Loop(GameApp app, RaylibInputDevice input, RaylibAudioDevice? audio, SceneRenderer scene, UiRenderer ui)
+    private int Loop(GameApp app, RaylibInputDevice input, RaylibAudioDevice? audio, SceneRenderer scene, UiRenderer ui, ScriptRunner? script)
     {
         var clock = Stopwatch.StartNew();
         var stats = new FrameStats();
@@ -105,6 +126,9 @@ internal sealed class DesktopHost
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
+            // a script that ended on a screenshot still gets the frame drawn for it
+            bool scriptDone = script is not null && script.Tick() != ScriptStatus.Running;
+            if (scriptDone && _pendingShot is null) break;
 
             app.Frame(dt);
             audio?.Tick(GameCamera.main?.transform);
@@ -117,13 +141,18 @@ internal sealed class DesktopHost
             bool lastFrame = _o.frames is int n && frame >= n;
             if (shot) SaveShot(Path.Combine(GamePaths.DataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
             if (lastFrame && _o.screenshot is not null && !SaveShot(_o.screenshot)) return 1;
+            if (_pendingShot is not null)
+            {
+                SaveShot(_pendingShot);
+                _pendingShot = null;
+            }
             Raylib.EndDrawing();
             if (shot) RemoveRaylibShot(frameStart, clock);
             Time.renderedFrameCount++;
 
             double end = clock.Elapsed.TotalSeconds;
             stats.Add((end - frameStart) * 1000, (updated - frameStart) * 1000, (end - updated) * 1000);
-            if (lastFrame) break;
+            if (lastFrame || scriptDone) break;
         }
         if (_o.frames is not null)
         {
@@ -131,8 +160,10 @@ internal sealed class DesktopHost
             var s = scene.stats;
             var (groups, chunks, meshes, tris) = scene.Static.Stats();
             Console.WriteLine($"last frame: {s.dynamicDrawn} moving meshes drawn ({s.dynamicCulled} culled), {s.staticChunksDrawn} static cells drawn ({s.staticChunksCulled} culled), {s.triangles} triangles, {s.shadows} shadows, {s.particles} particles, {ui.Drawn} UI items; static batches: {groups} roots, {chunks} cells, {meshes} meshes, {tris} triangles, {scene.Static.Rebuilds} builds ({scene.Static.LastRebuildMs:0.0} ms last)");
+            if (audio is not null) Console.WriteLine($"sound: {audio.ClipCount} clips loaded, {audio.VoiceCount} voices, {audio.PlayingCount} playing");
         }
-        return app.exitRequested ?? 0;
+        if (app.exitRequested is int asked) return asked;
+        return script is null ? 0 : ScriptFile.Finish(script, _o.frames);
     }
 
     /// <summary>The 3D view straight into the window, or through a smaller target when the render scale is below 1.</summary>

@@ -107,10 +107,13 @@ internal sealed class EffectsRenderer : IDisposable
         var c = SceneRenderer.ToRl(ps.color);
         bool streaks = ps.speed >= 5f;
         float size = MathF.Max(0.01f, ps.size);
-        var right = view.Right * size;
-        var up = view.Up * size;
+        // a flake's quad is twice its size, as the dot fades out toward the edge
+        var right = view.Right * size * 2f;
+        var up = view.Up * size * 2f;
         var streak = velocity * 0.035f;
 
+        // flakes are soft round dots (the shadow's gradient), streaks plain lines
+        if (!streaks) Rlgl.SetTexture(_blob.Id);
         Rlgl.Begin(streaks ? DrawMode.Lines : DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         uint seed = (uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(ps);
@@ -121,6 +124,8 @@ internal sealed class EffectsRenderer : IDisposable
             var u = h * area + velocity * (t * (0.85f + 0.3f * Hash(seed, i, 3)));
             var rel = Wrap(u - center + area * 0.5f, area) - area * 0.5f;
             var p = center + rel;
+            // right in front of the lens a flake would fill the screen
+            if (weather && Vector3.DistanceSquared(p, view.position) < 2.25f) continue;
             if (!view.SphereVisible(p, size * 4 + streak.Length())) continue;
             if (streaks)
             {
@@ -128,10 +133,14 @@ internal sealed class EffectsRenderer : IDisposable
             }
             else
             {
-                V(p - right - up); V(p + right - up); V(p + right + up); V(p - right + up);
+                Rlgl.TexCoord2f(0, 0); V(p - right - up);
+                Rlgl.TexCoord2f(1, 0); V(p + right - up);
+                Rlgl.TexCoord2f(1, 1); V(p + right + up);
+                Rlgl.TexCoord2f(0, 1); V(p - right + up);
             }
         }
         Rlgl.End();
+        if (!streaks) Rlgl.SetTexture(0);
         return count;
     }
 

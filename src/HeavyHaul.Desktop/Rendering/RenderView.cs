@@ -6,7 +6,7 @@ namespace HeavyHaul.Desktop.Rendering;
 /// <summary>
 /// The camera's view in both worlds. The game's axes are left-handed (X right, Y up, Z forward); OpenGL's
 /// eye space is right-handed and looks down -Z. Flipping Z in the view matrix maps one onto the other, so
-/// game "right" stays right on screen; it also flips triangle winding, which is why faces are drawn on both sides.
+/// game "right" stays right on screen; it also flips triangle winding, so the culled side flips too.
 /// Matrices here use System.Numerics' row-vector convention; raylib takes their transposes.
 /// </summary>
 internal struct RenderView
@@ -89,7 +89,9 @@ internal struct RenderView
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        // the Z flip turns the game's front faces (clockwise as seen) into OpenGL's back faces: cull the other side
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
         return saved;
     }
 
@@ -100,5 +102,9 @@ internal struct RenderView
         Rlgl.SetMatrixModelView(saved.modelview);
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
     }
+
+    /// <summary>rlgl's cull-face modes.</summary>
+    public const int CullFront = 0, CullBack = 1;
 }

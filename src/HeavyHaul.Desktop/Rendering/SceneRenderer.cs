@@ -33,6 +33,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<StaticBatcher.Chunk> _chunks = new();
     private readonly Dictionary<Transform, ShadowBody> _bodies = new(ReferenceEqualityComparer.Instance);
     private Light? _sun;
+    private readonly List<OpaqueDraw> _opaque = new();
+    private static readonly RlColor White = new(255, 255, 255, 255);
+
+    /// <summary>One opaque draw: the distance it sorts by, the mesh, its raylib-layout transform, its tint.</summary>
+    private readonly record struct OpaqueDraw(float distance, GpuMesh mesh, Matrix4x4 transform, RlColor tint, bool mirrored);
 
     public RenderStats stats;
 
@@ -97,21 +102,20 @@ internal sealed class SceneRenderer : IDisposable
 
         var saved = view.Begin();
 
-        // static scenery, one draw per baked list
-        _lit.SetTint(new RlColor(255, 255, 255, 255));
+        // opaque things near to far, so the depth test saves shading what is hidden behind them
+        _opaque.Clear();
         foreach (var chunk in _chunks)
         {
-            if (!view.BoxVisible(chunk.min, chunk.max) || DistanceToBox(view.position, chunk.min, chunk.max) > far)
+            float d = DistanceToBox(view.position, chunk.min, chunk.max);
+            if (d > far || !view.BoxVisible(chunk.min, chunk.max))
             {
                 stats.staticChunksCulled++;
                 continue;
             }
             stats.staticChunksDrawn++;
-            foreach (var gm in chunk.meshes) Raylib.DrawMesh(gm.mesh, _lit.material, Matrix4x4.Identity);
             stats.triangles += chunk.triangles;
+            foreach (var gm in chunk.meshes) _opaque.Add(new OpaqueDraw(d, gm, Matrix4x4.Identity, White, false));
         }
-
-        // moving things, one draw each
         foreach (var r in _dynamic)
         {
             var gm = _meshes.Get(r.mesh!);
@@ -119,26 +123,38 @@ internal sealed class SceneRenderer : IDisposable
             var m = r.transform.localToWorldMatrix;
             var c = Vector3.Transform(gm.Center, m);
             float radius = gm.Radius * MaxScale(m);
-            if (!view.SphereVisible(c, radius) || Vector3.Distance(c, view.position) - radius > far)
+            float d = Vector3.Distance(c, view.position);
+            if (d - radius > far || !view.SphereVisible(c, radius))
             {
                 stats.dynamicCulled++;
                 continue;
             }
             if (r.color.a < 0.999f)
             {
-                _transparent.Add((r, Vector3.DistanceSquared(c, view.position)));
+                _transparent.Add((r, d));
                 continue;
             }
-            _lit.SetTint(ToRl(r.color));
-            Raylib.DrawMesh(gm.mesh, _lit.material, Matrix4x4.Transpose(m));
+            _opaque.Add(new OpaqueDraw(MathF.Max(0, d - radius), gm, Matrix4x4.Transpose(m), ToRl(r.color), m.GetDeterminant() < 0));
             stats.dynamicDrawn++;
             stats.triangles += gm.triangleCount;
             if (q.shadows && r.castShadows) AddToShadow(r, gm, m);
         }
+        _opaque.Sort(static (a, b) => a.distance.CompareTo(b.distance));
+        foreach (var o in _opaque)
+        {
+            _lit.SetTint(o.tint);
+            // a mirrored object (negative scale) has its winding turned round
+            if (o.mirrored) Rlgl.SetCullFace(RenderView.CullBack);
+            Raylib.DrawMesh(o.mesh.mesh, _lit.material, o.transform);
+            if (o.mirrored) Rlgl.SetCullFace(RenderView.CullFront);
+        }
 
+        // shadows are flat and seen from above only, but their quads are wound either way
+        Rlgl.DisableBackfaceCulling();
         if (q.shadows) stats.shadows = _effects.DrawBlobShadows(_bodies.Values, _frame);
+        Rlgl.EnableBackfaceCulling();
 
-        // see-through things last, far to near
+        // see-through things, far to near, without writing depth
         if (_transparent.Count > 0)
         {
             _transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
@@ -146,16 +162,29 @@ internal sealed class SceneRenderer : IDisposable
             foreach (var (r, _) in _transparent)
             {
                 var gm = _meshes.Get(r.mesh!)!;
+                var m = r.transform.localToWorldMatrix;
+                bool mirrored = m.GetDeterminant() < 0;
                 _lit.SetTint(ToRl(r.color));
-                Raylib.DrawMesh(gm.mesh, _lit.material, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
+                if (mirrored) Rlgl.SetCullFace(RenderView.CullBack);
+                Raylib.DrawMesh(gm.mesh, _lit.material, Matrix4x4.Transpose(m));
+                if (mirrored) Rlgl.SetCullFace(RenderView.CullFront);
                 stats.dynamicDrawn++;
             }
-            Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
 
+        // ribbons and particles face the camera and are drawn from either side
+        Rlgl.DisableBackfaceCulling();
         foreach (var l in _lines) stats.lines += _effects.DrawLine(l, view);
-        foreach (var p in _particles) stats.particles += _effects.DrawParticles(p, view, q.particleDensity);
+        if (_particles.Count > 0)
+        {
+            // soft dots must not hide what is behind their see-through edges
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var p in _particles) stats.particles += _effects.DrawParticles(p, view, q.particleDensity);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
 
         RenderView.End(saved);
         _meshes.EndFrame();
@@ -179,6 +208,8 @@ internal sealed class SceneRenderer : IDisposable
     private void Walk(GameObject go, GameObject root, Transform? body)
     {
         var comps = go.Components;
+        // static renderers go to the set of the scene root, or of the nearest object that heads a set of its own
+        if (go != root && _static.IsSetHead(go)) root = go;
         // a rigid body's blob shadow covers the moving renderers of its object and of its children
         if (go.GetComponent<Rigidbody>() is not null) body = go.transform;
         for (int i = 0; i < comps.Count; i++)

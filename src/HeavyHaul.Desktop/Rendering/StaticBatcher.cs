@@ -7,9 +7,11 @@ namespace HeavyHaul.Desktop.Rendering;
 
 /// <summary>
 /// Merges static scenery into a few big meshes, baked in world space: one set per scene root and per
-/// square cell of the ground, so whole cells can be culled by distance and view. A root's set is rebuilt
-/// when one of its static renderers appears, goes, moves or changes colour; a renderer that keeps changing
-/// after it was baked is taken out of the batches and drawn on its own.
+/// square cell of the ground, so whole cells can be culled by distance and view. A set is rebuilt when one
+/// of its static renderers appears, goes, moves or changes colour. Two things keep rebuilds rare:
+/// a part of the scenery that is shown or hidden as a whole (a zone of the city, a level's props) becomes a
+/// set of its own the first time it is, so later it just stops or starts drawing; and a renderer that keeps
+/// changing after it was baked is taken out of the batches and drawn on its own.
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {
@@ -31,7 +33,7 @@ internal sealed class StaticBatcher : IDisposable
 
     private sealed class Group
     {
-        public readonly List<MeshRenderer> members = new();
+        public GameObject key = null!;
         public readonly List<MeshRenderer> frameMembers = new();
         public readonly Dictionary<MeshRenderer, MemberState> built = new(ReferenceEqualityComparer.Instance);
         public readonly List<Chunk> chunks = new();
@@ -44,6 +46,8 @@ internal sealed class StaticBatcher : IDisposable
     private readonly Dictionary<GameObject, Group> _groups = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<MeshRenderer> _demoted = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<MeshRenderer, int> _strikes = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Objects below a root that were shown or hidden as a whole: each heads a set of its own.</summary>
+    private readonly HashSet<GameObject> _setHeads = new(ReferenceEqualityComparer.Instance);
     private int _frame;
 
     public int Rebuilds { get; private set; }
@@ -52,12 +56,21 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>True when the renderer was taken out of batching (the caller draws it as dynamic).</summary>
     public bool IsDemoted(MeshRenderer r) => _demoted.Contains(r);
 
-    public void BeginFrame() => _frame++;
+    /// <summary>True when <paramref name="go"/> heads a set of its own (the caller passes it to Add for the
+    /// static renderers below it).</summary>
+    public bool IsSetHead(GameObject go) => _setHeads.Count > 0 && _setHeads.Contains(go);
 
-    /// <summary>A static renderer seen this frame under <paramref name="root"/>.</summary>
-    public void Add(GameObject root, MeshRenderer r)
+    public void BeginFrame()
     {
-        if (!_groups.TryGetValue(root, out var g)) _groups[root] = g = new Group();
+        _frame++;
+        if (_frame % 600 == 0) _setHeads.RemoveWhere(static h => !EngineObject.IsAlive(h));
+    }
+
+    /// <summary>A static renderer seen this frame in the set headed by <paramref name="head"/> (its scene root
+    /// or the nearest set head above it).</summary>
+    public void Add(GameObject head, MeshRenderer r)
+    {
+        if (!_groups.TryGetValue(head, out var g)) _groups[head] = g = new Group { key = head };
         if (g.lastSeen != _frame)
         {
             g.lastSeen = _frame;
@@ -115,10 +128,10 @@ internal sealed class StaticBatcher : IDisposable
                 if (s >= StrikesBeforeDemotion) _demoted.Add(r);
             }
         }
+        if (g.rebuilds > 0) FindSetHeads(g);
         Dispose(g);
         g.built.Clear();
-        var cells = new Dictionary<(int, int), List<GpuMeshBuilder>>();
-        var cellBounds = new Dictionary<(int, int), Chunk>();
+        var cells = new Dictionary<(int, int), CellBuild>();
         long sig = 17;
         foreach (var r in g.frameMembers)
         {
@@ -127,12 +140,12 @@ internal sealed class StaticBatcher : IDisposable
             var m = r.transform.localToWorldMatrix;
             g.built[r] = new MemberState { transformVersion = r.transform.version, meshVersion = mesh.version, color = r.color };
             sig = Hash(sig, r);
-            Bake(mesh, m, r.color, cells, cellBounds);
+            Bake(mesh, m, r.color, cells);
         }
-        foreach (var (key, builders) in cells)
+        foreach (var cell in cells.Values)
         {
-            var chunk = cellBounds[key];
-            foreach (var b in builders)
+            var chunk = cell.chunk;
+            foreach (var b in cell.builders)
             {
                 var gm = b.Upload();
                 if (gm is null) continue;
@@ -148,7 +161,80 @@ internal sealed class StaticBatcher : IDisposable
         LastRebuildMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
-    private static void Bake(GameMesh mesh, Matrix4x4 m, Platform.Color tint, Dictionary<(int, int), List<GpuMeshBuilder>> cells, Dictionary<(int, int), Chunk> bounds)
+    /// <summary>
+    /// Looks at which renderers came or went since the last build. Where they make up the whole of an object's
+    /// static renderers, that object was shown or hidden as a unit: from the next frame on it heads a set of
+    /// its own, so doing it again rebuilds nothing.
+    /// </summary>
+    private void FindSetHeads(Group g)
+    {
+        var now = new HashSet<MeshRenderer>(g.frameMembers, ReferenceEqualityComparer.Instance);
+        var changed = new List<MeshRenderer>();
+        foreach (var r in g.built.Keys) if (!now.Contains(r)) changed.Add(r);
+        foreach (var r in g.frameMembers) if (!g.built.ContainsKey(r)) changed.Add(r);
+        if (changed.Count == 0) return;
+        var changedSet = new HashSet<MeshRenderer>(changed, ReferenceEqualityComparer.Instance);
+        // static renderers below each object, and how many of them came or went
+        var total = new Dictionary<Transform, int>(ReferenceEqualityComparer.Instance);
+        var moved = new Dictionary<Transform, int>(ReferenceEqualityComparer.Instance);
+        void Count(MeshRenderer r)
+        {
+            bool c = changedSet.Contains(r);
+            for (var t = r.destroyed ? null : r.transform; t is not null && t.gameObject != g.key; t = t.parent)
+            {
+                total[t] = total.GetValueOrDefault(t) + 1;
+                if (c) moved[t] = moved.GetValueOrDefault(t) + 1;
+            }
+        }
+        foreach (var r in g.built.Keys) Count(r);
+        foreach (var r in g.frameMembers) if (!g.built.ContainsKey(r)) Count(r);
+        foreach (var r in changed)
+        {
+            if (r.destroyed) continue;
+            Transform? head = null;
+            for (var t = r.transform; t is not null && t.gameObject != g.key; t = t.parent)
+            {
+                if (moved.GetValueOrDefault(t) != total[t]) break;
+                head = t;
+            }
+            if (head is not null) _setHeads.Add(head.gameObject);
+        }
+    }
+
+    /// <summary>What one cell of a group collects while its set is rebuilt.</summary>
+    private sealed class CellBuild
+    {
+        public readonly List<GpuMeshBuilder> builders = new() { new GpuMeshBuilder() };
+        public readonly Chunk chunk = new();
+
+        /// <summary>The list to add to, a fresh one when <paramref name="vertices"/> more would not fit 16-bit indices.</summary>
+        public GpuMeshBuilder Room(int vertices)
+        {
+            if (builders[^1].VertexCount + vertices > ushort.MaxValue) builders.Add(new GpuMeshBuilder());
+            return builders[^1];
+        }
+
+        public void Grow(Vector3 p)
+        {
+            chunk.min = Vector3.Min(chunk.min, p);
+            chunk.max = Vector3.Max(chunk.max, p);
+        }
+    }
+
+    private static (int, int) CellOf(Vector3 p) => ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+
+    private static CellBuild Cell(Dictionary<(int, int), CellBuild> cells, (int, int) key)
+    {
+        if (!cells.TryGetValue(key, out var c)) cells[key] = c = new CellBuild();
+        return c;
+    }
+
+    /// <summary>
+    /// Bakes one renderer into the cells: a renderer that fits in a cell goes whole to the cell of its centre
+    /// (a building is never cut in two); a big one (a road network, a merged block of scenery) is cut along the
+    /// cells by triangle, so distance and view culling stay fine-grained.
+    /// </summary>
+    private static void Bake(GameMesh mesh, Matrix4x4 m, Platform.Color tint, Dictionary<(int, int), CellBuild> cells)
     {
         var verts = mesh.vertices;
         if (verts.Length == 0) return;
@@ -163,45 +249,78 @@ internal sealed class StaticBatcher : IDisposable
         var colors = mesh.colors.Length == verts.Length ? mesh.colors : null;
         Matrix4x4.Invert(m, out var inv);
         var nm = Matrix4x4.Transpose(inv);
+        // a mirrored placement (negative scale) turns the winding round; bake it turned back
+        bool mirrored = m.GetDeterminant() < 0;
+        int second = mirrored ? 2 : 1, third = mirrored ? 1 : 2;
 
-        // the whole renderer goes to the cell of its centre, so a building is never split between cells
-        var mn = new Vector3(float.MaxValue); var mx = new Vector3(float.MinValue);
         var world = new Vector3[verts.Length];
+        var mn = new Vector3(float.MaxValue); var mx = new Vector3(float.MinValue);
         for (int i = 0; i < verts.Length; i++)
         {
             world[i] = Vector3.Transform(verts[i], m);
             mn = Vector3.Min(mn, world[i]); mx = Vector3.Max(mx, world[i]);
         }
-        var center = (mn + mx) * 0.5f;
-        var key = ((int)MathF.Floor(center.X / CellSize), (int)MathF.Floor(center.Z / CellSize));
-        if (!cells.TryGetValue(key, out var list)) { cells[key] = list = new List<GpuMeshBuilder> { new() }; bounds[key] = new Chunk(); }
-        var chunk = bounds[key];
-        chunk.min = Vector3.Min(chunk.min, mn); chunk.max = Vector3.Max(chunk.max, mx);
-        var b = list[^1];
-        if (b.VertexCount + verts.Length > ushort.MaxValue)
+        var wn = new Vector3[verts.Length];
+        var wc = new Color4[verts.Length];
+        for (int i = 0; i < verts.Length; i++)
         {
-            b = new GpuMeshBuilder();
-            list.Add(b);
+            wn[i] = SafeNormal(Vector3.TransformNormal(normals[i], nm));
+            wc[i] = Tint(colors, i, tint);
         }
-        if (verts.Length > ushort.MaxValue)
+
+        bool big = mx.X - mn.X > CellSize || mx.Z - mn.Z > CellSize || verts.Length > ushort.MaxValue;
+        if (!big)
         {
-            // too big for one indexed list: bake it as loose triangles in lists of its own
+            var home = Cell(cells, CellOf((mn + mx) * 0.5f));
+            var b = home.Room(verts.Length);
+            int baseIndex = b.VertexCount;
+            for (int i = 0; i < verts.Length; i++) b.AddVertex(world[i], wn[i], wc[i]);
             for (int t = 0; t + 2 < tris.Length; t += 3)
             {
-                if (b.VertexCount + 3 > ushort.MaxValue) { b = new GpuMeshBuilder(); list.Add(b); }
-                for (int k = 0; k < 3; k++)
-                {
-                    int vi = tris[t + k];
-                    b.AddIndex(b.VertexCount);
-                    b.AddVertex(world[vi], SafeNormal(Vector3.TransformNormal(normals[vi], nm)), Tint(colors, vi, tint));
-                }
+                b.AddIndex(baseIndex + tris[t]);
+                b.AddIndex(baseIndex + tris[t + second]);
+                b.AddIndex(baseIndex + tris[t + third]);
             }
+            home.Grow(mn);
+            home.Grow(mx);
             return;
         }
-        int baseIndex = b.VertexCount;
-        for (int i = 0; i < verts.Length; i++)
-            b.AddVertex(world[i], SafeNormal(Vector3.TransformNormal(normals[i], nm)), Tint(colors, i, tint));
-        for (int i = 0; i < tris.Length; i++) b.AddIndex(baseIndex + tris[i]);
+
+        // per cell touched: the list being filled and where each source vertex went in it
+        var open = new Dictionary<(int, int), (GpuMeshBuilder b, int[] map)>();
+        (int, int) lastKey = default;
+        CellBuild? cell = null;
+        (GpuMeshBuilder b, int[] map) st = default;
+        for (int t = 0; t + 2 < tris.Length; t += 3)
+        {
+            int i0 = tris[t], i1 = tris[t + second], i2 = tris[t + third];
+            var key = CellOf((world[i0] + world[i1] + world[i2]) / 3f);
+            // neighbouring triangles mostly share a cell: look it up only when it changes
+            if (cell is null || key != lastKey)
+            {
+                if (cell is not null) open[lastKey] = st;
+                lastKey = key;
+                cell = Cell(cells, key);
+                open.TryGetValue(key, out st);
+            }
+            if (st.map is null || st.b.VertexCount + 3 > ushort.MaxValue)
+            {
+                st = (cell.Room(3), st.map ?? new int[verts.Length]);
+                Array.Fill(st.map, -1);
+            }
+            foreach (var vi in stackalloc[] { i0, i1, i2 })
+            {
+                int k = st.map[vi];
+                if (k < 0)
+                {
+                    k = st.b.VertexCount;
+                    st.b.AddVertex(world[vi], wn[vi], wc[vi]);
+                    st.map[vi] = k;
+                    cell.Grow(world[vi]);
+                }
+                st.b.AddIndex(k);
+            }
+        }
     }
 
     private static Color4 Tint(Platform.Color[]? colors, int i, Platform.Color tint)

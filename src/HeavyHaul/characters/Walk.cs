@@ -256,7 +256,7 @@ public sealed class Walk : Behaviour
         if (other.GetComponent<BoxCollider>() is { } box) box.enabled = false;
     }
 
-    private static GameObject? OfficeBuilding() => Links.EnvPart("office");
+    private static GameObject? OfficeBuilding() => EnvironmentHolder.instance?.office;
 
     private static readonly WaitForSeconds W1 = new(1f), W1_5 = new(1.5f), W2 = new(2f), W2_5 = new(2.5f), W3 = new(3f), W4 = new(4f);
 

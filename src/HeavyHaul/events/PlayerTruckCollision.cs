@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using HeavyHaul.Gameplay;
+using HeavyHaul.Ads;
+using HeavyHaul.Events;
+using HeavyHaul.Frame;
+using HeavyHaul.Characters;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
 
@@ -111,11 +115,11 @@ public sealed class PlayerCollision : Behaviour
                 break;
 
             case "Sand":
-                Show(Links.TruckPart(vehicle, "sandStorm"));
-                Links.ShowSign(35);
+                Show(GamePlayManager.HolderOf(vehicle)?.sandStorm);
+                TraficSignManager.instance?.ShowSigh(35);
                 break;
             case "SandStop":
-                Hide(Links.TruckPart(vehicle, "sandStorm"));
+                Hide(GamePlayManager.HolderOf(vehicle)?.sandStorm);
                 break;
 
             case "CarGoEndPoint":
@@ -126,29 +130,29 @@ public sealed class PlayerCollision : Behaviour
                 DisableBox(trigger);
                 Show(gm.tollPayButton);
                 gm.tmpObj = ParentOf(trigger);
-                Links.AnimTrigger(gm.tmpObj, "isUp");
-                Links.Sfx("tollPlazaSound");
+                GamePlayManager.AnimTrigger(gm.tmpObj, "isUp");
+                SoundManager.Instance?.PlaySingleSFX(SoundType.tollPlazaSound);
                 break;
 
             case "StopToll":
                 Kinematic(gameObject, true);
                 DisableBox(trigger);
-                Links.Sfx("brakeSound");
+                SoundManager.Instance?.PlaySingleSFX(SoundType.brakeSound);
                 break;
 
             case "Snow":
-                Show(Links.TruckPart(vehicle, "snow"));
+                Show(GamePlayManager.HolderOf(vehicle)?.snow);
                 break;
             case "StopSnow":
-                Hide(Links.TruckPart(vehicle, "snow"));
+                Hide(GamePlayManager.HolderOf(vehicle)?.snow);
                 break;
 
             case "Raing":
-                Show(Links.TruckPart(vehicle, "rain"));
+                Show(GamePlayManager.HolderOf(vehicle)?.rain);
                 Show(Child(gm.wiperButton, 0));
                 break;
             case "StopRain":
-                Hide(Links.TruckPart(vehicle, "rain"));
+                Hide(GamePlayManager.HolderOf(vehicle)?.rain);
                 break;
 
             case "Wash":
@@ -169,7 +173,7 @@ public sealed class PlayerCollision : Behaviour
                 gm.tmpWashPoint = pump;
                 Kinematic(vehicle, true);
                 Hide(gm.reverseBeep);
-                Hide(Links.TruckPart(vehicle, "driver"));
+                Hide(GamePlayManager.HolderOf(vehicle)?.driver);
                 EngineRunning(false);
                 Show(gm.oilButton);
                 break;
@@ -204,13 +208,12 @@ public sealed class PlayerCollision : Behaviour
 
             case "BoomBarrier":
                 DisableBox(trigger);
-                Links.AnimEnable(trigger, true);
-                Links.Sfx("tollPlazaSound");
+                GamePlayManager.AnimEnable(trigger, true);
+                SoundManager.Instance?.PlaySingleSFX(SoundType.tollPlazaSound);
                 break;
 
             case "Sign":
-                if (Links.Get(Links.Comp(trigger, "SignTriggerObject"), "traficsign") is { } notice)
-                    Links.ShowSign(Convert.ToInt32(notice, System.Globalization.CultureInfo.InvariantCulture));
+                if (trigger.GetComponent<SignTriggerObject>() is { } sign) TraficSignManager.instance?.ShowSigh(sign.traficsign);
                 break;
 
             case "SpeedControl":
@@ -218,7 +221,7 @@ public sealed class PlayerCollision : Behaviour
                 break;
 
             case "AccidentCar":
-                Links.AnimEnable(ParentOf(trigger), true);
+                GamePlayManager.AnimEnable(ParentOf(trigger), true);
                 break;
 
             case "DeAttach":
@@ -234,7 +237,7 @@ public sealed class PlayerCollision : Behaviour
     }
 
     private static GameObject? OffEnvTarget(GameObject trigger)
-        => Links.Get(Links.Comp(trigger, "OffEnv"), "onObj") switch { GameObject g => g, Component c => c.gameObject, _ => null };
+        => trigger.GetComponent<OffEnv>()?.onObj;
 
     private IEnumerable<object?> CarDropOff(GamePlayManager gm, LevelHolder? level)
     {
@@ -267,7 +270,7 @@ public sealed class PlayerCollision : Behaviour
         Kinematic(vehicle, true);
         EngineRunning(false);
         Kinematic(gm.oilTanker, true);
-        Hide(Links.TruckPart(vehicle, "driver"));
+        Hide(GamePlayManager.HolderOf(vehicle)?.driver);
 
         yield return new WaitForSeconds(0.5f);
         CentreOnParent(gm.oilTanker);
@@ -283,7 +286,7 @@ public sealed class PlayerCollision : Behaviour
         Hide(gm.fadeScreen);
         Hide(gm.mainCamera);
         Show(level?.animationStaff);
-        Links.AnimTrigger(Child(level?.animationStaff, 0), "walk");
+        GamePlayManager.AnimTrigger(Child(level?.animationStaff, 0), "walk");
         Show(Child(level?.refeneryCutScene, 0));
         GamePlayManager.SetRigidbody(gm.player, drag: 500f);
         Invoke(nameof(ResetTruck), 2f);
@@ -314,7 +317,7 @@ public sealed class PlayerCollision : Behaviour
         yield return new WaitForSeconds(1f);
         Hide(gm.fadeScreen);
         Show(level?.deliveryCutScene);
-        Links.AnimTrigger(Child(level?.deliveryCutScene, 0), "walk");
+        GamePlayManager.AnimTrigger(Child(level?.deliveryCutScene, 0), "walk");
         ClearLocalYaw(gm.oilTanker);
         Invoke(nameof(ResetTruck), 2f);
     }
@@ -357,16 +360,13 @@ public sealed class PlayerCollision : Behaviour
             ReleaseSteering(gm);
             if (!AddToGauge(gm)) return;
             DisableBox(volume);
-            Links.EnableBehaviour(Links.CameraShake(gm.rccCamera), false);
-            var vehicleTransform = VehicleObject?.transform;
+            if (gm.rccCamera?.GetComponent<CameraShake>() is { } shake) shake.enabled = false;
+            var orbit = gm.rccCamera?.GetComponent<CameraRotateAround>();
+            if (orbit is not null) orbit.target = VehicleObject?.transform;
             if (gm.modeID == 0 && gm.levelID != 9)
             {
                 if (gm.FollowCamera is { } follow) follow.cameraMode = FollowCameraMode.Top;
-                Links.StartOrbit(gm.rccCamera, vehicleTransform, enable: true);
-            }
-            else
-            {
-                Links.StartOrbit(gm.rccCamera, vehicleTransform, enable: false);
+                if (orbit is not null) orbit.enabled = true;
             }
             Show(Level?.particle);
             Hide(gm.controllerButtons);
@@ -385,10 +385,16 @@ public sealed class PlayerCollision : Behaviour
     }
 
     /// <summary>Adds one step to the gauge; true once it is full.</summary>
-    private static bool AddToGauge(GamePlayManager gm)
+    /// <summary>The physics step the gauge was last filled in: a truck made of several colliders overlaps the
+    /// end volume with each of them, but the gauge fills once per step.</summary>
+    private float _gaugeStepTime = -1f;
+
+    private bool AddToGauge(GamePlayManager gm)
     {
         var gauge = Child(gm.completeFiller, 0)?.GetComponent<Image>();
         if (gauge is null) return false;
+        if (_gaugeStepTime == Time.fixedTime) return false;
+        _gaugeStepTime = Time.fixedTime;
         gauge.fillAmount += GaugeStep;
         return gauge.fillAmount >= 1f;
     }
@@ -409,7 +415,7 @@ public sealed class PlayerCollision : Behaviour
         Hide(gm.completeFiller);
         EngineRunning(false);
         Input.Vibrate();
-        Links.Sfx("CelebrationSound");
+        SoundManager.Instance?.PlaySingleSFX(SoundType.CelebrationSound);
         StartCoroutine(gm.CongratsPanel_Cal());
     }
 
@@ -425,7 +431,7 @@ public sealed class PlayerCollision : Behaviour
             case "TollPlaza":
                 DisableBox(volume);
                 gm.tmpObj = ParentOf(volume);
-                Links.AnimTrigger(gm.tmpObj, "isDown");
+                GamePlayManager.AnimTrigger(gm.tmpObj, "isDown");
                 break;
             case "SpeedReduce":
                 GamePlayManager.SetRigidbody(gm.player, drag: 0.015f);
@@ -443,6 +449,6 @@ public sealed class PlayerCollision : Behaviour
 
     public override void OnCollisionEnter(Collision collision)
     {
-        if (collision.collider.CompareTag("Cone")) Links.Sfx("truckHitSound");
+        if (collision.collider.CompareTag("Cone")) SoundManager.Instance?.PlaySingleSFX(SoundType.truckHitSound);
     }
 }

@@ -1,3 +1,7 @@
+using HeavyHaul.Ads;
+using HeavyHaul.Events;
+using HeavyHaul.Frame;
+using HeavyHaul.Characters;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
 
@@ -6,12 +10,18 @@ namespace HeavyHaul.Gameplay;
 // The cab controls of the driving HUD: engine, gear, seat belt, auto drive, lights, wipers, indicators, camera.
 public sealed partial class GamePlayManager
 {
+    // how a cab switch shows its state: at rest, on, off (auto drive), lights on
+    public static readonly Color IdleTint = Color.Hex("#2a303be8");
+    public static readonly Color OnTint = Color.Hex("#2fa85a");
+    public static readonly Color OffTint = Color.Hex("#b8403a");
+    public static readonly Color LightTint = Color.Hex("#e0a21c");
+
     public void EngineStart_fun()
     {
         var v = ActiveVehicle;
         if (v is not null) v.canControl = true;
         EngineONOFF();
-        Links.Sfx("truckSound");
+        SoundManager.Instance?.PlaySingleSFX(SoundType.truckSound);
         Invoke(nameof(DelaySound), 1f);
     }
 
@@ -26,7 +36,7 @@ public sealed partial class GamePlayManager
         else
         {
             if (v is not null) v.canControl = true;
-            Links.SetShake(GrandchildCamera, 0.1f);
+            if (GrandchildCamera?.GetComponent<CameraShake>() is { } shake) shake.shakeDuration = 0.1f;
             Hide(engineBtn);
             isEngine = true;
         }
@@ -36,7 +46,7 @@ public sealed partial class GamePlayManager
     {
         var v = ActiveVehicle;
         if (v is not null) v.engineRunning = true;
-        Show(Links.TruckPart(MobileTruck, "arrow"));
+        Show(HolderOf(MobileTruck)?.arrow);
     }
 
     /// <summary>Toggles between drive and reverse through the dashboard's shift buttons.</summary>
@@ -62,7 +72,7 @@ public sealed partial class GamePlayManager
             if (checkPoint) checkPoint = false;
         }
         Hide(gearHand);
-        Links.Sfx("gearChangeSound");
+        SoundManager.Instance?.PlaySingleSFX(SoundType.gearChangeSound);
     }
 
     private static void Shift(GameObject? button, DashboardAction action)
@@ -96,14 +106,15 @@ public sealed partial class GamePlayManager
             autoDrive = false;
             var gas = gasButton?.GetComponent<IOnScreenControl>();
             if (gas is not null) gas.pressing = false;
-            if (img is not null) img.color = Color.red;
+            if (img is not null) img.color = OffTint;
             tint = Color.white;
         }
         else
         {
             autoDrive = true;
-            if (img is not null) img.color = Color.green;
-            tint = Color.green;
+            if (img is not null) img.color = OnTint;
+            // the texts follow the switch; on the green face they are drawn dark to stay readable
+            tint = Color.Hex("#0f2416");
         }
         foreach (var i in new[] { 1, 2 })
         {
@@ -133,38 +144,38 @@ public sealed partial class GamePlayManager
 
     public void FrontLight_FUN()
     {
-        var lamp = Links.TruckPart(ActiveVehicleObject, "frontLight");
+        var lamp = HolderOf(ActiveVehicleObject)?.frontLight;
         var img = ImageOf(frontLightButton);
         if (frontLight)
         {
             Hide(lamp);
             frontLight = false;
-            if (img is not null) img.color = Color.white;
+            if (img is not null) img.color = IdleTint;
         }
         else
         {
             Show(lamp);
             frontLight = true;
-            if (img is not null) img.color = Color.yellow;
+            if (img is not null) img.color = LightTint;
         }
     }
 
     public void Wiper_fun()
     {
-        var wiper = Links.CurrentTruckPart("wiper");
+        var wiper = PlayerHolder.instance?.wiper;
         var img = ImageOf(wiperButton);
         if (isWiper)
         {
-            Links.AnimReset(wiper);
-            Links.AnimEnable(wiper, false);
-            if (img is not null) img.color = Color.white;
+            AnimReset(wiper);
+            AnimEnable(wiper, false);
+            if (img is not null) img.color = IdleTint;
             isWiper = false;
         }
         else
         {
-            Links.AnimEnable(wiper, true);
+            AnimEnable(wiper, true);
             Hide(Child(wiperButton, 0));
-            if (img is not null) img.color = Color.green;
+            if (img is not null) img.color = OnTint;
             isWiper = true;
         }
     }
@@ -172,52 +183,52 @@ public sealed partial class GamePlayManager
     public void LeftSideIndicator_FUN()
     {
         var truck = ActiveVehicleObject;
-        var left = Links.TruckPart(truck, "leftSideIndicator");
-        var right = Links.TruckPart(truck, "rightSideIndicator");
+        var left = HolderOf(truck)?.leftSideIndicator;
+        var right = HolderOf(truck)?.rightSideIndicator;
         if (isLeft)
         {
-            Links.StopBlink(left);
+            StopBlink(left);
             isLeft = false;
-            Links.StopBlink(indicatorLeftButton);
+            StopBlink(indicatorLeftButton);
             Hide(left);
-            Links.StopIndicator();
+            SoundManager.Instance?.StopIndicator();
         }
         else
         {
-            Links.AnimEnable(left, true);
-            Links.StopBlink(right);
-            Links.AnimEnable(indicatorLeftButton, true);
-            Links.StopBlink(indicatorRightButton);
+            AnimEnable(left, true);
+            StopBlink(right);
+            AnimEnable(indicatorLeftButton, true);
+            StopBlink(indicatorRightButton);
             Show(left);
             isLeft = true;
             isDoubleIndicator = false;
-            Links.IndicatorSfx("indicatorSound");
+            SoundManager.Instance?.PlayIndicatorSFX(SoundType.indicatorSound);
         }
     }
 
     public void RightSideIndicator_FUN()
     {
         var truck = ActiveVehicleObject;
-        var left = Links.TruckPart(truck, "leftSideIndicator");
-        var right = Links.TruckPart(truck, "rightSideIndicator");
+        var left = HolderOf(truck)?.leftSideIndicator;
+        var right = HolderOf(truck)?.rightSideIndicator;
         if (isRight)
         {
-            Links.StopBlink(right);
+            StopBlink(right);
             isRight = false;
-            Links.StopBlink(indicatorRightButton);
+            StopBlink(indicatorRightButton);
             Hide(right);
-            Links.StopIndicator();
+            SoundManager.Instance?.StopIndicator();
         }
         else
         {
-            Links.AnimEnable(right, true);
-            Links.StopBlink(left);
+            AnimEnable(right, true);
+            StopBlink(left);
             Show(right);
             isRight = true;
             isDoubleIndicator = false;
-            Links.AnimEnable(indicatorRightButton, true);
-            Links.StopBlink(indicatorLeftButton);
-            Links.IndicatorSfx("indicatorSound");
+            AnimEnable(indicatorRightButton, true);
+            StopBlink(indicatorLeftButton);
+            SoundManager.Instance?.PlayIndicatorSFX(SoundType.indicatorSound);
         }
     }
 
@@ -237,7 +248,7 @@ public sealed partial class GamePlayManager
         var follow = FollowCamera;
         if (modeID == 0)
         {
-            var driver = Links.TruckPart(ActiveVehicleObject, "driver");
+            var driver = HolderOf(ActiveVehicleObject)?.driver;
             switch (old)
             {
                 case 0:
@@ -263,7 +274,7 @@ public sealed partial class GamePlayManager
         }
         else
         {
-            var driver = Links.TruckPart(At(carParkTrailer, carLoad), "driver");
+            var driver = HolderOf(At(carParkTrailer, carLoad))?.driver;
             switch (old)
             {
                 case 0:
@@ -278,6 +289,6 @@ public sealed partial class GamePlayManager
                     break;
             }
         }
-        Links.Sfx("cameraChangeSound");
+        SoundManager.Instance?.PlaySingleSFX(SoundType.cameraChangeSound);
     }
 }

@@ -1,4 +1,7 @@
 using System.Collections;
+using HeavyHaul.Ads;
+using HeavyHaul.Events;
+using HeavyHaul.Frame;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
 
@@ -15,11 +18,11 @@ public sealed partial class GamePlayManager
         Show(pausePanel);
         Hide(controllerButtons);
         Hide(mainCanves);
-        Links.ShowInterstitial();
+        admanager.Current?.ShowGenericVideoAd();
         var v = ActiveVehicle;
         if (v is not null) v.engineRunning = false;
         if (isGear) Hide(reverseBeep);
-        Links.LogEvent("GamePause");
+        Analytics.LogEvent(AnalyticsEvents.GamePause);
         Time.timeScale = 0f;
     }
 
@@ -32,14 +35,14 @@ public sealed partial class GamePlayManager
         if (isGear) Show(reverseBeep);
         var v = ActiveVehicle;
         if (v is not null) v.engineRunning = true;
-        Links.LogEvent("GameResume");
+        Analytics.LogEvent(AnalyticsEvents.GameResume);
     }
 
     public void PauseHeli()
     {
         Show(pauseHeliPanel);
         Hide(helliSound);
-        Links.ShowInterstitial();
+        admanager.Current?.ShowGenericVideoAd();
         Time.timeScale = 0.001f;
     }
 
@@ -55,7 +58,7 @@ public sealed partial class GamePlayManager
     {
         sliderValue = soundSlider?.value ?? 0f;
         PlayerPrefs.SetFloat("BGValue", sliderValue);
-        Links.ChangeBgVolume(sliderValue);
+        SoundManager.Instance?.ChangeBgVolume(sliderValue);
         soundSlider?.SetValueWithoutNotify(sliderValue);
     }
 
@@ -64,7 +67,7 @@ public sealed partial class GamePlayManager
     {
         musicValue = musicSlider?.value ?? 0f;
         PlayerPrefs.SetFloat("MusicValue", musicValue);
-        Links.ChangeSfxVolume(musicValue);
+        SoundManager.Instance?.ChangeSfxVolume(musicValue);
         musicSlider?.SetValueWithoutNotify(musicValue);
     }
 
@@ -73,7 +76,7 @@ public sealed partial class GamePlayManager
     {
         ApplyScheme(value);
         PlayerPrefs.SetInt("Control", value);
-        Links.Sfx("ButtonPressed");
+        SoundManager.Instance?.PlaySingleSFX(SoundType.ButtonPressed);
     }
 
     private void ApplyScheme(int value)
@@ -105,30 +108,20 @@ public sealed partial class GamePlayManager
         yield return new WaitForSeconds(1f);
         Show(congratsPanel);
         yield return new WaitForSeconds(2.5f);
-        Links.Sfx("LevelComplete");
+        SoundManager.Instance?.PlaySingleSFX(SoundType.LevelComplete);
         LevelComplete();
-        if (Links.FindType("AnimatorHandler") is null)
-        {
-            // the panel's own animation opens the completion panel; without it, open it here
-            yield return new WaitForSeconds(1f);
-            Show(completePanel);
-            Hide(congratsPanel);
-            Hide(reverseBeep);
-        }
+        // the congratulations panel's own animation opens the completion panel (AnimatorHandler.CompletePanel_Cal)
     }
 
-    /// <summary>Pays the level reward and unlocks the next level of the mode (never beyond level 9).</summary>
+    /// <summary>Pays the level reward and unlocks the next level of the mode (never beyond level 9, never relocking).</summary>
     public void LevelComplete()
     {
         if (modeID is 0 or 1)
         {
-            string key = modeID == 0 ? "OilTanker" : "CarTransport";
-            if (PlayerPrefs.GetInt(key) > 8) PlayerPrefs.SetInt(key, 8);
-            int k = PlayerPrefs.GetInt(key);
-            if (levelID >= k) PlayerPrefs.SetInt(key, k + 1);
-            Debug.Log("LEVEL ID" + PlayerPrefs.GetInt(key));
+            LevelProgress.OnLevelCompleted(modeID, levelID);
+            Debug.Log("LEVEL ID" + LevelProgress.Unlocked(modeID));
         }
-        Links.LogEvent("CompleteLevel" + levelID + modeID);
+        Analytics.LogEvent(AnalyticsEvents.CompleteLevel(levelID, modeID));
         PlayerPrefs.SetInt("totalCoins", PlayerPrefs.GetInt("totalCoins") + LevelReward);
     }
 
@@ -151,7 +144,7 @@ public sealed partial class GamePlayManager
         PlayerPrefs.SetInt("LoadScene", 0);
         Show(loadingPanel);
         Time.timeScale = 1f;
-        Links.LogEvent("GamePlay-to-Garage");
+        Analytics.LogEvent(AnalyticsEvents.GamePlayToGarage);
     }
 
     public void Restart()
@@ -159,6 +152,6 @@ public sealed partial class GamePlayManager
         PlayerPrefs.SetInt("LoadScene", 1);
         Show(loadingPanel);
         Time.timeScale = 1f;
-        Links.LogEvent("GamePlay-Restart");
+        Analytics.LogEvent(AnalyticsEvents.GamePlayRestart);
     }
 }

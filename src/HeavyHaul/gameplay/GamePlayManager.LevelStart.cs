@@ -1,4 +1,8 @@
 using System.Collections;
+using HeavyHaul.Ads;
+using HeavyHaul.Events;
+using HeavyHaul.Frame;
+using HeavyHaul.Characters;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
 
@@ -18,12 +22,14 @@ public sealed partial class GamePlayManager
     public override void OnEnable()
     {
         Instance = this;
+        RewardTargets.gameplay = this;
         modeID = PlayerPrefs.GetInt("ModeID");
         levelID = PlayerPrefs.GetInt("levelID");
-        Links.SetLevelContext(modeID, levelID);
+        LevelContext.modeID = modeID;
+        LevelContext.levelID = levelID;
 
         var env = Resources.Load("Environments");
-        if (env is null) Debug.LogError("gameplay: no \"Environments\" template is registered; the level runs without the city");
+        if (env is null) Debug.LogWarning("gameplay: no \"Environments\" template is registered; the level runs without the city");
         else environment = EngineObject.Instantiate(env);
     }
 
@@ -31,35 +37,35 @@ public sealed partial class GamePlayManager
     {
         // the desktop has no screen sleep to hold off; the window stays as it is
         SetText(autoSpeedText, Plain(currentSpeed));
-        Links.ShowBannerTop();
-        Links.HideBoxBanner();
+        admanager.Current?.showBannerTop();
+        admanager.Current?.hideBoxBanner();
 
         if (modeID == 0)
         {
             level = LoadLevel(OilTankerPath + levelID);
-            Links.LogEvent("OilTankerLevel-Play" + levelID);
+            Analytics.LogEvent(AnalyticsEvents.OilTankerLevelPlay(levelID));
         }
         else if (modeID == 1)
         {
             level = LoadLevel(carTransportPath + levelID);
-            Links.LogEvent("CarTransportLevel-Play" + levelID);
+            Analytics.LogEvent(AnalyticsEvents.CarTransportLevelPlay(levelID));
         }
 
         LevelOn();
 
         if (levelID != 0)
         {
-            Links.PlayMusic("GamePlayMusic");
-            Links.SetSourceVolume("BgAudioSource", PlayerPrefs.GetFloat("BGValue"));
+            SoundManager.Instance?.PlayMusicLoop(SoundType.GamePlayMusic);
+            Volume(SoundManager.Instance?.BgAudioSource, PlayerPrefs.GetFloat("BGValue"));
             float fx = PlayerPrefs.GetFloat("MusicValue");
-            Links.SetSourceVolume("SfxAudioSource", fx);
-            Links.SetSourceVolume("indicatorAudioSource", fx);
-            Links.SetSourceVolume("SfxHoronAudioSource", fx);
+            Volume(SoundManager.Instance?.SfxAudioSource, fx);
+            Volume(SoundManager.Instance?.indicatorAudioSource, fx);
+            Volume(SoundManager.Instance?.SfxHoronAudioSource, fx);
             SetVolume();
         }
         else
         {
-            Links.StopMusic();
+            SoundManager.Instance?.StopMusic();
         }
 
         if (modeID == 2)
@@ -76,9 +82,9 @@ public sealed partial class GamePlayManager
             Show(mobileJob);
             var v = Vehicles.Of(truck);
             if (v is not null) v.engineRunning = false;
-            Links.ShowSign(34);
+            TraficSignManager.instance?.ShowSigh(34);
             Hide(map);
-            Links.LogEvent("MobileMode-Play");
+            Analytics.LogEvent(AnalyticsEvents.MobileModePlay);
             Invoke(nameof(EnvironmentOFF), 3f);
         }
     }
@@ -89,7 +95,7 @@ public sealed partial class GamePlayManager
         var t = Resources.Load(path);
         if (t is null)
         {
-            Debug.LogError($"gameplay: no level template at resource path \"{path}\" (mode {modeID}, level {levelID}); the scene stays as built");
+            Debug.LogWarning($"gameplay: no level template at resource path \"{path}\" (mode {modeID}, level {levelID}); the scene stays as built");
             return null;
         }
         return EngineObject.Instantiate(t);
@@ -97,9 +103,10 @@ public sealed partial class GamePlayManager
 
     private void HideEnvironmentParts()
     {
-        Hide(Links.EnvPart("env"));
-        Hide(Links.EnvPart("city2"));
-        Hide(Links.EnvPart("city3"));
+        var env = EnvironmentHolder.instance;
+        Hide(env?.env);
+        Hide(env?.city2);
+        Hide(env?.city3);
     }
 
     /// <summary>Switches the scene for the current mode and level.</summary>
@@ -117,10 +124,10 @@ public sealed partial class GamePlayManager
                     Show(skipButton);
                     Hide(mainCanves);
                     FollowView(false);
-                    Links.AnimTrigger(holder?.driver, "walk");
+                    AnimTrigger(holder?.driver, "walk");
                     Show(cutScenePanel);
-                    Links.SetSourceVolume("indicatorAudioSource", 0f);
-                    Links.SetSourceVolume("SfxHoronAudioSource", 0f);
+                    Volume(SoundManager.Instance?.indicatorAudioSource, 0f);
+                    Volume(SoundManager.Instance?.SfxHoronAudioSource, 0f);
                     SetVolume();
                     HideEnvironmentParts();
                     break;
@@ -132,7 +139,7 @@ public sealed partial class GamePlayManager
                     Hide(mainCanves);
                     FollowView(true);
                     Show(mainCamera);
-                    foreach (var (name, road) in Level1Greens) Links.SetGreen(name, road);
+                    foreach (var (name, road) in Level1Greens) Traffic?.SetGreen(name, road);
                     if (follow is not null)
                     {
                         follow.SetTarget(Vehicles.Of(MobileTruck));
@@ -175,8 +182,21 @@ public sealed partial class GamePlayManager
         }
     }
 
+    /// <summary>Names, in one log line, the scene objects a level's set-up needs that this scene does not have.</summary>
+    private void NeedsForLevel(params (string name, object? value)[] needs)
+    {
+        var missing = needs.Where(n => n.value is null || n.value is Array { Length: 0 }).Select(n => n.name).ToList();
+        if (missing.Count > 0)
+            Debug.LogWarning($"gameplay: mode {modeID} level {levelID} needs {string.Join(", ", missing)}, which this scene does not have; that part of the set-up is skipped");
+    }
+
     private void LevelOnCarTransport(LevelHolder? holder)
     {
+        NeedsForLevel((nameof(carTrailer), carTrailer), ("level holder", holder));
+        if (levelID is 3 or 7) NeedsForLevel((nameof(carParkTrailer), carParkTrailer), (nameof(brainCamera), brainCamera), (nameof(carUnLoadBtn), carUnLoadBtn));
+        if (levelID is 4 or 8) NeedsForLevel((nameof(helicopter), helicopter), (nameof(helicopterControls), helicopterControls), (nameof(helicopterCamera), helicopterCamera));
+        if (levelID == 4) NeedsForLevel((nameof(dialogHeliPanel), dialogHeliPanel), (nameof(heliControlsButtons), heliControlsButtons));
+        if (levelID is 5 or 9) NeedsForLevel((nameof(heliUnLoadButton), heliUnLoadButton), (nameof(brainCamera), brainCamera));
         var trailerRb = carTrailer?.GetComponent<Rigidbody>();
         switch (levelID)
         {
@@ -186,7 +206,7 @@ public sealed partial class GamePlayManager
                 Hide(mainCanves);
                 Hide(carTrailer);
                 FollowView(false);
-                Links.AnimTrigger(holder?.driver, "walk");
+                AnimTrigger(holder?.driver, "walk");
                 Show(cutScenePanel);
                 HideEnvironmentParts();
                 break;
@@ -194,12 +214,12 @@ public sealed partial class GamePlayManager
                 Hide(player);
                 Hide(engineBtn);
                 Show(mainCamera);
-                Show(Links.TrailerPart(carTrailer, "carloadCollider"));
+                Show(carTrailer?.GetComponent<TrailerHolder>()?.carloadCollider);
                 Show(carPlayButton);
                 Show(At(holder?.carPark, carLoad));
                 Show(At(holder?.arrows, carLoad));
                 Show(trafficManager);
-                Links.SetTrafficPlayer(At(holder?.carPark, carLoad)?.transform);
+                if (Traffic is { } traffic) traffic.player = At(holder?.carPark, carLoad)?.transform;
                 HideEnvironmentParts();
                 break;
             case 2:
@@ -254,7 +274,7 @@ public sealed partial class GamePlayManager
                 Hide(mainCanves);
                 FollowView(false);
                 Show(brainCamera);
-                Show(Links.TrailerPart(carTrailer, "carloadCollider2"));
+                Show(carTrailer?.GetComponent<TrailerHolder>()?.carloadCollider2);
                 player = At(holder?.carPark, 0);
                 if (Vehicles.Of(At(holder?.carPark, 1)) is { } second) second.engineRunning = false;
                 Invoke(nameof(DelayCameraChange), 0.01f);
@@ -280,16 +300,16 @@ public sealed partial class GamePlayManager
     {
         Show(dialogHeliPanel);
         Show(Child(At(heliControlsButtons, heliCount), 1));
-        for (int i = 1; i <= 4; i++) Links.EnableTouch(At(heliControlsButtons, i), false);
+        for (int i = 1; i <= 4; i++) if (At(heliControlsButtons, i)?.GetComponent<Selectable>() is { } touch) touch.interactable = false;
     }
 
-    public void EnvironmentOFF() => Links.LevelCheck();
+    public void EnvironmentOFF() => EnvironmentHolder.instance?.LevelCheck();
 
     /// <summary>The intro play button: the level's cut-scene drives the truck until its last event.</summary>
     public void CutScenePlay()
     {
         var holder = Holder;
-        Links.AnimEnable(holder?.levelCutScene, true);
+        AnimEnable(holder?.levelCutScene, true);
         Hide(holder?.playButton);
         var v = ActiveVehicle;
         player = v?.gameObject;
@@ -306,17 +326,17 @@ public sealed partial class GamePlayManager
         var v = ActiveVehicle;
         if (v is not null) { v.canControl = true; v.engineRunning = true; }
         Show(mainCanves);
-        Show(Links.TruckPart(v?.gameObject, "arrow"));
+        Show(HolderOf(v?.gameObject)?.arrow);
         Hide(truckPlayButton);
         Show(controllerButtons);
         if (FollowCamera is { } follow) follow.autoFocus = true;
-        Show(Links.TruckPart(v?.gameObject, "driver"));
+        Show(HolderOf(v?.gameObject)?.driver);
         if (modeID == 1 && levelID is 2 or 6 || modeID == 0 && levelID == 1)
         {
             Gear_fun();
             Show(Child(gasButton, 1));
         }
-        Links.Sfx("truckSound");
+        SoundManager.Instance?.PlaySingleSFX(SoundType.truckSound);
     }
 
     public void CarUIButtons()
@@ -326,10 +346,10 @@ public sealed partial class GamePlayManager
         Show(mainCanves);
         Hide(carPlayButton);
         var car = At(holder?.carPark, carLoad);
-        Show(Links.CarArrow(car));
+        Show(car?.GetComponent<CarCollision>()?.arrow);
         player = car;
         Hide(panelInstruction);
-        Links.Sfx("carSound");
+        SoundManager.Instance?.PlaySingleSFX(SoundType.carSound);
     }
 
     public void TrailerPlay()
@@ -339,16 +359,16 @@ public sealed partial class GamePlayManager
         Hide(cutScenePanel);
         Show(controllerButtons);
         Show(mainCanves);
-        Show(Links.TrailerPart(carTrailer, "arrowIndicate"));
+        Show(carTrailer?.GetComponent<TrailerHolder>()?.arrowIndicate);
         Hide(trailerPlayButton);
         SetRigidbody(player, drag: 0.01f);
-        Links.Sfx("carSound");
+        SoundManager.Instance?.PlaySingleSFX(SoundType.carSound);
     }
 
     public void Character_Go_Office()
     {
         var office = levelOilTanker?.GetComponent<LevelHolder>();
-        Links.AnimTrigger(office?.driver, "walk");
+        AnimTrigger(office?.driver, "walk");
         Hide(driverButton);
         Show(Child(office?.officeCutScene, 1));
         Hide(Child(office?.officeCutScene, 2));
@@ -369,7 +389,7 @@ public sealed partial class GamePlayManager
         if (modeID == 2) return;
         var truck = MobileTruck;
         var holder = Holder;
-        Show(Links.TruckPart(truck, "driver"));
+        Show(HolderOf(truck)?.driver);
         Show(controllerButtons);
         Show(mainCanves);
         FollowView(true);
@@ -405,10 +425,10 @@ public sealed partial class GamePlayManager
         Show(holder?.endPoint2);
         if (v is not null) { v.canControl = true; v.engineRunning = true; }
         yield return new WaitForSeconds(2f);
-        Show(Links.TruckPart(truck, "arrow"));
+        Show(HolderOf(truck)?.arrow);
     }
 
-    public void CarCamON() => Show(Links.CarArrow(At(Holder?.carPark, 0)));
+    public void CarCamON() => Show(At(Holder?.carPark, 0)?.GetComponent<CarCollision>()?.arrow);
 
     public void DelayCameraChange() => Show(Holder?.cMListBlend2);
 }

@@ -1,4 +1,8 @@
 using System.Collections;
+using HeavyHaul.Ads;
+using HeavyHaul.Events;
+using HeavyHaul.Frame;
+using HeavyHaul.Characters;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
 
@@ -7,7 +11,7 @@ namespace HeavyHaul.Gameplay;
 // Free-roam mode: the jobs the phone starts inside the running scene, and the phone call for a fork lifter.
 public sealed partial class GamePlayManager
 {
-    public void CallComingONMobile() => Show(Links.TruckPart(MobileTruck, "arrow"));
+    public void CallComingONMobile() => Show(HolderOf(MobileTruck)?.arrow);
 
     private void HideAllTrucks()
     {
@@ -21,7 +25,7 @@ public sealed partial class GamePlayManager
         levelID = 4;
         GuidedHelicopterControls();
         Hide(reverseBeep);
-        Hide(Links.TruckPart(MobileTruck, "arrow"));
+        Hide(HolderOf(MobileTruck)?.arrow);
         Hide(player);
         Hide(engineBtn);
         Hide(controllerButtons);
@@ -45,7 +49,7 @@ public sealed partial class GamePlayManager
         Hide(controllerButtons);
         Hide(mainCanves);
         for (int i = 0; i < 4; i++) Show(At(carLoadTrailer, i));
-        Hide(Links.TruckPart(MobileTruck, "arrow"));
+        Hide(HolderOf(MobileTruck)?.arrow);
         HideAllTrucks();
     }
 
@@ -71,7 +75,7 @@ public sealed partial class GamePlayManager
                 Show(oilTanker);
                 holder?.MobileFeatures();
                 Hide(truck);
-                Hide(Links.TruckPart(truck, "arrow"));
+                Hide(HolderOf(truck)?.arrow);
                 holder?.LevelCall();
                 LevelOn();
                 break;
@@ -92,14 +96,7 @@ public sealed partial class GamePlayManager
 
     // ------------------------------------------------------------------ fork-lifter call at an accident
 
-    private Component? Accident => Holder?.accident;
-
-    private GameObject? AccidentPart(string field) => Links.Get(Accident, field) switch
-    {
-        GameObject g => g,
-        Component c => c.gameObject,
-        _ => null,
-    };
+    private AccidentHolder? Accident => Holder?.accident;
 
     public void Call()
     {
@@ -113,17 +110,17 @@ public sealed partial class GamePlayManager
         Show(fadeScreen);
         Hide(horonButton);
         yield return new WaitForSeconds(2f);
-        Show(AccidentPart("policeCar"));
-        var explosion = AccidentPart("explosionParticle");
+        Show(Accident?.policeCar);
+        var explosion = Accident?.explosionParticle;
         Show(explosion);
         explosion?.GetComponent<ParticleSystem>()?.Play();
-        foreach (var name in new[] { "banda1", "banda2", "banda3", "particle", "carInerParticle" }) Show(AccidentPart(name));
+        if (Accident is { } a) foreach (var part in new[] { a.banda1, a.banda2, a.banda3, a.particle, a.carInerParticle }) Show(part);
         Hide(map);
-        Show(AccidentPart("coneBarrier"));
+        Show(Accident?.coneBarrier);
         Show(mobilePanel);
         SetText(headlineText, "CALL FOR K LIFTER");
         SetText(callText, "CALLING...");
-        if (Links.Get(Links.Comp(mobilePanel, "MobileFeature"), "incomingCallPanel") is GameObject incoming) Show(incoming);
+        Show(mobilePanel?.GetComponent<MobileFeature>()?.incomingCallPanel);
         Hide(fadeScreen);
     }
 
@@ -144,6 +141,6 @@ public sealed partial class GamePlayManager
         yield return new WaitForSeconds(2f);
         Hide(fadeScreen);
         yield return new WaitForSeconds(2f);
-        Links.ShowSign(14);
+        TraficSignManager.instance?.ShowSigh(14);
     }
 }

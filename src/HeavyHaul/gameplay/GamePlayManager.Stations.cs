@@ -1,5 +1,9 @@
 using System.Collections;
 using System.Globalization;
+using HeavyHaul.Ads;
+using HeavyHaul.Events;
+using HeavyHaul.Frame;
+using HeavyHaul.Characters;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
 
@@ -19,14 +23,14 @@ public sealed partial class GamePlayManager
 
     public void PayToll()
     {
-        Links.AnimEnable(tmpObj, true);
-        Links.AnimTrigger(tmpObj, "isDown");
+        AnimEnable(tmpObj, true);
+        AnimTrigger(tmpObj, "isDown");
         Hide(tollPayButton);
         SetRigidbody(ActiveVehicleObject, kinematic: false);
         Show(currencyPanel);
-        Links.AnimReset(currencyPanel);
-        Links.AnimTrigger(currencyPanel, "up");
-        Links.Sfx("coinsSound");
+        AnimReset(currencyPanel);
+        AnimTrigger(currencyPanel, "up");
+        SoundManager.Instance?.PlaySingleSFX(SoundType.coinsSound);
     }
 
     // ------------------------------------------------------------------ truck wash
@@ -39,24 +43,25 @@ public sealed partial class GamePlayManager
         if (!washClick)
         {
             Hide(washButton);
-            Links.AnimEnable(tmpWashPoint, true);
+            AnimEnable(tmpWashPoint, true);
             Show(brushes);
             Hide(Child(tmpWashPoint, 2));
-            Links.EnableBehaviour(Links.CameraShake(GrandchildCamera), false);
+            if (GrandchildCamera?.GetComponent<CameraShake>() is { } shake) shake.enabled = false;
             Show(cutScenePanel);
             if (FollowCamera is { } follow) follow.cameraMode = FollowCameraMode.Top;
             Show(washCountDown);
-            if (Links.Comp(gameObject, "Counter") is null) Invoke(nameof(TruckWash_FUN), 13f);
-            else Links.StartWashCountDown(gameObject);
+            var counter = GetComponent<Counter>();
+            if (counter is not null) counter.CountDown();
+            else Debug.LogWarning("gameplay: no wash count-down on the controller; the wash waits for the button");
             if (v is not null) { v.fuelConsumptionRate = 0f; v.engineRunning = false; }
-            Links.IndicatorSfx("carwashSound");
+            SoundManager.Instance?.PlayIndicatorSFX(SoundType.carwashSound);
             washClick = true;
         }
         else
         {
             Show(controllerButtons);
-            Links.AnimEnable(tmpWashPoint, false);
-            Links.AnimReset(tmpWashPoint);
+            AnimEnable(tmpWashPoint, false);
+            AnimReset(tmpWashPoint);
             Hide(brushes);
             if (v is not null)
             {
@@ -68,11 +73,11 @@ public sealed partial class GamePlayManager
             Show(mainCanves);
             Hide(washCountDown);
             Hide(cutScenePanel);
-            Links.EnableBehaviour(Links.CameraShake(GrandchildCamera), false);
+            if (GrandchildCamera?.GetComponent<CameraShake>() is { } shake) shake.enabled = false;
             if (FollowCamera is { } follow) follow.cameraMode = FollowCameraMode.ThirdPerson;
             Show(Holder?.endPoint);
-            Links.ShowSign(32);
-            Links.StopIndicator();
+            TraficSignManager.instance?.ShowSigh(32);
+            SoundManager.Instance?.StopIndicator();
             washClick = false;
         }
     }
@@ -87,9 +92,9 @@ public sealed partial class GamePlayManager
         Hide(mainCamera);
         Show(cutScenePanel);
         var attendant = Child(tmpWashPoint, 2);
-        if (Links.Comp(attendant, "Walk") is not null) Links.AttendantWalk(attendant);
+        if (attendant?.GetComponent<Walk>() is { } walk) walk.MoveFun();
         else StartCoroutine(AttendantArrivesWithoutWalk());
-        Links.AnimTrigger(attendant, "walk");
+        AnimTrigger(attendant, "walk");
         Show(Child(tmpWashPoint, 3));
         var v = Vehicles.Of(player);
         if (v is not null) v.engineRunning = false;
@@ -103,7 +108,7 @@ public sealed partial class GamePlayManager
         Hide(cutScenePanel);
         SetText(cashAvailable, PlayerPrefs.GetInt("totalCoins").ToString(CultureInfo.InvariantCulture));
         yield return new WaitForSeconds(1f);
-        Links.ShowSign(20);
+        TraficSignManager.instance?.ShowSigh(20);
     }
 
     /// <summary>A fixed-amount button of the fuel panel (litres).</summary>
@@ -152,7 +157,7 @@ public sealed partial class GamePlayManager
         if (coins < cost) return;
         if (isSelect)
         {
-            refill = true;
+            StartRefill();
             Hide(oilPayButton);
             Hide(watchButton);
             isSelect = false;
@@ -169,8 +174,8 @@ public sealed partial class GamePlayManager
     /// <summary>Asks for a rewarded video owing reward <paramref name="i"/> (the fuel button passes 3).</summary>
     public void RewardedVideo(int i)
     {
-        Links.LogEvent("Watch Video");
-        Links.ShowRewarded(i);
+        Analytics.LogEvent(AnalyticsEvents.WatchVideo);
+        admanager.Current?.ShowRewardedVideAdGeneric(i);
     }
 
     /// <summary>The reward of a watched video: the chosen fuel without paying.</summary>
@@ -182,20 +187,37 @@ public sealed partial class GamePlayManager
             Invoke(nameof(HidePopUp), 2f);
             return;
         }
-        refill = true;
+        StartRefill();
         Hide(oilPayButton);
         Hide(watchButton);
         isSelect = false;
     }
 
+    /// <summary>
+    /// Starts pumping the order. Each order counts its litres from zero, so a second stop in the same level
+    /// pumps (and puts in the tank) all it was paid for.
+    /// </summary>
+    private void StartRefill()
+    {
+        letter = 0f;
+        refill = true;
+    }
+
     public void HidePopUp() => Hide(popUP);
 
-    /// <summary>Refuelling runs frame by frame: litres count up and the gauge needle follows.</summary>
+    /// <summary>Refuelling runs frame by frame: litres count up, the tank fills and the gauge needle follows.</summary>
     public override void Update()
     {
         if (!refill) return;
         float dt = Time.deltaTime;
+        float before = letter;
         letter += refillSpeed * dt;
+        // the pumped litres go into the truck's tank, up to the order and the tank's size
+        if (ActiveVehicle is { } v)
+        {
+            float litres = Math.Max(0f, Math.Min(letter, totalOil) - before);
+            v.fuelTank = Math.Min(v.fuelTankCapacity, v.fuelTank + litres);
+        }
         rotate = letter * FuelPricePerLitre;
         fillValue = letter * FuelPricePerLitre;
         SetText(price, F1(fillValue));
@@ -227,11 +249,11 @@ public sealed partial class GamePlayManager
         Show(mainCamera);
         var v = ActiveVehicle;
         if (v is not null) v.engineRunning = true;
-        Show(Links.TruckPart(v?.gameObject, "driver"));
+        Show(HolderOf(v?.gameObject)?.driver);
         SetRigidbody(v?.gameObject, kinematic: false);
         Show(Holder?.target);
         Hide(cutScenePanel);
-        Links.ShowSign(21);
+        TraficSignManager.instance?.ShowSigh(21);
     }
 
     // ------------------------------------------------------------------ refinery
@@ -242,17 +264,17 @@ public sealed partial class GamePlayManager
         var holder = Holder;
         if (isConnect)
         {
-            Links.AnimEnable(holder?.oilPipe, true);
+            AnimEnable(holder?.oilPipe, true);
             SetTextOfChild(connectButton, 1, "DISCONNECT PIPE");
         }
         else
         {
             Hide(holder?.oilPipe);
             Show(holder?.oilPipe2);
-            Links.AnimEnable(holder?.oilPipe2, true);
+            AnimEnable(holder?.oilPipe2, true);
             SetTextOfChild(connectButton, 1, "CONNECT PIPE");
         }
-        Links.Sfx("tollPlazaSound");
+        SoundManager.Instance?.PlaySingleSFX(SoundType.tollPlazaSound);
         Hide(connectButton);
     }
 
@@ -283,7 +305,7 @@ public sealed partial class GamePlayManager
 
     public void EnterValue()
     {
-        Links.HornSfx("oilRefnerySound");
+        SoundManager.Instance?.PlayHoronSFX(SoundType.oilRefnerySound);
         Show(fillTankerImage);
         StartCoroutine(TankerFill_fun());
         Hide(enterButton);
@@ -306,8 +328,8 @@ public sealed partial class GamePlayManager
             if (fill is null || amount > 0.99f)
             {
                 fillTanker = true;
-                Links.StopIndicator();
-                Links.StopHorn();
+                SoundManager.Instance?.StopIndicator();
+                SoundManager.Instance?.StopHoron();
                 yield return new WaitForSeconds(0.5f);
                 Show(connectButton);
                 Show(Child(oilPopUp, 1));
@@ -319,9 +341,11 @@ public sealed partial class GamePlayManager
 
     // ------------------------------------------------------------------ delivery
 
-    public void OilPump() => PumpToggle(Links.TrailerPart(oilTanker, "oilPipe"), Links.TrailerPart(oilTanker, "oilPipe2"), connectPumpButton);
+    public void OilPump() => PumpToggle(TankerParts?.oilPipe, TankerParts?.oilPipe2, connectPumpButton);
 
-    public void OilShip() => PumpToggle(Links.TrailerPart(oilTanker, "shipPipeConnect"), Links.TrailerPart(oilTanker, "shipPipeDisConnect"), pipeConnectShip);
+    public void OilShip() => PumpToggle(TankerParts?.shipPipeConnect, TankerParts?.shipPipeDisConnect, pipeConnectShip);
+
+    private TrailerHolder? TankerParts => oilTanker?.GetComponent<TrailerHolder>();
 
     /// <summary>The pump and the ship share one toggle: connecting at one and disconnecting at the other is one pair.</summary>
     private void PumpToggle(GameObject? connect, GameObject? disconnect, GameObject? button)
@@ -331,7 +355,7 @@ public sealed partial class GamePlayManager
         {
             Show(fillTankerImage);
             Show(connect);
-            Links.AnimEnable(connect, true);
+            AnimEnable(connect, true);
             var fill = Child(fillTankerImage, 1)?.GetComponent<Image>();
             if (fill is not null) fill.fillAmount = 0f;
             SetTextOfChild(button, 1, "DISCONNECT PIPE");
@@ -340,14 +364,14 @@ public sealed partial class GamePlayManager
         {
             Hide(connect);
             Show(disconnect);
-            Links.AnimEnable(disconnect, true);
+            AnimEnable(disconnect, true);
             Hide(oilPopUp);
             Show(finalPopUp);
             Invoke(nameof(DelayPanelOFF), 2f);
             var v = ActiveVehicle;
             if (v is not null) v.engineRunning = true;
         }
-        Links.Sfx("tollPlazaSound");
+        SoundManager.Instance?.PlaySingleSFX(SoundType.tollPlazaSound);
         Hide(button);
     }
 
@@ -359,7 +383,7 @@ public sealed partial class GamePlayManager
     {
         Hide(mainCamera);
         Show(arrow);
-        Show(Links.CurrentTruckCamera(4));
+        Show(At(PlayerHolder.instance?.cameras, 4));
         Show(arrowSign);
     }
 
@@ -367,14 +391,14 @@ public sealed partial class GamePlayManager
     {
         var hitch = oilTanker?.GetComponent<ITrailerHitch>();
         hitch?.DetachTrailer();
-        Links.AnimEnable(hitch?.legs, true);
-        Links.AnimTrigger(hitch?.legs, "down");
+        AnimEnable(hitch?.legs, true);
+        AnimTrigger(hitch?.legs, "down");
         Hide(deAttachButton);
         var v = ActiveVehicle;
         SetRigidbody(v?.gameObject, drag: 0.01f);
         if (v is not null) v.canControl = true;
         Show(Holder?.endPoint);
-        Links.ShowSign(33);
+        TraficSignManager.instance?.ShowSigh(33);
         Invoke(nameof(DelayCameraZoom), 2f);
     }
 
@@ -413,7 +437,7 @@ public sealed partial class GamePlayManager
             Show(mainCanves);
             Show(truckControl);
             isCrane = false;
-            foreach (var item in Links.LoadedCraneItems())
+            foreach (var item in TrailerHolder.instance?.loadedItems ?? Enumerable.Empty<GameObject>())
                 if (item.GetComponent<BoxCollider>() is { } box) box.isTrigger = true;
         }
     }
@@ -422,36 +446,36 @@ public sealed partial class GamePlayManager
 
     public void RampUpDown_fun()
     {
-        var ramp = Links.TrailerPart(Holder?.truckTrailer, "ramp");
+        var ramp = Holder?.truckTrailer?.GetComponent<TrailerHolder>()?.ramp;
         if (rampTrailer)
         {
             Show(cameraCarTransport);
-            Links.AnimEnable(ramp, true);
-            Links.AnimTrigger(ramp, "down");
+            AnimEnable(ramp, true);
+            AnimTrigger(ramp, "down");
             rampTrailer = false;
         }
         else
         {
             rampTrailer = true;
-            Links.AnimEnable(ramp, true);
-            Links.AnimReset(ramp);
-            Links.AnimTrigger(ramp, "up");
+            AnimEnable(ramp, true);
+            AnimReset(ramp);
+            AnimTrigger(ramp, "up");
         }
         Hide(carLoadButton);
     }
 
     public void RampDownTrailer()
     {
-        var ramp = Links.TrailerPart(carTrailer, "ramp");
-        Links.AnimReset(ramp);
-        Links.AnimEnable(ramp, true);
+        var ramp = carTrailer?.GetComponent<TrailerHolder>()?.ramp;
+        AnimReset(ramp);
+        AnimEnable(ramp, true);
         Hide(rampDownButton);
-        Links.Sfx("tollPlazaSound");
+        SoundManager.Instance?.PlaySingleSFX(SoundType.tollPlazaSound);
     }
 
     public void CarLoad_fun()
     {
-        Show(Links.TrailerPart(carTrailer, "arrowIndicate"));
+        Show(carTrailer?.GetComponent<TrailerHolder>()?.arrowIndicate);
         if (Vehicles.Of(player) is { } current) current.canControl = false;
         if (carTrailer?.GetComponent<BoxCollider>() is { } box) box.enabled = true;
         var car = At(Holder?.carPark, carLoad);
@@ -472,7 +496,7 @@ public sealed partial class GamePlayManager
     public void DelayArrowON()
     {
         FollowView(true);
-        Show(Links.CarArrow(At(carParkTrailer, carLoad)));
+        Show(At(carParkTrailer, carLoad)?.GetComponent<CarCollision>()?.arrow);
         Hide(Holder?.cMListBlend2);
     }
 
@@ -488,8 +512,8 @@ public sealed partial class GamePlayManager
         Hide(At(carsOnTruck, 1));
         if (truckTrailer?.GetComponent<BoxCollider>() is { } trailerBox) trailerBox.enabled = true;
         if (FollowCamera is { } follow) { follow.tpsDistance = 6.47f; follow.tpsHeight = 1.51f; }
-        Show(Links.TrailerPart(truckTrailer, "trailerUnLoadCutScene"));
-        var loadCollider = Links.TrailerPart(truckTrailer, "carloadCollider");
+        Show(truckTrailer?.GetComponent<TrailerHolder>()?.trailerUnLoadCutScene);
+        var loadCollider = truckTrailer?.GetComponent<TrailerHolder>()?.carloadCollider;
         if (loadCollider is not null)
         {
             loadCollider.tag = "Untagged";
@@ -511,9 +535,9 @@ public sealed partial class GamePlayManager
     {
         Time.timeScale = 1f;
         Hide(carUnLoadBtn);
-        var ramp = Links.TrailerPart(carTrailer, "ramp");
-        Links.AnimReset(ramp);
-        Links.AnimEnable(ramp, true);
+        var ramp = carTrailer?.GetComponent<TrailerHolder>()?.ramp;
+        AnimReset(ramp);
+        AnimEnable(ramp, true);
         Show(mainCamera);
         Show(mainCanves);
         Show(controllerButtons);
@@ -534,7 +558,7 @@ public sealed partial class GamePlayManager
     {
         Hide(heliUnLoadButton);
         var holder = Holder;
-        Links.AnimEnable(holder?.helicopter, true);
+        AnimEnable(holder?.helicopter, true);
         FollowCamera?.SetTarget(Vehicles.Of(At(holder?.carPark, carLoad)));
         if (FollowCamera is { } follow) { follow.tpsDistance = 7f; follow.tpsHeight = 1.5f; }
         Invoke(nameof(DelayArrowON), 2f);
@@ -553,8 +577,8 @@ public sealed partial class GamePlayManager
         Show(cutScenePanel);
         Hide(controllerButtons);
         Hide(mainCanves);
-        Links.AnimEnable(holder?.helicopter, true);
+        AnimEnable(holder?.helicopter, true);
         Hide(rampHeliButton);
-        Links.Sfx("tollPlazaSound");
+        SoundManager.Instance?.PlaySingleSFX(SoundType.tollPlazaSound);
     }
 }

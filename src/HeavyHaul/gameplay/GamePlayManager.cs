@@ -1,4 +1,9 @@
+using HeavyHaul.Ads;
+using HeavyHaul.Events;
+using HeavyHaul.Frame;
+using HeavyHaul.Characters;
 using HeavyHaul.Platform;
+using HeavyHaul.Platform.Traffic;
 using HeavyHaul.Platform.Vehicle;
 
 namespace HeavyHaul.Gameplay;
@@ -10,7 +15,7 @@ namespace HeavyHaul.Gameplay;
 /// and the jobs of mobile mode. Its operations live in the other GamePlayManager.*.cs files by theme.
 /// Every other gameplay behaviour reaches the scene's panels, cameras and vehicles through the fields below.
 /// </summary>
-public sealed partial class GamePlayManager : Behaviour
+public sealed partial class GamePlayManager : Behaviour, IGameplayRewardReceiver
 {
     /// <summary>The controller of the current gameplay scene (written on enable, never cleared).</summary>
     public static GamePlayManager? Instance;
@@ -386,6 +391,9 @@ public sealed partial class GamePlayManager : Behaviour
     /// <summary>The follow camera on <see cref="mainCamera"/>.</summary>
     internal IFollowCamera? FollowCamera => mainCamera?.GetComponent<IFollowCamera>();
 
+    /// <summary>The city traffic of the scene.</summary>
+    internal TrafficSystem? Traffic => trafficManager?.GetComponent<TrafficSystem>();
+
     /// <summary>Switches the follow view (the camera component on <see cref="rccCamera"/>).</summary>
     internal void FollowView(bool on)
     {
@@ -415,6 +423,23 @@ public sealed partial class GamePlayManager : Behaviour
     }
 
     internal static Image? ImageOf(GameObject? go) => go?.GetComponent<Image>();
+
+    /// <summary>The parts of a truck (driver, arrow, lamps, weather effects), from its holder.</summary>
+    internal static PlayerHolder? HolderOf(GameObject? vehicle) => vehicle?.GetComponent<PlayerHolder>();
+
+    internal static void Volume(AudioSource? source, float v)
+    {
+        if (source is not null) source.volume = v;
+    }
+
+    // animators of scene objects: switched on and off, triggered, put back on their first pose
+    internal static Animator? AnimatorOf(GameObject? go) => go?.GetComponent<Animator>();
+    internal static void AnimEnable(GameObject? go, bool on) { if (AnimatorOf(go) is { } a) a.enabled = on; }
+    internal static void AnimTrigger(GameObject? go, string trigger) => AnimatorOf(go)?.SetTrigger(trigger);
+    internal static void AnimReset(GameObject? go) => AnimatorOf(go)?.Rebind();
+
+    /// <summary>Stops a blinker: its animator off and back on the first pose.</summary>
+    internal static void StopBlink(GameObject? go) { AnimEnable(go, false); AnimReset(go); }
 
     /// <summary>Places an object at a position marker: world position first, then world rotation.</summary>
     internal static void PlaceAt(GameObject? obj, GameObject? marker)

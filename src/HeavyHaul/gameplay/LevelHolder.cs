@@ -1,4 +1,8 @@
 using System.Collections;
+using HeavyHaul.Ads;
+using HeavyHaul.Events;
+using HeavyHaul.Frame;
+using HeavyHaul.Characters;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
 
@@ -91,8 +95,8 @@ public sealed class LevelHolder : Behaviour
     // the level's instruction lines, shown in order
     public string[] instruction = Array.Empty<string>();
     // the level's road-accident and flat-tyre events
-    public Component? accident;
-    public Component? puncher;
+    public AccidentHolder? accident;
+    public TirePuncher? puncher;
     // the rim material animated by the tyre change
     public MeshRenderer? mat;
     // spoken versions of the instruction lines, by the same index (optional; a missing clip is a silent line)
@@ -118,7 +122,7 @@ public sealed class LevelHolder : Behaviour
             truck = truckObj;
             GamePlayManager.Show(truckObj);
             if (Vehicles.Of(truckObj) is { } v) v.engineRunning = false;
-            Links.AnimTrigger(banda, "walk");
+            GamePlayManager.AnimTrigger(banda, "walk");
         }
 
         if (gm.modeID == 0)
@@ -261,7 +265,8 @@ public sealed class LevelHolder : Behaviour
     private static void Speak(AudioClip? clip)
     {
         if (clip is null) return;
-        var voice = Links.Source("voice_Source");
+        var sm = SoundManager.Instance;
+        var voice = sm?.voice_Source is { } own && EngineObject.IsAlive(own) ? own : SceneVoice.Current;
         if (voice is null) return;
         voice.clip = clip;
         voice.Play();

@@ -133,6 +133,8 @@ internal static class CityGeometry
         public int minFloors, maxFloors;
         public Color[] walls = Array.Empty<Color>();
         public Color window, roof;
+        /// <summary>Flat roofs and parapets (pitched roofs use <see cref="roof"/>).</summary>
+        public Color flatRoof = new(0.45f, 0.45f, 0.46f);
         public float gableChance, warehouseChance, podiumChance, awningChance;
     }
 
@@ -231,7 +233,7 @@ internal static class CityGeometry
             var (oc, os, _) = OfficeShape();
             keepClear.Add(new Rect(oc.X - os.X * 0.5f - 6f, oc.Z - os.Z * 0.5f - 6f, oc.X + os.X * 0.5f + 6f, oc.Z + os.Z * 0.5f + 6f));
         }
-        Courtyard(part, inner.Inset(30f), keepClear, ref rng, y0);
+        Courtyard(part, inner.Inset(32f), keepClear, style, ref rng, y0);
     }
 
     /// <summary>The footprint rectangle of a stretch [a, b] of a side's building strip.</summary>
@@ -361,11 +363,11 @@ internal static class CityGeometry
     {
         // parapet, plant rooms, and now and then a water tank or an aerial
         float t = 0.35f;
-        b.OpenBlock(new Vector3((fp.x0 + fp.x1) * 0.5f, top, fp.z1 - t * 0.5f), new Vector3(fp.w, 0.9f, t), st.roof);
-        b.OpenBlock(new Vector3((fp.x0 + fp.x1) * 0.5f, top, fp.z0 + t * 0.5f), new Vector3(fp.w, 0.9f, t), st.roof);
-        b.OpenBlock(new Vector3(fp.x0 + t * 0.5f, top, (fp.z0 + fp.z1) * 0.5f), new Vector3(t, 0.9f, fp.d), st.roof);
-        b.OpenBlock(new Vector3(fp.x1 - t * 0.5f, top, (fp.z0 + fp.z1) * 0.5f), new Vector3(t, 0.9f, fp.d), st.roof);
-        b.Patch(fp.Center(top + 0.02f), fp.w - 2 * t, fp.d - 2 * t, st.roof * 0.8f);
+        b.OpenBlock(new Vector3((fp.x0 + fp.x1) * 0.5f, top, fp.z1 - t * 0.5f), new Vector3(fp.w, 0.9f, t), st.flatRoof);
+        b.OpenBlock(new Vector3((fp.x0 + fp.x1) * 0.5f, top, fp.z0 + t * 0.5f), new Vector3(fp.w, 0.9f, t), st.flatRoof);
+        b.OpenBlock(new Vector3(fp.x0 + t * 0.5f, top, (fp.z0 + fp.z1) * 0.5f), new Vector3(t, 0.9f, fp.d), st.flatRoof);
+        b.OpenBlock(new Vector3(fp.x1 - t * 0.5f, top, (fp.z0 + fp.z1) * 0.5f), new Vector3(t, 0.9f, fp.d), st.flatRoof);
+        b.Patch(fp.Center(top + 0.06f), fp.w - 2 * t, fp.d - 2 * t, st.flatRoof * 0.8f);
         int units = rng.Range(0, 3);
         for (int i = 0; i < units; i++)
         {
@@ -384,18 +386,57 @@ internal static class CityGeometry
         }
     }
 
-    private static void Courtyard(SceneryPart part, Rect yard, List<Rect> lots, ref EnvRandom rng, float y0)
+    /// <summary>The inside of a block, behind the ring of buildings: a grid of plots holding more buildings,
+    /// car parks and gardens (no vehicle reaches them, so they need no solids).</summary>
+    private static void Courtyard(SceneryPart part, Rect yard, List<Rect> keepClear, Style style, ref EnvRandom rng, float y0)
     {
         if (yard.w < 20 || yard.d < 20) return;
-        var b = part.Add(400);
-        b.Patch(yard.Center(y0 + 0.01f), yard.w, yard.d, new Color(0.4f, 0.5f, 0.32f));
-        int trees = rng.Range(6, 14);
-        for (int i = 0; i < trees; i++)
-        {
-            var p = new Vector3(rng.Range(yard.x0 + 4, yard.x1 - 4), y0, rng.Range(yard.z0 + 4, yard.z1 - 4));
-            if (lots.Any(l => l.Inset(-4f).Overlaps(new Rect(p.X, p.Z, p.X + 0.1f, p.Z + 0.1f)))) continue;
-            Props.Tree(part.Add(60), p, rng.Range(6f, 10f), ref rng);
-        }
+        var ground = part.Add(40);
+        ground.Patch(yard.Inset(-22f).Center(y0 + 0.04f), yard.w + 44f, yard.d + 44f, new Color(0.5f, 0.5f, 0.47f));
+        const int n = 3;
+        float cw = yard.w / n, cd = yard.d / n;
+        for (int i = 0; i < n; i++)
+            for (int k = 0; k < n; k++)
+            {
+                var cell = new Rect(yard.x0 + i * cw, yard.z0 + k * cd, yard.x0 + (i + 1) * cw, yard.z0 + (k + 1) * cd).Inset(5f);
+                if (keepClear.Any(c => c.Inset(-6f).Overlaps(cell))) continue;
+                float pick = rng.Value;
+                if (pick < 0.55f)
+                {
+                    var fp = cell.Inset(rng.Range(3f, 10f));
+                    Building(part, fp, (Side)rng.Range(0, 4), style, ref rng, y0);
+                }
+                else if (pick < 0.8f)
+                {
+                    var b = part.Add(300);
+                    b.Patch(cell.Center(y0 + 0.07f), cell.w, cell.d, new Color(0.26f, 0.26f, 0.27f));
+                    for (float x = cell.x0 + 3f; x < cell.x1 - 2f; x += 2.8f)
+                    {
+                        b.Patch(new Vector3(x, y0 + 0.09f, cell.z0 + cell.d * 0.25f), 0.12f, 5f, Palette.LineWhite);
+                        b.Patch(new Vector3(x, y0 + 0.09f, cell.z1 - cell.d * 0.25f), 0.12f, 5f, Palette.LineWhite);
+                        if (rng.Chance(0.45f))
+                            b.OpenBlock(new Vector3(x + 1.4f, y0 + 0.07f, cell.z0 + cell.d * 0.25f), new Vector3(1.7f, 1.3f, 4.2f), ParkedPaint(ref rng));
+                        if (rng.Chance(0.45f))
+                            b.OpenBlock(new Vector3(x + 1.4f, y0 + 0.07f, cell.z1 - cell.d * 0.25f), new Vector3(1.7f, 1.3f, 4.2f), ParkedPaint(ref rng));
+                    }
+                }
+                else
+                {
+                    part.Add(20).Patch(cell.Center(y0 + 0.07f), cell.w, cell.d, new Color(0.38f, 0.55f, 0.28f));
+                    int trees = rng.Range(4, 10);
+                    for (int t = 0; t < trees; t++)
+                    {
+                        var p = new Vector3(rng.Range(cell.x0 + 3, cell.x1 - 3), y0, rng.Range(cell.z0 + 3, cell.z1 - 3));
+                        Props.Tree(part.Add(60), p, rng.Range(6f, 11f), ref rng);
+                    }
+                }
+            }
+    }
+
+    private static Color ParkedPaint(ref EnvRandom rng)
+    {
+        Color[] c = { new(0.7f, 0.15f, 0.12f), new(0.15f, 0.25f, 0.5f), new(0.85f, 0.85f, 0.85f), new(0.15f, 0.15f, 0.16f), new(0.55f, 0.57f, 0.6f) };
+        return c[rng.Range(0, c.Length)];
     }
 
     // ------------------------------------------------------------------ street furniture

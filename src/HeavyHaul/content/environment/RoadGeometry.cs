@@ -256,6 +256,13 @@ internal static class RoadGeometry
                 b.AddBox(new Vector3(armMid.X, 6.0f, armMid.Z), new Vector3(0.12f, 0.12f, reach + 0.2f), Palette.DarkSteel, Mathf.Euler(0, YawOf(right), 0));
                 b.AddBox(head, new Vector3(0.55f, 1.55f, 0.3f), new Color(0.12f, 0.12f, 0.13f), Mathf.Euler(0, yaw, 0));
                 b.AddBox(head + new Vector3(0, 0.95f, 0), new Vector3(0.06f, 0.5f, 0.06f), Palette.DarkSteel);
+                var hr = Mathf.Euler(0, yaw, 0);
+                foreach (float slot in new[] { 0.48f, 0f, -0.48f })
+                {
+                    // unlit lenses and their visors; the lit lamp is drawn over one of them
+                    b.AddBox(head + Vector3.Transform(new Vector3(0, slot, 0.16f), hr), new Vector3(0.3f, 0.3f, 0.05f), new Color(0.08f, 0.08f, 0.09f), hr);
+                    b.AddBox(head + Vector3.Transform(new Vector3(0, slot + 0.19f, 0.3f), hr), new Vector3(0.38f, 0.04f, 0.28f), new Color(0.12f, 0.12f, 0.13f), hr);
+                }
                 // a small head at eye height on the pole for the front of the queue
                 var low = pole + new Vector3(0, 2.6f, 0) + d * 0.22f;
                 b.AddBox(low, new Vector3(0.3f, 0.8f, 0.2f), new Color(0.12f, 0.12f, 0.13f), Mathf.Euler(0, yaw, 0));

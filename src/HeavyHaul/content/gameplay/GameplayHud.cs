@@ -1,5 +1,9 @@
 using System.Numerics;
+using HeavyHaul.Events;
+using HeavyHaul.Frame;
 using HeavyHaul.Gameplay;
+using HeavyHaul.Guidance;
+using HeavyHaul.Characters;
 using HeavyHaul.Platform;
 using static HeavyHaul.Content.Gameplay.HudKit;
 
@@ -36,10 +40,10 @@ internal static class GameplayHud
         canvas.referenceResolution = new Vector2(1280, 720);
         var ui = canvasGo.transform;
 
-        gm.seatBeltOn = RoundSprite("seatBeltOn", Good, Good, filled: true);
-        gm.seatBeltOff = RoundSprite("seatBeltOff", ButtonFace, TextSoft, filled: true);
-        gm.selectControl = RoundSprite("selectControl", AccentDim, Accent, filled: true);
-        gm.unSelectControl = RoundSprite("unSelectControl", ButtonFace, ButtonDark, filled: true);
+        gm.seatBeltOn = RoundSprite("seatBeltOn", Color.Hex("#2fa85a"), Color.Hex("#7be0a0"), filled: true);
+        gm.seatBeltOff = RoundSprite("seatBeltOff", Color.Hex("#2a303b"), Color.Hex("#3a4250"), filled: true);
+        gm.selectControl = RoundSprite("selectControl", Accent, Color.Hex("#ffd2a6"), filled: true);
+        gm.unSelectControl = RoundSprite("unSelectControl", Color.Hex("#2a303b"), Color.Hex("#3a4250"), filled: true);
 
         BuildDrivingHud(ui, gm);
         BuildStationButtons(ui, gm);
@@ -83,9 +87,9 @@ internal static class GameplayHud
         gm.TimerScript = timer;
         var timeText = Label(timer.transform, "timeText", "00:00", 22, TextAnchor.MiddleCenter, TextMain, bold: true);
         gm.timeText = timeText;
-        Links.AttachIfPresent(timer, "timerScript", ("timeText", timeText));
+        timer.AddComponent<timerScript>().timeText = timeText;
 
-        Bound(Button(h, "Pause", "II", 1, 0, 64, 44, -16, 16, PauseKey, PausePad, fontSize: 22), gm, nameof(GamePlayManager.Pause));
+        Bound(Button(h, "Pause", "PAUSE", 1, 0, 130, 44, -16, 16, PauseKey, PausePad, fontSize: 16), gm, nameof(GamePlayManager.Pause));
 
         var map = Panel("map", h, 1, 0, 210, 210, -16, 72, PanelSoft, 18);
         gm.map = map;
@@ -116,7 +120,7 @@ internal static class GameplayHud
         Box(hub, Accent, 35);
         var spoke = Node("Spoke", wheel.transform, r => r.At(0.5f, 0.5f, 190, 18));
         Box(spoke, AccentDim, 9);
-        Label(wheel.transform, "Hint", "DRAG  /  LEFT RIGHT", 13, TextAnchor.LowerCenter, TextSoft, layout: r => r.At(0.5f, 1, 220, 24, 0, 24));
+        Label(wheel.transform, "Hint", "DRAG OR LEFT / RIGHT", 12, TextAnchor.LowerCenter, TextSoft, layout: r => r.At(0.5f, 0, 220, 20, 0, -22));
         gm.steeringHandle = wheel;
 
         var tilt = Panel("tiltHint", c, 0, 1, 300, 64, 16, -16, PanelSoft);
@@ -181,29 +185,29 @@ internal static class GameplayHud
 
         gm.reverseBeep = Hidden(new GameObject("reverseBeep", c));
         var beep = gm.reverseBeep.AddComponent<AudioSource>();
+        beep.clip = ClipLoader.LoadSound("reverseClip");
         beep.loop = true;
         beep.playOnAwake = true;
     }
 
     private static void BuildCabRow(Transform c, GamePlayManager gm)
     {
-        const float w = 82, hgt = 58, gap = 8;
-        var row = Node("CabControls", c, r => r.At(0.5f, 1, 10 * w + 9 * gap, hgt, 40, -128));
-        var t = row.transform;
-        float X(int i) => i * (w + gap);
+        // the cab switches: a 2 x 5 grid down the left side, above the steering
+        const float w = 84, hgt = 56, gap = 8, pad = 12;
+        var grid = Panel("CabControls", c, 0, 0, 2 * w + gap + 2 * pad, 5 * hgt + 4 * gap + 2 * pad, 16, 84, PanelSoft, 16);
+        var t = grid.transform;
+        float X(int col) => pad + col * (w + gap);
+        float Y(int row) => pad + row * (hgt + gap);
 
-        gm.frontLightButton = Bound(Button(t, "FrontLight_FUN", "LIGHTS", 0, 0, w, hgt, X(0), 0, LightsKey, fontSize: 14), gm, nameof(GamePlayManager.FrontLight_FUN)).gameObject;
-        gm.indicatorLeftButton = Bound(Button(t, "LeftSideIndicator_FUN", "< IND", 0, 0, w, hgt, X(1), 0, LeftIndicatorKey, LeftIndicatorPad, fontSize: 14), gm, nameof(GamePlayManager.LeftSideIndicator_FUN)).gameObject;
-        Bound(Button(t, "DoubleIndicator", "HAZARD", 0, 0, w, hgt, X(2), 0, HazardKey, fontSize: 14), gm, nameof(GamePlayManager.DoubleIndicator));
-        gm.indicatorRightButton = Bound(Button(t, "RightSideIndicator_FUN", "IND >", 0, 0, w, hgt, X(3), 0, RightIndicatorKey, RightIndicatorPad, fontSize: 14), gm, nameof(GamePlayManager.RightSideIndicator_FUN)).gameObject;
+        gm.frontLightButton = Bound(Button(t, "FrontLight_FUN", "LIGHTS", 0, 0, w, hgt, X(0), Y(0), LightsKey, fontSize: 14), gm, nameof(GamePlayManager.FrontLight_FUN)).gameObject;
 
         // wiper: child 0 is the "rain" hint, shown when rain starts
-        var wiper = Node("Wiper_fun", t, r => r.At(0, 0, w, hgt, X(4), 0));
+        var wiper = Node("Wiper_fun", t, r => r.At(0, 0, w, hgt, X(1), Y(0)));
         var wImg = Box(wiper, ButtonFace, Radius, hits: true);
         var wb = wiper.AddComponent<Button>();
         wb.targetGraphic = wImg;
         wb.hotkey = WiperKey;
-        var hint = Panel("RainHint", wiper.transform, 0.5f, 0, 70, 22, 0, -26, Accent, 8);
+        var hint = Panel("RainHint", wiper.transform, 0.5f, 1, 56, 16, 0, -3, Accent, 8);
         Label(hint.transform, "Text", "RAIN!", 12, TextAnchor.MiddleCenter, Color.black, bold: true);
         Hidden(hint);
         Label(wiper.transform, "Caption", "WIPER", 14, TextAnchor.MiddleCenter, TextMain, bold: true);
@@ -211,28 +215,36 @@ internal static class GameplayHud
         Bound(wb, gm, nameof(GamePlayManager.Wiper_fun));
         gm.wiperButton = wiper;
 
-        gm.seatBeltBtn = Bound(Button(t, "SeatBelt_fun", "BELT", 0, 0, w, hgt, X(5), 0, BeltKey, fontSize: 14), gm, nameof(GamePlayManager.SeatBelt_fun)).gameObject;
-        gm.seatBeltBtn.GetComponent<Image>()!.sprite = gm.seatBeltOff;
-        Bound(Button(t, "CameraChange_fun", "CAMERA", 0, 0, w, hgt, X(6), 0, CameraKey, CameraPad, fontSize: 14), gm, nameof(GamePlayManager.CameraChange_fun));
-        gm.horonButton = Button(t, "horonButton", "HORN", 0, 0, w, hgt, X(7), 0, HornKey, HornPad, fontSize: 14).gameObject;
+        gm.indicatorLeftButton = Bound(Button(t, "LeftSideIndicator_FUN", "< IND", 0, 0, w, hgt, X(0), Y(1), LeftIndicatorKey, LeftIndicatorPad, fontSize: 14), gm, nameof(GamePlayManager.LeftSideIndicator_FUN)).gameObject;
+        gm.indicatorRightButton = Bound(Button(t, "RightSideIndicator_FUN", "IND >", 0, 0, w, hgt, X(1), Y(1), RightIndicatorKey, RightIndicatorPad, fontSize: 14), gm, nameof(GamePlayManager.RightSideIndicator_FUN)).gameObject;
+        Bound(Button(t, "DoubleIndicator", "HAZARD", 0, 0, w, hgt, X(0), Y(2), HazardKey, fontSize: 14), gm, nameof(GamePlayManager.DoubleIndicator));
+        gm.seatBeltBtn = Bound(Button(t, "SeatBelt_fun", "BELT", 0, 0, w, hgt, X(1), Y(2), BeltKey, fontSize: 14), gm, nameof(GamePlayManager.SeatBelt_fun)).gameObject;
+        // pictures show in their own colours
+        var beltImage = gm.seatBeltBtn.GetComponent<Image>()!;
+        beltImage.sprite = gm.seatBeltOff;
+        beltImage.color = Color.white;
+        Bound(Button(t, "CameraChange_fun", "CAMERA", 0, 0, w, hgt, X(0), Y(3), CameraKey, CameraPad, fontSize: 14), gm, nameof(GamePlayManager.CameraChange_fun));
+
+        // the horn behaviour picks the horn by the object's name and sounds while the button is held
+        gm.horonButton = Button(t, "HornButton", "HORN", 0, 0, w, hgt, X(1), Y(3), HornKey, HornPad, fontSize: 14).gameObject;
+        gm.horonButton.AddComponent<HoronPlay>();
 
         // auto drive: children 1 and 2 are its texts
-        var auto = Node("AutoDrive_fun", t, r => r.At(0, 0, w, hgt, X(8), 0));
-        var aImg = Box(auto, ButtonFace, Radius, hits: true);
-        aImg.color = Color.red;
+        var auto = Node("AutoDrive_fun", t, r => r.At(0, 0, w, hgt, X(0), Y(4)));
+        var aImg = Box(auto, GamePlayManager.OffTint, Radius, hits: true);
         var ab = auto.AddComponent<Button>();
         ab.targetGraphic = aImg;
         ab.hotkey = AutoDriveKey;
-        var glyph = Node("Glyph", auto.transform, r => r.At(0.5f, 1, w - 20, 4, 0, -6));
+        var glyph = Node("Glyph", auto.transform, r => r.At(0.5f, 1, w - 24, 3, 0, -6));
         Box(glyph, ButtonDark, 2);
-        Label(auto.transform, "Caption", "AUTO", 14, TextAnchor.UpperCenter, TextMain, bold: true, layout: r => r.At(0.5f, 0, w, 28, 0, 6));
-        Label(auto.transform, "State", "DRIVE", 12, TextAnchor.LowerCenter, TextMain, layout: r => r.At(0.5f, 1, w, 24, 0, -8));
+        Label(auto.transform, "Caption", "AUTO", 14, TextAnchor.UpperCenter, TextMain, bold: true, layout: r => r.At(0.5f, 0, w, 26, 0, 6));
+        Label(auto.transform, "State", "DRIVE", 11, TextAnchor.LowerCenter, TextMain, layout: r => r.At(0.5f, 1, w, 22, 0, -10));
         KeyCapOn(auto, AutoDriveKey);
         Bound(ab, gm, nameof(GamePlayManager.AutoDrive_fun));
         gm.autoDriveButton = auto;
 
-        Bound(Button(t, "AutoDriveBar", "SPEED", 0, 0, w, hgt, X(9), 0, KeyCode.Y, fontSize: 14), gm, nameof(GamePlayManager.AutoDriveBar));
-        var bar = Panel("autoDriveBar", t, 0, 0, 2 * w + gap, 56, X(8), -66, PanelColor, 12);
+        Bound(Button(t, "AutoDriveBar", "SPEED", 0, 0, w, hgt, X(1), Y(4), KeyCode.Y, fontSize: 14), gm, nameof(GamePlayManager.AutoDriveBar));
+        var bar = Panel("autoDriveBar", c, 0, 0, 176, 56, 16 + 2 * w + gap + 2 * pad + 8, 84 + Y(4), PanelColor, 12);
         Bound(Button(bar.transform, "AutoSpeed(1)", "-", 0, 0.5f, 44, 44, 6, 0, KeyCode.Minus, fontSize: 26), gm, nameof(GamePlayManager.AutoSpeed), 1);
         gm.autoSpeedText = Label(bar.transform, "autoSpeedText", "0", 22, TextAnchor.MiddleCenter, TextMain, bold: true, layout: r => r.At(0.5f, 0.5f, 70, 44));
         Bound(Button(bar.transform, "AutoSpeed(0)", "+", 1, 0.5f, 44, 44, -6, 0, KeyCode.Equals, fontSize: 26), gm, nameof(GamePlayManager.AutoSpeed), 0);
@@ -263,7 +275,7 @@ internal static class GameplayHud
 
     private static GameObject Station(Transform t, GamePlayManager gm, string handler, string caption, float dy = 0)
     {
-        var b = Button(t, handler, caption, 0.5f, 0.64f, 300, 68, 0, dy, ActionKey, ActionPad, face: Accent, fontSize: 20);
+        var b = Button(t, handler, caption, 0.5f, 0.42f, 300, 68, 0, dy, ActionKey, ActionPad, face: Accent, fontSize: 20);
         b.transform.Find("Caption")!.GetComponent<Text>()!.color = Color.black;
         b.onClick.Bind(gm, handler);
         return Hidden(b.gameObject);
@@ -285,15 +297,15 @@ internal static class GameplayHud
         gm.rampHeliButton = Station(t, gm, nameof(GamePlayManager.HeliRampDown), "RAMP DOWN");
         gm.driverButton = Station(t, gm, nameof(GamePlayManager.Character_Go_Office), "GO TO OFFICE");
         gm.callButton = Station(t, gm, nameof(GamePlayManager.Call), "CALL FORK LIFTER");
-        gm.applyChainButton = Hidden(Button(t, "applyChainButton", "APPLY CHAINS", 0.5f, 0.64f, 300, 68, 0, 0, ActionKey, ActionPad, face: Accent).gameObject);
+        gm.applyChainButton = Hidden(Button(t, "applyChainButton", "APPLY CHAINS", 0.5f, 0.42f, 300, 68, 0, 0, ActionKey, ActionPad, face: Accent).gameObject);
 
-        var connect = CaptionAt1(t, nameof(GamePlayManager.PipeConnect), "CONNECT PIPE", 0.5f, 0.64f, 300, 68, 0, 0, ActionKey, ActionPad);
+        var connect = CaptionAt1(t, nameof(GamePlayManager.PipeConnect), "CONNECT PIPE", 0.5f, 0.42f, 300, 68, 0, 0, ActionKey, ActionPad);
         connect.onClick.Bind(gm, nameof(GamePlayManager.PipeConnect));
         gm.connectButton = Hidden(connect.gameObject);
-        var pump = CaptionAt1(t, nameof(GamePlayManager.OilPump), "CONNECT PIPE", 0.5f, 0.64f, 300, 68, 0, 0, ActionKey, ActionPad);
+        var pump = CaptionAt1(t, nameof(GamePlayManager.OilPump), "CONNECT PIPE", 0.5f, 0.42f, 300, 68, 0, 0, ActionKey, ActionPad);
         pump.onClick.Bind(gm, nameof(GamePlayManager.OilPump));
         gm.connectPumpButton = Hidden(pump.gameObject);
-        var ship = CaptionAt1(t, nameof(GamePlayManager.OilShip), "CONNECT SHIP PIPE", 0.5f, 0.64f, 300, 68, 0, 0, ActionKey, ActionPad);
+        var ship = CaptionAt1(t, nameof(GamePlayManager.OilShip), "CONNECT SHIP PIPE", 0.5f, 0.42f, 300, 68, 0, 0, ActionKey, ActionPad);
         ship.onClick.Bind(gm, nameof(GamePlayManager.OilShip));
         gm.pipeConnectShip = Hidden(ship.gameObject);
 
@@ -323,7 +335,7 @@ internal static class GameplayHud
         var wash = Panel("washCountDown", t, 0.5f, 0.3f, 220, 130, 0, 0, PanelColor, 20);
         Label(wash.transform, "Title", "WASHING", 16, TextAnchor.UpperCenter, TextSoft, layout: r => r.At(0.5f, 0, 200, 28, 0, 10));
         var count = Label(wash.transform, "countText", "15", 58, TextAnchor.MiddleCenter, Accent, bold: true, layout: r => r.At(0.5f, 1, 200, 80, 0, -10));
-        Links.AttachIfPresent(gm.gameObject, "Counter", ("countText", count));
+        gm.gameObject.AddComponent<Counter>().countText = count;
         gm.washCountDown = Hidden(wash);
 
         var coins = Panel("currencyPanel", t, 0.5f, 0.2f, 260, 56, 0, 0, PanelColor, 28);
@@ -363,49 +375,51 @@ internal static class GameplayHud
         Label(t, "Title", "FUEL STATION", 26, TextAnchor.UpperLeft, Accent, bold: true, layout: r => r.At(0, 0, 300, 40, 24, 18));
         Label(t, "Rate", "2.46 COINS / LITRE", 15, TextAnchor.UpperRight, TextSoft, layout: r => r.At(1, 0, 260, 30, -24, 26));
 
-        // the pump dial with its needle
-        var dial = Node("Dial", t, r => r.At(0, 0, 200, 200, 30, 80));
-        Box(dial, ButtonDark, 100);
-        var needle = Node("rotateImage", dial.transform, r => { r.At(0.5f, 0.5f, 8, 84); r.pivot = new Vector2(0.5f, 1f); });
+        // left: the pump dial with its needle, the amount slider under it
+        var dial = Node("Dial", t, r => r.At(0, 0, 210, 210, 34, 72));
+        Box(dial, ButtonDark, 105);
+        var ring = Node("Ring", dial.transform, r => r.Stretch(10));
+        Box(ring, PanelSoft, 95);
+        var needle = Node("rotateImage", dial.transform, r => { r.At(0.5f, 0.5f, 8, 86); r.pivot = new Vector2(0.5f, 1f); });
         Box(needle, Accent, 4);
-        var cap = Node("Cap", dial.transform, r => r.At(0.5f, 0.5f, 24, 24));
-        Box(cap, TextMain, 12);
+        var cap = Node("Cap", dial.transform, r => r.At(0.5f, 0.5f, 26, 26));
+        Box(cap, TextMain, 13);
         gm.rotateImage = needle;
 
-        Label(t, "LitresLabel", "LITRES", 14, TextAnchor.MiddleLeft, TextSoft, layout: r => r.At(0, 0, 120, 24, 260, 86));
-        gm.currentOil = Label(t, "currentOil", "0.0", 34, TextAnchor.MiddleLeft, TextMain, bold: true, layout: r => r.At(0, 0, 160, 44, 260, 108));
-        Label(t, "PriceLabel", "PRICE", 14, TextAnchor.MiddleLeft, TextSoft, layout: r => r.At(0, 0, 120, 24, 460, 86));
-        gm.price = Label(t, "price", "0.0", 34, TextAnchor.MiddleLeft, Accent, bold: true, layout: r => r.At(0, 0, 180, 44, 460, 108));
-        Label(t, "CoinsLabel", "YOUR COINS", 14, TextAnchor.MiddleLeft, TextSoft, layout: r => r.At(0, 0, 160, 24, 260, 164));
-        gm.cashAvailable = Label(t, "cashAvailable", "0", 22, TextAnchor.MiddleLeft, TextMain, bold: true, layout: r => r.At(0, 0, 200, 32, 260, 186));
-
-        // fixed amounts, keys 1..6
-        for (int i = 0; i < FuelAmounts.Length; i++)
-        {
-            int litres = FuelAmounts[i];
-            var b = Button(t, $"EnterAmount({litres})", litres + " L", 0, 0, 96, 52, 250 + (i % 3) * 106, 232 + (i / 3) * 62, KeyCode.Alpha1 + i, fontSize: 18);
-            b.onClick.Bind(gm, nameof(GamePlayManager.EnterAmount), litres);
-        }
-
-        var slider = Slider(t, "sliderFiller", 0, 0, 300, 30, 300, 0f);
+        var slider = Slider(t, "sliderFiller", 0, 0, 230, 24, 306, 0f);
         slider.onValueChanged.AddListener(_ => gm.SliderFill());
         slider.gameObject.AddComponent<SliderLook>().slider = slider;
         gm.sliderFiller = slider;
-        var hand = Panel("sliderHand", t, 0, 0, 190, 30, 50, 340, Accent, 10);
-        Label(hand.transform, "Text", "SLIDE TO CHOOSE", 13, TextAnchor.MiddleCenter, Color.black, bold: true);
+        var hand = Panel("sliderHand", t, 0, 0, 180, 26, 49, 346, Accent, 10);
+        Label(hand.transform, "Text", "SLIDE TO CHOOSE", 12, TextAnchor.MiddleCenter, Color.black, bold: true);
         gm.sliderHand = hand;
 
-        var pay = Button(t, nameof(GamePlayManager.FillOIl), "PAY", 1, 1, 200, 60, -24, -24, KeyCode.P, ActionPad, face: Accent, fontSize: 22);
+        // right: what is ordered, what it costs, what the player has, and the fixed amounts (keys 1..6)
+        Label(t, "LitresLabel", "LITRES", 14, TextAnchor.MiddleLeft, TextSoft, layout: r => r.At(0, 0, 120, 24, 300, 76));
+        gm.currentOil = Label(t, "currentOil", "0.0", 34, TextAnchor.MiddleLeft, TextMain, bold: true, layout: r => r.At(0, 0, 170, 44, 300, 98));
+        Label(t, "PriceLabel", "PRICE", 14, TextAnchor.MiddleLeft, TextSoft, layout: r => r.At(0, 0, 120, 24, 490, 76));
+        gm.price = Label(t, "price", "0.0", 34, TextAnchor.MiddleLeft, Accent, bold: true, layout: r => r.At(0, 0, 180, 44, 490, 98));
+        Label(t, "CoinsLabel", "YOUR COINS", 14, TextAnchor.MiddleLeft, TextSoft, layout: r => r.At(0, 0, 160, 24, 300, 150));
+        gm.cashAvailable = Label(t, "cashAvailable", "0", 22, TextAnchor.MiddleLeft, TextMain, bold: true, layout: r => r.At(0, 0, 200, 32, 300, 172));
+        for (int i = 0; i < FuelAmounts.Length; i++)
+        {
+            int litres = FuelAmounts[i];
+            var b = Button(t, $"EnterAmount({litres})", litres + " L", 0, 0, 116, 52, 300 + (i % 3) * 126, 220 + (i / 3) * 62, KeyCode.Alpha1 + i, fontSize: 18);
+            b.onClick.Bind(gm, nameof(GamePlayManager.EnterAmount), litres);
+        }
+
+        var pop = Panel("popUP", t, 1, 1, 370, 40, -24, -96, Bad, 12);
+        Label(pop.transform, "Text", "CHOOSE AN AMOUNT FIRST", 16, TextAnchor.MiddleCenter, TextMain, bold: true);
+        gm.popUP = Hidden(pop);
+
+        // bottom: pay with coins, or watch a video for free fuel
+        var watch = Button(t, "RewardedVideo(3)", "WATCH AD - FREE", 1, 1, 200, 58, -236, -24, KeyCode.V, KeyCode.JoystickButton3, face: ButtonFace, fontSize: 16);
+        Bound(watch, gm, nameof(GamePlayManager.RewardedVideo), 3);
+        gm.watchButton = Hidden(watch.gameObject);
+        var pay = Button(t, nameof(GamePlayManager.FillOIl), "PAY", 1, 1, 190, 58, -24, -24, KeyCode.P, ActionPad, face: Accent, fontSize: 22);
         pay.transform.Find("Caption")!.GetComponent<Text>()!.color = Color.black;
         Bound(pay, gm, nameof(GamePlayManager.FillOIl));
         gm.oilPayButton = Hidden(pay.gameObject);
-        var watch = Button(t, "RewardedVideo(3)", "WATCH AD - FREE", 1, 1, 220, 60, -236, -24, KeyCode.V, KeyCode.JoystickButton3, face: ButtonFace, fontSize: 17);
-        Bound(watch, gm, nameof(GamePlayManager.RewardedVideo), 3);
-        gm.watchButton = Hidden(watch.gameObject);
-
-        var pop = Panel("popUP", t, 0.5f, 1, 380, 50, 0, -100, Bad, 14);
-        Label(pop.transform, "Text", "CHOOSE AN AMOUNT FIRST", 17, TextAnchor.MiddleCenter, TextMain, bold: true);
-        gm.popUP = Hidden(pop);
 
         gm.oilImage = Hidden(p);
     }
@@ -471,13 +485,9 @@ internal static class GameplayHud
         Label(filler.transform, "Text", "HOLD POSITION...", 15, TextAnchor.UpperCenter, TextSoft, layout: r => r.At(0.5f, 0, 400, 24, 0, 8));
         gm.completeFiller = Hidden(filler);
 
-        // road-sign notices appear here
-        var sign = Panel("SignImageContainer", t, 0, 0.2f, 330, 104, 16, 0, PanelColor, 16);
-        var signImage = Node("SignboardImage", sign.transform, r => r.At(0, 0.5f, 80, 80, 12, 0));
-        var signImg = Box(signImage, TextMain, 10);
-        var msg = Label(sign.transform, "msgText", "", 16, TextAnchor.MiddleLeft, TextMain, bold: true, layout: r => r.At(1, 0.5f, 220, 90, -12, 0));
-        gm.signImageContainer = Hidden(sign);
-        Links.AttachIfPresent(t.gameObject, "TraficSignManager", ("SignImageContainer", sign), ("SignboardImage", signImg), ("msgText", msg));
+        // road-sign notices appear here, below the instruction line
+        var signs = SignTable.CreatePanel(t);
+        gm.signImageContainer = signs.SignImageContainer;
 
         // cut-scene letterbox
         var cut = Stretch("cutScenePanel", t);
@@ -519,7 +529,9 @@ internal static class GameplayHud
         for (int i = 0; i < 3; i++)
         {
             var b = Button(t, $"Control({i})", names[i], 0, 0, 116, 56, 200 + i * 128, 206, KeyCode.Alpha1 + i, fontSize: 16);
-            b.GetComponent<Image>()!.sprite = i == 1 ? gm.selectControl : gm.unSelectControl;
+            var img = b.GetComponent<Image>()!;
+            img.sprite = i == 1 ? gm.selectControl : gm.unSelectControl;
+            img.color = Color.white; // pictures show in their own colours
             b.onClick.Bind(gm, nameof(GamePlayManager.Control), i);
             scheme[i] = b.gameObject;
         }
@@ -542,6 +554,12 @@ internal static class GameplayHud
         var congrats = Panel("congratsPanel", ui, 0.5f, 0.3f, 560, 150, 0, 0, PanelColor, 26);
         Label(congrats.transform, "Title", "CONGRATULATIONS!", 40, TextAnchor.MiddleCenter, Accent, bold: true, layout: r => r.At(0.5f, 0, 540, 70, 0, 18));
         Label(congrats.transform, "Reward", "+" + GamePlayManager.LevelReward + " COINS", 22, TextAnchor.MiddleCenter, TextMain, bold: true, layout: r => r.At(0.5f, 1, 400, 40, 0, -20));
+        // the panel pops in; 2.5 s after the reward its animation opens the completion panel
+        congrats.AddComponent<AnimatorHandler>();
+        var pop = new AnimationClip("congratulations", 3.5f);
+        pop.Track("", AnimProperty.LocalScale).Key(0f, new System.Numerics.Vector3(0.6f, 0.6f, 1f)).Key(0.25f, System.Numerics.Vector3.One);
+        pop.Event(3.5f, nameof(AnimatorHandler.CompletePanel_Cal));
+        congrats.AddComponent<Animator>().AddClip(pop, isDefault: true);
         gm.congratsPanel = Hidden(congrats);
 
         var p = Panel("completePanel", ui, 0.5f, 0.5f, 600, 400, 0, 0, PanelColor, 26);
@@ -571,7 +589,7 @@ internal static class GameplayHud
         var fadeImg = fade.AddComponent<Image>();
         fadeImg.color = Color.black;
         fadeImg.raycastTarget = true;
-        Links.AttachIfPresent(fade, "FadeScreen", ("screenFade", fadeImg));
+        fade.AddComponent<FadeScreen>().screenFade = fadeImg;
         gm.fadeScreen = Hidden(fade);
 
         var loading = Stretch("loadingPanel", ui);
@@ -581,7 +599,10 @@ internal static class GameplayHud
         Box(barBg, ButtonDark, 8);
         var bar = FillImage(barBg.transform, "LoadingBar", r => r.Stretch(), Accent, radius: 8);
         var pct = Label(loading.transform, "LoadingPercentage", "0 %", 18, TextAnchor.MiddleCenter, TextSoft, layout: r => r.At(0.5f, 0.5f, 200, 30, 0, 56));
-        Links.AttachIfPresent(loading, "loadingScreen", ("LoadingBar", bar), ("LoadingPercentage", pct), ("LoadingTime", 0.5f));
+        var screen = loading.AddComponent<loadingScreen>();
+        screen.LoadingBar = bar;
+        screen.LoadingPercentage = pct;
+        screen.LoadingTime = 0.5f;
         gm.loadingPanel = Hidden(loading);
     }
 }

@@ -1,7 +1,13 @@
 using System.Numerics;
+using HeavyHaul.Ads;
+using HeavyHaul.Content.Trucks;
 using HeavyHaul.Events;
+using HeavyHaul.Frame;
 using HeavyHaul.Gameplay;
+using HeavyHaul.Guidance;
+using HeavyHaul.Characters;
 using HeavyHaul.Platform;
+using HeavyHaul.Platform.Traffic;
 using HeavyHaul.Platform.Vehicle;
 
 namespace HeavyHaul.Content.Gameplay;
@@ -27,6 +33,9 @@ public sealed class GameplayScene : IContentModule
 
     public static IEnumerable<float> Build()
     {
+        // the first sound manager survives; this one only serves a game started straight into gameplay
+        SoundManagerFactory.Create();
+        new GameObject("admanager").AddComponent<admanager>();
         var root = new GameObject("GameplayScene");
         BuildSky(root.transform);
         yield return 0.1f;
@@ -37,6 +46,9 @@ public sealed class GameplayScene : IContentModule
         gm.carTransportPath = "CarTransportPath";
         gm.currentSpeed = 25f;
         gm.refillSpeed = 15f;
+        gmObject.AddComponent<AutoDrive>();
+        var voice = new GameObject("voice_Source", root.transform);
+        voice.AddComponent<SceneVoice>().source = voice.AddComponent<AudioSource>();
 
         BuildCameras(root.transform, gm);
         yield return 0.25f;
@@ -87,8 +99,10 @@ public sealed class GameplayScene : IContentModule
         gm.mainCamera = rig;
         gm.rccCamera = view;
         AttachFollowCamera(rig);
-        Links.AttachIfPresent(view, "CameraShake", ("shakeAmount", 0.15f));
-        if (Links.AttachIfPresent(view, "CameraRotateAround", ("rotationSpeed", 5f)) is Behaviour orbit) orbit.enabled = false;
+        view.AddComponent<CameraShake>().shakeAmount = 0.15f;
+        var orbit = view.AddComponent<CameraRotateAround>();
+        orbit.rotationSpeed = 5f;
+        orbit.enabled = false;
 
         gm.brainCamera = Cam("brainCamera", root, false, depth: 2);
         gm.craneCamera = Cam("craneCamera", root, false, depth: 2);
@@ -99,14 +113,8 @@ public sealed class GameplayScene : IContentModule
         gm.joyStickControl = Hidden(new GameObject("joyStickControl", root));
     }
 
-    /// <summary>The vehicle layer's follow camera, when it is in the build.</summary>
-    private static void AttachFollowCamera(GameObject rig)
-    {
-        var type = typeof(GameplayScene).Assembly.GetTypes()
-            .FirstOrDefault(t => !t.IsAbstract && typeof(Component).IsAssignableFrom(t) && typeof(IFollowCamera).IsAssignableFrom(t));
-        if (type is null) { Links.Missing("the follow camera"); return; }
-        rig.AddComponent(type);
-    }
+    /// <summary>The vehicle layer's follow camera on the rig.</summary>
+    private static void AttachFollowCamera(GameObject rig) => rig.AddComponent<VehicleCamera>();
 
     private static GameObject Hidden(GameObject go)
     {
@@ -122,7 +130,7 @@ public sealed class GameplayScene : IContentModule
         for (int i = 0; i < 4; i++)
         {
             var t = Resources.Load(TruckTemplatePrefix + i);
-            var truck = t is not null ? EngineObject.Instantiate(t, root) : PlaceholderTruck(root, i);
+            var truck = t is not null ? EngineObject.Instantiate(t, root) : PlayerTruck(root, i);
             truck.name = "Truck" + i;
             if (truck.GetComponent<PlayerCollision>() is null) truck.AddComponent<PlayerCollision>();
             truck.SetActive(false);
@@ -142,28 +150,56 @@ public sealed class GameplayScene : IContentModule
         gm.truckTrailer = carrier;
 
         var traffic = new GameObject("trafficManager", root);
+        traffic.AddComponent<TrafficSystem>();
         gm.trafficManager = traffic;
     }
 
-    private static readonly Color[] TruckColours =
+    /// <summary>
+    /// A player truck: the garage's model of that truck (with its applied paint and rims), a body and collider
+    /// of its size, its cab parts and its holder, and the truck triggers. The vehicle layer drives it.
+    /// </summary>
+    private static GameObject PlayerTruck(Transform root, int id)
     {
-        new(0.85f, 0.2f, 0.16f), new(0.16f, 0.42f, 0.85f), new(0.95f, 0.72f, 0.1f), new(0.2f, 0.62f, 0.32f),
-    };
-
-    /// <summary>A simple truck body used until the truck models are in the build.</summary>
-    private static GameObject PlaceholderTruck(Transform root, int id)
-    {
+        var layout = TruckModels.Layouts[Math.Clamp(id, 0, TruckModels.Layouts.Count - 1)];
         var truck = new GameObject("Truck" + id, root) { tag = "Player" };
         var rb = truck.AddComponent<Rigidbody>();
         rb.mass = 3500f;
         rb.drag = 0.01f;
         var box = truck.AddComponent<BoxCollider>();
-        box.size = new Vector3(2.5f, 3.2f, 6.5f);
-        box.center = new Vector3(0, 1.6f, 0);
-        Solid(truck.transform, "Cab", new Vector3(2.4f, 2.2f, 2.2f), new Vector3(0, 1.9f, 2.1f), TruckColours[id % 4]);
-        Solid(truck.transform, "Chassis", new Vector3(2.2f, 0.6f, 6.4f), new Vector3(0, 0.7f, 0), new Color(0.15f, 0.15f, 0.17f));
-        Solid(truck.transform, "Windscreen", new Vector3(2.2f, 0.9f, 0.05f), new Vector3(0, 2.4f, 3.22f), new Color(0.25f, 0.35f, 0.45f));
+        box.size = new Vector3(layout.width, layout.height, layout.length);
+        box.center = new Vector3(0, layout.height / 2, 0);
+        TruckModels.BuildApplied(id, truck.transform);
+
+        float front = layout.length / 2;
+        float lamp = layout.wheelRadius * 2f;
+        var dark = new Color(0.13f, 0.13f, 0.15f);
+        var h = truck.AddComponent<PlayerHolder>();
+        h.driver = Part(truck.transform, "Driver", new Vector3(0.5f, layout.height * 0.62f, front - 1.3f), new Vector3(0.4f, 0.7f, 0.4f), new Color(0.2f, 0.3f, 0.6f), shown: true);
+        h.arrow = Part(truck.transform, "Arrow", new Vector3(0, layout.height + 1.5f, 0), new Vector3(0.6f, 0.6f, 1.4f), new Color(1f, 0.55f, 0.1f));
+        h.frontLight = Part(truck.transform, "FrontLight", new Vector3(0, lamp, front + 0.02f), new Vector3(layout.width * 0.8f, 0.22f, 0.05f), new Color(1f, 0.97f, 0.8f));
+        h.leftSideIndicator = Part(truck.transform, "LeftIndicator", new Vector3(-layout.width / 2 + 0.1f, lamp, front + 0.03f), new Vector3(0.2f, 0.2f, 0.05f), new Color(1f, 0.6f, 0.05f));
+        h.rightSideIndicator = Part(truck.transform, "RightIndicator", new Vector3(layout.width / 2 - 0.1f, lamp, front + 0.03f), new Vector3(0.2f, 0.2f, 0.05f), new Color(1f, 0.6f, 0.05f));
+        h.wiper = Part(truck.transform, "Wiper", new Vector3(0, layout.height * 0.62f, front + 0.02f), new Vector3(0.9f, 0.05f, 0.03f), dark, shown: true);
+        h.rain = Part(truck.transform, "Rain", Vector3.Zero, Vector3.Zero, Color.white);
+        h.snow = Part(truck.transform, "Snow", Vector3.Zero, Vector3.Zero, Color.white);
+        h.sandStorm = Part(truck.transform, "SandStorm", Vector3.Zero, Vector3.Zero, Color.white);
+        foreach (var (weather, colour) in new[] { (h.rain, new Color(0.7f, 0.8f, 1f, 0.6f)), (h.snow, Color.white), (h.sandStorm, new Color(0.85f, 0.7f, 0.45f, 0.7f)) })
+        {
+            var fx = weather!.AddComponent<ParticleSystem>();
+            fx.color = colour;
+            fx.Play();
+        }
         return truck;
+    }
+
+    /// <summary>A small part of a truck (a lamp, the driver figure); hidden unless asked.</summary>
+    private static GameObject Part(Transform truck, string name, Vector3 at, Vector3 size, Color colour, bool shown = false)
+    {
+        var go = new GameObject(name, truck);
+        go.transform.localPosition = at;
+        if (size != Vector3.Zero) go.AddComponent<MeshRenderer>().mesh = MeshBuilder.Box(size, colour, name);
+        go.SetActive(shown);
+        return go;
     }
 
     private static GameObject PlaceholderTrailer(Transform root, string name, Color colour, bool cylinder)
@@ -174,52 +210,15 @@ public sealed class GameplayScene : IContentModule
         var box = trailer.AddComponent<BoxCollider>();
         box.size = new Vector3(2.5f, 3.4f, 11f);
         box.center = new Vector3(0, 1.9f, 0);
-        Solid(trailer.transform, "Body", cylinder ? new Vector3(2.4f, 2.4f, 10.5f) : new Vector3(2.5f, 0.4f, 11f), new Vector3(0, cylinder ? 2.3f : 1.2f, 0), colour);
-        Solid(trailer.transform, "Frame", new Vector3(2f, 0.4f, 11f), new Vector3(0, 0.9f, 0), new Color(0.15f, 0.15f, 0.17f));
+        var dark = new Color(0.15f, 0.15f, 0.17f);
+        var b = new MeshBuilder().AddBox(new Vector3(0, 0.9f, 0), new Vector3(2f, 0.4f, 11f), dark);
+        if (cylinder) b.AddCylinder(new Vector3(0, 2.3f, 0), 1.2f, 10.5f, colour, 16, Mathf.Euler(90, 0, 0));
+        else b.AddBox(new Vector3(0, 1.2f, 0), new Vector3(2.5f, 0.3f, 11f), colour);
+        foreach (var z in new[] { -3.6f, -4.7f })
+            foreach (var x in new[] { -1.1f, 1.1f })
+                b.AddCylinder(new Vector3(x, 0.55f, z), 0.55f, 0.45f, dark, 12, Mathf.Euler(0, 0, 90));
+        var bodyGo = new GameObject("Body", trailer.transform);
+        bodyGo.AddComponent<MeshRenderer>().mesh = b.ToMesh(name);
         return trailer;
-    }
-
-    private static void Solid(Transform parent, string name, Vector3 size, Vector3 at, Color colour)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = at;
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = BoxMesh(size);
-        r.color = colour;
-    }
-
-    private static readonly Dictionary<Vector3, Mesh> Boxes = new();
-
-    /// <summary>An axis-aligned box centred on its origin, flat-shaded.</summary>
-    internal static Mesh BoxMesh(Vector3 size)
-    {
-        lock (Boxes)
-        {
-            if (Boxes.TryGetValue(size, out var cached)) return cached;
-            var h = size / 2;
-            var verts = new List<Vector3>();
-            var norms = new List<Vector3>();
-            var tris = new List<int>();
-            void Face(Vector3 n, Vector3 u, Vector3 v)
-            {
-                int b = verts.Count;
-                var c = n * Vector3.Dot(n, h);
-                var uu = u * Vector3.Dot(u, h);
-                var vv = v * Vector3.Dot(v, h);
-                verts.Add(c - uu - vv); verts.Add(c + uu - vv); verts.Add(c + uu + vv); verts.Add(c - uu + vv);
-                for (int i = 0; i < 4; i++) norms.Add(n);
-                tris.AddRange(new[] { b, b + 2, b + 1, b, b + 3, b + 2 });
-            }
-            Face(Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
-            Face(-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
-            Face(Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
-            Face(-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ);
-            Face(Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
-            Face(-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
-            var m = new Mesh { name = "box", vertices = verts.ToArray(), normals = norms.ToArray(), triangles = tris.ToArray() };
-            m.RecalculateBounds();
-            Boxes[size] = m;
-            return m;
-        }
     }
 }

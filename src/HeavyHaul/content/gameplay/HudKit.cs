@@ -6,7 +6,7 @@ namespace HeavyHaul.Content.Gameplay;
 /// <summary>The gameplay HUD's look: a dark, rounded style with orange accents, and builders for its parts.</summary>
 internal static class HudKit
 {
-    public static readonly Color PanelColor = Color.Hex("#161a21e6");
+    public static readonly Color PanelColor = Color.Hex("#161a21f7");
     public static readonly Color PanelSoft = Color.Hex("#1e232cd9");
     public static readonly Color ButtonFace = Color.Hex("#2a303be8");
     public static readonly Color ButtonDark = Color.Hex("#20252ef0");
@@ -104,6 +104,8 @@ internal static class HudKit
         string p = PadName(pad);
         if (p.Length > 0) s = s.Length > 0 ? s + " / " + p : p;
         float w = Math.Max(26, 12 + s.Length * 9);
+        // this cap replaces the UI's own key label (it also names the gamepad button)
+        if (button.GetComponent<Selectable>() is { } sel) sel.showHotkey = false;
         var cap = Node("KeyCap", button.transform, r => r.At(1, 0, w, 22, 6, -6));
         Box(cap, KeyCap, 6);
         Label(cap.transform, "Key", s, 13, TextAnchor.MiddleCenter, Accent, bold: true);

@@ -74,6 +74,11 @@ public abstract class Joint : Component
     }
 
     internal override void OnRemoved() => OnUnlive();
+
+    /// <summary>A joint kind made outside this file builds its Jitter joint here from the two bodies (body 1 the
+    /// connected one, or the world's null body) and the world anchor and axis; null leaves it unmade.</summary>
+    internal virtual Jitter2.Dynamics.Constraints.Joint? MakeNative(Jitter2.World world, Jitter2.Dynamics.RigidBody body1,
+        Jitter2.Dynamics.RigidBody body2, Vector3 anchorWorld, Vector3 axisWorld) => null;
 }
 
 /// <summary>A hinge about <see cref="Joint.axis"/> through <see cref="Joint.anchor"/>, optionally limited in angle

@@ -14,8 +14,10 @@ namespace HeavyHaul.Platform;
 /// pair of a trigger and a solid collider where at least one side moves with a rigid body (kinematic counts).
 /// Two triggers never report each other. The step a pair starts to overlap sends OnTriggerEnter, each later
 /// step while it overlaps sends OnTriggerStay (sleeping bodies included), and the first step it no longer
-/// overlaps sends OnTriggerExit. Each call goes to the behaviours on the trigger's object and on the other
-/// collider's object, and also to the objects of their rigid bodies when those are other objects.
+/// overlaps sends OnTriggerExit. A collider that moves with a rigid body is counted per body: the body's
+/// object and the volume hear one enter when the body's first collider overlaps, one stay per step, and one exit
+/// when its last collider has left (so a truck of several boxes fills a gauge once per step); a collider on a
+/// child object of the body also tells its own object, per collider. A trigger's own body object hears it too.
 ///
 /// Solid contacts come from Jitter, one per pair of colliders: OnCollisionEnter when it begins, OnCollisionStay
 /// every later step, OnCollisionExit when it ends, to the same objects as above on both sides.
@@ -80,6 +82,26 @@ public sealed partial class PhysicsSystem
     }
 
     private enum Phase : byte { Enter, Stay, Exit }
+
+    /// <summary>A trigger volume against a whole body: a truck built of several colliders is in a volume once,
+    /// from its first collider in to its last one out. Its object hears the volume once per step.</summary>
+    private struct BodyPair
+    {
+        public Collider trigger, rep;
+        public Rigidbody body;
+        public int seen;
+    }
+
+    private struct BodyEvent
+    {
+        public Phase phase;
+        public Collider trigger, rep;
+        public Rigidbody body;
+    }
+
+    private readonly Dictionary<(int, Rigidbody), BodyPair> _bodyPairs = new(256);
+    private readonly List<BodyEvent> _bodyEvents = new(256);
+    private readonly List<(int, Rigidbody)> _bodyKeyScratch = new(64);
 
     private struct TriggerEvent
     {
@@ -165,6 +187,31 @@ public sealed partial class PhysicsSystem
             for (int i = 0; i < _keyScratch.Count; i++) _triggerPairs.Remove(_keyScratch[i]);
             _keyScratch.Clear();
         }
+
+        // the same pairs seen per body
+        foreach (var kv in _triggerPairs)
+        {
+            var pair = kv.Value;
+            var body = pair.other.owner;
+            if (body is null) continue;
+            ref var bp = ref CollectionsMarshal.GetValueRefOrAddDefault(_bodyPairs, (pair.trigger.id, body), out bool had);
+            if (had && bp.seen == step) continue;
+            if (!had) { bp.trigger = pair.trigger; bp.rep = pair.other; bp.body = body; }
+            bp.seen = step;
+            _bodyEvents.Add(new BodyEvent { phase = had ? Phase.Stay : Phase.Enter, trigger = bp.trigger, rep = bp.rep, body = body });
+        }
+        if (_bodyPairs.Count > 0)
+        {
+            _bodyKeyScratch.Clear();
+            foreach (var kv in _bodyPairs)
+            {
+                if (kv.Value.seen == step) continue;
+                _bodyKeyScratch.Add(kv.Key);
+                _bodyEvents.Add(new BodyEvent { phase = Phase.Exit, trigger = kv.Value.trigger, rep = kv.Value.rep, body = kv.Value.body });
+            }
+            for (int i = 0; i < _bodyKeyScratch.Count; i++) _bodyPairs.Remove(_bodyKeyScratch[i]);
+            _bodyKeyScratch.Clear();
+        }
     }
 
     private void Touch(Collider trigger, Collider other, int step)
@@ -185,7 +232,28 @@ public sealed partial class PhysicsSystem
             if (kv.Value.trigger == c || kv.Value.other == c) _keyScratch.Add(kv.Key);
         for (int i = 0; i < _keyScratch.Count; i++) _triggerPairs.Remove(_keyScratch[i]);
         _keyScratch.Clear();
+        if (_bodyPairs.Count == 0) return;
+        // a volume switched off, or a body's last collider in a volume switched off, ends quietly too
+        _bodyKeyScratch.Clear();
+        foreach (var kv in _bodyPairs)
+        {
+            var bp = kv.Value;
+            if (bp.trigger == c) { _bodyKeyScratch.Add(kv.Key); continue; }
+            if (bp.body != c.owner) continue;
+            Collider? still = null;
+            foreach (var tp in _triggerPairs)
+                if (tp.Value.trigger == bp.trigger && tp.Value.other.owner == bp.body) { still = tp.Value.other; break; }
+            if (still is null) _bodyKeyScratch.Add(kv.Key);
+            else if (bp.rep == c) _repScratch.Add((kv.Key, still));
+        }
+        for (int i = 0; i < _bodyKeyScratch.Count; i++) _bodyPairs.Remove(_bodyKeyScratch[i]);
+        _bodyKeyScratch.Clear();
+        for (int i = 0; i < _repScratch.Count; i++)
+            CollectionsMarshal.GetValueRefOrNullRef(_bodyPairs, _repScratch[i].key).rep = _repScratch[i].rep;
+        _repScratch.Clear();
     }
+
+    private readonly List<((int, Rigidbody) key, Collider rep)> _repScratch = new(8);
 
     private struct ProxySink : ISink<IDynamicTreeProxy>
     {
@@ -196,7 +264,7 @@ public sealed partial class PhysicsSystem
 
     private void DispatchTriggers()
     {
-        if (_triggerEvents.Count == 0) return;
+        if (_triggerEvents.Count == 0 && _bodyEvents.Count == 0) return;
         // exits first, so a body passing from one volume into the next leaves before it arrives
         for (int pass = 0; pass < 2; pass++)
         {
@@ -209,13 +277,22 @@ public sealed partial class PhysicsSystem
                 var ogo = e.other.gameObject;
                 var tb = e.trigger.owner?.gameObject;
                 var ob = e.other.owner?.gameObject;
-                SendTrigger(tgo, e.phase, e.other);
-                SendTrigger(ogo, e.phase, e.trigger);
-                if (ob is not null && ob != ogo) SendTrigger(ob, e.phase, e.trigger);
+                // a body's own object and the volume hear a body once (below); a collider's own child object hears it
+                if (ob is null) SendTrigger(tgo, e.phase, e.other);
+                if (ogo != ob) SendTrigger(ogo, e.phase, e.trigger);
                 if (tb is not null && tb != tgo) SendTrigger(tb, e.phase, e.other);
+            }
+            for (int i = 0; i < _bodyEvents.Count; i++)
+            {
+                var e = _bodyEvents[i];
+                if ((e.phase == Phase.Exit) != (pass == 0)) continue;
+                if (e.trigger.destroyed || e.body.destroyed) continue;
+                SendTrigger(e.trigger.gameObject, e.phase, e.rep);
+                SendTrigger(e.body.gameObject, e.phase, e.trigger);
             }
         }
         _triggerEvents.Clear();
+        _bodyEvents.Clear();
     }
 
     private readonly List<Behaviour> _receivers = new(16);

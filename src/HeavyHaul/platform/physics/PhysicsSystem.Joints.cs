@@ -91,7 +91,12 @@ public sealed partial class PhysicsSystem
                     break;
                 }
                 default:
-                    continue;
+                {
+                    var made = j.MakeNative(world, b1, b2, anchorWorld, axisWorld);
+                    if (made is null) continue;
+                    j.native = made;
+                    break;
+                }
             }
             j.body = own;
             j.joinedTo = other;

@@ -47,6 +47,7 @@ public sealed class TrafficCar : Behaviour
 
     private RoadLane? _previous, _next, _after;
     private uint _rng;
+    private uint _seededFrom;
     private Vector3 _forward = Vector3.UnitZ;
     private bool _braking;
     private bool _placed;
@@ -64,7 +65,7 @@ public sealed class TrafficCar : Behaviour
         distance = Math.Clamp(atDistance, 0f, onLane.length);
         speed = Math.Max(0f, startSpeed);
         _previous = onLane.previous.Count > 0 ? onLane.previous[0] : null;
-        if (_rng == 0) _rng = seed == 0 ? 0x9E3779B9u : seed;
+        SeedChoices();
         _next = Choose(onLane);
         _after = Choose(_next);
         standingTime = 0;
@@ -72,9 +73,12 @@ public sealed class TrafficCar : Behaviour
         ApplyPose();
     }
 
-    public override void Awake()
+    /// <summary>Starts this driver's sequence of turn choices from <see cref="seed"/> (once per seed).</summary>
+    private void SeedChoices()
     {
-        if (_rng == 0) _rng = seed == 0 ? 0x9E3779B9u : seed;
+        if (_seededFrom == seed && _rng != 0) return;
+        _seededFrom = seed;
+        _rng = seed == 0 ? 0x9E3779B9u : seed;
     }
 
     public override void OnEnable() => Registry.Add(this);
@@ -283,6 +287,7 @@ public sealed class TrafficCar : Behaviour
         var options = from.next;
         if (options.Count == 0) return null;
         if (options.Count == 1) return options[0];
+        if (_rng == 0) SeedChoices();
         // xorshift: each driver has its own reproducible sequence of choices
         _rng ^= _rng << 13;
         _rng ^= _rng >> 17;

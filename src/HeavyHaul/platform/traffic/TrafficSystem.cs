@@ -55,6 +55,10 @@ public sealed class TrafficSystem : Behaviour
 
     public override void OnEnable() => Instance = this;
 
+    /// <summary>Makes a traffic system reachable before its object is first shown (a scene may keep the traffic
+    /// hidden until a level needs it, and still set its lights and player first).</summary>
+    public static void Publish(TrafficSystem system) => Instance = system;
+
     public override void OnDestroy()
     {
         if (Instance == this) Instance = null;

@@ -69,6 +69,16 @@ public static class DrivingControls
     public static void Attach(GameObject? gas, GameObject? brake, GameObject? handBrake, GameObject? left = null, GameObject? right = null,
         GameObject? steeringWheel = null, GameObject? gearUp = null, GameObject? gearDown = null)
     {
+        // the new components wake once their roles are set
+        var eng = Engine.Current;
+        eng.BeginConstruction();
+        try { AttachAll(gas, brake, handBrake, left, right, steeringWheel, gearUp, gearDown); }
+        finally { eng.EndConstruction(); }
+    }
+
+    private static void AttachAll(GameObject? gas, GameObject? brake, GameObject? handBrake, GameObject? left, GameObject? right,
+        GameObject? steeringWheel, GameObject? gearUp, GameObject? gearDown)
+    {
         Pedal(gas, DrivingControlRole.Gas);
         Pedal(brake, DrivingControlRole.Brake);
         Pedal(handBrake, DrivingControlRole.Handbrake);
@@ -127,7 +137,8 @@ public static class DrivingControls
         set.leftArrowButton = MakeButton(set.arrows.transform, "leftArrowButton", "<", r => r.At(0, 1, 136, 136), LeftKey, KeyCode.A, 54);
         set.rightArrowButton = MakeButton(set.arrows.transform, "rightArrowButton", ">", r => r.At(1, 1, 136, 136), RightKey, KeyCode.D, 54);
 
-        var wheel = Node("steeringWheel", t, r => r.At(0, 1, 236, 236, 24, -20));
+        // the wheel turns about its centre
+        var wheel = Node("steeringWheel", t, r => { r.At(0, 1, 236, 236); r.pivot = new Vector2(0.5f, 0.5f); r.anchoredPosition = new Vector2(24 + 118, -20 - 118); });
         Img(wheel, FaceDark, 118, hits: true);
         var rim = Node("Rim", wheel.transform, r => r.Stretch(16));
         Img(rim, Face, 102);

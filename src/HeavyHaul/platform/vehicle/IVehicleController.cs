@@ -46,6 +46,14 @@ public interface IVehicleController
 
     void DeflateWheel(WheelPosition wheel);
     void InflateWheel(WheelPosition wheel);
+
+    /// <summary>Pedals and steering from code (the autopilot): throttle and brake 0..1, steer -1 (left) .. 1
+    /// (right). They replace the player's controls until cleared; control and a running engine still apply.
+    /// (Bodies here do nothing, for vehicles that cannot be driven by code.)</summary>
+    void SetAutopilotInput(float throttle, float brake, float steer, bool handbrake) { }
+    void ClearAutopilotInput() { }
+    /// <summary>True while the autopilot's input is set.</summary>
+    bool autopilot => false;
 }
 
 public enum WheelPosition { FrontLeft, FrontRight, RearLeft, RearRight }
@@ -110,7 +118,9 @@ public static class Vehicles
 {
     private static IVehicleController? _active;
 
-    /// <summary>The vehicle the player drives now (null when none; a destroyed one reads as none).</summary>
+    /// <summary>The vehicle the player drives now (null when none; a destroyed one reads as none). A vehicle takes
+    /// the place when it is given control, when the follow camera is set on it, or when it comes out while no
+    /// shown vehicle holds it.</summary>
     public static IVehicleController? ActivePlayer
     {
         get => _active is Component c && !EngineObject.IsAlive(c) ? null : _active;

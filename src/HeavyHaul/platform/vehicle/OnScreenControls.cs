@@ -229,7 +229,8 @@ public static class DrivingInput
         var st = Input.system?.State;
         var ui = UiSystem.Current;
         if (st is null || !st.hasMouse) return 0f;
-        if (ui is not null && (ui.PointerCaptured || ui.IsPointerOverUi)) return _lastTilt;
+        // (read from the last laid-out HUD: the vehicles read this before the frame's UI pass)
+        if (ui is not null && (ui.PointerCaptured || ui.GraphicAt(st.mousePosition) is not null)) return _lastTilt;
         float w = ui?.screenWidth ?? 1280f;
         if (w <= 1) return 0f;
         float x = (st.mousePosition.X / w - 0.5f) * 2f;

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace HeavyHaul.Platform.Vehicle;
 
 /// <summary>
-/// The king pin of a trailer and its coupling to a truck's fifth wheel: a hinge about the trailer's up axis,
-/// limited to <see cref="yawLimit"/> either way, which lets the trailer swing behind the truck. The pair do not
+/// The king pin of a trailer and its coupling to a truck's fifth wheel (<see cref="FifthWheelJoint"/>): the
+/// trailer swings behind the truck up to <see cref="yawLimit"/> either way and rocks a little on the plate
+/// over crests and dips (<see cref="pitchLimit"/>). The pair do not
 /// collide with each other while coupled. The trailer rolls on its own ray-cast wheels, which brake with the
 /// truck's brakes while coupled and hold it still once it stands alone on its lowered support legs.
 ///
@@ -21,8 +22,9 @@ public sealed class TrailerHitch : Behaviour, ITrailerHitch
     public Transform? kingpin;
     /// <summary>The support legs lowered when the trailer stands alone.</summary>
     public SupportLegs? supportLegs;
-    /// <summary>How far the trailer may swing either way, degrees.</summary>
+    /// <summary>How far the trailer may swing either way, and rock on the plate, degrees.</summary>
     public float yawLimit = 80f;
+    public float pitchLimit = 10f;
     /// <summary>Reach of the coupling when backing under the pin, metres.</summary>
     public float coupleRange = 0.6f;
     /// <summary>Reach when a fresh trailer first meets its truck (placed in a level), metres.</summary>
@@ -36,7 +38,7 @@ public sealed class TrailerHitch : Behaviour, ITrailerHitch
     public float parkBrake = 1f;
 
     private VehicleController? _truck;
-    private HingeJoint? _joint;
+    private FifthWheelJoint? _joint;
     private bool _everCoupled;
     private bool _waitForClear;
     private Rigidbody? _rb;
@@ -195,15 +197,15 @@ public sealed class TrailerHitch : Behaviour, ITrailerHitch
 
     private void MakeJoint(VehicleController t)
     {
-        var j = gameObject.AddComponent<HingeJoint>();
+        // the joint is made from the bodies' poses: bring a body whose transform was just moved up to date
+        Sync(body);
+        Sync(t.body);
+        var j = gameObject.AddComponent<FifthWheelJoint>();
         j.anchor = transform.InverseTransformPoint(kingpin!.position);
         j.axis = Vector3.UnitY;
+        j.yawLimit = yawLimit;
+        j.pitchLimit = pitchLimit;
         j.connectedBody = t.body;
-        // the limits count from the pose at which the joint is made, and the hinge angle grows as the
-        // articulation shrinks: centre them on the straight line
-        float a = articulation0(t);
-        j.limits = new JointLimits(a - yawLimit, a + yawLimit);
-        j.useLimits = true;
         _joint = j;
     }
 
@@ -226,6 +228,14 @@ public sealed class TrailerHitch : Behaviour, ITrailerHitch
         rb.velocity = tb?.velocity ?? Vector3.Zero;
         rb.angularVelocity = Vector3.Zero;
         foreach (var w in wheels.wheels) w.lastCompression = w.compression;
+    }
+
+    private static void Sync(Rigidbody? rb)
+    {
+        if (rb is null) return;
+        var tr = rb.transform;
+        rb.rotation = tr.rotation;
+        rb.position = tr.position;
     }
 
     private static Vector3 Flat(Vector3 v)

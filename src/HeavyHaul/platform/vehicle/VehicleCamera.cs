@@ -51,10 +51,12 @@ public sealed class VehicleCamera : Behaviour, IFollowCamera
 
     public IVehicleController? target => _target is Component c && !EngineObject.IsAlive(c) ? null : _target;
 
+    /// <summary>Follows a vehicle, which becomes the vehicle the player drives.</summary>
     public void SetTarget(IVehicleController? vehicle)
     {
         _target = vehicle;
         _placed = false;
+        if (vehicle is not null) Vehicles.ActivePlayer = vehicle;
     }
 
     public FollowCameraMode cameraMode
@@ -137,8 +139,8 @@ public sealed class VehicleCamera : Behaviour, IFollowCamera
             case FollowCameraMode.Top:
             {
                 var centre = tt.position;
-                position = centre + new Vector3(0, topHeight, 0) - flat * (topHeight * 0.08f);
-                rotation = Mathf.LookRotation(centre - position, flat);
+                position = centre + new Vector3(0, topHeight, 0);
+                rotation = Mathf.LookRotation(-Vector3.UnitY, flat);
                 return;
             }
             default:

@@ -92,6 +92,7 @@ public sealed class WheelSet
         if (dt <= 0 || wheels.Count == 0) return;
         if (body.isKinematic) { Carried(); return; }
         SizeSprings();
+        TakeTeleport();
         var t = body.transform;
         var up = t.up;
         var bodyFwd = t.forward;
@@ -189,6 +190,18 @@ public sealed class WheelSet
             if (a.isGrounded) body.AddForceAtPosition(up * f, a.transform.position);
             if (b.isGrounded) body.AddForceAtPosition(-up * f, b.transform.position);
         }
+    }
+
+    /// <summary>A transform moved by game code reaches the body only at the physics step; the tyre forces
+    /// are worked out from the transform, so take the new pose over now (else a torque arm spans the jump).</summary>
+    private void TakeTeleport()
+    {
+        var t = body.transform;
+        var p = t.position;
+        var r = t.rotation;
+        if (Vector3.DistanceSquared(p, body.position) < 1e-8f && MathF.Abs(Quaternion.Dot(r, body.rotation)) > 0.9999995f) return;
+        body.rotation = r;
+        body.position = p;
     }
 
     /// <summary>A kinematic body (moved by a cut-scene or held by a crane): the wheels turn with its motion and
