@@ -67,7 +67,7 @@ public class CameraTests
     {
         var w = new VehicleWorld();
         var truck = w.Truck();
-        VehicleFactory.CreateTanker(VehicleFactory.TankerPlaceBehind(Vector3.Zero, Quaternion.Identity), Quaternion.Identity);
+        VehicleFactory.CreateTanker(VehicleFactory.TankerPlaceBehind(0, Vector3.Zero, Quaternion.Identity), Quaternion.Identity);
         var rig = VehicleFactory.CreateCameraRig();
         var follow = rig.GetComponent<VehicleCamera>()!;
         follow.tpsDistance = 10f;

@@ -12,6 +12,7 @@ public class EnvironmentTests
     private static GameObject NewEnvironment(bool physics = false)
     {
         var e = Engine.Create();
+        e.AddSystem(new AnimationSystem());
         if (physics) e.AddSystem(new PhysicsSystem());
         new EnvironmentContent().Register();
         return EngineObject.Instantiate(Resources.Require(EnvironmentContent.EnvironmentPath));
@@ -28,8 +29,15 @@ public class EnvironmentTests
         var fields = new[] { holder.office, holder.env, holder.city1, holder.city2, holder.city3, holder.greenEnv, holder.desertEnv, holder.snowEnv };
         Assert.Equal(Parts, fields.Select(f => f!.name));
         Assert.All(fields, f => Assert.Equal(root.transform, f!.transform.parent));
-        Assert.NotNull(holder.office!.transform.Find("Door"));
+        var door = holder.office!.transform.Find("Door")!;
         Assert.Equal("doorOpen", holder.office.transform.Find("DoorTrigger")!.gameObject.tag);
+        // the walking driver's arrival opens the door through the office's animator
+        var animator = holder.office.GetComponent<Animator>()!;
+        Assert.False(animator.enabled);
+        animator.enabled = true;
+        animator.SetTrigger("open");
+        for (int i = 0; i < 120; i++) Engine.Current.Step(1f / 60f);
+        Assert.InRange(Mathf.DeltaAngle(0, door.localEulerAngles.Y), -96f, -94f);
 
         var net = RoadNetwork.Current!;
         Assert.Same(root.GetComponent<RoadNetworkHost>()!.network, net);

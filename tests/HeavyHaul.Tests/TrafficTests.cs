@@ -190,6 +190,31 @@ public class TrafficTests
     }
 
     [Fact]
+    public void A_taken_over_car_with_a_vehicle_controller_gets_the_follow_camera_and_its_wheels()
+    {
+        var w = new VehicleWorld();
+        var traffic = new GameObject("traffic").AddComponent<TrafficSystem>();
+        traffic.carCount = 0;
+        var car = w.Truck(at: new Vector3(0, 0.5f, 0));
+        car.transform.SetParent(traffic.transform);
+        var wheels = car.GetComponentsInChildren<HeavyHaul.Platform.Vehicle.WheelCollider>(includeInactive: true);
+        foreach (var wheel in wheels) wheel.enabled = false;
+        var driver = car.gameObject.AddComponent<TrafficCar>();
+        var take = car.gameObject.AddComponent<myController>();
+        take.vehicleComponent = driver;
+        take.wheelCollider = wheels;
+        var camera = new GameObject("mainCamera").AddComponent<HeavyHaul.Platform.Vehicle.VehicleCamera>();
+        w.Run(0.1f);
+
+        take.ActiveController();
+        Assert.Same(car, camera.target);
+        Assert.All(wheels, wheel => Assert.True(wheel.enabled));
+        Assert.Null(car.transform.parent);
+        w.Run(0.1f);
+        Assert.False(EngineObject.IsAlive(driver));
+    }
+
+    [Fact]
     public void A_car_marked_as_the_players_is_not_driven_by_the_traffic()
     {
         var (e, net) = Fresh();

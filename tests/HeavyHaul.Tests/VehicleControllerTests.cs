@@ -122,7 +122,7 @@ public class VehicleControllerTests
             worst = MathF.Max(worst, VehicleWorld.Tilt(v.transform));
         }
         Assert.True(worst < 8f, $"truck {truckId} leaned {worst:0.0} degrees");
-        Assert.True(v.wheels.wheels.Count(x => x.isGrounded) >= 5, "wheels left the road");
+        Assert.True(v.wheels.wheels.Count(x => x.isGrounded) >= v.wheels.wheels.Count - 1, "wheels left the road");
     }
 
     [Fact]
@@ -199,11 +199,11 @@ public class VehicleControllerTests
             var w = new VehicleWorld();
             var v = w.Truck();
             w.Run(0.5f);
-            float level = v.WheelAt(WheelPosition.FrontLeft)!.transform.position.Y;
+            var mount = v.transform.InverseTransformPoint(v.WheelAt(WheelPosition.FrontLeft)!.transform.position);
             if (flat) v.DeflateWheel(WheelPosition.FrontLeft);
             w.input.keys.Add(KeyCode.W);
             w.Run(12f);
-            float corner = v.transform.TransformPoint(new Vector3(-1.02f, 0, 2.3f)).Y;
+            float corner = v.transform.TransformPoint(mount).Y;
             return (VehicleWorld.Yaw(v.transform), v.transform.position.X, v.speed, corner);
         }
         var sound = Drive(false);

@@ -12,7 +12,7 @@ public class VehicleTrailerTests
     {
         var w = new VehicleWorld();
         var truck = w.Truck();
-        var place = VehicleFactory.TankerPlaceBehind(Vector3.Zero, Quaternion.Identity) + (offset ?? Vector3.Zero);
+        var place = VehicleFactory.TankerPlaceBehind(0, Vector3.Zero, Quaternion.Identity) + (offset ?? Vector3.Zero);
         var tanker = VehicleFactory.CreateTanker(place, Mathf.Euler(0, trailerYaw, 0));
         var hitch = tanker.GetComponent<TrailerHitch>()!;
         w.Run(0.5f);

@@ -391,15 +391,30 @@ internal static class CityGeometry
     private static void Courtyard(SceneryPart part, Rect yard, List<Rect> keepClear, Style style, ref EnvRandom rng, float y0)
     {
         if (yard.w < 20 || yard.d < 20) return;
-        var ground = part.Add(40);
-        ground.Patch(yard.Inset(-22f).Center(y0 + 0.04f), yard.w + 44f, yard.d + 44f, new Color(0.5f, 0.5f, 0.47f));
+        foreach (var piece in Subtract(yard.Inset(-22f), keepClear.Select(c => c.Inset(-1f)).ToList()))
+            part.Add(12).Patch(piece.Center(y0 + 0.04f), piece.w, piece.d, new Color(0.5f, 0.5f, 0.47f));
         const int n = 3;
         float cw = yard.w / n, cd = yard.d / n;
         for (int i = 0; i < n; i++)
             for (int k = 0; k < n; k++)
             {
                 var cell = new Rect(yard.x0 + i * cw, yard.z0 + k * cd, yard.x0 + (i + 1) * cw, yard.z0 + (k + 1) * cd).Inset(5f);
-                if (keepClear.Any(c => c.Inset(-6f).Overlaps(cell))) continue;
+                var clear = keepClear.Select(c => c.Inset(-6f)).Where(c => c.Overlaps(cell)).ToList();
+                if (clear.Count > 0)
+                {
+                    // what is left of a plot beside a lot or the office is lawn with a few trees
+                    foreach (var piece in Subtract(cell, clear))
+                    {
+                        if (piece.w < 4f || piece.d < 4f) continue;
+                        part.Add(20).Patch(piece.Center(y0 + 0.07f), piece.w, piece.d, new Color(0.38f, 0.55f, 0.28f));
+                        for (int t = 0; t < (int)(piece.w * piece.d / 500f); t++)
+                        {
+                            var p = new Vector3(rng.Range(piece.x0 + 2, piece.x1 - 2), y0, rng.Range(piece.z0 + 2, piece.z1 - 2));
+                            Props.Tree(part.Add(60), p, rng.Range(6f, 10f), ref rng);
+                        }
+                    }
+                    continue;
+                }
                 float pick = rng.Value;
                 if (pick < 0.55f)
                 {

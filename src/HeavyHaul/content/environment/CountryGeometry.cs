@@ -100,7 +100,7 @@ internal static class CountryGeometry
             // a driveway from the road edge to the pad
             var drive = s.center - away * (s.depth * 0.5f + 2.5f);
             b.Patch(drive + new Vector3(0, WorldLayout.RoadLift * 0.8f, 0), s.width * 0.7f, 6f, padColor, yaw + 90f);
-            var rng = new EnvRandom(s.name.GetHashCode() & 0xFFFF);
+            var rng = new EnvRandom(EnvRandom.StableSeed(s.name));
             if (s.kind == SiteKind.Refinery)
                 Refinery(part, s.center + away * (s.depth * 0.5f + 12f), facing, away, s.zone, ref rng);
             if (s.kind == SiteKind.Parking)

@@ -167,6 +167,14 @@ internal struct EnvRandom
     private uint _s;
     public EnvRandom(int seed) { _s = (uint)seed * 2654435761u + 0x6D2B79F5u; if (_s == 0) _s = 1; }
 
+    /// <summary>A seed from a name that is the same in every run (string hash codes change between runs).</summary>
+    public static int StableSeed(string name)
+    {
+        uint h = 2166136261u;
+        foreach (char c in name) { h ^= c; h *= 16777619u; }
+        return (int)(h & 0x7FFFFFFF);
+    }
+
     public uint NextUInt()
     {
         _s ^= _s << 13;

@@ -161,6 +161,20 @@ public static class EnvironmentTemplate
         leaf.transform.position = door + new Vector3(0.12f, 0, 1.1f);
         var mr = leaf.AddComponent<MeshRenderer>();
         mr.mesh = _doorMesh;
+        // the door swings out with the office's animator: trigger "open", then "close"
+        var open = new AnimationClip("Open", 1.2f);
+        open.Track("Door", AnimProperty.LocalRotation).Smooth().Key(0f, Vector3.Zero).Key(1.2f, new Vector3(0, -95f, 0));
+        var close = new AnimationClip("Close", 1.2f);
+        close.Track("Door", AnimProperty.LocalRotation).Smooth().Key(0f, new Vector3(0, -95f, 0)).Key(1.2f, Vector3.Zero);
+        var shut = new AnimationClip("Shut", 0.1f);
+        shut.Track("Door", AnimProperty.LocalRotation).Key(0f, Vector3.Zero);
+        var animator = office.AddComponent<Animator>();
+        animator.AddClip(shut, isDefault: true);
+        animator.AddClip(open);
+        animator.AddClip(close);
+        animator.AddTransition("Any", "open", "Open");
+        animator.AddTransition("Any", "close", "Close");
+        animator.enabled = false; // the walk to the office switches it on
         // the volume in front of the door that the walking driver enters
         var trigger = new GameObject("DoorTrigger", office.transform) { tag = "doorOpen" };
         trigger.transform.position = door + new Vector3(2f, 1f, 0);

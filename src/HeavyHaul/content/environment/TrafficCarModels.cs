@@ -185,7 +185,8 @@ public static class TrafficCarModels
         foreach (float z in new[] { s.wheelbase * 0.5f, -s.wheelbase * 0.5f })
             foreach (float x in new[] { hw - ww * 0.45f, -hw + ww * 0.45f })
             {
-                trim.AddCylinder(new Vector3(x, lift + wr, z), wr, ww, Tyre, 10, axle, Hub);
+                trim.AddCylinder(new Vector3(x, lift + wr, z), wr, ww, Tyre, 10, axle);
+                trim.AddCylinder(new Vector3(x + MathF.Sign(x) * 0.015f, lift + wr, z), wr * 0.55f, ww, Hub, 8, axle);
             }
         return (body.ToMesh($"car_{style}_body"), trim.ToMesh($"car_{style}_trim"), brake.ToMesh($"car_{style}_brake"));
     }

@@ -1,48 +1,16 @@
 using System.Numerics;
+using HeavyHaul.Content.Trucks;
 using HeavyHaul.Platform;
 
 namespace HeavyHaul.Content.Vehicles;
 
 /// <summary>
-/// Low-poly looks of the four player trucks, the cars, and their wheels: the paint colours and rim styles the
-/// garage sells (nine of each) and a body per truck id. A body is one merged mesh in the truck's own axes
-/// (origin on the ground between the wheels, +Z forward) without wheels; the wheels are built apart so they
-/// can turn and spin.
+/// Low-poly looks of the vehicles the truck models do not cover: wheels with the garage's rim styles (for built
+/// wheels, the cars and the tanker), a flat tyre, the cars of the car-transport jobs and the oil tank trailer.
+/// Meshes are in the vehicle's own axes (origin on the ground, +Z forward).
 /// </summary>
 public static class TruckLooks
 {
-    public const int ColourCount = 9;
-    public const int RimCount = 9;
-
-    public static readonly Color[] Paints =
-    {
-        new(0.82f, 0.12f, 0.1f),   // 0 red
-        new(0.1f, 0.32f, 0.78f),   // 1 blue
-        new(0.95f, 0.95f, 0.93f),  // 2 white
-        new(0.1f, 0.1f, 0.11f),    // 3 black
-        new(0.96f, 0.68f, 0.06f),  // 4 yellow
-        new(0.12f, 0.5f, 0.26f),   // 5 green
-        new(0.95f, 0.42f, 0.06f),  // 6 orange
-        new(0.48f, 0.5f, 0.54f),   // 7 silver
-        new(0.42f, 0.16f, 0.56f),  // 8 purple
-    };
-
-    /// <summary>Rim face colours and spoke counts of the nine rim styles.</summary>
-    public static readonly (Color face, Color spoke, int spokes)[] Rims =
-    {
-        (new(0.72f, 0.74f, 0.78f), new(0.5f, 0.52f, 0.56f), 5),
-        (new(0.86f, 0.86f, 0.9f), new(0.96f, 0.96f, 1f), 8),
-        (new(0.12f, 0.12f, 0.13f), new(0.3f, 0.3f, 0.32f), 6),
-        (new(0.85f, 0.66f, 0.2f), new(0.95f, 0.8f, 0.3f), 10),
-        (new(0.76f, 0.1f, 0.1f), new(0.92f, 0.92f, 0.92f), 5),
-        (new(0.15f, 0.3f, 0.75f), new(0.8f, 0.85f, 0.9f), 6),
-        (new(0.94f, 0.94f, 0.96f), new(0.2f, 0.2f, 0.22f), 4),
-        (new(0.3f, 0.32f, 0.35f), new(0.92f, 0.6f, 0.1f), 8),
-        (new(0.6f, 0.62f, 0.66f), new(0.18f, 0.55f, 0.3f), 12),
-    };
-
-    public static readonly string[] TruckNames = { "Road Master", "City Hauler", "Mountain Bull", "Long Sleeper" };
-
     private static readonly Color Dark = new(0.13f, 0.13f, 0.14f);
     private static readonly Color Chrome = new(0.8f, 0.82f, 0.86f);
     private static readonly Color Glass = new(0.22f, 0.32f, 0.4f);
@@ -50,100 +18,15 @@ public static class TruckLooks
     private static readonly Color Tail = new(0.6f, 0.06f, 0.05f);
     private static readonly Color Tyre = new(0.08f, 0.08f, 0.09f);
 
-    public static Color Paint(int i) => Paints[Math.Clamp(i, 0, Paints.Length - 1)];
-
-    /// <summary>The body of truck <paramref name="truckId"/> painted with colour <paramref name="colourIndex"/>,
-    /// as a child-less object (the caller parents it). <paramref name="rimIndex"/> is for the wheels, built apart.</summary>
-    public static GameObject Build(int truckId, int colourIndex, int rimIndex)
-    {
-        var go = new GameObject("Body");
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = TruckBody(truckId, Paint(colourIndex));
-        return go;
-    }
-
-    /// <summary>The truck body mesh. Shared size: frame 7.4 m long, front axle at z 2.3, cab over z 0.8..3.3.</summary>
-    public static Mesh TruckBody(int truckId, Color paint)
-    {
-        var b = new MeshBuilder();
-        var accent = paint * 0.72f;
-        // frame rails, fuel tank, fifth wheel plate, mudguards, bumper
-        b.AddBox(new(0, 1.0f, -0.4f), new(1.1f, 0.3f, 7.2f), Dark);
-        b.AddBox(new(-1.05f, 0.95f, -0.3f), new(0.55f, 0.55f, 1.2f), Chrome);       // fuel tank
-        b.AddBox(new(1.05f, 0.95f, -0.3f), new(0.45f, 0.5f, 0.8f), Dark);           // battery box
-        b.AddBox(new(0, 1.2f, -1.95f), new(1.9f, 0.12f, 1.4f), Dark);               // fifth wheel plate
-        b.AddBox(new(0, 1.35f, -3.7f), new(2.3f, 0.08f, 1.9f), Dark);               // rear mudguard deck
-        b.AddBox(new(-1.2f, 0.62f, -3.72f), new(0.05f, 0.35f, 0.4f), Dark);         // mud flaps
-        b.AddBox(new(1.2f, 0.62f, -3.72f), new(0.05f, 0.35f, 0.4f), Dark);
-        b.AddBox(new(-0.7f, 0.45f, -3.78f), new(0.3f, 0.12f, 0.06f), Tail);         // tail lamps
-        b.AddBox(new(0.7f, 0.45f, -3.78f), new(0.3f, 0.12f, 0.06f), Tail);
-
-        switch (Math.Clamp(truckId, 0, 3))
-        {
-            case 0: // long nose, square cab
-                b.AddBox(new(0, 1.45f, 3.55f), new(2.2f, 0.9f, 1.6f), paint);        // hood
-                b.AddBox(new(0, 1.25f, 4.38f), new(2.0f, 0.75f, 0.08f), Chrome);      // grille
-                b.AddBox(new(0, 0.72f, 4.45f), new(2.45f, 0.3f, 0.25f), Chrome);      // bumper
-                b.AddBox(new(0, 2.15f, 1.85f), new(2.4f, 2.1f, 1.9f), paint);         // cab
-                b.AddBox(new(0, 2.55f, 2.82f), new(2.2f, 0.75f, 0.06f), Glass);       // windscreen
-                b.AddBox(new(-1.21f, 2.5f, 1.95f), new(0.04f, 0.65f, 1.0f), Glass);
-                b.AddBox(new(1.21f, 2.5f, 1.95f), new(0.04f, 0.65f, 1.0f), Glass);
-                b.AddBox(new(0, 1.95f, 2.81f), new(2.4f, 0.1f, 0.04f), accent);
-                b.AddBox(new(-0.8f, 1.55f, 4.36f), new(0.35f, 0.2f, 0.06f), Lamp);
-                b.AddBox(new(0.8f, 1.55f, 4.36f), new(0.35f, 0.2f, 0.06f), Lamp);
-                b.AddCylinder(new(-1.3f, 2.6f, 0.75f), 0.09f, 2.6f, Chrome, 8);        // stack
-                break;
-            case 1: // flat-fronted cab over the engine
-                b.AddBox(new(0, 2.05f, 2.35f), new(2.5f, 2.5f, 2.1f), paint);
-                b.AddBox(new(0, 2.65f, 3.41f), new(2.3f, 1.0f, 0.06f), Glass);
-                b.AddBox(new(-1.26f, 2.6f, 2.7f), new(0.04f, 0.8f, 1.0f), Glass);
-                b.AddBox(new(1.26f, 2.6f, 2.7f), new(0.04f, 0.8f, 1.0f), Glass);
-                b.AddBox(new(0, 1.35f, 3.42f), new(1.6f, 0.7f, 0.06f), Dark);         // grille
-                b.AddBox(new(0, 0.72f, 3.5f), new(2.5f, 0.35f, 0.2f), accent);        // bumper
-                b.AddBox(new(-0.95f, 1.0f, 3.51f), new(0.4f, 0.18f, 0.06f), Lamp);
-                b.AddBox(new(0.95f, 1.0f, 3.51f), new(0.4f, 0.18f, 0.06f), Lamp);
-                b.AddWedge(new(0, 3.55f, 2.2f), new(2.3f, 0.5f, 1.6f), accent);       // roof spoiler
-                break;
-            case 2: // heavy square hauler with bull bar and a tall grille
-                b.AddBox(new(0, 1.6f, 3.5f), new(2.4f, 1.2f, 1.7f), paint);
-                b.AddBox(new(0, 1.55f, 4.36f), new(1.6f, 1.1f, 0.06f), Chrome);
-                b.AddBox(new(0, 0.8f, 4.55f), new(2.6f, 0.45f, 0.3f), Dark);          // bull bar
-                b.AddBox(new(0, 1.4f, 4.62f), new(0.12f, 1.0f, 0.1f), Dark);
-                b.AddBox(new(0, 2.35f, 1.8f), new(2.5f, 2.5f, 2.0f), paint);
-                b.AddBox(new(0, 2.75f, 2.81f), new(2.3f, 0.8f, 0.06f), Glass);
-                b.AddBox(new(-1.26f, 2.7f, 1.9f), new(0.04f, 0.7f, 1.1f), Glass);
-                b.AddBox(new(1.26f, 2.7f, 1.9f), new(0.04f, 0.7f, 1.1f), Glass);
-                b.AddBox(new(0, 3.75f, 1.9f), new(2.1f, 0.16f, 0.5f), Dark);          // roof lamp bar
-                for (int i = 0; i < 4; i++) b.AddBox(new(-0.6f + i * 0.4f, 3.87f, 2.05f), new(0.22f, 0.12f, 0.08f), Lamp);
-                b.AddCylinder(new(-1.35f, 2.8f, 0.7f), 0.11f, 3.0f, Chrome, 8);
-                b.AddCylinder(new(1.35f, 2.8f, 0.7f), 0.11f, 3.0f, Chrome, 8);
-                b.AddBox(new(-0.85f, 1.75f, 4.35f), new(0.3f, 0.3f, 0.06f), Lamp);
-                b.AddBox(new(0.85f, 1.75f, 4.35f), new(0.3f, 0.3f, 0.06f), Lamp);
-                break;
-            default: // long sleeper cab with a sun visor and chrome
-                b.AddBox(new(0, 1.4f, 3.6f), new(2.2f, 0.85f, 1.5f), paint);
-                b.AddBox(new(0, 1.2f, 4.36f), new(1.8f, 0.7f, 0.06f), Chrome);
-                b.AddBox(new(0, 0.7f, 4.45f), new(2.45f, 0.3f, 0.28f), Chrome);
-                b.AddBox(new(0, 2.1f, 2.15f), new(2.4f, 2.0f, 1.6f), paint);           // day cab
-                b.AddBox(new(0, 2.4f, 0.65f), new(2.4f, 2.6f, 1.4f), accent);          // sleeper
-                b.AddBox(new(0, 2.5f, 2.96f), new(2.2f, 0.7f, 0.06f), Glass);
-                b.AddBox(new(0, 2.95f, 3.05f), new(2.3f, 0.08f, 0.3f), Dark);          // sun visor
-                b.AddBox(new(-1.21f, 2.45f, 2.3f), new(0.04f, 0.6f, 0.9f), Glass);
-                b.AddBox(new(1.21f, 2.45f, 2.3f), new(0.04f, 0.6f, 0.9f), Glass);
-                b.AddCylinder(new(-1.3f, 2.7f, -0.15f), 0.1f, 3.0f, Chrome, 8);
-                b.AddCylinder(new(1.3f, 2.7f, -0.15f), 0.1f, 3.0f, Chrome, 8);
-                b.AddBox(new(-0.8f, 1.5f, 4.36f), new(0.3f, 0.22f, 0.06f), Lamp);
-                b.AddBox(new(0.8f, 1.5f, 4.36f), new(0.3f, 0.22f, 0.06f), Lamp);
-                break;
-        }
-        return b.ToMesh("truck" + truckId);
-    }
+    public static Color Paint(int i) => TruckPalette.ColorAt(i);
 
     /// <summary>A wheel: tyre and rim of a rim style, its axle along X, centred on the origin.
     /// <paramref name="outward"/> is +1 for a wheel on the right side, -1 on the left (the rim faces out).</summary>
     public static Mesh Wheel(float radius, float width, int rimIndex, float outward = 1f, bool dual = false)
     {
-        var (face, spoke, spokes) = Rims[Math.Clamp(rimIndex, 0, Rims.Length - 1)];
+        var style = TruckPalette.RimAt(rimIndex);
+        Color face = style.rim, spoke = style.accent;
+        int spokes = style.spokes;
         var b = new MeshBuilder();
         var axle = Mathf.Euler(0, 0, 90);
         float w = dual ? width * 2.1f : width;

@@ -11,8 +11,20 @@ namespace HeavyHaul.Platform.Roads;
 /// </summary>
 public sealed class RoadNetwork
 {
-    /// <summary>The graph of the environment that is loaded now (set by its <see cref="RoadNetworkHost"/>).</summary>
-    public static RoadNetwork? Current { get; set; }
+    /// <summary>The graph of the environment that is loaded now (set by its <see cref="RoadNetworkHost"/>); it
+    /// belongs to the engine that was running when it was set, so a fresh engine starts without one.</summary>
+    public static RoadNetwork? Current
+    {
+        get => _current is not null && Engine.HasCurrent && _currentEngine == Engine.Current ? _current : null;
+        set
+        {
+            _current = value;
+            _currentEngine = Engine.HasCurrent ? Engine.Current : null;
+        }
+    }
+
+    private static RoadNetwork? _current;
+    private static Engine? _currentEngine;
 
     public readonly List<RoadNode> nodes = new();
     public readonly List<RoadSegment> roads = new();

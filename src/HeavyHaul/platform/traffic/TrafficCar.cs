@@ -49,10 +49,13 @@ public sealed class TrafficCar : Behaviour
     private uint _rng;
     private uint _seededFrom;
     private Vector3 _forward = Vector3.UnitZ;
+    private Vector3 _position;
     private bool _braking;
     private bool _placed;
 
     public RoadLane? nextLane => _next;
+    /// <summary>Where the car stands (kept with its pose, so neighbours read it without asking the transform).</summary>
+    public Vector3 position => _position;
     public Vector3 forward => _forward;
 
     /// <summary>Cars now driving (enabled on an active object), for the following rule.</summary>
@@ -95,7 +98,13 @@ public sealed class TrafficCar : Behaviour
         if (p.valid) Place(p.lane!, p.distance, 0f);
     }
 
-    public override void Update() => Drive(Time.deltaTime);
+    /// <summary>Something else calls <see cref="Drive"/> for this car each frame (a benchmark, a cut-scene).</summary>
+    public bool externallyDriven;
+
+    public override void Update()
+    {
+        if (!externallyDriven) Drive(Time.deltaTime);
+    }
 
     /// <summary>One driving step of <paramref name="dt"/> seconds.</summary>
     public void Drive(float dt)
@@ -186,13 +195,17 @@ public sealed class TrafficCar : Behaviour
 
         float toEnd = l.length - distance;
         var cars = Registry.Cars;
-        var pos = transform.position;
+        var pos = _position;
         var right = Polyline.Right(_forward);
         for (int i = 0; i < cars.Count; i++)
         {
             var o = cars[i];
             if (o == this || o.lane is null) continue;
             float halves = half + o.length * 0.5f;
+            // the gap along the lanes is never shorter than the straight distance: far cars cannot be in the way
+            var rel = o._position - pos;
+            float reach = lookAhead + halves;
+            if (rel.X * rel.X + rel.Z * rel.Z > reach * reach) continue;
             float g = float.PositiveInfinity;
             if (o.lane == l)
             {
@@ -207,7 +220,6 @@ public sealed class TrafficCar : Behaviour
                 var orl = o.lane.road;
                 if (orl is not null && (orl == l.road || orl == _next?.road || orl == _after?.road)) continue;
                 if (Vector3.Dot(o._forward, _forward) < -0.3f) continue;
-                var rel = o.transform.position - pos;
                 float along = Vector3.Dot(rel, _forward);
                 if (along > 0f && along < ConeRange)
                 {
@@ -264,6 +276,7 @@ public sealed class TrafficCar : Behaviour
         if (dir.LengthSquared() < 1e-6f) dir = tangent;
         dir = Vector3.Normalize(dir);
         _forward = dir;
+        _position = centre;
         transform.SetPositionAndRotation(centre, Mathf.LookRotation(dir));
     }
 

@@ -117,6 +117,7 @@ public sealed class TrafficSystem : Behaviour
         ahead.Y = 0;
         if (ahead.LengthSquared() > 1e-6f) ahead = Vector3.Normalize(ahead);
 
+        bool lanesCollected = false;
         int driving = 0;
         float far2 = despawnRadius * despawnRadius;
         for (int i = 0; i < vehicles.Count; i++)
@@ -124,34 +125,53 @@ public sealed class TrafficSystem : Behaviour
             var v = vehicles[i];
             if (!IsLive(v) || v.system != this || !v.gameObject.activeSelf) continue;
             float d2 = RoadNetwork.Flat(v.transform.position - p).LengthSquared();
-            // far away, or stuck in a jam out of sight: park it and use it again elsewhere
-            if (d2 > far2 || (v.standingTime > 60f && d2 > 120f * 120f)) { v.gameObject.SetActive(false); continue; }
+            // far away, or stuck in a jam out of sight: take it to a place near the player at once, or park it
+            if (d2 > far2 || (v.standingTime > 60f && d2 > 120f * 120f))
+            {
+                if (!lanesCollected) { net.CollectLanesNear(p, spawnRadius, _laneBuffer, roadLanesOnly: true); lanesCollected = true; }
+                if (FindSpawn(p, ahead, out var lane, out float at)) v.Place(lane, at, lane.speedLimit * 0.6f);
+                else if (d2 > far2 * 2.25f) { v.gameObject.SetActive(false); continue; }
+                // otherwise it drives on out of sight and is tried again at the next pass
+            }
             driving++;
         }
 
         int want = TargetCount;
         if (driving >= want) return;
-        net.CollectLanesNear(p, spawnRadius, _laneBuffer, roadLanesOnly: true);
-        if (_laneBuffer.Count == 0) return;
-        int spawned = 0;
-        for (int attempt = 0; attempt < spawnsPerPass * 4 && spawned < spawnsPerPass && driving < want; attempt++)
+        if (!lanesCollected) net.CollectLanesNear(p, spawnRadius, _laneBuffer, roadLanesOnly: true);
+        for (int spawned = 0; spawned < spawnsPerPass && driving < want; spawned++)
         {
-            var lane = _laneBuffer[(int)(Next() % (uint)_laneBuffer.Count)];
-            float d = (Next() % 10000u) / 10000f * lane.length;
-            var pos = lane.PositionAt(d);
+            if (!FindSpawn(p, ahead, out var lane, out float at)) break;
+            var car = TakeCar();
+            if (car is null) break;
+            car.Place(lane, at, lane.speedLimit * 0.6f);
+            car.gameObject.SetActive(true);
+            driving++;
+        }
+    }
+
+    /// <summary>A free place on a lane near the player, out of the view ahead (from the lanes collected last).</summary>
+    private bool FindSpawn(Vector3 p, Vector3 ahead, out RoadLane lane, out float at)
+    {
+        lane = null!;
+        at = 0f;
+        if (_laneBuffer.Count == 0) return false;
+        for (int attempt = 0; attempt < 8; attempt++)
+        {
+            var l = _laneBuffer[(int)(Next() % (uint)_laneBuffer.Count)];
+            float d = (Next() % 10000u) / 10000f * l.length;
+            var pos = l.PositionAt(d);
             var rel = RoadNetwork.Flat(pos - p);
             float dist = rel.Length();
             if (dist < minSpawnDistance || dist > spawnRadius) continue;
             if (dist < hiddenAheadDistance && Vector3.Dot(rel / dist, ahead) > 0.2f) continue;
-            if (lane.signal is not null && d > lane.stopLine - 8f) continue; // not inside a junction queue spot
+            if (l.signal is not null && d > l.stopLine - 8f) continue; // not inside a junction queue spot
             if (!IsFree(pos, 14f)) continue;
-            var car = TakeCar();
-            if (car is null) break;
-            car.Place(lane, d, lane.speedLimit * 0.6f);
-            car.gameObject.SetActive(true);
-            spawned++;
-            driving++;
+            lane = l;
+            at = d;
+            return true;
         }
+        return false;
     }
 
     private bool IsFree(Vector3 pos, float clearance)
@@ -159,7 +179,7 @@ public sealed class TrafficSystem : Behaviour
         float c2 = clearance * clearance;
         var cars = TrafficCar.Driving;
         for (int i = 0; i < cars.Count; i++)
-            if (Vector3.DistanceSquared(cars[i].transform.position, pos) < c2) return false;
+            if (Vector3.DistanceSquared(cars[i].position, pos) < c2) return false;
         var av = Avoidables;
         for (int i = 0; i < av.Count; i++)
         {

@@ -1,4 +1,5 @@
 using System.Collections;
+using HeavyHaul.Platform.Vehicle;
 
 namespace HeavyHaul.Platform.Traffic;
 
@@ -13,11 +14,11 @@ public sealed class myController : Behaviour
     /// <summary>The traffic component that drives this car.</summary>
     public Behaviour? vehicleComponent;
     /// <summary>The wheel colliders of this car's vehicle controller, switched on at the take-over.</summary>
-    public Component[] wheelCollider = Array.Empty<Component>();
+    public WheelCollider[] wheelCollider = Array.Empty<WheelCollider>();
     public bool playerCar;
 
-    /// <summary>The vehicle-controller part of the take-over: make this car the player's vehicle and point the
-    /// follow camera at it. Filled in by the gameplay's vehicle controller.</summary>
+    /// <summary>Extra work of the take-over for the gameplay (e.g. giving a car that has no vehicle controller one).
+    /// Runs after the follow camera has been pointed at the car.</summary>
     public static Action<myController>? TakeOverVehicle;
 
     public override void Start()
@@ -37,16 +38,19 @@ public sealed class myController : Behaviour
         var traffic = GetComponentInParent<TrafficSystem>() ?? TrafficSystem.Instance;
         if (vehicleComponent is not null) Destroy(vehicleComponent);
         transform.SetParent(null);
+        // the vehicle layer's follow camera now follows this car
+        if (Vehicles.Of(gameObject) is { } vehicle && FindFollowCamera() is { } follow) follow.SetTarget(vehicle);
         TakeOverVehicle?.Invoke(this);
         foreach (var w in wheelCollider)
-        {
-            switch (w)
-            {
-                case Behaviour b: b.enabled = true; break;
-                case Collider c: c.enabled = true; break;
-            }
-        }
+            if (w is not null) w.enabled = true;
         StartCoroutine(CleanTrafficList(traffic));
+    }
+
+    private static IFollowCamera? FindFollowCamera()
+    {
+        foreach (var c in FindObjectsOfType<VehicleCamera>())
+            if (c.isActiveAndEnabled) return c;
+        return null;
     }
 
     private static IEnumerator CleanTrafficList(TrafficSystem? traffic)

@@ -22,7 +22,9 @@ public interface IVehicleController
     void StartEngine();
     void KillEngine();
 
-    /// <summary>Current gear: 0 is the first forward gear of the gearbox, -1 reverse, 1.. higher forward gears.</summary>
+    /// <summary>Current gear: -1 reverse, 0 the rest position, 1.. forward gears. From 0 the dashboard's
+    /// gear-down action engages reverse and its gear-up action the first forward gear.
+    /// (The truck drives forward in 0 too, in its lowest ratio; the semi-automatic gearbox moves on from there.)</summary>
     int currentGear { get; set; }
     /// <summary>Semi-automatic gearbox: shifts up and down by itself while in a forward gear.</summary>
     bool semiAutomaticGear { get; set; }
@@ -112,15 +114,15 @@ public enum ControlScheme { Buttons = 0, SteeringWheel = 1, Tilt = 2, Joystick =
 
 /// <summary>
 /// The vehicle layer's shared state: which vehicle the player drives and with which controls.
-/// The vehicle that gets control publishes itself here; the gameplay scene reads it.
+/// A player vehicle publishes itself as <see cref="ActivePlayer"/> when it is shown (enabled) and when the follow
+/// camera is given it as target; the last one wins. The gameplay scene reads it.
 /// </summary>
 public static class Vehicles
 {
     private static IVehicleController? _active;
 
-    /// <summary>The vehicle the player drives now (null when none; a destroyed one reads as none). A vehicle takes
-    /// the place when it is given control, when the follow camera is set on it, or when it comes out while no
-    /// shown vehicle holds it.</summary>
+    /// <summary>The vehicle the player drives now (null when none; a destroyed one reads as none). Giving a
+    /// vehicle control publishes it too.</summary>
     public static IVehicleController? ActivePlayer
     {
         get => _active is Component c && !EngineObject.IsAlive(c) ? null : _active;

@@ -76,8 +76,25 @@ public sealed class SteeringWheelControl : Behaviour, IOnScreenControl
     /// <summary>The angle the wheel shows, clockwise degrees.</summary>
     public float shownAngle { get; private set; }
 
-    public override void Awake() => DrivingControls.Register(DrivingControlRole.SteeringWheel, this);
+    public override void Awake()
+    {
+        DrivingControls.Register(DrivingControlRole.SteeringWheel, this);
+        CentrePivot();
+    }
+
     public override void OnDestroy() => DrivingControls.Unregister(this);
+
+    /// <summary>A wheel laid out from a corner turns about its centre all the same: the pivot moves to the
+    /// middle and the position makes up for it.</summary>
+    private void CentrePivot()
+    {
+        var rt = rect;
+        if (rt is null || rt.anchorMin != rt.anchorMax) return;
+        var mid = new Vector2(0.5f, 0.5f);
+        if (rt.pivot == mid) return;
+        rt.anchoredPosition += (mid - rt.pivot) * rt.sizeDelta;
+        rt.pivot = mid;
+    }
 
     public override void OnDisable()
     {

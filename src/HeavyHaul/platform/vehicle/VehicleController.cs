@@ -293,9 +293,8 @@ public sealed class VehicleController : Behaviour, IVehicleController
         _ = All; // forgets the controllers of an earlier engine
         if (!_all.Contains(this)) _all.Add(this);
         _allEngine = Engine.Current;
-        // the first vehicle to come out when none is being driven is the player's
-        var active = Vehicles.ActivePlayer;
-        if (active is null || !active.gameObject.activeInHierarchy) Vehicles.ActivePlayer = this;
+        // a vehicle that comes out is the one the player drives (the last one shown wins)
+        Vehicles.ActivePlayer = this;
     }
 
     public override void OnDisable()
