@@ -45,6 +45,8 @@ public sealed class Autopilot : Behaviour
     private double _clickAt;
     private GamePlayManager? _gm;
     private double _videoAt = -1;
+    private int _videoTries;
+    private int _payBefore = -1;
     private bool _handedOver, _driving;
     private int _tolls;
     private double _stuckSince = -1;
@@ -99,6 +101,7 @@ public sealed class Autopilot : Behaviour
         if (route?.path is null) return;
         if (route != _route) Begin(route);
 
+        WatchPayment();
         PressButtons(gm);
         Drive(gm);
     }
@@ -200,31 +203,47 @@ public sealed class Autopilot : Behaviour
     private bool FuelPanel(GamePlayManager gm)
     {
         if (gm.refill) return false;
-        if (!gm.isSelect && _videoAt < 0)
+        int coins = PlayerPrefs.GetInt("totalCoins");
+        if (!gm.isSelect)
         {
-            // the amount asked for, else the nearest one the panel lets a finger reach
+            // the amount asked for, else one the panel lets a finger reach (and, once a video did not come, one
+            // the coins can pay for)
             foreach (int litres in FuelChoices())
+            {
+                if (_videoTries > 0 && Cost(litres) > coins) continue;
                 if (Press($"EnterAmount({litres})", $"fuel station: {litres} L chosen")) return true;
+            }
             return false;
         }
-        if (gm.isSelect && _videoAt < 0 && Pressable(gm.watchButton))
+        if (Pressable(gm.watchButton) && (_videoAt < 0 || Now - _videoAt > 15))
         {
             _videoAt = Now;
-            return Press(gm.watchButton, "fuel station: watching a video for the fuel");
+            _videoTries++;
+            return Press(gm.watchButton, _videoTries == 1 ? "fuel station: watching a video for the fuel" : "fuel station: asking for the video again");
         }
-        // no video came: pay with coins
-        if (gm.isSelect && _videoAt >= 0 && Now - _videoAt > 9 && Pressable(gm.oilPayButton))
+        // no video came: pay with coins when there are enough
+        if (_videoAt >= 0 && Now - _videoAt > 8 && _payBefore < 0 && coins >= Cost(gm.totalOil) && Pressable(gm.oilPayButton))
         {
-            int before = PlayerPrefs.GetInt("totalCoins");
-            bool ok = Press(gm.oilPayButton);
-            if (ok)
-            {
-                coinsPaid = (int)Math.Round(gm.oilPrice, MidpointRounding.ToEven);
-                Step(string.Create(CultureInfo.InvariantCulture, $"fuel station: paid {coinsPaid} coins (had {before})"));
-            }
-            return ok;
+            _payBefore = coins;
+            return Press(gm.oilPayButton);
         }
         return false;
+    }
+
+    private static int Cost(float litres) => (int)Math.Round(litres * GamePlayManager.FuelPricePerLitre, MidpointRounding.ToEven);
+
+    /// <summary>Notes what the fuel cost once the coins have gone down.</summary>
+    private void WatchPayment()
+    {
+        if (_payBefore < 0) return;
+        int coins = PlayerPrefs.GetInt("totalCoins");
+        if (coins < _payBefore)
+        {
+            coinsPaid += _payBefore - coins;
+            Step(string.Create(CultureInfo.InvariantCulture, $"fuel station: paid {_payBefore - coins} coins ({coins} left)"));
+            _payBefore = -1;
+        }
+        else if (Now - _clickAt > 2) _payBefore = -1;
     }
 
     private IEnumerable<int> FuelChoices()

@@ -41,6 +41,8 @@ public static class LevelLaunch
     /// <summary>The menu's hand-over for a level, then the gameplay scene.</summary>
     public static void Start(int mode, int level)
     {
+        // the first scene's service that outlives it: started straight in a level, the game has to make it here
+        if (Ads.AdmobAds.instance is null) new GameObject("AdmobAds").AddComponent<Ads.AdmobAds>();
         PlayerPrefs.SetInt("ModeID", mode);
         PlayerPrefs.SetInt("levelID", level);
         PlayerPrefs.SetInt("CarON", PlayerPrefs.GetInt("CarON"));

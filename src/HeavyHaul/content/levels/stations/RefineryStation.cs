@@ -1,4 +1,5 @@
 using System.Numerics;
+using HeavyHaul.Characters;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Autopilot;
 
@@ -48,8 +49,8 @@ internal static class RefineryStation
         var up = new AnimationClip("arm-up");
         up.Track("", AnimProperty.LocalRotation).Key(0, new Vector3(0, 0, DownAngle)).Key(SwingTime, new Vector3(0, 0, FoldedAngle)).Smooth();
         up.Event(SwingTime + 0.1f, "CompleteAnm");
-        Kit.AddByName(pipe, "AnimControl");
-        Kit.AddByName(pipe2, "AnimControl");
+        pipe.AddComponent<AnimControl>();
+        pipe2.AddComponent<AnimControl>();
         var a1 = pipe.AddComponent<Animator>();
         a1.AddState("Lower", down, isDefault: true);
         a1.enabled = false;

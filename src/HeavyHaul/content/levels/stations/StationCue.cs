@@ -1,3 +1,4 @@
+using HeavyHaul.Characters;
 using HeavyHaul.Gameplay;
 using HeavyHaul.Platform;
 
@@ -27,7 +28,7 @@ public sealed class StationCue : Behaviour
     /// </summary>
     internal static Animator AddPumpStates(GameObject go, string onConnected, string onDisconnected)
     {
-        Kit.AddByName(go, "AnimControl");
+        go.AddComponent<AnimControl>();
         var anim = go.AddComponent<Animator>();
         var idle = new AnimationClip("pump-idle", 0.1f);
         var pumping = new AnimationClip("pump-on", 0.6f).Event(0.3f, onConnected);
