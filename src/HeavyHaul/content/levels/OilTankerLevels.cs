@@ -121,6 +121,7 @@ public sealed class OilTankerLevels : IContentModule
         if (data.officeWalk) OfficeWalk.Build(root, holder, parts);
 
         root.AddComponent<LevelEnvironmentSwitch>();
+        root.AddComponent<TankerHierarchyKeeper>();
         var route = root.AddComponent<AutopilotRoute>();
         route.path = plan.path;
         route.truckStartAt = plan.truckAt;

@@ -29,6 +29,9 @@ public sealed class Autopilot : Behaviour
     public string refineryAmount = "100";
     /// <summary>Coins the run paid at the fuel station (0 when a video paid for the fuel).</summary>
     public int coinsPaid;
+    /// <summary>What the last frame's driving decided (for tools): where the truck is along the route, the speed it
+    /// aimed for (m/s) and the gap to the car in front (metres, or infinity).</summary>
+    public float progress, targetSpeed, carGap = float.PositiveInfinity;
 
     /// <summary>The truck's origin (middle of the rear axles, on the ground) to its front bumper and rear axle, metres.</summary>
     public const float TruckFront = 4.45f, RearAxle = -2.0f, Wheelbase = 4.3f;
@@ -328,6 +331,8 @@ public sealed class Autopilot : Behaviour
         float speed = v.forwardSpeed;
         float kmh = MathF.Abs(speed) * 3.6f;
         float target = TargetSpeed(gm, v, front, MathF.Max(0, speed));
+        progress = s;
+        targetSpeed = target;
 
         // backing up a little when the truck is stuck against something
         bool reversing = Now < _reverseUntil;
@@ -404,6 +409,7 @@ public sealed class Autopilot : Behaviour
 
         // the car in front
         var traffic = TrafficSystem.Instance;
+        carGap = float.PositiveInfinity;
         if (traffic is not null)
         {
             int lane = track.LaneIndexAt(front);
@@ -416,6 +422,7 @@ public sealed class Autopilot : Behaviour
                 if (d < 0) continue;
                 float gap = d - car.length * 0.5f - front;
                 if (gap < -2f || gap > 80f) continue;
+                carGap = MathF.Min(carGap, gap);
                 float want = 6f + 1.3f * speed;
                 float follow = MathF.Max(0f, car.speed) + 0.35f * (gap - want);
                 float brakeCap = MathF.Sqrt(2f * 3f * MathF.Max(0f, gap - 4f));
