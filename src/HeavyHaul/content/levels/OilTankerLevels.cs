@@ -54,7 +54,7 @@ public sealed class OilTankerLevels : IContentModule
         // where the truck and the tanker stand at the start: in line on the route
         var truckPos = parts.MarkerAt("truckPosition", plan.truckAt);
         var trailerPos = Kit.WorldNode("trailerPostion", root.transform,
-            truckPos.transform.position - truckPos.transform.forward * LevelPlanner.TankerBehind, truckPos.transform.rotation);
+            truckPos.transform.position - truckPos.transform.forward * LevelPlanner.TankerBehindFor(GamePlayManager.TruckId), truckPos.transform.rotation);
         holder.truckPosition = truckPos;
         holder.trailerPostion = trailerPos;
         holder.instruction = data.instructions;

@@ -33,8 +33,10 @@ public sealed class Autopilot : Behaviour
     /// aimed for (m/s) and the gap to the car in front (metres, or infinity).</summary>
     public float progress, targetSpeed, carGap = float.PositiveInfinity;
 
-    /// <summary>The truck's origin (middle of the rear axles, on the ground) to its front bumper and rear axle, metres.</summary>
-    public const float TruckFront = 4.45f, RearAxle = -2.0f, Wheelbase = 4.3f;
+    /// <summary>The truck's front bumper and its rear (driven) axle from its origin, and its wheelbase, metres;
+    /// measured on the truck when the drive begins.</summary>
+    public float truckFront = 4.2f, rearAxle = -2.0f, wheelbase = 4.5f;
+    private VehicleController? _measured;
     private const float StopBraking = 2.2f, LightBraking = 2.2f;
 
     private double _start = -1;
@@ -271,7 +273,7 @@ public sealed class Autopilot : Behaviour
     private void MarkDone(StopKind kind)
     {
         if (_route is null) return;
-        float front = _s + TruckFront;
+        float front = _s + truckFront;
         int best = -1;
         float bestD = float.MaxValue;
         for (int i = 0; i < _route.stops.Count; i++)
@@ -292,12 +294,13 @@ public sealed class Autopilot : Behaviour
         var rb = v.body;
         var t = v.transform;
         var track = _track;
+        if (v != _measured) Measure(v);
 
         // where the truck is along the route (a window ahead of the last place: station flows move it forward)
         float s = track.Project(t.position, _s - 15f, _s + 60f, out float off);
         if (off > 12f) s = track.Project(t.position, 0, track.length, out off);
         _s = s;
-        float front = s + TruckFront;
+        float front = s + truckFront;
         if (front >= _nextMark)
         {
             Step(string.Create(CultureInfo.InvariantCulture, $"drive: {_nextMark:0} m of {track.length:0}"));
@@ -340,12 +343,12 @@ public sealed class Autopilot : Behaviour
 
         // steering: pure pursuit from the rear axle to a point ahead on the lane
         float look = Math.Clamp(5f + 0.55f * MathF.Abs(speed), 7f, 20f);
-        var rear = t.TransformPoint(new Vector3(0, 0, RearAxle));
-        var aim = track.PointAt(s + RearAxle + look);
+        var rear = t.TransformPoint(new Vector3(0, 0, rearAxle));
+        var aim = track.PointAt(s + rearAxle + look);
         var local = t.InverseTransformPoint(aim);
         local.Y = 0;
         float alpha = MathF.Atan2(local.X, MathF.Max(0.1f, local.Z));
-        float delta = MathF.Atan(2f * Wheelbase * MathF.Sin(alpha) / look) * Mathf.Rad2Deg;
+        float delta = MathF.Atan(2f * wheelbase * MathF.Sin(alpha) / look) * Mathf.Rad2Deg;
         float steer = Math.Clamp(delta / MathF.Max(1f, v.SteerLockAt(kmh)), -1f, 1f);
         if (reversing) steer = 0;
         _ = rear;
@@ -373,12 +376,36 @@ public sealed class Autopilot : Behaviour
         else _stuckSince = -1;
     }
 
+    /// <summary>Reads the truck's size from its colliders and wheels: where its front is, where the axles are.</summary>
+    private void Measure(VehicleController v)
+    {
+        _measured = v;
+        float front = float.MinValue;
+        foreach (var c in v.gameObject.GetComponents<BoxCollider>())
+            if (!c.isTrigger) front = MathF.Max(front, c.center.Z + c.size.Z * 0.5f);
+        if (front > float.MinValue) truckFront = front;
+        float rear = 0, steer = 0;
+        int nr = 0, ns = 0;
+        foreach (var w in v.wheels.wheels)
+        {
+            float z = v.transform.InverseTransformPoint(w.transform.position).Z;
+            if (w.steer) { steer += z; ns++; }
+            else if (w.motor) { rear += z; nr++; }
+        }
+        if (nr > 0 && ns > 0)
+        {
+            rearAxle = rear / nr;
+            wheelbase = MathF.Max(2f, steer / ns - rearAxle);
+        }
+        Step(string.Create(CultureInfo.InvariantCulture, $"truck: front {truckFront:0.0} m ahead of its middle, wheelbase {wheelbase:0.0} m"));
+    }
+
     /// <summary>The speed to drive at now, m/s: the road's, the stations', the signs', the lights' and the traffic's.</summary>
     private float TargetSpeed(GamePlayManager gm, VehicleController v, float front, float speed)
     {
         var track = _track!;
         var route = _route!;
-        float target = MathF.Min(track.SpeedAt(front - TruckFront), track.SpeedAt(front));
+        float target = MathF.Min(track.SpeedAt(front - truckFront), track.SpeedAt(front));
 
         foreach (var lim in route.limits)
         {

@@ -21,12 +21,14 @@ internal static class OfficeWalk
         var fwd = truck.forward;
         var kerb = LevelPlanner.FrameAt(parts.path, parts.plan.truckAt).kerb;
         // the truck's door side on the pavement, and the office across the lot
-        var atTruck = truck.position + right * (kerb + 1.1f) + fwd * 2.2f;
-        var office = WorldLayout.OfficePosition;
-        var door = office + Vector3.Normalize(Flat(atTruck - office)) * 9f;
-        var yard = (door + atTruck) * 0.5f + fwd * 6f;
+        var atTruck = truck.position + right * (kerb + 0.6f) + fwd * 2.2f;
+        var door = CityGeometry.OfficeShape().door;
+        door.Y = 0;
+        // out of the door, through the gate in the yard's back wall, across the yard to the kerb
+        var gate = door + Vector3.Normalize(Flat(atTruck - door)) * 4f;
+        var yard = new Vector3(atTruck.X, 0, atTruck.Z) - right * 0f + Vector3.Normalize(Flat(door - atTruck)) * 8f;
 
-        var path = Kit.PathWalk("office-to-truck", new[] { door, yard, atTruck }, 1.6f);
+        var path = Kit.PathWalk("office-to-truck", new[] { door, gate, yard, atTruck }, 1.8f);
         var driver = Kit.Person("Driver", t, door, Paint.Blue, Paint.SteelDark, helmet: false, path);
         Kit.Walker(driver, null);
         Kit.Mark("DoorMark", "doorOpen", t, door + Vector3.Normalize(Flat(yard - door)) * 2.5f, 0.7f);

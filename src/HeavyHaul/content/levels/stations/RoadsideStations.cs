@@ -114,8 +114,8 @@ internal static class RoadsideStations
             name = "end point",
             slowFrom = s.at - 60f,
             approachKmh = 14f,
-            // the truck's origin at the bay's middle: its front stands this far ahead
-            frontStopAt = s.at + TruckFront,
+            // the front a little past the bay's middle: every truck then stands over it
+            frontStopAt = s.at + 3f,
             passedAt = float.PositiveInfinity,
         });
         return volume;
