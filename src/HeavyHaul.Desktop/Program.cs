@@ -1,5 +1,6 @@
 using HeavyHaul.Desktop.Host;
 using HeavyHaul.Platform;
+using HeavyHaul.Platform.Autopilot;
 
 namespace HeavyHaul.Desktop;
 
@@ -14,6 +15,7 @@ public static class Program
         HeavyHaul.Platform.GraphicsSettings.pinnedQuality = o.quality;
         if (o.checkImage is not null) return ImageCheck.Run(o.checkImage);
         if (Prepare(o) is int bad) return bad;
+        if (o.headless && LevelLaunch.Autoplay(o)) return AutoplayRunner.RunHeadless(o);
         return o.headless ? HeadlessRun.Run(o) : new DesktopHost(o).Run();
     }
 

@@ -66,4 +66,8 @@ public sealed class GameApp
     }
 
     public void Frame(float realDelta) => engine.Step(realDelta);
+
+    /// <summary>Set when the game asks its host to quit with an exit code (the first request wins).</summary>
+    public int? exitRequested { get; private set; }
+    public void RequestExit(int code) => exitRequested ??= code;
 }

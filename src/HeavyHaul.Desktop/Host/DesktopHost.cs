@@ -4,6 +4,7 @@ using System.Numerics;
 using HeavyHaul.Desktop.Devices;
 using HeavyHaul.Desktop.Rendering;
 using HeavyHaul.Platform;
+using HeavyHaul.Platform.Autopilot;
 using Raylib_cs;
 using GameCamera = HeavyHaul.Platform.Camera;
 
@@ -26,7 +27,9 @@ internal sealed class DesktopHost
         var audio = RaylibAudioDevice.Open();
         var input = new RaylibInputDevice();
         var scripted = new ScriptedInputDevice();
+        LevelLaunch.Prepare(_o);
         var app = GameApp.Boot(_o.ToGameOptions(), audio, input, scripted);
+        LevelLaunch.AfterBoot(_o);
         if (_o.sceneGiven && !SceneManager.Builds.ContainsKey(_o.scene))
         {
             Console.Error.WriteLine($"{CommandLine.ProgramName}: --scene {_o.scene} is not a scene of this game (scenes: {SceneList()})");
@@ -104,7 +107,7 @@ internal sealed class DesktopHost
         double last = clock.Elapsed.TotalSeconds;
         bool focused = true;
         int frame = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && app.exitRequested is null)
         {
             double frameStart = clock.Elapsed.TotalSeconds;
             float dt = frame == 0 ? 1f / 60f : (float)(frameStart - last);
@@ -162,6 +165,7 @@ internal sealed class DesktopHost
             Console.WriteLine($"last frame: {s.dynamicDrawn} moving meshes drawn ({s.dynamicCulled} culled), {s.staticChunksDrawn} static cells drawn ({s.staticChunksCulled} culled), {s.triangles} triangles, {s.shadows} shadows, {s.particles} particles, {ui.Drawn} UI items; static batches: {groups} roots, {chunks} cells, {meshes} meshes, {tris} triangles, {scene.Static.Rebuilds} builds ({scene.Static.LastRebuildMs:0.0} ms last)");
             if (audio is not null) Console.WriteLine($"sound: {audio.ClipCount} clips loaded, {audio.VoiceCount} voices, {audio.PlayingCount} playing");
         }
+        if (app.exitRequested is int asked) return asked;
         return script is null ? 0 : ScriptFile.Finish(script, _o.frames);
     }
 

@@ -140,6 +140,9 @@ public static class CommandLine
             (o, v) => int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var q) && q is 0 or 2 or 4 or 5
                 ? SetQuality(o, q) : $"--quality expects one of 0, 2, 4, 5, got '{v}'"),
         CommandLineFlag.Path("--check-image", "PATH", "check that PATH is a PNG that is not one flat colour, then exit", (o, v) => o.checkImage = v),
+        CommandLineFlag.Int("--mode", "M", "start straight in a level of mode M (0 oil tanker, 1 car transport, 2 free roam), as the menu hands it over", 0, 2, (o, v) => o.extra["--mode"] = v.ToString(CultureInfo.InvariantCulture)),
+        CommandLineFlag.Int("--level", "L", "with --mode: the level id (0 to 12 in mode 0, 0 to 9 in mode 1)", 0, 12, (o, v) => o.extra["--level"] = v.ToString(CultureInfo.InvariantCulture)),
+        CommandLineFlag.Switch("--autoplay", "with --mode 0 --level L: the autopilot plays the level; exit code 0 when it is completed, 1 when it gives up", o => o.extra["--autoplay"] = "on"),
         CommandLineFlag.Switch("--help", "show this help and exit", o => o.help = true),
     };
 
@@ -159,7 +162,13 @@ public static class CommandLine
         o => o.screenshot is not null && o.headless ? "--screenshot needs a window and cannot be used with --headless" : null,
         o => o.screenshot is not null && !o.screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
             ? $"--screenshot saves a PNG: PATH must end in .png, got '{o.screenshot}'" : null,
-        o => o.headless && o.frames is null && o.script is null ? "--headless needs --frames N or --script FILE (it has no window to close)" : null,
+        o => o.headless && o.frames is null && o.script is null && !o.extra.ContainsKey("--autoplay") ? "--headless needs --frames N, --script FILE or --autoplay (it has no window to close)" : null,
+        o => o.extra.ContainsKey("--level") && !o.extra.ContainsKey("--mode") ? "--level needs --mode M (the mode the level belongs to)" : null,
+        o => o.extra.TryGetValue("--mode", out var m) && m != "2" && !o.extra.ContainsKey("--level") ? $"--mode {m} needs --level L" : null,
+        o => o.extra.TryGetValue("--mode", out var m) && m == "1" && o.extra.TryGetValue("--level", out var l) && int.Parse(l, CultureInfo.InvariantCulture) > 9 ? $"--mode 1 has the levels 0 to 9, got --level {l}" : null,
+        o => o.extra.ContainsKey("--mode") && o.sceneGiven ? "--mode starts the gameplay scene itself and cannot be used with --scene" : null,
+        o => o.extra.ContainsKey("--autoplay") && (!o.extra.TryGetValue("--mode", out var m) || m != "0") ? "--autoplay plays oil-tanker levels: use it with --mode 0 --level L" : null,
+        o => o.extra.ContainsKey("--autoplay") && o.script is not null ? "--autoplay and --script both drive the game: use one" : null,
     };
 
     public static CommandLineFlag? Find(string name)
