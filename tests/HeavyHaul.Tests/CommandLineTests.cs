@@ -60,7 +60,7 @@ public class CommandLineTests
     [InlineData("--screenshot a.png", "--screenshot needs --frames N (the picture is the last frame)")]
     [InlineData("--frames 5 --screenshot a.jpg", "--screenshot saves a PNG: PATH must end in .png, got 'a.jpg'")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs a window and cannot be used with --headless")]
-    [InlineData("--headless", "--headless needs --frames N or --script FILE (it has no window to close)")]
+    [InlineData("--headless", "--headless needs --frames N, --script FILE or --autoplay (it has no window to close)")]
     [InlineData("--quality 3", "--quality expects one of 0, 2, 4, 5, got '3'")]
     public void A_bad_command_line_names_what_is_wrong_and_exits_with_2(string line, string message)
     {
