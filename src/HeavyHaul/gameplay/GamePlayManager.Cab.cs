@@ -60,6 +60,8 @@ public sealed partial class GamePlayManager
             Show(Child(gearBtn, 0));
             Hide(Child(gearBtn, 1));
             Hide(reverseBeep);
+            // the "hold the gas to reverse" hint of the levels that start in reverse has done its job
+            Hide(Child(gasButton, 1));
             isGear = false;
         }
         else

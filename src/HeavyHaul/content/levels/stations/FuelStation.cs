@@ -95,7 +95,7 @@ internal static class FuelStation
     private static void AddCamera(GameObject go)
     {
         var cam = go.AddComponent<Camera>();
-        cam.depth = 4;
+        cam.depth = Kit.CutSceneDepth;
         cam.fieldOfView = 50f;
         cam.farClipPlane = 1200f;
     }

@@ -43,7 +43,7 @@ internal static class OfficeWalk
         var cam = Kit.Node("OfficeCamera", cut.transform, atTruck + right * 14f - fwd * 16f + new Vector3(0, 7f, 0));
         cam.transform.rotation = Mathf.LookRotation(yard - cam.transform.position + new Vector3(0, 1f, 0));
         var c = cam.AddComponent<Camera>();
-        c.depth = 4;
+        c.depth = Kit.CutSceneDepth;
         c.fieldOfView = 55f;
         c.farClipPlane = 1200f;
         Kit.Node("Door", cut.transform, door);

@@ -32,6 +32,11 @@ internal static class Paint
 /// </summary>
 internal static class Kit
 {
+    /// <summary>Cut-scene cameras rank below the follow view (depth 1): while the follow rig is hidden they
+    /// film the station, and the moment a flow shows the rig again the player's view is back, whatever
+    /// cut-scene object was left shown.</summary>
+    public const float CutSceneDepth = 0.5f;
+
     private static readonly Dictionary<string, Mesh> Meshes = new();
 
     /// <summary>A mesh built once per process and shared by every copy of a template.</summary>
@@ -253,7 +258,7 @@ internal static class Kit
             var (at, look) = shots[i];
             var go = Node($"{name}Cam{i}", root.transform, at, Mathf.LookRotation(look - at));
             var cam = go.AddComponent<Camera>();
-            cam.depth = 4;
+            cam.depth = CutSceneDepth;
             cam.fieldOfView = 50f;
             cam.farClipPlane = 1200f;
             if (i > 0) go.SetActive(false);
