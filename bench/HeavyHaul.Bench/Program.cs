@@ -23,6 +23,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "traffic") return TrafficBench.Run(args);
+        if (args.Length > 0 && args[0] == "level") return LevelBench.Run(args);
         int warmup = 600, frames = 3000;
         for (int i = 0; i < args.Length - 1; i++)
         {

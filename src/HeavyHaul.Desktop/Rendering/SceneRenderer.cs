@@ -200,8 +200,11 @@ internal sealed class SceneRenderer : IDisposable
             foreach (var k in _bodies.Where(kv => kv.Value.frame != _frame - 1).Select(kv => kv.Key).ToList()) _bodies.Remove(k);
         _static.BeginFrame();
         var eng = Engine.Current;
-        foreach (var root in eng.LiveRoots())
+        for (int i = 0; i < eng.LiveRootCount; i++)
+        {
+            var root = eng.LiveRoot(i);
             if (root.activeInHierarchy) Walk(root, root, null);
+        }
         _static.EndFrame(_chunks);
     }
 

@@ -120,29 +120,45 @@ public static class SignTable
         }
     }
 
+    /// <summary>The pictures and voice clips, painted and loaded once: every gameplay scene gets its own rows
+    /// over the same pictures.</summary>
+    private static (Sprite sprite, AudioClip? voice)[]? _art;
+    private static readonly object ArtGate = new();
+
+    private static (Sprite sprite, AudioClip? voice)[] Art()
+    {
+        lock (ArtGate)
+        {
+            if (_art is not null) return _art;
+            var rows = Define();
+            var art = new (Sprite, AudioClip?)[Rows];
+            for (int i = 0; i < Rows; i++)
+            {
+                var r = rows[i];
+                var p = new PixelPainter(S, S);
+                Face(p, r.shape);
+                r.symbol(p);
+                Messages[i] = r.msg;
+                var voicePath = GamePaths.Asset("voice", $"sign_{i:00}.wav");
+                art[i] = (p.ToSprite($"sign_{i:00}"), r.voiced && File.Exists(voicePath) ? ClipLoader.Load(voicePath, $"sign_{i:00}") : null);
+            }
+            return _art = art;
+        }
+    }
+
     /// <summary>Builds the 36 rows with their pictures and voice clips.</summary>
     public static Sign[] Build()
     {
         var rows = Define();
+        var art = Art();
         var table = new Sign[Rows];
         for (int i = 0; i < Rows; i++)
-        {
-            var r = rows[i];
-            var p = new PixelPainter(S, S);
-            Face(p, r.shape);
-            r.symbol(p);
-            Messages[i] = r.msg;
-            var voicePath = GamePaths.Asset("voice", $"sign_{i:00}.wav");
-            table[i] = new Sign
-            {
-                traficSign = r.name,
-                signSprite = p.ToSprite($"sign_{i:00}"),
-                msg = r.msg,
-                voice = r.voiced && File.Exists(voicePath) ? ClipLoader.Load(voicePath, $"sign_{i:00}") : null,
-            };
-        }
+            table[i] = new Sign { traficSign = rows[i].name, signSprite = art[i].sprite, msg = rows[i].msg, voice = art[i].voice };
         return table;
     }
+
+    /// <summary>Paints the pictures ahead of time (the game does it while the menu shows).</summary>
+    public static void Prepare() => Art();
 
     /// <summary>The notice panel for a HUD canvas: hidden at first, sign picture left, message right.</summary>
     public static TraficSignManager CreatePanel(Transform canvas)

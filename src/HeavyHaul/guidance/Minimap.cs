@@ -73,7 +73,7 @@ public sealed class Minimap : Behaviour
             for (int i = 1; i < r.centre.Length; i++) Stroke(r.centre[i - 1], r.centre[i], radius, colour);
         }
         _view = new Sprite("minimap", size, size);
-        mapImage.sprite = _view;
+        mapImage!.sprite = _view;
         mapImage.color = Color.white;
     }
 

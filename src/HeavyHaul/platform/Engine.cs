@@ -534,11 +534,12 @@ public sealed class Engine
 
     // ------------------------------------------------------------------ queries
 
-    internal IEnumerable<GameObject> LiveRoots()
-    {
-        foreach (var r in activeScene.roots) yield return r;
-        foreach (var r in persistentScene.roots) yield return r;
-    }
+    /// <summary>The root at <paramref name="i"/> of the active scene followed by the persistent one (no iterator, so
+    /// finding objects by name each frame allocates nothing).</summary>
+    internal int LiveRootCount => activeScene.roots.Count + persistentScene.roots.Count;
+
+    internal GameObject LiveRoot(int i)
+        => i < activeScene.roots.Count ? activeScene.roots[i] : persistentScene.roots[i - activeScene.roots.Count];
 
     /// <summary>Visits every object of the active and persistent scenes, depth first, in child order.</summary>
     public void Visit(Action<GameObject> visitor, bool includeInactive = true)
@@ -565,28 +566,30 @@ public sealed class Engine
         if (nameOrPath.Contains('/'))
         {
             var parts = nameOrPath.TrimStart('/').Split('/', 2);
-            foreach (var r in LiveRoots())
+            for (int i = 0; i < LiveRootCount; i++)
+            {
+                var r = LiveRoot(i);
                 if (r.name == parts[0] && r.activeInHierarchy)
                 {
                     var t = r.transform.Find(parts[1]);
                     if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
                 }
+            }
             return null;
         }
-        GameObject? found = null;
-        foreach (var r in LiveRoots())
+        for (int i = 0; i < LiveRootCount; i++)
         {
-            found = FindIn(r, nameOrPath, activeOnly: true);
-            if (found is not null) break;
+            var found = FindIn(LiveRoot(i), nameOrPath, activeOnly: true);
+            if (found is not null) return found;
         }
-        return found;
+        return null;
     }
 
     internal GameObject? FindAny(string name)
     {
-        foreach (var r in LiveRoots())
+        for (int i = 0; i < LiveRootCount; i++)
         {
-            var f = FindIn(r, name, activeOnly: false);
+            var f = FindIn(LiveRoot(i), name, activeOnly: false);
             if (f is not null) return f;
         }
         return null;
@@ -620,9 +623,9 @@ public sealed class Engine
 
     internal T? FindObjectOfType<T>(bool includeInactive) where T : Component
     {
-        foreach (var r in LiveRoots())
+        for (int i = 0; i < LiveRootCount; i++)
         {
-            var c = r.GetComponentInChildren<T>(includeInactive);
+            var c = LiveRoot(i).GetComponentInChildren<T>(includeInactive);
             if (c is not null) return c;
         }
         return null;
@@ -631,7 +634,7 @@ public sealed class Engine
     internal List<T> FindObjectsOfType<T>(bool includeInactive) where T : Component
     {
         var list = new List<T>();
-        foreach (var r in LiveRoots()) r.CollectInChildren(list, includeInactive);
+        for (int i = 0; i < LiveRootCount; i++) LiveRoot(i).CollectInChildren(list, includeInactive);
         return list;
     }
 }

@@ -23,6 +23,9 @@ public sealed class EnvironmentContent : IContentModule
         Resources.Register(TrafficPath, EnvironmentTemplate.BuildTraffic);
         TrafficSystem.CarFactory = TrafficCarModels.Build;
     }
+
+    /// <summary>The city's scenery meshes, the bulk of a level's load.</summary>
+    public void Prepare() => _ = EnvironmentGeometry.Shared;
 }
 
 /// <summary>Builds the environment's object tree from the shared scenery and a fresh road graph.</summary>

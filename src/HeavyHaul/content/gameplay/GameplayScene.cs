@@ -31,6 +31,9 @@ public sealed class GameplayScene : IContentModule
 
     public void Register() => SceneManager.Register(BuildIndex, SceneName, Build);
 
+    /// <summary>The road-sign pictures and voice lines of the HUD.</summary>
+    public void Prepare() => SignTable.Prepare();
+
     public static IEnumerable<float> Build()
     {
         // the first sound manager survives; this one only serves a game started straight into gameplay

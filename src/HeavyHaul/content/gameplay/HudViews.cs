@@ -12,6 +12,8 @@ public sealed class DashboardView : Behaviour
     public Image? fuelFill;
     public Text? fuelText;
     private int _shownSpeed = -1;
+    private int _shownFuel = -1;
+    private static readonly string[] FuelTexts = Enumerable.Range(0, 101).Select(p => "FUEL " + p.ToString(CultureInfo.InvariantCulture) + "%").ToArray();
 
     public override void Update()
     {
@@ -20,7 +22,7 @@ public sealed class DashboardView : Behaviour
         if (kmh != _shownSpeed && speedText is not null)
         {
             _shownSpeed = kmh;
-            speedText.text = kmh.ToString(CultureInfo.InvariantCulture);
+            speedText.text = NumberText.Of(kmh);
         }
         if (v is null) return;
         float cap = v.fuelTankCapacity;
@@ -30,7 +32,12 @@ public sealed class DashboardView : Behaviour
             fuelFill.fillAmount = frac;
             fuelFill.color = frac < 0.15f ? HudKit.Bad : HudKit.Accent;
         }
-        if (fuelText is not null) fuelText.text = "FUEL " + ((int)MathF.Round(frac * 100)).ToString(CultureInfo.InvariantCulture) + "%";
+        int percent = (int)MathF.Round(frac * 100);
+        if (fuelText is not null && percent != _shownFuel)
+        {
+            _shownFuel = percent;
+            fuelText.text = FuelTexts[percent];
+        }
     }
 }
 

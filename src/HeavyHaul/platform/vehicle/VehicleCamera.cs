@@ -171,14 +171,19 @@ public sealed class VehicleCamera : Behaviour, IFollowCamera
         return tr is null ? 0f : tr.length;
     }
 
+    private List<Behaviour>? _orbits;
+
     private bool OrbitRunning()
     {
-        foreach (var b in GetComponentsInChildren<Behaviour>())
+        // the rig's orbiting behaviours are found once; the rig is built whole with its scene
+        if (_orbits is null)
         {
-            if (b == this || !b.isActiveAndEnabled) continue;
-            var n = b.GetType().Name;
-            if (n is "CameraRotateAround" or "CameraRotate" or "OrbitCamera") return true;
+            _orbits = new List<Behaviour>();
+            foreach (var b in GetComponentsInChildren<Behaviour>(includeInactive: true))
+                if (b != this && b.GetType().Name is "CameraRotateAround" or "CameraRotate" or "OrbitCamera") _orbits.Add(b);
         }
+        for (int i = 0; i < _orbits.Count; i++)
+            if (_orbits[i].isActiveAndEnabled) return true;
         return false;
     }
 
