@@ -31,6 +31,24 @@ public class SignAndLevelBehaviourTests
         Assert.Equal(36, table.Length);
         Assert.All(table, row => { Assert.NotNull(row.signSprite); Assert.False(string.IsNullOrWhiteSpace(row.msg)); });
         Assert.Equal(TrafficSign.truckWash, table[31].traficSign);
+
+        // every symbol stands out from its board: in the middle of the picture a good share of the pixels is
+        // clearly lighter or darker than the board (a symbol painted in the board's own colour is invisible)
+        Assert.All(Enumerable.Range(0, table.Length), i =>
+        {
+            var sp = table[i].signSprite!;
+            var lum = new List<float>();
+            for (int y = 24; y < 80; y++)
+                for (int x = 20; x < 76; x++)
+                {
+                    int k = (y * sp.width + x) * 4;
+                    lum.Add(0.2126f * sp.pixels[k] + 0.7152f * sp.pixels[k + 1] + 0.0722f * sp.pixels[k + 2]);
+                }
+            var sorted = lum.OrderBy(v => v).ToList();
+            float board = sorted[sorted.Count / 2];
+            float share = lum.Count(v => MathF.Abs(v - board) >= 60f) / (float)lum.Count;
+            Assert.True(share >= 0.06f, $"sign {i} ({table[i].msg}): only {share:P0} of its middle stands out from the board");
+        });
     }
 
     [Fact]

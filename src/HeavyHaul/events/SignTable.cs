@@ -51,7 +51,7 @@ public static class SignTable
         {
             p.Line(V(40, 82), V(40, 64), 6, Ink); p.Line(V(40, 64), V(56, 50), 6, Ink); p.Arrow(V(56, 50), V(56, 36), 6, Ink);
         });
-        rows[7] = new(TrafficSign.raining, "It is raining, the road is slippery", Shape.Warning, Drops);
+        rows[7] = new(TrafficSign.raining, "It is raining, the road is slippery", Shape.Warning, p => Drops(p, Blue));
         rows[8] = new(TrafficSign.office, "Go to the office", Shape.Info, p =>
         {
             p.Rect(28, 30, 40, 48, White); for (int r = 0; r < 3; r++) for (int c = 0; c < 3; c++) p.Rect(33 + c * 12, 35 + r * 11, 7, 6, Blue);
@@ -64,25 +64,25 @@ public static class SignTable
         });
         rows[11] = new(TrafficSign.Destination, "Destination ahead", Shape.Info, Flag);
         rows[12] = new(TrafficSign.stopRaining, "The rain has stopped", Shape.Info, p => { p.Circle(48, 48, 15, Amber); for (int i = 0; i < 8; i++) { float a = i * MathF.PI / 4; p.Line(V(48 + 20 * MathF.Cos(a), 48 + 20 * MathF.Sin(a)), V(48 + 28 * MathF.Cos(a), 48 + 28 * MathF.Sin(a)), 4, Amber); } });
-        rows[13] = new(TrafficSign.roadAccident, "Road accident ahead!", Shape.Warning, Crash);
+        rows[13] = new(TrafficSign.roadAccident, "Road accident ahead!", Shape.Warning, p => Crash(p, Ink));
         rows[14] = new((TrafficSign)14, "Help is on the way", Shape.Info, Phone);
         rows[15] = new((TrafficSign)15, "The fork lifter has picked up the car", Shape.Square, Tick);
         rows[16] = new((TrafficSign)16, "The fork lifter reached the drop point", Shape.Square, Flag);
-        rows[17] = new((TrafficSign)17, "Lift the crashed car", Shape.Info, Crash);
+        rows[17] = new((TrafficSign)17, "Lift the crashed car", Shape.Info, p => Crash(p, White));
         rows[18] = new((TrafficSign)18, "Watch the road ahead", Shape.Warning, Exclamation);
         rows[19] = new((TrafficSign)19, "The road is clear, drive on", Shape.Square, Tick);
         rows[20] = new((TrafficSign)20, "Walk to the counter", Shape.Info, Walker);
         rows[21] = new((TrafficSign)21, "Tank full, back on the road", Shape.Square, Fuel);
-        rows[22] = new((TrafficSign)22, "Your tyre is flat!", Shape.Warning, Tyre);
+        rows[22] = new((TrafficSign)22, "Your tyre is flat!", Shape.Warning, p => Tyre(p, Ink));
         rows[23] = new((TrafficSign)23, "Call for help on your phone", Shape.Info, Phone);
-        rows[24] = new((TrafficSign)24, "The tyre service is coming", Shape.Info, Tyre);
+        rows[24] = new((TrafficSign)24, "The tyre service is coming", Shape.Info, p => Tyre(p, White));
         rows[25] = new((TrafficSign)25, "The truck is jacked up", Shape.Square, Tick);
-        rows[26] = new((TrafficSign)26, "Take the flat tyre off", Shape.Info, Tyre);
+        rows[26] = new((TrafficSign)26, "Take the flat tyre off", Shape.Info, p => Tyre(p, White));
         rows[27] = new((TrafficSign)27, "New tyre fitted", Shape.Square, Tick);
         rows[28] = new((TrafficSign)28, "Tyre changed, drive on", Shape.Square, Tick);
         rows[29] = new(TrafficSign.exitRight, "Take the exit on the right", Shape.Info, p => { p.Line(V(40, 80), V(40, 30), 8, White); p.Arrow(V(40, 58), V(66, 34), 7, White); });
         rows[30] = new(TrafficSign.exitLeft, "Take the exit on the left", Shape.Info, p => { p.Line(V(56, 80), V(56, 30), 8, White); p.Arrow(V(56, 58), V(30, 34), 7, White); });
-        rows[31] = new(TrafficSign.truckWash, "Truck wash ahead", Shape.Info, Drops);
+        rows[31] = new(TrafficSign.truckWash, "Truck wash ahead", Shape.Info, p => Drops(p, White));
         rows[32] = new((TrafficSign)32, "Your truck is clean and shining", Shape.Square, Tick);
         rows[33] = new((TrafficSign)33, "Trailer detached", Shape.Info, p => { p.Rect(20, 44, 30, 20, White); p.Rect(58, 40, 20, 24, White); p.Circle(30, 68, 5, White); p.Circle(68, 68, 5, White); });
         rows[34] = new((TrafficSign)34, "Free roam: answer the phone when it rings", Shape.Info, Phone);
@@ -93,12 +93,13 @@ public static class SignTable
     private static void Exclamation(PixelPainter p) { p.RoundRect(44, 40, 8, 28, 3, Ink); p.Circle(48, 76, 4.5f, Ink); }
     private static void Tick(PixelPainter p) { p.Line(new(28, 50), new(42, 64), 9, White); p.Line(new(42, 64), new(68, 34), 9, White); }
     private static void Flag(PixelPainter p) { p.Rect(32, 24, 5, 56, White); p.Polygon(Red, new(37, 26), new(68, 36), new(37, 48)); }
-    private static void Drops(PixelPainter p) { foreach (var (x, y) in new[] { (38f, 58f), (56f, 54f), (47f, 72f) }) { p.Circle(x, y, 6, Blue); p.Polygon(Blue, new(x - 5, y - 2), new(x, y - 12), new(x + 5, y - 2)); } }
-    private static void Crash(PixelPainter p) { p.RoundRect(26, 60, 22, 12, 3, Ink); p.RoundRect(50, 54, 22, 12, 3, Ink); p.Polygon(Amber, new(46, 44), new(52, 54), new(58, 46), new(54, 58), new(44, 56)); }
+    // the symbols drawn on both faces take their colour: dark on the white warning triangle, white on the blue boards
+    private static void Drops(PixelPainter p, Color c) { foreach (var (x, y) in new[] { (38f, 58f), (56f, 54f), (47f, 72f) }) { p.Circle(x, y, 6, c); p.Polygon(c, new(x - 5, y - 2), new(x, y - 12), new(x + 5, y - 2)); } }
+    private static void Crash(PixelPainter p, Color c) { p.RoundRect(26, 60, 22, 12, 3, c); p.RoundRect(50, 54, 22, 12, 3, c); p.Polygon(Amber, new(46, 44), new(52, 54), new(58, 46), new(54, 58), new(44, 56)); }
     private static void Phone(PixelPainter p) { p.RoundRect(36, 22, 24, 52, 5, White); p.Rect(39, 28, 18, 36, Ink); p.Circle(48, 69, 2.5f, Ink); }
     private static void Walker(PixelPainter p) { p.Circle(48, 28, 7, White); p.Line(new(48, 36), new(46, 58), 7, White); p.Line(new(46, 58), new(36, 76), 6, White); p.Line(new(46, 58), new(58, 76), 6, White); p.Line(new(47, 42), new(34, 52), 5, White); p.Line(new(47, 42), new(60, 50), 5, White); }
     private static void Fuel(PixelPainter p) { p.RoundRect(30, 28, 26, 46, 4, White); p.Rect(34, 33, 18, 12, Green); p.Line(new(56, 40), new(66, 48), 4, White); p.Line(new(66, 48), new(66, 66), 4, White); }
-    private static void Tyre(PixelPainter p) { p.Circle(48, 50, 24, Ink); p.Circle(48, 50, 10, Color.Hex("#9a9a9a")); p.Polygon(Ink, new(24, 70), new(72, 70), new(76, 78), new(20, 78)); }
+    private static void Tyre(PixelPainter p, Color c) { p.Circle(48, 50, 24, c); p.Circle(48, 50, 10, Color.Hex("#9a9a9a")); p.Polygon(c, new(24, 70), new(72, 70), new(76, 78), new(20, 78)); }
 
     private static void Face(PixelPainter p, Shape s)
     {

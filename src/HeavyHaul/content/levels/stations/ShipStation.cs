@@ -15,6 +15,8 @@ namespace HeavyHaul.Content.Levels.Stations;
 internal static class ShipStation
 {
     public const float Length = 96f, Beam = 16f;
+    /// <summary>Above the follow view (depth 1).</summary>
+    private const float ShotDepth = 2f;
 
     public static void Build(LevelParts parts, PlannedStation s)
     {
@@ -82,10 +84,13 @@ internal static class ShipStation
 
         // the cut-scene: cameras over the quay and the animator that follows the pipe
         var cut = Kit.Node("ShipCutScene", t, Vector3.Zero);
-        Kit.CameraSet("ShipCameras", cut.transform,
+        var cams = Kit.CameraSet("ShipCameras", cut.transform,
             (new Vector3(-14f, 10f, -30f), new Vector3(shipX * 0.4f, 3f, 0)),
             (new Vector3(-6f, 4f, pipeZ - 8f), new Vector3(1f, 2f, pipeZ)),
             (new Vector3(shipX - 4f, 14f, 30f), new Vector3(0, 2f, pipeZ)));
+        // the job opens on this scene while the follow rig is still live (aimed at the parked, hidden truck),
+        // so these shots rank above it; the scene is hidden when the truck is handed back
+        foreach (var cam in cams.GetComponentsInChildren<Camera>(true)) cam.depth = ShotDepth;
         StationCue.AddPumpStates(cut, "DeliverdShip", "ControllBackShip");
         parts.deliveryCutScene = cut;
 

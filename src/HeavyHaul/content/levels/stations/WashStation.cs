@@ -5,7 +5,7 @@ using HeavyHaul.Platform.Autopilot;
 namespace HeavyHaul.Content.Levels.Stations;
 
 /// <summary>
-/// A drive-through truck wash over the kerb lane: a steel portal on the kerb side with a roof reaching over the
+/// A drive-through truck wash over the kerb lane: a steel portal on the kerb side with open roof rails over the
 /// lane, a gantry of brushes that runs up and down the truck while the wash is on (the bay's animator), water
 /// spray, and a wash hall on the ground beside the road. Entering the "Wash" volume parks the truck under the
 /// gantry at <c>washPostion</c>.
@@ -67,7 +67,9 @@ internal static class WashStation
                 b.AddBox(new Vector3((postX + reach) * 0.5f, 5.75f, z), new Vector3(postX - reach + 0.4f, 0.35f, 0.4f), Paint.SteelDark);
             }
             float len = ParkAhead + 7f;
-            b.AddBox(new Vector3((postX + reach) * 0.5f, 6.05f, len * 0.5f - 2f), new Vector3(postX - reach + 0.8f, 0.25f, len + 0.6f), Paint.White);
+            // an open roof of two rails: the wash is watched from straight above, and a closed roof would hide the truck
+            foreach (float x in new[] { postX, reach })
+                b.AddBox(new Vector3(x, 6.05f, len * 0.5f - 2f), new Vector3(0.4f, 0.25f, len + 0.6f), Paint.White);
             b.AddBox(new Vector3(postX + 0.3f, 3.0f, len * 0.5f - 2f), new Vector3(0.1f, 5.4f, len), new Color(0.7f, 0.85f, 0.95f, 0.55f));
             b.AddBox(new Vector3(0, 0.045f, len * 0.5f - 2f), new Vector3(lw, 0.02f, len), new Color(0.3f, 0.36f, 0.42f));
             return b;
