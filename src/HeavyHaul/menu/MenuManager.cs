@@ -78,7 +78,6 @@ public sealed partial class MenuManager : Behaviour
     public override void Start()
     {
         AdHideBoxBanner();
-        KeepScreenAwake();
         InitialiseCalendar();
         CheckAvatar();
         GetCarColors();
