@@ -4,6 +4,7 @@ using HeavyHaul.Ads;
 using HeavyHaul.Frame;
 using HeavyHaul.Guidance;
 using HeavyHaul.Platform;
+using static HeavyHaul.Frame.SceneObjects;
 
 namespace HeavyHaul.Menu;
 
@@ -387,11 +388,6 @@ public sealed partial class MenuManager : Behaviour
         SetShown(panelName.gameObject, true);
     }
 
-    internal static void SetShown(GameObject? go, bool shown)
-    {
-        if (go is not null) go.SetActive(shown);
-    }
-
     private static void SetSprite(GameObject? go, Sprite? sprite)
     {
         var img = go?.GetComponent<Image>();
@@ -400,9 +396,6 @@ public sealed partial class MenuManager : Behaviour
 
     private static GameObject? At(List<GameObject> list, int index)
         => index >= 0 && index < list.Count ? list[index] : null;
-
-    private static GameObject? Child(GameObject? go, int index)
-        => go is not null && index >= 0 && index < go.transform.childCount ? go.transform.GetChild(index).gameObject : null;
 
     private static Image? ChildImage(GameObject? go, int index) => Child(go, index)?.GetComponent<Image>();
 }
