@@ -40,6 +40,8 @@ public sealed partial class MenuManager : Behaviour
     public Image? selectAvatar;
     public Sprite? controlSelected, controlImg;
     public Sprite? qualitySelected, qualityImg;
+    /// <summary>Mind the names: <see cref="soundSlider"/> sets the music volume ("BGValue", kept in
+    /// <see cref="sliderValue"/>), <see cref="musicSlider"/> the sound effects ("MusicValue", in <see cref="musicValue"/>).</summary>
     public Slider? soundSlider, musicSlider;
     public float sliderValue, musicValue;
     public int backCount;
@@ -248,6 +250,7 @@ public sealed partial class MenuManager : Behaviour
 
     // ---- settings ------------------------------------------------------------------------------------------
 
+    /// <summary>The music volume slider.</summary>
     public void Sound()
     {
         if (soundSlider is null) return;
@@ -257,6 +260,7 @@ public sealed partial class MenuManager : Behaviour
         soundSlider.value = sliderValue;
     }
 
+    /// <summary>The effects volume slider.</summary>
     public void Music()
     {
         if (musicSlider is null) return;
