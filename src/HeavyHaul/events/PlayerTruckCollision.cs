@@ -42,11 +42,6 @@ public sealed class PlayerCollision : Behaviour
         if (Vehicle is { } v) v.engineRunning = on;
     }
 
-    private static void DisableBox(GameObject g)
-    {
-        if (g.GetComponent<BoxCollider>() is { } box) box.enabled = false;
-    }
-
     /// <summary>Hides the driving HUD behind the fade (two flows ask twice; harmless).</summary>
     private static void HideHud(GamePlayManager gm)
     {
