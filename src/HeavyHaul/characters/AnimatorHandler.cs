@@ -5,6 +5,7 @@ using HeavyHaul.Gameplay;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
 using static HeavyHaul.Gameplay.GamePlayManager;
+using static HeavyHaul.Frame.SceneObjects;
 
 namespace HeavyHaul.Characters;
 

@@ -7,6 +7,7 @@ using HeavyHaul.Gameplay;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
 using static HeavyHaul.Gameplay.GamePlayManager;
+using static HeavyHaul.Frame.SceneObjects;
 
 namespace HeavyHaul.Characters;
 
@@ -199,7 +200,7 @@ public sealed class Walk : Behaviour
         switch (other.tag)
         {
             case "no":
-                DisableBox(other);
+                DisableBox(other.gameObject);
                 if (gm is not null) SetText(gm.cashAvailable, PlayerPrefs.GetInt("totalCoins").ToString(CultureInfo.InvariantCulture));
                 anim?.SetTrigger("idol");
                 if (target is not null) transform.rotation = target.transform.rotation;
@@ -217,17 +218,17 @@ public sealed class Walk : Behaviour
                 SoundManager.Instance?.PlaySingleSFX(SoundType.truckLockSound);
                 break;
             case "Props":
-                DisableBox(other);
+                DisableBox(other.gameObject);
                 anim?.SetTrigger("idol");
                 isCheck = false;
                 StartCoroutine(OilDelivered_fun());
                 break;
             case "Sign":
                 if (other.GetComponent<SignTriggerObject>() is { } sign) TraficSignManager.instance?.ShowSigh(sign.traficsign);
-                DisableBox(other);
+                DisableBox(other.gameObject);
                 break;
             case "doorOpen":
-                DisableBox(other);
+                DisableBox(other.gameObject);
                 if (OfficeBuilding()?.GetComponent<Animator>() is { } door) { door.enabled = true; door.SetTrigger("open"); }
                 break;
             case "DriverStop":
@@ -250,11 +251,6 @@ public sealed class Walk : Behaviour
     }
 
     private static void DestroyImmediateSource(AudioSource s) => Engine.Current.DestroyNow(s);
-
-    private static void DisableBox(Collider other)
-    {
-        if (other.GetComponent<BoxCollider>() is { } box) box.enabled = false;
-    }
 
     private static GameObject? OfficeBuilding() => EnvironmentHolder.instance?.office;
 

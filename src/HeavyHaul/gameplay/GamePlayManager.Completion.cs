@@ -4,6 +4,7 @@ using HeavyHaul.Events;
 using HeavyHaul.Frame;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
+using static HeavyHaul.Frame.SceneObjects;
 
 namespace HeavyHaul.Gameplay;
 

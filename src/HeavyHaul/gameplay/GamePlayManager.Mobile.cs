@@ -5,6 +5,7 @@ using HeavyHaul.Frame;
 using HeavyHaul.Characters;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
+using static HeavyHaul.Frame.SceneObjects;
 
 namespace HeavyHaul.Gameplay;
 

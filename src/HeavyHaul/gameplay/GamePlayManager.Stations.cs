@@ -6,6 +6,7 @@ using HeavyHaul.Frame;
 using HeavyHaul.Characters;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
+using static HeavyHaul.Frame.SceneObjects;
 
 namespace HeavyHaul.Gameplay;
 
@@ -14,10 +15,7 @@ namespace HeavyHaul.Gameplay;
 public sealed partial class GamePlayManager
 {
     /// <summary>Fuel price in coins per litre.</summary>
-    public const float FuelPricePerLitre = 2.46f;
-
-    /// <summary>Coins paid for a fuel order: the whole number nearest to the price, ties to the even one.</summary>
-    internal static int CoinsFor(float price) => (int)Math.Round(price, MidpointRounding.ToEven);
+    public const float FuelPricePerLitre = FuelBands.PricePerLitre;
 
     // ------------------------------------------------------------------ toll
 
@@ -127,15 +125,7 @@ public sealed partial class GamePlayManager
     /// <summary>The fuel slider picks an amount by bands; between bands the last choice stays.</summary>
     public void SliderFill()
     {
-        float vf = sliderFiller?.value ?? 0f;
-        double v = vf;
-        int litres = 0;
-        if (v > 0.1 && v <= 0.2) litres = 5;
-        else if (v > 0.4 && vf <= 0.5f) litres = 10;
-        else if (v > 0.6 && v <= 0.69) litres = 15;
-        else if (v > 0.7 && v <= 0.79) litres = 30;
-        else if (v > 0.8 && v <= 0.89) litres = 50;
-        else if (v > 0.9 && v <= 0.99) litres = 65;
+        int litres = FuelBands.Litres(sliderFiller?.value ?? 0f);
         if (litres > 0)
         {
             Show(oilPayButton);
@@ -152,7 +142,7 @@ public sealed partial class GamePlayManager
     /// <summary>Pays for the chosen fuel with coins; not enough coins does nothing at all.</summary>
     public void FillOIl()
     {
-        int cost = CoinsFor(oilPrice);
+        int cost = FuelBands.Coins(oilPrice);
         int coins = PlayerPrefs.GetInt("totalCoins");
         if (coins < cost) return;
         if (isSelect)

@@ -5,6 +5,7 @@ using HeavyHaul.Characters;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Traffic;
 using HeavyHaul.Platform.Vehicle;
+using static HeavyHaul.Frame.SceneObjects;
 
 namespace HeavyHaul.Gameplay;
 
@@ -363,13 +364,6 @@ public sealed partial class GamePlayManager : Behaviour, IGameplayRewardReceiver
     public Slider? sliderFiller;
 
     // ------------------------------------------------------------------ small helpers used by every flow
-
-    internal static void Show(GameObject? go) => go?.SetActive(true);
-    internal static void Hide(GameObject? go) => go?.SetActive(false);
-
-    /// <summary>Child <paramref name="index"/> of an object, or null when the object or the child is missing.</summary>
-    internal static GameObject? Child(GameObject? go, int index)
-        => go is not null && index >= 0 && index < go.transform.childCount ? go.transform.GetChild(index).gameObject : null;
 
     internal static GameObject? At(GameObject[]? list, int index)
         => list is not null && index >= 0 && index < list.Length ? list[index] : null;

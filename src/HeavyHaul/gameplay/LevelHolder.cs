@@ -5,6 +5,7 @@ using HeavyHaul.Frame;
 using HeavyHaul.Characters;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
+using static HeavyHaul.Frame.SceneObjects;
 
 namespace HeavyHaul.Gameplay;
 
@@ -120,7 +121,7 @@ public sealed class LevelHolder : Behaviour
         if (gm.levelID == 0)
         {
             truck = truckObj;
-            GamePlayManager.Show(truckObj);
+            Show(truckObj);
             if (Vehicles.Of(truckObj) is { } v) v.engineRunning = false;
             GamePlayManager.AnimTrigger(banda, "walk");
         }
@@ -136,7 +137,7 @@ public sealed class LevelHolder : Behaviour
                 case 4 or 5 or 6 or 8 or 9 or 10 or 11 or 12:
                     TuckPostionSet();
                     StartCoroutine(DialogPlay());
-                    GamePlayManager.Show(gm.panelInstruction);
+                    Show(gm.panelInstruction);
                     break;
                 case 7:
                     TuckPostionSet();
@@ -150,30 +151,30 @@ public sealed class LevelHolder : Behaviour
             {
                 case 1:
                     StartCoroutine(DialogPlay());
-                    GamePlayManager.Show(gm.panelInstruction);
+                    Show(gm.panelInstruction);
                     GamePlayManager.PlaceAt(gm.carTrailer, cur?.trailerPostion);
                     break;
                 case 2:
                     TrailerPostionSet();
                     StartCoroutine(DialogPlay());
-                    GamePlayManager.Show(gm.panelInstruction);
+                    Show(gm.panelInstruction);
                     break;
                 case 3:
                     GamePlayManager.SetRigidbody(gm.carTrailer, kinematic: true);
                     GamePlayManager.PlaceAt(gm.carTrailer, cur?.trailerPostion);
                     StartCoroutine(DialogPlay());
-                    GamePlayManager.Show(gm.panelInstruction);
+                    Show(gm.panelInstruction);
                     break;
                 case 5:
                     GamePlayManager.PlaceAt(gm.carTrailer, cur?.trailerPostion);
                     GamePlayManager.PlaceAt(truckObj, cur?.truckPosition);
                     StartCoroutine(DialogPlay());
-                    GamePlayManager.Show(gm.panelInstruction);
+                    Show(gm.panelInstruction);
                     break;
                 case 6:
                     TrailerPostion();
                     StartCoroutine(DialogPlay());
-                    GamePlayManager.Show(gm.panelInstruction);
+                    Show(gm.panelInstruction);
                     break;
                 case 7:
                     GamePlayManager.PlaceAt(gm.carTrailer, cur?.trailerPostion);
@@ -189,8 +190,8 @@ public sealed class LevelHolder : Behaviour
         if (gm is null) return;
         var cur = Current;
         var t = gm.MobileTruck;
-        GamePlayManager.Show(t);
-        GamePlayManager.Show(gm.oilTanker);
+        Show(t);
+        Show(gm.oilTanker);
         GamePlayManager.PlaceAt(gm.oilTanker, cur?.trailerPostion);
         GamePlayManager.PlaceAt(t, cur?.truckPosition);
         if (Vehicles.Of(t) is { } v) v.engineRunning = false;
@@ -202,7 +203,7 @@ public sealed class LevelHolder : Behaviour
         if (gm is null) return;
         var cur = Current;
         var t = gm.MobileTruck;
-        GamePlayManager.Show(t);
+        Show(t);
         GamePlayManager.PlaceAt(gm.carTrailer, cur?.trailerPostion);
         GamePlayManager.PlaceAt(t, cur?.truckPosition);
         if (Vehicles.Of(t) is { } v) v.engineRunning = false;
@@ -215,7 +216,7 @@ public sealed class LevelHolder : Behaviour
         var cur = Current;
         var t = gm.MobileTruck;
         if (Vehicles.Of(t) is { } v) v.engineRunning = false;
-        GamePlayManager.Show(t);
+        Show(t);
         GamePlayManager.PlaceAt(gm.carTrailer, cur?.trailerPostion);
         GamePlayManager.PlaceAt(t, cur?.truckPosition);
     }
@@ -226,7 +227,7 @@ public sealed class LevelHolder : Behaviour
         if (gm is null) return;
         var cur = Current;
         var t = GamePlayManager.At(gm.trucks, GamePlayManager.TruckId);
-        GamePlayManager.Show(t);
+        Show(t);
         if (Vehicles.Of(t) is { } v) v.engineRunning = false;
         GamePlayManager.PlaceAt(cur?.truckTrailer, cur?.trailerPostion);
         if (cur?.levelCutScene is { } cut)
@@ -240,7 +241,7 @@ public sealed class LevelHolder : Behaviour
     {
         var gm = Gm;
         if (gm is null) return;
-        for (int i = 0; i < 4; i++) GamePlayManager.Hide(GamePlayManager.At(gm.mobileTrucks, i));
+        for (int i = 0; i < 4; i++) Hide(GamePlayManager.At(gm.mobileTrucks, i));
     }
 
     /// <summary>
@@ -258,7 +259,7 @@ public sealed class LevelHolder : Behaviour
             Speak(i < cur.instructionVoice.Length ? cur.instructionVoice[i] : null);
             yield return new WaitForSeconds(LineTime);
             if (i >= 3 && (gm.modeID is 0 or 1 || gm.levelID is >= 1 and <= 9))
-                GamePlayManager.Hide(gm.panelInstruction);
+                Hide(gm.panelInstruction);
         }
     }
 

@@ -3,6 +3,7 @@ using HeavyHaul.Content.Trucks;
 using HeavyHaul.Guidance;
 using HeavyHaul.Frame;
 using HeavyHaul.Platform;
+using static HeavyHaul.Frame.SceneObjects;
 
 namespace HeavyHaul.Menu;
 

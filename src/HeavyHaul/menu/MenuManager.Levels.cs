@@ -1,6 +1,7 @@
 using System.Globalization;
 using HeavyHaul.Frame;
 using HeavyHaul.Platform;
+using static HeavyHaul.Frame.SceneObjects;
 
 namespace HeavyHaul.Menu;
 

@@ -32,9 +32,6 @@ public sealed partial class MenuManager : IMenuRewardReceiver
     private static void AdShowRewarded(int id) => admanager.Current?.ShowRewardedVideAdGeneric(id);
     private static void LogEvent(string name) => Analytics.LogEvent(name);
 
-    /// <summary>The desktop keeps the screen awake while a game window is in front; nothing to ask for here.</summary>
-    private static void KeepScreenAwake() { }
-
     private void InitialiseCalendar() => Calendar.Initialize();
 
     private void OpenCalendar()

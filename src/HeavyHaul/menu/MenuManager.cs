@@ -4,6 +4,7 @@ using HeavyHaul.Ads;
 using HeavyHaul.Frame;
 using HeavyHaul.Guidance;
 using HeavyHaul.Platform;
+using static HeavyHaul.Frame.SceneObjects;
 
 namespace HeavyHaul.Menu;
 
@@ -39,6 +40,8 @@ public sealed partial class MenuManager : Behaviour
     public Image? selectAvatar;
     public Sprite? controlSelected, controlImg;
     public Sprite? qualitySelected, qualityImg;
+    /// <summary>Mind the names: <see cref="soundSlider"/> sets the music volume ("BGValue", kept in
+    /// <see cref="sliderValue"/>), <see cref="musicSlider"/> the sound effects ("MusicValue", in <see cref="musicValue"/>).</summary>
     public Slider? soundSlider, musicSlider;
     public float sliderValue, musicValue;
     public int backCount;
@@ -78,7 +81,6 @@ public sealed partial class MenuManager : Behaviour
     public override void Start()
     {
         AdHideBoxBanner();
-        KeepScreenAwake();
         InitialiseCalendar();
         CheckAvatar();
         GetCarColors();
@@ -248,6 +250,7 @@ public sealed partial class MenuManager : Behaviour
 
     // ---- settings ------------------------------------------------------------------------------------------
 
+    /// <summary>The music volume slider.</summary>
     public void Sound()
     {
         if (soundSlider is null) return;
@@ -257,6 +260,7 @@ public sealed partial class MenuManager : Behaviour
         soundSlider.value = sliderValue;
     }
 
+    /// <summary>The effects volume slider.</summary>
     public void Music()
     {
         if (musicSlider is null) return;
@@ -388,11 +392,6 @@ public sealed partial class MenuManager : Behaviour
         SetShown(panelName.gameObject, true);
     }
 
-    internal static void SetShown(GameObject? go, bool shown)
-    {
-        if (go is not null) go.SetActive(shown);
-    }
-
     private static void SetSprite(GameObject? go, Sprite? sprite)
     {
         var img = go?.GetComponent<Image>();
@@ -401,9 +400,6 @@ public sealed partial class MenuManager : Behaviour
 
     private static GameObject? At(List<GameObject> list, int index)
         => index >= 0 && index < list.Count ? list[index] : null;
-
-    private static GameObject? Child(GameObject? go, int index)
-        => go is not null && index >= 0 && index < go.transform.childCount ? go.transform.GetChild(index).gameObject : null;
 
     private static Image? ChildImage(GameObject? go, int index) => Child(go, index)?.GetComponent<Image>();
 }

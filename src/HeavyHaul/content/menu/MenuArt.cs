@@ -163,29 +163,23 @@ public static class MenuArt
         return p.ToSprite("video");
     });
 
-    public static Sprite Gift => Cached("gift", () =>
-    {
-        var p = new PixelPainter(64, 64);
-        p.RoundRect(10, 28, 44, 28, 4, Theme.Orange);
-        p.RoundRect(6, 20, 52, 12, 4, Theme.OrangeDeep);
-        p.RoundRect(28, 20, 8, 36, 2, Theme.Gold);
-        p.Ellipse(24, 16, 9, 6, Theme.Gold);
-        p.Ellipse(40, 16, 9, 6, Theme.Gold);
-        return p.ToSprite("gift");
-    });
+    public static Sprite Gift => Cached("gift", () => PaintGift("gift", Theme.Orange, Theme.OrangeDeep, Theme.Gold, Theme.Gold, knot: null));
 
     /// <summary>The gift in white with a deep-orange ribbon, for orange buttons.</summary>
-    public static Sprite GiftLight => Cached("gift-light", () =>
+    public static Sprite GiftLight => Cached("gift-light", () => PaintGift("gift-light", Theme.Text, Theme.Text, Theme.OrangeDeep, Theme.Text, knot: Theme.OrangeDeep));
+
+    /// <summary>A wrapped box with its lid, a ribbon down the middle and a bow; a knot on the bow when given.</summary>
+    private static Sprite PaintGift(string name, Color box, Color lid, Color ribbon, Color bow, Color? knot)
     {
         var p = new PixelPainter(64, 64);
-        p.RoundRect(10, 28, 44, 28, 4, Theme.Text);
-        p.RoundRect(6, 20, 52, 12, 4, Theme.Text);
-        p.RoundRect(28, 20, 8, 36, 2, Theme.OrangeDeep);
-        p.Ellipse(24, 16, 9, 6, Theme.Text);
-        p.Ellipse(40, 16, 9, 6, Theme.Text);
-        p.Circle(32, 18, 4, Theme.OrangeDeep);
-        return p.ToSprite("gift-light");
-    });
+        p.RoundRect(10, 28, 44, 28, 4, box);
+        p.RoundRect(6, 20, 52, 12, 4, lid);
+        p.RoundRect(28, 20, 8, 36, 2, ribbon);
+        p.Ellipse(24, 16, 9, 6, bow);
+        p.Ellipse(40, 16, 9, 6, bow);
+        if (knot is { } k) p.Circle(32, 18, 4, k);
+        return p.ToSprite(name);
+    }
 
     public static Sprite Cart => Cached("cart", () =>
     {

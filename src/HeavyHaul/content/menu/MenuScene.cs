@@ -1,6 +1,7 @@
 using System.Numerics;
 using HeavyHaul.Content.Trucks;
 using HeavyHaul.Guidance;
+using HeavyHaul.Frame;
 using HeavyHaul.Menu;
 using HeavyHaul.Platform;
 
@@ -146,9 +147,9 @@ public static partial class MenuScene
         public void Finish()
         {
             // every panel starts hidden; the controller shows the right one when the scene goes live
-            MenuManager.SetShown(mm.menuPanel, false);
-            MenuManager.SetShown(mm.privacyPolicy, false);
-            MenuManager.SetShown(mm.enviornment, false);
+            SceneObjects.SetShown(mm.menuPanel, false);
+            SceneObjects.SetShown(mm.privacyPolicy, false);
+            SceneObjects.SetShown(mm.enviornment, false);
         }
     }
 }

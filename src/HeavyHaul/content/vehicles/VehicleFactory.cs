@@ -354,9 +354,9 @@ public static class VehicleFactory
             modelWheel.localRotation = Quaternion.Identity;
             if (flatPair) modelWheel.name = "frontTire";
         }
-        else if (flatPair) Mesh(vis, "frontTire", TruckLooks.Wheel(radius, width, rimIndex, outward, dual));
-        else Mesh(vis, "Tyre", TruckLooks.Wheel(radius, width, rimIndex, outward, dual));
-        if (flatPair) Mesh(vis, "frontTireDeflate", TruckLooks.FlatWheel(radius, width, rimIndex, outward)).SetActive(false);
+        else if (flatPair) Mesh(vis, "frontTire", VehicleLooks.Wheel(radius, width, rimIndex, outward, dual));
+        else Mesh(vis, "Tyre", VehicleLooks.Wheel(radius, width, rimIndex, outward, dual));
+        if (flatPair) Mesh(vis, "frontTireDeflate", VehicleLooks.FlatWheel(radius, width, rimIndex, outward)).SetActive(false);
         w.visual = vis.transform;
     }
 
@@ -389,7 +389,7 @@ public static class VehicleFactory
             Box(root, new(0, 1.3f, -1.9f), new(1.5f, 0.3f, 7.6f));
 
             var bodyGo = Child(root.transform, "Body", Vector3.Zero);
-            bodyGo.AddComponent<MeshRenderer>().mesh = TruckLooks.TankerBody();
+            bodyGo.AddComponent<MeshRenderer>().mesh = VehicleLooks.TankerBody();
 
             float g = MathF.Abs(Physics.gravity.Y);
             float ax1 = -3.4f, ax2 = -4.6f, mid = (ax1 + ax2) / 2;
@@ -479,7 +479,7 @@ public static class VehicleFactory
             Box(root, new(0, suv ? 0.85f : 0.72f, 0), new(1.76f, suv ? 0.8f : 0.56f, 4.3f));
             Box(root, new(0, suv ? 1.45f : 1.15f, -0.3f), new(1.6f, 0.5f, 2.2f));
             var bodyGo = Child(root.transform, "Body", Vector3.Zero);
-            bodyGo.AddComponent<MeshRenderer>().mesh = TruckLooks.CarBody(style, TruckLooks.Paint(colourIndex));
+            bodyGo.AddComponent<MeshRenderer>().mesh = VehicleLooks.CarBody(style, VehicleLooks.Paint(colourIndex));
 
             float g = MathF.Abs(Physics.gravity.Y);
             float load = mass * g / 4f;

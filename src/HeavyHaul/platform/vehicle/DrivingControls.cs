@@ -114,7 +114,6 @@ public static class DrivingControls
     // ------------------------------------------------------------------ the builder
 
     private static readonly Color Face = new(0.16f, 0.18f, 0.22f, 0.86f);
-    private static readonly Color FaceDark = new(0.09f, 0.1f, 0.12f, 0.9f);
     private static readonly Color Accent = new(0.98f, 0.66f, 0.12f);
     private static readonly Color Soft = new(0.78f, 0.8f, 0.84f);
     private static readonly Color Stop = new(0.86f, 0.24f, 0.2f, 0.92f);

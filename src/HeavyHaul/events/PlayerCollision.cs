@@ -7,6 +7,7 @@ using HeavyHaul.Frame;
 using HeavyHaul.Characters;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
+using static HeavyHaul.Frame.SceneObjects;
 
 namespace HeavyHaul.Events;
 
@@ -32,9 +33,6 @@ public sealed class PlayerCollision : Behaviour
     private static IVehicleController? Vehicle => Vehicles.ActivePlayer;
     private static GameObject? VehicleObject => Vehicles.ActivePlayer?.gameObject;
 
-    private static void Show(GameObject? g) => GamePlayManager.Show(g);
-    private static void Hide(GameObject? g) => GamePlayManager.Hide(g);
-    private static GameObject? Child(GameObject? g, int i) => GamePlayManager.Child(g, i);
     private static GameObject? ParentOf(GameObject g) => g.transform.parent?.gameObject;
 
     private static void Kinematic(GameObject? g, bool on) => GamePlayManager.SetRigidbody(g, kinematic: on);
@@ -42,11 +40,6 @@ public sealed class PlayerCollision : Behaviour
     private static void EngineRunning(bool on)
     {
         if (Vehicle is { } v) v.engineRunning = on;
-    }
-
-    private static void DisableBox(GameObject g)
-    {
-        if (g.GetComponent<BoxCollider>() is { } box) box.enabled = false;
     }
 
     /// <summary>Hides the driving HUD behind the fade (two flows ask twice; harmless).</summary>

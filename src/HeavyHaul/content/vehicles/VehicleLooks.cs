@@ -9,7 +9,7 @@ namespace HeavyHaul.Content.Vehicles;
 /// wheels, the cars and the tanker), a flat tyre, the cars of the car-transport jobs and the oil tank trailer.
 /// Meshes are in the vehicle's own axes (origin on the ground, +Z forward).
 /// </summary>
-public static class TruckLooks
+public static class VehicleLooks
 {
     private static readonly Color Dark = new(0.13f, 0.13f, 0.14f);
     private static readonly Color Chrome = new(0.8f, 0.82f, 0.86f);
