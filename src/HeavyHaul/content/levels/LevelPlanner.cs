@@ -117,7 +117,7 @@ public static class LevelPlanner
                 throw new LevelDataException(f, p, $"stands at {LevelDataLoader.Num(ps.at)} m of the route, before the station ahead of it in the list ends ({LevelDataLoader.Num(last)} m): stations come in route order, {LevelDataLoader.Num(MinStationGap)} m apart");
             if (ps.at > path.length - 25f)
                 throw new LevelDataException(f, p, $"stands at {LevelDataLoader.Num(ps.at)} m, past the end of the route ({LevelDataLoader.Num(path.length)} m); leave 25 m after it");
-            if (s.kind is not (StationKind.End or StationKind.Ship)) CheckClear(plan, ps.at, p);
+            if (s.kind != StationKind.Ship) CheckClear(plan, ps.at, p);
             plan.stations.Add(ps);
             last = ps.at + MinStationGap;
         }

@@ -37,6 +37,9 @@ public sealed class Autopilot : Behaviour
     /// measured on the truck when the drive begins.</summary>
     public float truckFront = 4.2f, rearAxle = -2.0f, wheelbase = 4.5f;
     private VehicleController? _measured;
+    private float _halfWidth = 1.25f;
+    private float _boxWaitAt = -1, _boxGivenUp = -1;
+    private double _boxWaitSince;
     private const float StopBraking = 2.2f, LightBraking = 2.2f;
 
     private double _start = -1;
@@ -65,10 +68,11 @@ public sealed class Autopilot : Behaviour
 
     private double Now => Time.timeD - _start;
 
-    /// <summary>Logs a step reached (one line) and remembers it for the failure message.</summary>
-    public void Step(string text)
+    /// <summary>Logs a step reached (one line) and, unless it is only a detail of driving, remembers it for the
+    /// failure message.</summary>
+    public void Step(string text, bool milestone = true)
     {
-        lastStep = text;
+        if (milestone) lastStep = text;
         log.WriteLine(string.Create(CultureInfo.InvariantCulture, $"autoplay {Now,7:0.0}s  {text}"));
     }
 
@@ -156,7 +160,7 @@ public sealed class Autopilot : Behaviour
         if (Now - _clickAt < 0.25) return;
         var v = Vehicles.ActivePlayer as VehicleController;
 
-        if (Press("CloseAd", "closed the video")) return;
+        if (Press("CloseAd")) { Step("closed the video", milestone: false); return; }
         if (Press(gm.truckPlayButton, "pressed play: the truck is ours")) { _handedOver = true; return; }
         if (Pressable(gm.pipeConnectShip))
         {
@@ -193,12 +197,14 @@ public sealed class Autopilot : Behaviour
         // drive, not reverse: shift out of reverse unless the autopilot is backing up on purpose
         if (gm.isGear && Now > _reverseUntil && Pressable(gm.gearBtn) && Shown(gm.controllerButtons))
         {
-            Press(gm.gearBtn, "gear: drive");
+            Press(gm.gearBtn);
+            Step("gear: drive", milestone: false);
             return;
         }
         if (!gm.isGear && Now < _reverseUntil && Pressable(gm.gearBtn) && Shown(gm.controllerButtons))
         {
-            Press(gm.gearBtn, "gear: reverse, backing up");
+            Press(gm.gearBtn);
+            Step("gear: reverse, backing up", milestone: false);
             return;
         }
         // the opening walk can be skipped, as a player in a hurry would, if it takes too long
@@ -342,7 +348,9 @@ public sealed class Autopilot : Behaviour
         if (reversing) target = 1.5f;
 
         // steering: pure pursuit from the rear axle to a point ahead on the lane
-        float look = Math.Clamp(5f + 0.55f * MathF.Abs(speed), 7f, 20f);
+        // never aim closer than the truck can turn: a long truck starts its turns earlier and swings less wide
+        float turnRadius = wheelbase / MathF.Tan(MathF.Max(10f, v.maxSteerAngle) * Mathf.Deg2Rad);
+        float look = Math.Clamp(5f + 0.55f * MathF.Abs(speed), MathF.Max(7f, 1.2f * turnRadius), 20f);
         var rear = t.TransformPoint(new Vector3(0, 0, rearAxle));
         var aim = track.PointAt(s + rearAxle + look);
         var local = t.InverseTransformPoint(aim);
@@ -370,10 +378,55 @@ public sealed class Autopilot : Behaviour
             {
                 _reverseUntil = Now + 3;
                 _stuckSince = -1;
-                Step("stuck: backing up");
+                Step("stuck: backing up", milestone: false);
             }
         }
         else _stuckSince = -1;
+    }
+
+    /// <summary>A car coming the other way, about to cross the junction a left turn goes through.</summary>
+    private static bool Oncoming(TrafficSystem traffic, RouteTrack.Light light)
+    {
+        var node = light.intersection.node;
+        var cars = traffic.vehicles;
+        for (int i = 0; i < cars.Count; i++)
+        {
+            var car = cars[i];
+            if (car is null || !car.isActiveAndEnabled || car.speed < 0.5f) continue;
+            var f = car.transform.forward;
+            if (Vector3.Dot(f, light.heading) > -0.6f) continue;
+            var toNode = node.position - car.transform.position;
+            toNode.Y = 0;
+            float dist = toNode.Length();
+            if (dist > 55f || dist < 1f) continue;
+            if (Vector3.Dot(toNode, f) > 0f) return true; // still on its way in
+        }
+        return false;
+    }
+
+    /// <summary>No car stands or crawls inside a junction's box (cars driving through it are leaving).</summary>
+    private static bool BoxClear(TrafficSystem traffic, Roads.RoadNode node)
+    {
+        float r = node.radius + 2f;
+        var cars = traffic.vehicles;
+        for (int i = 0; i < cars.Count; i++)
+        {
+            var car = cars[i];
+            if (car is null || !car.isActiveAndEnabled) continue;
+            var d = car.transform.position - node.position;
+            d.Y = 0;
+            if (d.LengthSquared() < r * r && car.speed < 3f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The speed that keeps a safe gap to a car ahead going at <paramref name="carSpeed"/>.</summary>
+    private static float Follow(float gap, float carSpeed, float speed)
+    {
+        float want = 6f + 1.3f * speed;
+        float follow = MathF.Max(0f, carSpeed) + 0.35f * (gap - want);
+        float brakeCap = MathF.Sqrt(2f * 3f * MathF.Max(0f, gap - 4f));
+        return MathF.Max(0f, MathF.Min(follow, brakeCap));
     }
 
     /// <summary>Reads the truck's size from its colliders and wheels: where its front is, where the axles are.</summary>
@@ -384,6 +437,10 @@ public sealed class Autopilot : Behaviour
         foreach (var c in v.gameObject.GetComponents<BoxCollider>())
             if (!c.isTrigger) front = MathF.Max(front, c.center.Z + c.size.Z * 0.5f);
         if (front > float.MinValue) truckFront = front;
+        float half = 0;
+        foreach (var c in v.gameObject.GetComponents<BoxCollider>())
+            if (!c.isTrigger) half = MathF.Max(half, MathF.Abs(c.center.X) + c.size.X * 0.5f);
+        if (half > 0) _halfWidth = half;
         float rear = 0, steer = 0;
         int nr = 0, ns = 0;
         foreach (var w in v.wheels.wheels)
@@ -423,19 +480,31 @@ public sealed class Autopilot : Behaviour
                 target = MathF.Min(target, MathF.Sqrt(2f * StopBraking * MathF.Max(0f, st.frontStopAt - front)));
         }
 
-        // traffic lights: stop at red and amber when there is room to
+        // traffic lights: stop at red and amber when there is room to; on green, go in only when the junction's
+        // box is clear (a truck that stops in the box blocks everybody, and cars still in it block the truck)
+        var traffic = TrafficSystem.Instance;
         foreach (var light in track.lights)
         {
             float gap = light.stopAt - 1.5f - front;
             if (gap < -1f || gap > 120f) continue;
-            if (light.intersection.StateOf(light.road) == Roads.SignalState.Green) continue;
+            bool go = light.intersection.StateOf(light.road) == Roads.SignalState.Green;
+            if (go && gap < 40f && traffic is not null && light.stopAt != _boxGivenUp
+                && (!BoxClear(traffic, light.intersection.node) || light.turn < 0 && Oncoming(traffic, light)))
+            {
+                // wait a few metres back, out of the way of the cars turning in front of the truck
+                gap -= 10f;
+                // a car that waits in the box for the truck would wait for ever: after a while, go in slowly
+                if (_boxWaitAt != light.stopAt) { _boxWaitAt = light.stopAt; _boxWaitSince = Now; }
+                else if (Now - _boxWaitSince > 6) _boxGivenUp = light.stopAt;
+                go = false;
+            }
+            if (go) continue;
             float need = speed * speed / (2f * 3.5f);
             if (gap < need - 1f) continue; // too late to stop: go on through
             target = MathF.Min(target, MathF.Sqrt(2f * LightBraking * MathF.Max(0f, gap)));
         }
 
         // the car in front
-        var traffic = TrafficSystem.Instance;
         carGap = float.PositiveInfinity;
         if (traffic is not null)
         {
@@ -450,10 +519,23 @@ public sealed class Autopilot : Behaviour
                 float gap = d - car.length * 0.5f - front;
                 if (gap < -2f || gap > 80f) continue;
                 carGap = MathF.Min(carGap, gap);
-                float want = 6f + 1.3f * speed;
-                float follow = MathF.Max(0f, car.speed) + 0.35f * (gap - want);
-                float brakeCap = MathF.Sqrt(2f * 3f * MathF.Max(0f, gap - 4f));
-                target = MathF.Min(target, MathF.Max(0f, MathF.Min(follow, brakeCap)));
+                target = MathF.Min(target, Follow(gap, car.speed, speed));
+            }
+            // and whatever stands across the truck's way: cars turning, waiting half out of their lane
+            var t = v.transform;
+            float reach = _halfWidth + 0.4f;
+            for (int i = 0; i < cars.Count; i++)
+            {
+                var car = cars[i];
+                if (car is null || !car.isActiveAndEnabled) continue;
+                var local = t.InverseTransformPoint(car.transform.position);
+                if (local.Z < 0 || local.Z > 45f) continue;
+                if (MathF.Abs(local.X) > reach + car.width * 0.5f + 0.2f) continue;
+                // oncoming cars pass by on their own side (one that stands in the way still counts)
+                if (Vector3.Dot(car.transform.forward, t.forward) < -0.3f && car.speed > 0.5f) continue;
+                float gap = local.Z - truckFront - car.length * 0.5f;
+                carGap = MathF.Min(carGap, gap);
+                target = MathF.Min(target, Follow(gap, 0f, speed));
             }
         }
         return MathF.Max(0f, target);

@@ -24,13 +24,20 @@ public sealed class RouteTrack
     private readonly Vector3[] _points;
     private readonly float[] _speed;
 
-    /// <summary>A traffic light on the route: the route distance of its stop line, and which road of the junction the route arrives on.</summary>
+    /// <summary>A traffic light on the route: the route distance of its stop line, which road of the junction the
+    /// route arrives on, the way the route goes on (-1 turning left, 0 straight on, 1 right) and the heading it
+    /// arrives with.</summary>
     public readonly struct Light
     {
         public readonly float stopAt;
         public readonly Intersection intersection;
         public readonly int road;
-        public Light(float stopAt, Intersection intersection, int road) { this.stopAt = stopAt; this.intersection = intersection; this.road = road; }
+        public readonly int turn;
+        public readonly Vector3 heading;
+        public Light(float stopAt, Intersection intersection, int road, int turn, Vector3 heading)
+        {
+            this.stopAt = stopAt; this.intersection = intersection; this.road = road; this.turn = turn; this.heading = heading;
+        }
     }
 
     public readonly Light[] lights;
@@ -84,8 +91,25 @@ public sealed class RouteTrack
             _laneBegin[i] = d;
             _laneStart[i] = s;
             if (l.signal is not null && i < path.lanes.Count - 1 && l.stopLine >= s)
-                list.Add(new Light(d + l.stopLine - s, l.signal, l.signalRoad));
+                list.Add(new Light(d + l.stopLine - s, l.signal, l.signalRoad, 0, Vector3.UnitZ));
             d += e - s;
+        }
+        // which way the route leaves each junction
+        for (int i = 0; i < list.Count; i++)
+        {
+            var l = list[i];
+            float r = l.intersection.node.radius;
+            var before = Flat(PointAt(l.stopAt) - PointAt(l.stopAt - 6f));
+            var after = Flat(PointAt(l.stopAt + 2f * r + 12f) - PointAt(l.stopAt + 2f * r + 4f));
+            int turn = 0;
+            if (before.LengthSquared() > 1e-4f && after.LengthSquared() > 1e-4f)
+            {
+                before = Vector3.Normalize(before);
+                after = Vector3.Normalize(after);
+                float cross = Vector3.Cross(before, after).Y;
+                if (Vector3.Dot(before, after) < 0.9f) turn = cross > 0 ? 1 : -1;
+            }
+            list[i] = new Light(l.stopAt, l.intersection, l.road, turn, before);
         }
         lights = list.ToArray();
     }
