@@ -105,6 +105,40 @@ public class TrafficTests
     }
 
     [Fact]
+    public void Two_cars_standing_in_each_others_way_in_a_junction_both_get_through()
+    {
+        var (e, net) = Fresh();
+        var x = net.GetIntersection("X")!;
+        var inBox = net.lanes.Where(l => l.isConnector && Vector3.Distance(l.PositionAt(l.length / 2f), x.node.position) < 30f).ToList();
+        // find two turning paths and places on them where each car stands in the other's way
+        TrafficCar? a = null, b = null;
+        foreach (var la in inBox)
+        foreach (var lb in inBox)
+        {
+            if (a is not null || la.previous[0].road == lb.previous[0].road) continue; // from two different arms
+            for (float da = 2f; da < la.length - 2f && a is null; da += 1.5f)
+            for (float db = 2f; db < lb.length - 2f && a is null; db += 1.5f)
+            {
+                var ca = Car(la, da, 0f, "a");
+                var cb = Car(lb, db, 0f, "b");
+                ca.cruiseFactor = cb.cruiseFactor = 0f;
+                e.Step(Dt);
+                if (ca.waitingFor == "b" && cb.waitingFor == "a") { a = ca; b = cb; break; }
+                GameObject.Destroy(ca.gameObject);
+                GameObject.Destroy(cb.gameObject);
+                e.Step(Dt);
+            }
+        }
+        Assert.True(a is not null && b is not null, "no crossing in the box where two cars block each other");
+        var (laneA, laneB) = (a!.lane, b!.lane);
+        a.cruiseFactor = b.cruiseFactor = 1f;
+
+        Run(e, 20f);
+        Assert.NotEqual(laneA, a.lane);
+        Assert.NotEqual(laneB, b.lane);
+    }
+
+    [Fact]
     public void Cars_keep_clear_of_the_players_truck_found_by_its_tag()
     {
         var (e, net) = Fresh();

@@ -38,6 +38,13 @@ public sealed class Autopilot : Behaviour
     public float truckFront = 4.2f, rearAxle = -2.0f, wheelbase = 4.5f;
     private VehicleController? _measured;
     private float _halfWidth = 1.25f;
+    private float _standAt = float.NaN;
+    private double _standSince, _standReportAt;
+    /// <summary>Why the truck has stood still for a while, or null while it moves.</summary>
+    public string? standing;
+    private float _throttle;
+    private double _facingSince = -1;
+    private TrafficCar? _carAhead;
     private float _boxWaitAt = -1, _boxGivenUp = -1;
     private double _boxWaitSince;
     private const float StopBraking = 2.2f, LightBraking = 2.2f;
@@ -91,7 +98,7 @@ public sealed class Autopilot : Behaviour
         if (_start < 0) _start = Time.timeD;
         if (Now > timeLimit)
         {
-            Finish(1, $"gave up after {timeLimit / 60f:0} minutes of game time; last step reached: {lastStep}");
+            Finish(1, $"gave up after {timeLimit / 60f:0} minutes of game time; last step reached: {lastStep}{(standing is null ? "" : "; " + standing)}");
             return;
         }
         var gm = GamePlayManager.Instance;
@@ -324,6 +331,7 @@ public sealed class Autopilot : Behaviour
 
         bool hud = Shown(gm.controllerButtons) && Shown(gm.mainCanves);
         bool held = rb is null || rb.isKinematic;
+        WatchStanding(v, s, hud, held);
         if (!hud || held || !v.canControl || !v.engineRunning || gm.isGear != (Now < _reverseUntil))
         {
             v.SetAutopilotInput(0, 1, 0, false);
@@ -369,6 +377,7 @@ public sealed class Autopilot : Behaviour
         else if (err < -0.6f) brake = Math.Clamp(-0.28f * err, 0.05f, 1f);
         else throttle = Math.Clamp(0.12f + 0.3f * err, 0f, 0.3f);
         v.SetAutopilotInput(throttle, brake, steer, false);
+        _throttle = throttle;
 
         // a truck that pushes and does not move is stuck: back up for a moment, then try again
         if (!reversing && throttle > 0.6f && MathF.Abs(speed) < 0.3f)
@@ -382,6 +391,42 @@ public sealed class Autopilot : Behaviour
             }
         }
         else _stuckSince = -1;
+    }
+
+    /// <summary>After half a minute without getting along the route, and each minute after that, says why the
+    /// truck is not getting on (in the log and in the failure message), so that a level that cannot be finished
+    /// names what holds it up.</summary>
+    private void WatchStanding(VehicleController v, float s, bool hud, bool held)
+    {
+        if (!(s <= _standAt + 2f)) { _standAt = s; _standSince = Now; _standReportAt = Now + 30; standing = null; return; }
+        if (Now < _standReportAt) return;
+        _standReportAt += 60;
+        float kmh = v.forwardSpeed * 3.6f;
+        string why = !hud ? "the driving controls are hidden"
+            : held ? "the truck is held by a station"
+            : !v.canControl ? "the truck cannot be controlled"
+            : !v.engineRunning ? "the engine is off"
+            : targetSpeed < 0.2f ? (_carAhead is { } car ? string.Create(CultureInfo.InvariantCulture, $"waiting for {car.name} {carGap:0.0} m ahead (at {car.speed * 3.6f:0} km/h, standing {car.standingTime:0} s behind {car.waitingFor ?? (car.nextLane is null ? "the end of its lane" : "nothing")}, heading {Vector3.Dot(car.transform.forward, v.transform.forward):0.00} of the truck's)") : "waiting (a light, a stop or a junction)")
+            : Now < _reverseUntil ? $"backing up, after pushing against {InTheWay(v)}"
+            : MathF.Abs(kmh) > 3f ? string.Create(CultureInfo.InvariantCulture, $"driving at {kmh:0} km/h but off the route")
+            : string.Create(CultureInfo.InvariantCulture, $"pushing against {InTheWay(v)} (aiming for {targetSpeed * 3.6f:0} km/h, throttle {_throttle:0.00})");
+        var p = v.transform.position;
+        standing = string.Create(CultureInfo.InvariantCulture, $"stuck near {s:0} m of the route for {Now - _standSince:0} s at ({p.X:0}, {p.Z:0}): {why}");
+        Step(standing, milestone: false);
+    }
+
+    /// <summary>Names the solid things just in front of the truck's bumper (its own parts left out).</summary>
+    private string InTheWay(VehicleController v)
+    {
+        var t = v.transform;
+        var centre = t.TransformPoint(new Vector3(0, 1.2f, truckFront + 1.5f));
+        var names = new List<string>();
+        foreach (var c in Physics.OverlapBox(centre, new Vector3(_halfWidth + 0.6f, 1.2f, 2f), t.rotation))
+        {
+            if (c.isTrigger || c.transform.IsChildOf(t) || c.attachedRigidbody == v.body) continue;
+            if (!names.Contains(c.gameObject.name)) names.Add(c.gameObject.name);
+        }
+        return names.Count == 0 ? "nothing solid (a kerb or a slope?)" : string.Join(", ", names);
     }
 
     /// <summary>A car coming the other way, about to cross the junction a left turn goes through.</summary>
@@ -506,6 +551,8 @@ public sealed class Autopilot : Behaviour
 
         // the car in front
         carGap = float.PositiveInfinity;
+        _carAhead = null;
+        bool blockedByFacing = false;
         if (traffic is not null)
         {
             int lane = track.LaneIndexAt(front);
@@ -518,7 +565,7 @@ public sealed class Autopilot : Behaviour
                 if (d < 0) continue;
                 float gap = d - car.length * 0.5f - front;
                 if (gap < -2f || gap > 80f) continue;
-                carGap = MathF.Min(carGap, gap);
+                if (gap < carGap) { carGap = gap; _carAhead = car; }
                 target = MathF.Min(target, Follow(gap, car.speed, speed));
             }
             // and whatever stands across the truck's way: cars turning, waiting half out of their lane
@@ -531,12 +578,24 @@ public sealed class Autopilot : Behaviour
                 var local = t.InverseTransformPoint(car.transform.position);
                 if (local.Z < 0 || local.Z > 45f) continue;
                 if (MathF.Abs(local.X) > reach + car.width * 0.5f + 0.2f) continue;
-                // oncoming cars pass by on their own side (one that stands in the way still counts)
-                if (Vector3.Dot(car.transform.forward, t.forward) < -0.3f && car.speed > 0.5f) continue;
+                // oncoming cars keep to their own side; one that stands in the way still counts
+                bool facing = Vector3.Dot(car.transform.forward, t.forward) < -0.3f;
+                if (facing && car.speed > 0.5f) continue;
                 float gap = local.Z - truckFront - car.length * 0.5f;
-                carGap = MathF.Min(carGap, gap);
+                if (gap < carGap) { carGap = gap; _carAhead = car; }
+                // a car that faces the truck and stands is waiting for the truck to get out of its way, as the
+                // truck waits for it: after a while the truck backs off to let it through
+                if (facing && gap < 12f) blockedByFacing = true;
                 target = MathF.Min(target, Follow(gap, 0f, speed));
             }
+        }
+        if (!blockedByFacing || speed > 0.3f) _facingSince = -1;
+        else if (_facingSince < 0) _facingSince = Now;
+        else if (Now - _facingSince > 8 && Now > _reverseUntil)
+        {
+            _facingSince = -1;
+            _reverseUntil = Now + 4;
+            Step("a car facing the truck waits for it: backing off to let it by", milestone: false);
         }
         return MathF.Max(0f, target);
     }

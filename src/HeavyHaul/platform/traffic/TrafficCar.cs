@@ -51,6 +51,11 @@ public sealed class TrafficCar : Behaviour
     private Vector3 _forward = Vector3.UnitZ;
     private Vector3 _position;
     private bool _braking;
+    /// <summary>The car this one keeps its gap to, from the last step (null for anything else).</summary>
+    private TrafficCar? _waitCar;
+    /// <summary>Breaks ties between two cars that stand in each other's way: the earlier-made car goes first.</summary>
+    private readonly int _serial = Interlocked.Increment(ref s_serials);
+    private static int s_serials;
     private bool _placed;
 
     public RoadLane? nextLane => _next;
@@ -177,6 +182,8 @@ public sealed class TrafficCar : Behaviour
     {
         gap = float.PositiveInfinity;
         leadSpeed = 0f;
+        waitingFor = null;
+        TrafficCar? waitCar = null;
         var l = lane!;
         float half = length * 0.5f;
 
@@ -189,7 +196,7 @@ public sealed class TrafficCar : Behaviour
             if (stop)
             {
                 float g = toStop - half - 0.5f + minGap;
-                if (g < gap) { gap = g; leadSpeed = 0f; }
+                if (g < gap) { gap = g; leadSpeed = 0f; waitingFor = "a red light"; }
             }
         }
 
@@ -220,6 +227,9 @@ public sealed class TrafficCar : Behaviour
                 var orl = o.lane.road;
                 if (orl is not null && (orl == l.road || orl == _next?.road || orl == _after?.road)) continue;
                 if (Vector3.Dot(o._forward, _forward) < -0.3f) continue;
+                // two cars crossing a junction can each stand in the other's way and wait for ever: then the
+                // older car drives on past the younger one, which goes on waiting until the way is clear
+                if (o._waitCar == this && o.speed < 0.1f && _serial < o._serial) continue;
                 float along = Vector3.Dot(rel, _forward);
                 if (along > 0f && along < ConeRange)
                 {
@@ -227,7 +237,7 @@ public sealed class TrafficCar : Behaviour
                     if (lateral < (width + o.width) * 0.5f + 0.3f) g = along - halves;
                 }
             }
-            if (g < gap && g < lookAhead + halves) { gap = g; leadSpeed = o.speed; }
+            if (g < gap && g < lookAhead + halves) { gap = g; leadSpeed = o.speed; waitingFor = o.name; waitCar = o; }
         }
 
         var avoid = TrafficSystem.Avoidables;
@@ -245,10 +255,13 @@ public sealed class TrafficCar : Behaviour
             if (g < gap)
             {
                 gap = g;
+                waitingFor = a.transform.gameObject.name;
+                waitCar = null;
                 var rb = a.body;
                 leadSpeed = rb is not null && EngineObject.IsAlive(rb) ? MathF.Max(0f, Vector3.Dot(rb.velocity, _forward)) : 0f;
             }
         }
+        _waitCar = waitCar;
     }
 
     private void Advance(float step)
@@ -315,6 +328,10 @@ public sealed class TrafficCar : Behaviour
     }
 
     public bool isBraking => _braking;
+
+    /// <summary>What the car keeps its gap to this frame ("a red light", another car's or a kept-clear object's
+    /// name), or null on a free road: for logs and failure messages.</summary>
+    public string? waitingFor { get; private set; }
 
     /// <summary>The cars now driving, kept per engine so a fresh engine starts with none.</summary>
     private static class Registry
