@@ -107,6 +107,9 @@ internal sealed class DesktopHost
         double last = clock.Elapsed.TotalSeconds;
         bool focused = true;
         int frame = 0;
+        // screenshots every few seconds of game time (--shots-every), named by the game time they show
+        int shotsEvery = _o.extra.TryGetValue("--shots-every", out var every) ? int.Parse(every, System.Globalization.CultureInfo.InvariantCulture) : 0;
+        double nextTimedShot = shotsEvery;
         while (!Raylib.WindowShouldClose() && app.exitRequested is null)
         {
             double frameStart = clock.Elapsed.TotalSeconds;
@@ -144,6 +147,12 @@ internal sealed class DesktopHost
             bool lastFrame = _o.frames is int n && frame >= n;
             if (shot) SaveShot(Path.Combine(GamePaths.DataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
             if (lastFrame && _o.screenshot is not null && !SaveShot(_o.screenshot)) return 1;
+            if (shotsEvery > 0 && (Time.timeD >= nextTimedShot || app.exitRequested is not null))
+            {
+                string name = app.exitRequested is null ? $"shot-{Time.timeD:00000}s.png" : "shot-last.png";
+                SaveShot(Path.Combine(GamePaths.DataDir, name));
+                while (nextTimedShot <= Time.timeD) nextTimedShot += shotsEvery;
+            }
             if (_pendingShot is not null)
             {
                 SaveShot(_pendingShot);

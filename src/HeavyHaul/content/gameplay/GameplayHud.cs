@@ -236,6 +236,9 @@ internal static class GameplayHud
 
         gm.indicatorLeftButton = Bound(Button(t, "LeftSideIndicator_FUN", "< IND", 0, 0, w, hgt, X(0), Y(1), LeftIndicatorKey, LeftIndicatorPad, fontSize: 14), gm, nameof(GamePlayManager.LeftSideIndicator_FUN)).gameObject;
         gm.indicatorRightButton = Bound(Button(t, "RightSideIndicator_FUN", "IND >", 0, 0, w, hgt, X(1), Y(1), RightIndicatorKey, RightIndicatorPad, fontSize: 14), gm, nameof(GamePlayManager.RightSideIndicator_FUN)).gameObject;
+        // the indicator buttons flash with the lamps
+        foreach (var b in new[] { gm.indicatorLeftButton, gm.indicatorRightButton })
+            Blinker.Add(b, Accent, ButtonFace);
         Bound(Button(t, "DoubleIndicator", "HAZARD", 0, 0, w, hgt, X(0), Y(2), HazardKey, fontSize: 14), gm, nameof(GamePlayManager.DoubleIndicator));
         gm.seatBeltBtn = Bound(Button(t, "SeatBelt_fun", "BELT", 0, 0, w, hgt, X(1), Y(2), BeltKey, fontSize: 14), gm, nameof(GamePlayManager.SeatBelt_fun)).gameObject;
         // pictures show in their own colours

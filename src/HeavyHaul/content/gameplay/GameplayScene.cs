@@ -182,6 +182,8 @@ public sealed class GameplayScene : IContentModule
         h.frontLight = Part(truck.transform, "FrontLight", new Vector3(0, lamp, front + 0.02f), new Vector3(layout.width * 0.8f, 0.22f, 0.05f), new Color(1f, 0.97f, 0.8f));
         h.leftSideIndicator = Part(truck.transform, "LeftIndicator", new Vector3(-layout.width / 2 + 0.1f, lamp, front + 0.03f), new Vector3(0.2f, 0.2f, 0.05f), new Color(1f, 0.6f, 0.05f));
         h.rightSideIndicator = Part(truck.transform, "RightIndicator", new Vector3(layout.width / 2 - 0.1f, lamp, front + 0.03f), new Vector3(0.2f, 0.2f, 0.05f), new Color(1f, 0.6f, 0.05f));
+        foreach (var ind in new[] { h.leftSideIndicator, h.rightSideIndicator })
+            Blinker.Add(ind, new Color(1f, 0.6f, 0.05f), new Color(0.3f, 0.16f, 0.04f));
         h.wiper = Part(truck.transform, "Wiper", new Vector3(0, layout.height * 0.62f, front + 0.02f), new Vector3(0.9f, 0.05f, 0.03f), dark, shown: true);
         h.rain = Part(truck.transform, "Rain", Vector3.Zero, Vector3.Zero, Color.white);
         h.snow = Part(truck.transform, "Snow", Vector3.Zero, Vector3.Zero, Color.white);

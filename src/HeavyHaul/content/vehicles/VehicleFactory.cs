@@ -21,6 +21,9 @@ namespace HeavyHaul.Content.Vehicles;
 /// </summary>
 public static class VehicleFactory
 {
+    /// <summary>An indicator lamp between flashes.</summary>
+    private static readonly Color IndicatorDim = new(0.3f, 0.16f, 0.04f);
+
     /// <summary>Builds the model of a truck: its body and wheels (a <see cref="TruckLook"/> names the wheels and
     /// the hitch). The garage's truck models by default.</summary>
     public delegate GameObject TruckVisualBuilder(int truckId, int colourIndex, int rimIndex);
@@ -219,6 +222,7 @@ public static class VehicleFactory
             var ind = Hidden(Child(root, side < 0 ? "leftSideIndicator" : "rightSideIndicator", new(side * (half - 0.1f), lampY, front + 0.04f)));
             Mesh(ind, "Lamp", MeshBuilder.Box(new(0.18f, 0.16f, 0.06f), amber));
             Mesh(ind, "RearLamp", MeshBuilder.Box(new(0.16f, 0.12f, 0.06f), amber), new(-side * 0.25f, 0.8f - lampY, back - front - 0.1f));
+            Blinker.Add(ind, amber, IndicatorDim, "Lamp", "RearLamp");
         }
 
         brakeLight = Hidden(Child(root, "brakeLight", new(0, 0.8f, back - 0.06f)));

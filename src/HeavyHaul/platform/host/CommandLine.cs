@@ -143,6 +143,7 @@ public static class CommandLine
         CommandLineFlag.Int("--mode", "M", "start straight in a level of mode M (0 oil tanker, 1 car transport, 2 free roam), as the menu hands it over", 0, 2, (o, v) => o.extra["--mode"] = v.ToString(CultureInfo.InvariantCulture)),
         CommandLineFlag.Int("--level", "L", "with --mode: the level id (0 to 12 in mode 0, 0 to 9 in mode 1)", 0, 12, (o, v) => o.extra["--level"] = v.ToString(CultureInfo.InvariantCulture)),
         CommandLineFlag.Switch("--autoplay", "with --mode 0 --level L: the autopilot plays the level; exit code 0 when it is completed, 1 when it gives up", o => o.extra["--autoplay"] = "on"),
+        CommandLineFlag.Int("--shots-every", "S", "save a screenshot in the data folder every S seconds of game time, and one of the last frame (to look at a demo or an autoplay run afterwards)", 1, 3600, (o, v) => o.extra["--shots-every"] = v.ToString(CultureInfo.InvariantCulture)),
         CommandLineFlag.Switch("--help", "show this help and exit", o => o.help = true),
     };
 
@@ -162,6 +163,7 @@ public static class CommandLine
         o => o.screenshot is not null && o.headless ? "--screenshot needs a window and cannot be used with --headless" : null,
         o => o.screenshot is not null && !o.screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
             ? $"--screenshot saves a PNG: PATH must end in .png, got '{o.screenshot}'" : null,
+        o => o.headless && o.extra.ContainsKey("--shots-every") ? "--shots-every needs a window and cannot be used with --headless" : null,
         o => o.headless && o.frames is null && o.script is null && !o.extra.ContainsKey("--autoplay") ? "--headless needs --frames N, --script FILE or --autoplay (it has no window to close)" : null,
         o => o.extra.ContainsKey("--level") && !o.extra.ContainsKey("--mode") ? "--level needs --mode M (the mode the level belongs to)" : null,
         o => o.extra.TryGetValue("--mode", out var m) && m != "2" && !o.extra.ContainsKey("--level") ? $"--mode {m} needs --level L" : null,
