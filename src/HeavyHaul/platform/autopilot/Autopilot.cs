@@ -45,6 +45,8 @@ public sealed class Autopilot : Behaviour
     private float _throttle;
     private double _facingSince = -1;
     private TrafficCar? _carAhead;
+    /// <summary>What set the speed target this frame: "the road", a speed limit, a station, a light, a car's name.</summary>
+    private string _limitBy = "the road";
     private float _boxWaitAt = -1, _boxGivenUp = -1;
     private double _boxWaitSince;
     private const float StopBraking = 2.2f, LightBraking = 2.2f;
@@ -406,13 +408,21 @@ public sealed class Autopilot : Behaviour
             : held ? "the truck is held by a station"
             : !v.canControl ? "the truck cannot be controlled"
             : !v.engineRunning ? "the engine is off"
-            : targetSpeed < 0.2f ? (_carAhead is { } car ? string.Create(CultureInfo.InvariantCulture, $"waiting for {car.name} {carGap:0.0} m ahead (at {car.speed * 3.6f:0} km/h, standing {car.standingTime:0} s behind {car.waitingFor ?? (car.nextLane is null ? "the end of its lane" : "nothing")}, heading {Vector3.Dot(car.transform.forward, v.transform.forward):0.00} of the truck's)") : "waiting (a light, a stop or a junction)")
+            : targetSpeed < 0.2f ? (_carAhead is { } car && _limitBy == car.name ? string.Create(CultureInfo.InvariantCulture, $"waiting for {car.name} {carGap:0.0} m ahead (at {car.speed * 3.6f:0} km/h, standing {car.standingTime:0} s behind {car.waitingFor ?? (car.nextLane is null ? "the end of its lane" : "nothing")}, heading {Vector3.Dot(car.transform.forward, v.transform.forward):0.00} of the truck's)") : $"waiting for {_limitBy}")
             : Now < _reverseUntil ? $"backing up, after pushing against {InTheWay(v)}"
             : MathF.Abs(kmh) > 3f ? string.Create(CultureInfo.InvariantCulture, $"driving at {kmh:0} km/h but off the route")
             : string.Create(CultureInfo.InvariantCulture, $"pushing against {InTheWay(v)} (aiming for {targetSpeed * 3.6f:0} km/h, throttle {_throttle:0.00})");
         var p = v.transform.position;
         standing = string.Create(CultureInfo.InvariantCulture, $"stuck near {s:0} m of the route for {Now - _standSince:0} s at ({p.X:0}, {p.Z:0}): {why}");
         Step(standing, milestone: false);
+    }
+
+    /// <summary>Lowers the speed target to <paramref name="value"/> if that is lower, noting what asked for it.</summary>
+    private void Limit(ref float target, float value, string by)
+    {
+        if (value >= target) return;
+        target = value;
+        _limitBy = by;
     }
 
     /// <summary>Names the solid things just in front of the truck's bumper (its own parts left out).</summary>
@@ -508,11 +518,12 @@ public sealed class Autopilot : Behaviour
         var track = _track!;
         var route = _route!;
         float target = MathF.Min(track.SpeedAt(front - truckFront), track.SpeedAt(front));
+        _limitBy = "the road";
 
         foreach (var lim in route.limits)
         {
             float l = lim.kmh / 3.6f;
-            if (front >= lim.from - 40f && front <= lim.to) target = MathF.Min(target, front < lim.from ? MathF.Sqrt(l * l + 2f * RouteTrack.PlanBraking * (lim.from - front)) : l);
+            if (front >= lim.from - 40f && front <= lim.to) Limit(ref target, front < lim.from ? MathF.Sqrt(l * l + 2f * RouteTrack.PlanBraking * (lim.from - front)) : l, "a speed limit");
         }
 
         for (int i = 0; i < route.stops.Count; i++)
@@ -520,9 +531,9 @@ public sealed class Autopilot : Behaviour
             var st = route.stops[i];
             if (front > st.passedAt || st.slowFrom < 0) continue;
             float a = st.approachKmh / 3.6f;
-            target = MathF.Min(target, front >= st.slowFrom ? a : MathF.Sqrt(a * a + 2f * RouteTrack.PlanBraking * (st.slowFrom - front)));
+            Limit(ref target, front >= st.slowFrom ? a : MathF.Sqrt(a * a + 2f * RouteTrack.PlanBraking * (st.slowFrom - front)), st.name);
             if (!float.IsNaN(st.frontStopAt) && !_stopDone[i])
-                target = MathF.Min(target, MathF.Sqrt(2f * StopBraking * MathF.Max(0f, st.frontStopAt - front)));
+                Limit(ref target, MathF.Sqrt(2f * StopBraking * MathF.Max(0f, st.frontStopAt - front)), st.name);
         }
 
         // traffic lights: stop at red and amber when there is room to; on green, go in only when the junction's
@@ -533,6 +544,7 @@ public sealed class Autopilot : Behaviour
             float gap = light.stopAt - 1.5f - front;
             if (gap < -1f || gap > 120f) continue;
             bool go = light.intersection.StateOf(light.road) == Roads.SignalState.Green;
+            string why = go ? "a busy junction" : "a traffic light";
             if (go && gap < 40f && traffic is not null && light.stopAt != _boxGivenUp
                 && (!BoxClear(traffic, light.intersection.node) || light.turn < 0 && Oncoming(traffic, light)))
             {
@@ -546,7 +558,7 @@ public sealed class Autopilot : Behaviour
             if (go) continue;
             float need = speed * speed / (2f * 3.5f);
             if (gap < need - 1f) continue; // too late to stop: go on through
-            target = MathF.Min(target, MathF.Sqrt(2f * LightBraking * MathF.Max(0f, gap)));
+            Limit(ref target, MathF.Sqrt(2f * LightBraking * MathF.Max(0f, gap)), why);
         }
 
         // the car in front
@@ -566,7 +578,7 @@ public sealed class Autopilot : Behaviour
                 float gap = d - car.length * 0.5f - front;
                 if (gap < -2f || gap > 80f) continue;
                 if (gap < carGap) { carGap = gap; _carAhead = car; }
-                target = MathF.Min(target, Follow(gap, car.speed, speed));
+                Limit(ref target, Follow(gap, car.speed, speed), car.name);
             }
             // and whatever stands across the truck's way: cars turning, waiting half out of their lane
             var t = v.transform;
@@ -586,7 +598,7 @@ public sealed class Autopilot : Behaviour
                 // a car that faces the truck and stands is waiting for the truck to get out of its way, as the
                 // truck waits for it: after a while the truck backs off to let it through
                 if (facing && gap < 12f) blockedByFacing = true;
-                target = MathF.Min(target, Follow(gap, 0f, speed));
+                Limit(ref target, Follow(gap, 0f, speed), car.name);
             }
         }
         if (!blockedByFacing || speed > 0.3f) _facingSince = -1;
