@@ -490,5 +490,11 @@ public class GameplayTriggerTests
         Assert.False(f.Truck.GetComponent<Rigidbody>()!.isKinematic);
         Assert.False(Shown(gm.tollPayButton));
         Assert.True(Shown(gm.currencyPanel));
+        // the "toll paid" notice rises and goes by itself, and comes back at the next toll
+        f.Run(3f);
+        Assert.False(Shown(gm.currencyPanel));
+        gm.PayToll();
+        f.Run(1f);
+        Assert.True(Shown(gm.currencyPanel));
     }
 }

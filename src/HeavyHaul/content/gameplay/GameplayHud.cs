@@ -362,6 +362,17 @@ internal static class GameplayHud
 
         var coins = Panel("currencyPanel", t, 0.5f, 0.2f, 260, 56, 0, 0, PanelColor, 28);
         Label(coins.transform, "Text", "TOLL PAID", 20, TextAnchor.MiddleCenter, Accent, bold: true);
+        // "up": the notice pops in, stays a moment, then rises, fades and goes
+        var rise = new AnimationClip("up", 2.4f);
+        rise.Track("", AnimProperty.LocalScale).Key(0f, new Vector3(0.6f, 0.6f, 1f)).Key(0.2f, Vector3.One);
+        rise.Track("", AnimProperty.AnchoredPosition).Key(1.6f, Vector2.Zero).Key(2.3f, new Vector2(0, -36));
+        rise.Track("", AnimProperty.Alpha).Key(1.6f, PanelColor.a).Key(2.3f, 0f);
+        rise.Track("Text", AnimProperty.Alpha).Key(1.6f, 1f).Key(2.3f, 0f);
+        rise.Track("", AnimProperty.Active).Key(0f, true).Key(2.4f, false);
+        var coinsAnim = coins.AddComponent<Animator>();
+        coinsAnim.AddState("Idle", null, isDefault: true);
+        coinsAnim.AddState("Up", rise);
+        coinsAnim.AddTransition(null, "up", "Up");
         gm.currencyPanel = Hidden(coins);
 
         // tanker gauge: child 1 the fill image, child 2 the percent text
