@@ -140,6 +140,9 @@ public sealed class AutoplayCommandLineTests
     [InlineData("--autoplay", "--autoplay plays oil-tanker levels")]
     [InlineData("--mode 0 --level 1 --scene 1", "--mode starts the gameplay scene itself")]
     [InlineData("--headless --mode 0 --level 1", "--headless needs --frames N, --script FILE or --autoplay")]
+    [InlineData("--mode 0 --level 2 --autoplay --shots-every 15", null)]
+    [InlineData("--headless --mode 0 --level 2 --autoplay --shots-every 15", "--shots-every needs a window")]
+    [InlineData("--mode 0 --level 2 --shots-every 0", "--shots-every")]
     public void Flags_are_checked(string line, string? error)
     {
         var r = CommandLine.Parse(line.Split(' '));
@@ -153,5 +156,31 @@ public sealed class AutoplayCommandLineTests
             Assert.False(r.ok);
             Assert.Contains(error, r.error);
         }
+    }
+
+    [Theory]
+    [InlineData(0, 0.75f)]
+    [InlineData(5, 1f)]
+    public void A_direct_start_hands_over_like_the_menu_and_keeps_the_quality_asked_for(int quality, float scale)
+    {
+        var data = new TempDir();
+        var host = new HeadlessHost(new GameOptions { startScene = -1, dataDir = data.path });
+        GraphicsSettings.pinnedQuality = quality;
+        try
+        {
+            PlayerPrefs.SetInt("CarON", 2);
+            Platform.Autopilot.LevelLaunch.Start(0, 3);
+            Assert.Equal(quality, GraphicsSettings.qualityLevel);
+            Assert.Equal(scale, GraphicsSettings.resolutionScale, 2);
+            Assert.Equal((0, 3, 1, 2), (PlayerPrefs.GetInt("ModeID"), PlayerPrefs.GetInt("levelID"), PlayerPrefs.GetInt("LoadScene"), PlayerPrefs.GetInt("CarON")));
+            Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+        }
+        finally
+        {
+            GraphicsSettings.pinnedQuality = null;
+            PlayerPrefs.Unbind();
+            data.Dispose();
+        }
+        GC.KeepAlive(host);
     }
 }
