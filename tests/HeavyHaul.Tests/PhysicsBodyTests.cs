@@ -7,6 +7,24 @@ namespace HeavyHaul.Tests;
 public class PhysicsBodyTests
 {
     [Fact]
+    public void A_body_left_from_an_earlier_engine_reads_its_last_state_and_never_the_freed_world()
+    {
+        var e = NewEngine();
+        var box = Box("Falling", new Vector3(0, 10, 0), mass: 10);
+        var rb = box.GetComponent<Rigidbody>()!;
+        e.Run(10);
+        Assert.True(rb.velocity.Y < -0.5f);
+        Assert.NotNull(rb.body);
+
+        NewEngine(); // the old world is disposed, and its native memory with it
+        Assert.Null(rb.body);
+        var v = rb.velocity; // read from what the game kept, not from the freed memory
+        Assert.False(float.IsNaN(v.Y));
+        rb.velocity = Vector3.UnitX;
+        Assert.Equal(Vector3.UnitX, rb.velocity);
+    }
+
+    [Fact]
     public void A_body_falls_under_gravity_lands_on_the_ground_and_its_transform_follows()
     {
         var e = NewEngine();

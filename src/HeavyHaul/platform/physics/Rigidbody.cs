@@ -53,7 +53,15 @@ public sealed class Rigidbody : Component
     private bool _explicitCenterOfMass;
 
     // ---- bookkeeping of the physics system ----
-    internal RigidBody? body;
+    /// <summary>The simulated body, or null when there is none, or when its world has been disposed (a world's
+    /// bodies live in native memory that is given back with it: a body left over from an earlier engine must
+    /// never be read).</summary>
+    internal RigidBody? body
+    {
+        get => _body is { } b && b.World.IsDisposed ? null : _body;
+        set => _body = value;
+    }
+    private RigidBody? _body;
     internal bool live;
     internal readonly List<Collider> colliders = new();
     internal bool shapesDirty;
