@@ -303,7 +303,8 @@ internal sealed class StaticBatcher : IDisposable
                 cell = Cell(cells, key);
                 open.TryGetValue(key, out st);
             }
-            if (st.map is null || st.b.VertexCount + 3 > ushort.MaxValue)
+            // an open batch always has both its builder and its vertex map
+            if (st.map is null || st.b!.VertexCount + 3 > ushort.MaxValue)
             {
                 st = (cell.Room(3), st.map ?? new int[verts.Length]);
                 Array.Fill(st.map, -1);
