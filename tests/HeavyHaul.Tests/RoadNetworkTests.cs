@@ -18,13 +18,13 @@ public class RoadNetworkTests
         var t = net.AddNode(new Vector3(300, 0, 0), "T");
         var te = net.AddNode(new Vector3(500, 0, 0));
         var ts = net.AddNode(new Vector3(300, 0, -200));
-        var spec = RoadSpec.Street;
-        net.AddRoad(x, n, spec);
-        net.AddRoad(s, x, spec);
-        net.AddRoad(w, x, spec);
-        net.AddRoad(x, t, spec);
-        net.AddRoad(t, te, spec);
-        net.AddRoad(ts, t, spec);
+        var profile = RoadSpec.Street;
+        net.AddRoad(x, n, profile);
+        net.AddRoad(s, x, profile);
+        net.AddRoad(w, x, profile);
+        net.AddRoad(x, t, profile);
+        net.AddRoad(t, te, profile);
+        net.AddRoad(ts, t, profile);
         net.Build();
         return net;
     }

@@ -56,9 +56,9 @@ internal sealed class LitShader : IDisposable
             vec3 l = -lightDir;
             float diffuse = max(dot(n, l), 0.0);
             vec3 h = normalize(l + v);
-            float spec = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 40.0) * 0.22 : 0.0;
+            float shine = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 40.0) * 0.22 : 0.0;
             vec4 base = fragColor * colDiffuse;
-            vec3 c = base.rgb * (ambient + lightColor * diffuse) + lightColor * spec;
+            vec3 c = base.rgb * (ambient + lightColor * diffuse) + lightColor * shine;
             float f = fogOn * clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             c = mix(c, fogColor, f);
             finalColor = vec4(c, base.a);

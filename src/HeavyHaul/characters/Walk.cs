@@ -94,30 +94,30 @@ public sealed class Walk : Behaviour
 
     public void EnterAmount(int i)
     {
-        Show(enterButton);
-        Show(watchButton);
-        totalOil = i;
-        isSelect = true;
-        oilPrice = i * FuelBands.PricePerLitre;
+        ChooseFuel(i);
         WritePanel();
     }
 
     public void SliderFill()
     {
         int litres = FuelBands.Litres(sliderFiller?.value ?? 0f);
-        if (litres > 0)
-        {
-            Show(enterButton);
-            Show(watchButton);
-            isSelect = true;
-            totalOil = litres;
-        }
-        oilPrice = totalOil * FuelBands.PricePerLitre;
+        if (litres > 0) ChooseFuel(litres);
         WritePanel();
     }
 
+    /// <summary>An amount is chosen: the pay and video buttons appear.</summary>
+    private void ChooseFuel(float litres)
+    {
+        Show(enterButton);
+        Show(watchButton);
+        isSelect = true;
+        totalOil = litres;
+    }
+
+    /// <summary>The panel shows the chosen litres and their price; the slider's pointer hint goes.</summary>
     private void WritePanel()
     {
+        oilPrice = totalOil * FuelBands.PricePerLitre;
         if (Gm is { } gm)
         {
             SetText(gm.price, F1(oilPrice));

@@ -185,54 +185,40 @@ public sealed partial class GamePlayManager
 
     public void LeftSideIndicator_FUN()
     {
-        var truck = ActiveVehicleObject;
-        var left = HolderOf(truck)?.leftSideIndicator;
-        var right = HolderOf(truck)?.rightSideIndicator;
-        if (isLeft)
-        {
-            StopBlink(left);
-            isLeft = false;
-            StopBlink(indicatorLeftButton);
-            Hide(left);
-            SoundManager.Instance?.StopIndicator();
-        }
-        else
-        {
-            AnimEnable(left, true);
-            StopBlink(right);
-            AnimEnable(indicatorLeftButton, true);
-            StopBlink(indicatorRightButton);
-            Show(left);
-            isLeft = true;
-            isDoubleIndicator = false;
-            SoundManager.Instance?.PlayIndicatorSFX(SoundType.indicatorSound);
-        }
+        var holder = HolderOf(ActiveVehicleObject);
+        isLeft = ToggleIndicator(isLeft, holder?.leftSideIndicator, holder?.rightSideIndicator, indicatorLeftButton, indicatorRightButton);
     }
 
     public void RightSideIndicator_FUN()
     {
-        var truck = ActiveVehicleObject;
-        var left = HolderOf(truck)?.leftSideIndicator;
-        var right = HolderOf(truck)?.rightSideIndicator;
-        if (isRight)
+        var holder = HolderOf(ActiveVehicleObject);
+        isRight = ToggleIndicator(isRight, holder?.rightSideIndicator, holder?.leftSideIndicator, indicatorRightButton, indicatorLeftButton);
+    }
+
+    /// <summary>
+    /// One indicator toggle (the left and right ones mirror each other). Switching off stops this side's lamp and
+    /// button blinking, hides the lamp and stops the tick, whatever the other side does. Switching on blinks this
+    /// side's lamp and button, leaves the other side's lamp and button steady (still shown if they were), ends the
+    /// hazard state and starts the tick. Returns the new state of this side.
+    /// </summary>
+    private bool ToggleIndicator(bool on, GameObject? lamp, GameObject? otherLamp, GameObject? button, GameObject? otherButton)
+    {
+        if (on)
         {
-            StopBlink(right);
-            isRight = false;
-            StopBlink(indicatorRightButton);
-            Hide(right);
+            StopBlink(lamp);
+            StopBlink(button);
+            Hide(lamp);
             SoundManager.Instance?.StopIndicator();
+            return false;
         }
-        else
-        {
-            AnimEnable(right, true);
-            StopBlink(left);
-            Show(right);
-            isRight = true;
-            isDoubleIndicator = false;
-            AnimEnable(indicatorRightButton, true);
-            StopBlink(indicatorLeftButton);
-            SoundManager.Instance?.PlayIndicatorSFX(SoundType.indicatorSound);
-        }
+        AnimEnable(lamp, true);
+        StopBlink(otherLamp);
+        AnimEnable(button, true);
+        StopBlink(otherButton);
+        Show(lamp);
+        isDoubleIndicator = false;
+        SoundManager.Instance?.PlayIndicatorSFX(SoundType.indicatorSound);
+        return true;
     }
 
     /// <summary>Hazard lights: flips through both indicators (see the indicator toggles).</summary>

@@ -112,27 +112,30 @@ public sealed partial class GamePlayManager
     /// <summary>A fixed-amount button of the fuel panel (litres).</summary>
     public void EnterAmount(int i)
     {
-        Show(oilPayButton);
-        Show(watchButton);
-        totalOil = i;
-        isSelect = true;
-        oilPrice = i * FuelPricePerLitre;
-        SetText(price, F1(oilPrice));
-        SetText(currentOil, F1(totalOil));
-        Hide(sliderHand);
+        ChooseFuel(i);
+        ShowFuelOrder();
     }
 
     /// <summary>The fuel slider picks an amount by bands; between bands the last choice stays.</summary>
     public void SliderFill()
     {
         int litres = FuelBands.Litres(sliderFiller?.value ?? 0f);
-        if (litres > 0)
-        {
-            Show(oilPayButton);
-            Show(watchButton);
-            isSelect = true;
-            totalOil = litres;
-        }
+        if (litres > 0) ChooseFuel(litres);
+        ShowFuelOrder();
+    }
+
+    /// <summary>An amount is chosen: the pay and video buttons appear.</summary>
+    private void ChooseFuel(float litres)
+    {
+        Show(oilPayButton);
+        Show(watchButton);
+        isSelect = true;
+        totalOil = litres;
+    }
+
+    /// <summary>The panel shows the chosen litres and their price; the slider's pointer hint goes.</summary>
+    private void ShowFuelOrder()
+    {
         oilPrice = totalOil * FuelPricePerLitre;
         SetText(price, F1(oilPrice));
         SetText(currentOil, F1(totalOil));

@@ -68,8 +68,8 @@ public sealed class Minimap : Behaviour
         Fill(_world, Ground);
         foreach (var r in net.roads)
         {
-            var colour = r.spec.kind == RoadKind.Highway ? Highway : Street;
-            float radius = MathF.Max(1f, r.spec.HalfWidth / metresPerPixel);
+            var colour = r.profile.kind == RoadKind.Highway ? Highway : Street;
+            float radius = MathF.Max(1f, r.profile.HalfWidth / metresPerPixel);
             for (int i = 1; i < r.centre.Length; i++) Stroke(r.centre[i - 1], r.centre[i], radius, colour);
         }
         _view = new Sprite("minimap", size, size);

@@ -292,7 +292,7 @@ internal static class CountryGeometry
     private static void RoadsideRow(RoadSegment road, float offset, float step, float keep, RowMaker make, Placer placer, ref EnvRandom rng, Func<Vector3, bool> inside)
     {
         float len = Polyline.Length(road.centre);
-        float extra = road.spec.HalfWidth;
+        float extra = road.profile.HalfWidth;
         for (float d = 30f; d < len - 30f; d += step)
         {
             var p = Polyline.PointAt(road.centre, d);
@@ -475,8 +475,8 @@ internal static class CountryGeometry
                 var right = Polyline.Right(ahead);
                 foreach (int s in new[] { -1, 1 })
                 {
-                    var q = p + right * (s * (road.spec.HalfWidth + 2.8f));
-                    if (placer.RoadDistance(q, 10f) < road.spec.HalfWidth + 1.5f) continue;
+                    var q = p + right * (s * (road.profile.HalfWidth + 2.8f));
+                    if (placer.RoadDistance(q, 10f) < road.profile.HalfWidth + 1.5f) continue;
                     land.At(q).Add(30).OpenBlock(q, new Vector3(2.4f, 0.7f, 12.5f), Palette.Snow * 0.97f, RoadGeometry.YawOf(ahead));
                 }
             }
@@ -515,7 +515,7 @@ internal static class CountryGeometry
         var furniture = new Tiles(geo, "env", "Highway");
         var suburbs = new Tiles(geo, "env", "Suburbs");
 
-        foreach (var road in net.roads.Where(r => r.spec.kind == RoadKind.Highway))
+        foreach (var road in net.roads.Where(r => r.profile.kind == RoadKind.Highway))
         {
             var pts = Polyline.Trim(road.centre, road.a.radius + 20f, road.b.radius + 20f);
             if (pts is null) continue;
@@ -543,7 +543,7 @@ internal static class CountryGeometry
                 var right = Polyline.Right(ahead);
                 float yaw = RoadGeometry.YawOf(ahead);
                 var b = furniture.At(p).Add(120);
-                float half = road.spec.HalfWidth + 0.8f;
+                float half = road.profile.HalfWidth + 0.8f;
                 foreach (int s in new[] { -1, 1 }) b.OpenBlock(p + right * (s * half), new Vector3(0.5f, 7.5f, 0.5f), Palette.Steel, yaw);
                 b.AddBox(p + new Vector3(0, 7.3f, 0), new Vector3(half * 2f, 0.4f, 0.4f), Palette.Steel, Mathf.Euler(0, yaw, 0));
                 foreach (int s in new[] { -1, 1 })
@@ -557,8 +557,8 @@ internal static class CountryGeometry
                 var p = Polyline.PointAt(pts, d);
                 var ahead = Polyline.PointAt(pts, Math.Min(len, d + 2f)) - p;
                 var right = Polyline.Right(ahead);
-                var at = p + right * (road.spec.HalfWidth + 16f);
-                if (!placer.Free(at, road.spec.HalfWidth + 8f, 10f)) continue;
+                var at = p + right * (road.profile.HalfWidth + 16f);
+                if (!placer.Free(at, road.profile.HalfWidth + 8f, 10f)) continue;
                 var b = furniture.At(at).Add(120);
                 b.OpenBlock(at, new Vector3(0.6f, 7f, 0.6f), Palette.DarkSteel);
                 Color[] ads = { new(0.85f, 0.2f, 0.15f), new(0.15f, 0.45f, 0.75f), new(0.95f, 0.75f, 0.15f), new(0.25f, 0.6f, 0.3f) };

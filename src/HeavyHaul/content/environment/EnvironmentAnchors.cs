@@ -59,24 +59,24 @@ public sealed class EnvironmentAnchors : Component
     /// <summary>The first tanker drive from the depot through the six junctions that level keeps green.</summary>
     public RoadPath FirstDriveRoute() => WorldLayout.FirstDriveRoute(network ?? throw new InvalidOperationException("the anchors have no road network"));
 
-    internal void Add(AnchorSpec spec, RoadNetwork net, Transform parent)
+    internal void Add(AnchorSpec anchor, RoadNetwork net, Transform parent)
     {
-        var rot = Mathf.LookRotation(spec.facing);
-        var go = new GameObject(spec.name, parent);
-        go.transform.SetPositionAndRotation(spec.position, rot);
-        var lane = net.NearestLanePoint(spec.position, spec.facing, 150f, roadLanesOnly: true);
-        var node = net.NearestNode(spec.position);
+        var rot = Mathf.LookRotation(anchor.facing);
+        var go = new GameObject(anchor.name, parent);
+        go.transform.SetPositionAndRotation(anchor.position, rot);
+        var lane = net.NearestLanePoint(anchor.position, anchor.facing, 150f, roadLanesOnly: true);
+        var node = net.NearestNode(anchor.position);
         RoadNode? junction = null;
         float best = float.MaxValue;
         foreach (var x in net.intersectionList)
         {
-            float d = Vector3.DistanceSquared(x.node.position, spec.position);
+            float d = Vector3.DistanceSquared(x.node.position, anchor.position);
             if (d < best) { best = d; junction = x.node; }
         }
         var a = new EnvironmentAnchor
         {
-            name = spec.name, zone = spec.zone, kind = spec.kind, position = spec.position, rotation = rot,
-            forward = Vector3.Normalize(spec.facing), width = spec.width, depth = spec.depth,
+            name = anchor.name, zone = anchor.zone, kind = anchor.kind, position = anchor.position, rotation = rot,
+            forward = Vector3.Normalize(anchor.facing), width = anchor.width, depth = anchor.depth,
             transform = go.transform, road = lane, nearestNode = node.id, nearestJunction = junction?.name,
         };
         _all.Add(a);

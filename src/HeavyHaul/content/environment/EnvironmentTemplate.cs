@@ -130,13 +130,13 @@ public static class EnvironmentTemplate
     {
         _lampMesh ??= MeshBuilder.Box(new Vector3(0.34f, 0.34f, 0.12f), Color.white, "signal_lamp");
         var lights = new GameObject("TrafficLights", roads);
-        foreach (var spec in geo.signals)
+        foreach (var signal in geo.signals)
         {
-            var go = new GameObject(spec.intersection, lights.transform);
-            go.transform.position = spec.center;
+            var go = new GameObject(signal.intersection, lights.transform);
+            go.transform.position = signal.center;
             var view = go.AddComponent<TrafficLightView>();
-            view.intersection = net.GetIntersection(spec.intersection);
-            foreach (var h in spec.heads)
+            view.intersection = net.GetIntersection(signal.intersection);
+            foreach (var h in signal.heads)
             {
                 var lamp = new GameObject($"Lamp_{h.road}", go.transform);
                 var rot = Mathf.Euler(0, h.yaw, 0);

@@ -17,7 +17,7 @@ internal static class RoadGeometry
         {
             Surface(surface, r);
             Markings(marks, r);
-            if (r.spec.kind == RoadKind.Highway) HighwayBarriers(rails, r);
+            if (r.profile.kind == RoadKind.Highway) HighwayBarriers(rails, r);
         }
         foreach (var n in net.nodes) JunctionPatch(surface, marks, n);
         Signals(geo, net, geo.Part("roads", "SignalPoles"));
@@ -71,10 +71,10 @@ internal static class RoadGeometry
 
     private static void Surface(SceneryPart part, RoadSegment r)
     {
-        float hw = r.spec.HalfWidth;
+        float hw = r.profile.HalfWidth;
         var b = part.Add(r.centre.Length * 4 + 8);
-        b.Ribbon(r.centre, hw, hw, WorldLayout.RoadLift, SurfaceColor(r.spec.kind));
-        if (r.spec.kind is RoadKind.Country or RoadKind.Highway)
+        b.Ribbon(r.centre, hw, hw, WorldLayout.RoadLift, SurfaceColor(r.profile.kind));
+        if (r.profile.kind is RoadKind.Country or RoadKind.Highway)
         {
             // gravel verges so the asphalt does not end in a hard line against the grass
             b.Ribbon(Polyline.Offset(r.centre, hw + 1f), 1f, 1f, WorldLayout.RoadLift * 0.5f, Palette.Gravel);
@@ -85,16 +85,16 @@ internal static class RoadGeometry
     private static void JunctionPatch(SceneryPart surface, SceneryPart marks, RoadNode n)
     {
         if (n.degree == 0) return;
-        float hw = n.roads.Max(r => r.spec.HalfWidth);
+        float hw = n.roads.Max(r => r.profile.HalfWidth);
         var c = n.position + new Vector3(0, WorldLayout.RoadLift + 0.002f, 0);
         bool city = n.label is not null && n.label.StartsWith("city_", StringComparison.Ordinal);
         var b = surface.Add(80);
         if (city)
             b.Patch(c, WorldLayout.CityJunctionRadius * 2f, WorldLayout.CityJunctionRadius * 2f, Palette.Asphalt);
         else if (n.degree == 1)
-            b.Disc(c, Math.Max(hw * 1.6f, 9f), SurfaceColor(n.roads[0].spec.kind), 20);
+            b.Disc(c, Math.Max(hw * 1.6f, 9f), SurfaceColor(n.roads[0].profile.kind), 20);
         else
-            b.Disc(c, n.radius + 2f, SurfaceColor(n.roads[0].spec.kind), 20);
+            b.Disc(c, n.radius + 2f, SurfaceColor(n.roads[0].profile.kind), 20);
 
         if (n.intersection is null) return;
         // stop lines, and zebra crossings on the city approaches
@@ -103,11 +103,11 @@ internal static class RoadGeometry
         {
             var d = ir.direction;
             var arrivingRight = Polyline.Right(-d);
-            float rhw = ir.road.spec.HalfWidth - ir.road.spec.shoulder;
+            float rhw = ir.road.profile.HalfWidth - ir.road.profile.shoulder;
             float stopAt = n.radius - n.stopLineBack + 0.2f;
-            var lineCentre = n.position + d * stopAt + arrivingRight * (ir.road.spec.median * 0.5f + (rhw - ir.road.spec.median * 0.5f) * 0.5f);
-            m.Patch(lineCentre + new Vector3(0, WorldLayout.MarkLift, 0), 0.45f, rhw - ir.road.spec.median * 0.5f, Palette.LineWhite, YawOf(arrivingRight));
-            if (ir.road.spec.kind != RoadKind.Street) continue;
+            var lineCentre = n.position + d * stopAt + arrivingRight * (ir.road.profile.median * 0.5f + (rhw - ir.road.profile.median * 0.5f) * 0.5f);
+            m.Patch(lineCentre + new Vector3(0, WorldLayout.MarkLift, 0), 0.45f, rhw - ir.road.profile.median * 0.5f, Palette.LineWhite, YawOf(arrivingRight));
+            if (ir.road.profile.kind != RoadKind.Street) continue;
             float z0 = n.radius - 4.6f, z1 = n.radius - 1.4f;
             var mid = n.position + d * ((z0 + z1) * 0.5f);
             for (float x = -rhw + 0.5f; x <= rhw - 0.4f; x += 1.05f)
@@ -125,7 +125,7 @@ internal static class RoadGeometry
 
     private static void Markings(SceneryPart part, RoadSegment r)
     {
-        var s = r.spec;
+        var s = r.profile;
         float trimA = r.a.degree >= 2 ? r.a.radius : 0f;
         float trimB = r.b.degree >= 2 ? r.b.radius : 0f;
         var pts = Polyline.Trim(r.centre, trimA, trimB);
@@ -183,7 +183,7 @@ internal static class RoadGeometry
 
     private static void HighwayBarriers(SceneryPart part, RoadSegment r)
     {
-        var s = r.spec;
+        var s = r.profile;
         var pts = Polyline.Trim(r.centre, r.a.radius + 6f, r.b.radius + 6f);
         if (pts is null) return;
         pts = Simplify(pts, 0.02f);
@@ -245,7 +245,7 @@ internal static class RoadGeometry
             {
                 var d = ir.direction;
                 var right = Polyline.Right(-d);          // the kerb side of the arriving traffic
-                float hw = ir.road.spec.HalfWidth;
+                float hw = ir.road.profile.HalfWidth;
                 var pole = n.position + d * (n.radius + 1.2f) + right * (hw + 1.3f);
                 float reach = Math.Min(hw * 0.55f, 5f) + 1.3f;
                 var head = pole - right * reach + new Vector3(0, 5.4f, 0);

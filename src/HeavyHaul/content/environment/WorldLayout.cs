@@ -174,7 +174,7 @@ public static class WorldLayout
 
     private static Vector3 V(float x, float z) => new(x, 0, z);
 
-    private static void Road(RoadNetwork net, RoadNode a, RoadNode b, RoadSpec spec, float bendRadius, string name, params Vector3[] via)
+    private static void Road(RoadNetwork net, RoadNode a, RoadNode b, RoadSpec profile, float bendRadius, string name, params Vector3[] via)
     {
         Vector3[] pts = via;
         if (via.Length > 0 && bendRadius > 0)
@@ -186,7 +186,7 @@ public static class WorldLayout
             var round = Polyline.RoundCorners(all, bendRadius, 6f);
             pts = round[1..^1];
         }
-        net.AddRoad(a, b, spec, pts).name = name;
+        net.AddRoad(a, b, profile, pts).name = name;
     }
 
     /// <summary>The first tanker drive: from the depot beside the office, through the six junctions the level
@@ -336,7 +336,7 @@ public static class WorldLayout
         var facing = site.side > 0 ? ahead : -ahead;
         if (site.kind == SiteKind.TollPlaza) return (p, facing);
         var right = Polyline.Right(ahead) * site.side;
-        float setback = road.spec.HalfWidth + 4f + site.depth * 0.5f;
+        float setback = road.profile.HalfWidth + 4f + site.depth * 0.5f;
         return (p + right * setback, facing);
     }
 }

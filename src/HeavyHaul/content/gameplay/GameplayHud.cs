@@ -145,7 +145,7 @@ internal static class GameplayHud
         var tilt = Panel("tiltHint", c, 0, 1, 300, 64, 16, -16, PanelSoft);
         Label(tilt.transform, "Text", "TILT: MOUSE / LEFT STICK STEERS", 15, TextAnchor.MiddleCenter, TextSoft);
 
-        var view = c.gameObject.AddComponent<SteeringSchemeView>();
+        var view = c.gameObject.AddComponent<SteeringSchemeSwitch>();
         view.arrows = arrows;
         view.wheel = wheel;
         view.tilt = tilt;

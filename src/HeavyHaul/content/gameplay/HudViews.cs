@@ -41,29 +41,6 @@ public sealed class DashboardView : Behaviour
     }
 }
 
-/// <summary>Shows the steering controls of the chosen scheme: arrow buttons, the steering wheel, or the tilt hint.</summary>
-public sealed class SteeringSchemeView : Behaviour
-{
-    public GameObject? arrows;
-    public GameObject? wheel;
-    public GameObject? tilt;
-
-    public override void OnEnable()
-    {
-        Vehicles.SchemeChanged += Apply;
-        Apply(Vehicles.controlScheme);
-    }
-
-    public override void OnDisable() => Vehicles.SchemeChanged -= Apply;
-
-    private void Apply(ControlScheme s)
-    {
-        arrows?.SetActive(s == ControlScheme.Buttons);
-        wheel?.SetActive(s == ControlScheme.SteeringWheel);
-        tilt?.SetActive(s == ControlScheme.Tilt || s == ControlScheme.Joystick);
-    }
-}
-
 /// <summary>Keeps a slider's fill and handle on its value (the pause panel's volume sliders, the fuel slider).</summary>
 public sealed class SliderLook : Behaviour
 {

@@ -187,66 +187,60 @@ public static class LevelDataLoader
             d.via = r.StringArray(route, "via", required: true, path: "route");
             if (d.via.Length == 0) throw new LevelDataException(file, "route.via", "needs at least one node to drive to");
 
-            var stations = r.Child(root, "stations", JsonValueKind.Array, required: true)!.Value;
-            int i2 = 0;
-            foreach (var s in stations.EnumerateArray())
+            // each list entry is an object, found in messages by its path ("weather[2]")
+            void Entries(string key, bool required, Action<JsonElement, string, int> read)
             {
-                string p = $"stations[{i2}]";
-                r.Object(s, p);
+                if (r.Child(root, key, JsonValueKind.Array, required: required) is not { } list) return;
+                int i = 0;
+                foreach (var e in list.EnumerateArray())
+                {
+                    string p = $"{key}[{i}]";
+                    r.Object(e, p);
+                    read(e, p, i);
+                    i++;
+                }
+            }
+            // a stretch of the route, "from" and "to" in metres
+            (float from, float to) Stretch(JsonElement e, string p)
+            {
+                float from = r.Float(e, "from", 0, 20000, p), to = r.Float(e, "to", 0, 20000, p);
+                if (to <= from) throw new LevelDataException(file, $"{p}.to", $"must lie beyond \"from\" ({Num(from)} m)");
+                return (from, to);
+            }
+
+            Entries("stations", required: true, (s, p, i) =>
+            {
                 r.Only(s, p, "type", "site", "at", "offset");
-                var spec = new StationSpec
+                var entry = new StationSpec
                 {
                     kind = r.Enum<StationKind>(s, "type", p),
                     site = r.OptString(s, "site", p),
                     at = s.TryGetProperty("at", out _) ? r.Float(s, "at", 0, 20000, p) : null,
                     offset = r.Float(s, "offset", -600, 600, p, fallback: 0),
-                    index = i2,
+                    index = i,
                 };
-                if ((spec.site is null) == (spec.at is null)) throw new LevelDataException(file, p, "needs exactly one of \"site\" or \"at\"");
-                d.stations.Add(spec);
-                i2++;
-            }
-
-            if (r.Child(root, "weather", JsonValueKind.Array) is { } weather)
+                if ((entry.site is null) == (entry.at is null)) throw new LevelDataException(file, p, "needs exactly one of \"site\" or \"at\"");
+                d.stations.Add(entry);
+            });
+            Entries("weather", required: false, (w, p, i) =>
             {
-                int i = 0;
-                foreach (var w in weather.EnumerateArray())
-                {
-                    string p = $"weather[{i}]";
-                    r.Object(w, p);
-                    r.Only(w, p, "type", "from", "to");
-                    var spec = new WeatherSpec { kind = r.Enum<WeatherKind>(w, "type", p), from = r.Float(w, "from", 0, 20000, p), to = r.Float(w, "to", 0, 20000, p), index = i };
-                    if (spec.to <= spec.from) throw new LevelDataException(file, $"{p}.to", $"must lie beyond \"from\" ({Num(spec.from)} m)");
-                    d.weather.Add(spec);
-                    i++;
-                }
-            }
-            if (r.Child(root, "signs", JsonValueKind.Array) is { } signs)
+                r.Only(w, p, "type", "from", "to");
+                var kind = r.Enum<WeatherKind>(w, "type", p);
+                var (from, to) = Stretch(w, p);
+                d.weather.Add(new WeatherSpec { kind = kind, from = from, to = to, index = i });
+            });
+            Entries("signs", required: false, (g, p, i) =>
             {
-                int i = 0;
-                foreach (var g in signs.EnumerateArray())
-                {
-                    string p = $"signs[{i}]";
-                    r.Object(g, p);
-                    r.Only(g, p, "at", "notice");
-                    d.signs.Add(new SignSpec { at = r.Float(g, "at", 0, 20000, p), notice = r.Int(g, "notice", 0, SignCount - 1, p), index = i });
-                    i++;
-                }
-            }
-            if (r.Child(root, "speedZones", JsonValueKind.Array) is { } zones)
+                r.Only(g, p, "at", "notice");
+                d.signs.Add(new SignSpec { at = r.Float(g, "at", 0, 20000, p), notice = r.Int(g, "notice", 0, SignCount - 1, p), index = i });
+            });
+            Entries("speedZones", required: false, (z, p, i) =>
             {
-                int i = 0;
-                foreach (var z in zones.EnumerateArray())
-                {
-                    string p = $"speedZones[{i}]";
-                    r.Object(z, p);
-                    r.Only(z, p, "type", "from", "to");
-                    var spec = new SpeedZoneSpec { kind = r.Enum<SpeedZoneKind>(z, "type", p), from = r.Float(z, "from", 0, 20000, p), to = r.Float(z, "to", 0, 20000, p), index = i };
-                    if (spec.to <= spec.from) throw new LevelDataException(file, $"{p}.to", $"must lie beyond \"from\" ({Num(spec.from)} m)");
-                    d.speedZones.Add(spec);
-                    i++;
-                }
-            }
+                r.Only(z, p, "type", "from", "to");
+                var kind = r.Enum<SpeedZoneKind>(z, "type", p);
+                var (from, to) = Stretch(z, p);
+                d.speedZones.Add(new SpeedZoneSpec { kind = kind, from = from, to = to, index = i });
+            });
             d.instructions = r.StringArray(root, "instructions", required: true);
             for (int i = 0; i < d.instructions.Length; i++)
                 if (string.IsNullOrWhiteSpace(d.instructions[i])) throw new LevelDataException(file, $"instructions[{i}]", "is empty");

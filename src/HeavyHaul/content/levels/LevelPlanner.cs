@@ -48,7 +48,7 @@ public sealed class PlannedStation
     /// <summary>The free ground on the right of the lane: lateral from/to (metres from the lane's centre) and its
     /// length along the road, centred on <see cref="at"/>.</summary>
     public float groundNear, groundFar, groundLength;
-    public StationSpec spec = null!;
+    public StationSpec entry = null!;
 }
 
 /// <summary>A level's data laid onto the road graph: the route, where the truck starts and where each station stands.</summary>
@@ -200,7 +200,7 @@ public static class LevelPlanner
         var d = plan.data;
         var path = plan.path;
         string p = $"stations[{s.index}]";
-        var ps = new PlannedStation { kind = s.kind, spec = s, site = s.site };
+        var ps = new PlannedStation { kind = s.kind, entry = s, site = s.site };
         float at;
         if (s.site is not null)
         {
@@ -288,11 +288,11 @@ public static class LevelPlanner
             // inside a junction: take the road the lane leads onto
             foreach (var nx in lane.next) if (nx.road is not null) { road = nx.road; break; }
         }
-        var spec = road?.spec ?? RoadSpec.Street;
-        int same = road is null ? 1 : (lane.road is not null && road.forwardLanes.Contains(lane) ? spec.lanesForward : Math.Max(spec.lanesForward, spec.lanesBackward));
+        var profile = road?.profile ?? RoadSpec.Street;
+        int same = road is null ? 1 : (lane.road is not null && road.forwardLanes.Contains(lane) ? profile.lanesForward : Math.Max(profile.lanesForward, profile.lanesBackward));
         int idx = lane.isConnector ? 0 : lane.laneIndex;
-        float kerb = spec.laneWidth * (0.5f + idx) + spec.shoulder;
-        float far = spec.HalfWidth * 2f - kerb;
-        return new RouteFrame(pos, tan, kerb, far, spec.laneWidth, same, spec.kind);
+        float kerb = profile.laneWidth * (0.5f + idx) + profile.shoulder;
+        float far = profile.HalfWidth * 2f - kerb;
+        return new RouteFrame(pos, tan, kerb, far, profile.laneWidth, same, profile.kind);
     }
 }

@@ -94,13 +94,7 @@ public sealed class OilTankerLevels : IContentModule
             var rf = plan.Find(StationKind.Refinery);
             var at = LevelPlanner.FrameAt(plan.path, rf?.at ?? plan.path.length);
             var p = Kit.Hidden(Kit.WorldNode("CompleteParticles", root.transform, at.position + new Vector3(0, 8f, 0), at.rotation));
-            var ps = p.AddComponent<ParticleSystem>();
-            ps.color = new Color(1f, 0.85f, 0.2f);
-            ps.rate = 260f;
-            ps.area = new Vector3(14f, 5f, 20f);
-            ps.speed = 3f;
-            ps.size = 0.12f;
-            ps.Play();
+            Kit.Particles(p, new Color(1f, 0.85f, 0.2f), 260f, new Vector3(14f, 5f, 20f), 3f, 0.12f);
             parts.particle = p;
         }
 

@@ -45,40 +45,22 @@ public static partial class MenuScene
             data.truckModel = BuildTruckModel(bay, t, paint, rims);
 
             // orbiting view: the rig turns about the truck, its camera looks at the cab from the front corner
-            var orbit = new GameObject("orbitView" + t, bay.transform);
-            var spin = orbit.AddComponent<RotateObject>();
+            // (turned a little to the left of the truck, so the truck stands right of the menu column)
+            var (spin, cam) = ViewRig(bay.transform, "orbitView" + t, new Vector3(9.6f, 4.3f, 11.8f), new Vector3(0, 1.4f, 0.4f), -9, depth: 1, fieldOfView: 48);
             spin.y = OrbitSpeed;
-            var cam = new GameObject("camera", orbit.transform);
-            cam.transform.localPosition = new Vector3(9.6f, 4.3f, 11.8f);
-            // turned a little to the left of the truck, so the truck stands right of the menu column
-            cam.transform.localRotation = Mathf.LookRotation(new Vector3(0, 1.4f, 0.4f) - cam.transform.localPosition) * Mathf.Euler(0, -9, 0);
-            var c = cam.AddComponent<Camera>();
-            c.depth = 1;
-            c.fieldOfView = 48;
-            c.clearFlags = CameraClear.SolidColor;
-            c.backgroundColor = Theme.Night;
             data.r_camera = spin;
-            data.vcam_rotation = cam.transform;
+            data.vcam_rotation = cam;
             if (t != 0)
             {
                 spin.enabled = false;
-                orbit.SetActive(false);
+                spin.gameObject.SetActive(false);
             }
 
             // side view while a bar is open: square to the truck's right side, a little from the front
-            var side = new GameObject("sideView" + t, bay.transform);
-            var sideSpin = side.AddComponent<RotateObject>();
+            // (turned left of the truck, so it stands clear of the colour and rim bars on the left of the screen)
+            var (sideSpin, _) = ViewRig(bay.transform, "sideView" + t, new Vector3(13.5f, 2.8f, 2.0f), new Vector3(0, 1.3f, 0.2f), -13, depth: 2, fieldOfView: 46);
             sideSpin.enabled = false;
-            var sideCam = new GameObject("camera", side.transform);
-            sideCam.transform.localPosition = new Vector3(13.5f, 2.8f, 2.0f);
-            // turned left of the truck, so it stands clear of the colour and rim bars on the left of the screen
-            sideCam.transform.localRotation = Mathf.LookRotation(new Vector3(0, 1.3f, 0.2f) - sideCam.transform.localPosition) * Mathf.Euler(0, -13, 0);
-            var sc = sideCam.AddComponent<Camera>();
-            sc.depth = 2;
-            sc.fieldOfView = 46;
-            sc.clearFlags = CameraClear.SolidColor;
-            sc.backgroundColor = Theme.Night;
-            side.SetActive(false);
+            sideSpin.gameObject.SetActive(false);
             data.side_VCamera = sideSpin;
 
             // purchase bursts: gold and orange sparks over the truck
@@ -214,6 +196,23 @@ public static partial class MenuScene
             // graphics quality and render scale from the machine's memory, once per menu visit
             new GameObject("GraphicsOptimizer").AddComponent<GraphicsOptimizer>();
         }
+    }
+
+    /// <summary>A garage view: a turning rig in the bay with a camera at <paramref name="at"/> that looks at
+    /// <paramref name="lookAt"/> and is then turned by <paramref name="yaw"/> degrees.</summary>
+    private static (RotateObject spin, Transform camera) ViewRig(Transform bay, string name, Vector3 at, Vector3 lookAt, float yaw, float depth, float fieldOfView)
+    {
+        var rig = new GameObject(name, bay);
+        var spin = rig.AddComponent<RotateObject>();
+        var cam = new GameObject("camera", rig.transform);
+        cam.transform.localPosition = at;
+        cam.transform.localRotation = Mathf.LookRotation(lookAt - at) * Mathf.Euler(0, yaw, 0);
+        var c = cam.AddComponent<Camera>();
+        c.depth = depth;
+        c.fieldOfView = fieldOfView;
+        c.clearFlags = CameraClear.SolidColor;
+        c.backgroundColor = Theme.Night;
+        return (spin, cam.transform);
     }
 
     private static void AddLoadingScreen(GameObject panel, Image bar, Text percent)

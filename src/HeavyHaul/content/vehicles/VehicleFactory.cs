@@ -76,7 +76,7 @@ public static class VehicleFactory
     public static GameObject CreateTruck(int truckId, Vector3 pos, Quaternion rot, int colourIndex, int rimIndex, GameObject? visual, Transform? parent = null)
     {
         int id = Math.Clamp(truckId, 0, TruckCount - 1);
-        var spec = Specs[id];
+        var tuning = Specs[id];
         var lay = LayoutOf(id);
         var eng = Engine.Current;
         eng.BeginConstruction();
@@ -94,7 +94,7 @@ public static class VehicleFactory
             var cab = CabOf(id, lay);
 
             var rb = root.AddComponent<Rigidbody>();
-            rb.mass = spec.mass;
+            rb.mass = tuning.mass;
             rb.drag = 0.01f;
             rb.angularDrag = 0.3f;
             int steered = Math.Max(1, lay.steeredAxles);
@@ -113,8 +113,8 @@ public static class VehicleFactory
             // wheels: loads per axle so the truck rests level with the springs at their designed sag
             float g = MathF.Abs(Physics.gravity.Y);
             int nFront = steered * 2, nRear = Math.Max(1, (lay.axles.Length - steered) * 2);
-            float frontLoad = spec.mass * g * FrontShare / nFront;
-            float rearRest = spec.mass * g * (1 - FrontShare) / nRear;
+            float frontLoad = tuning.mass * g * FrontShare / nFront;
+            float rearRest = tuning.mass * g * (1 - FrontShare) / nRear;
             float rearLoad = rearRest + TrailerNoseMass * g / nRear;
             var modelWheels = look?.wheels;
             int n = 0;
@@ -144,16 +144,16 @@ public static class VehicleFactory
             engineSound.spatialBlend = 1f;
 
             var vc = root.AddComponent<VehicleController>();
-            vc.peakTorque = spec.torque;
-            vc.maxspeed = spec.maxSpeed;
-            vc.brakeStrength = spec.brake;
-            vc.maxSteerAngle = spec.steer;
+            vc.peakTorque = tuning.torque;
+            vc.maxspeed = tuning.maxSpeed;
+            vc.brakeStrength = tuning.brake;
+            vc.maxSteerAngle = tuning.steer;
             vc.fifthWheel = fifth.transform;
             vc.cabCamera = cabCam.transform;
             vc.brakeLights = brakeLight;
             vc.reverseLights = reverseLight;
             vc.engineSound = engineSound;
-            vc.wheels.antiRoll = spec.mass * 9f;
+            vc.wheels.antiRoll = tuning.mass * 9f;
             return root;
         }
         finally { eng.EndConstruction(); }

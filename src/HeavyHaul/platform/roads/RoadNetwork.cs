@@ -53,7 +53,7 @@ public sealed class RoadNetwork
     }
 
     /// <summary>Adds a road from <paramref name="a"/> to <paramref name="b"/> through the given interior points.</summary>
-    public RoadSegment AddRoad(RoadNode a, RoadNode b, RoadSpec spec, params Vector3[] via)
+    public RoadSegment AddRoad(RoadNode a, RoadNode b, RoadSpec profile, params Vector3[] via)
     {
         if (_built) throw new InvalidOperationException("the road network is already built");
         if (a == b) throw new ArgumentException($"a road cannot start and end at {a}");
@@ -61,7 +61,7 @@ public sealed class RoadNetwork
         pts[0] = a.position;
         Array.Copy(via, 0, pts, 1, via.Length);
         pts[^1] = b.position;
-        var r = new RoadSegment(roads.Count, a, b, spec, pts);
+        var r = new RoadSegment(roads.Count, a, b, profile, pts);
         roads.Add(r);
         a.roads.Add(r);
         b.roads.Add(r);
@@ -123,7 +123,7 @@ public sealed class RoadNetwork
     private static float DefaultRadius(RoadNode n)
     {
         float hw = 0;
-        foreach (var r in n.roads) hw = Math.Max(hw, r.spec.HalfWidth);
+        foreach (var r in n.roads) hw = Math.Max(hw, r.profile.HalfWidth);
         if (n.degree >= 3) return hw + 5f;
         if (n.degree == 1) return 0f;
         // a bend: enough room for the inner lanes to turn
@@ -141,7 +141,7 @@ public sealed class RoadNetwork
             throw new InvalidOperationException($"{r} between {r.a} and {r.b} is shorter than its two junctions");
         var reversed = (Vector3[])trimmed.Clone();
         Array.Reverse(reversed);
-        var s = r.spec;
+        var s = r.profile;
         for (int k = 0; k < s.lanesForward; k++)
         {
             float off = s.median * 0.5f + (s.lanesForward - k - 0.5f) * s.laneWidth;

@@ -69,19 +69,19 @@ public sealed class RoadSegment
 {
     public readonly int id;
     public readonly RoadNode a, b;
-    public readonly RoadSpec spec;
+    public readonly RoadSpec profile;
     /// <summary>Centre line from a to b, node centres included.</summary>
     public readonly Vector3[] centre;
     public string? name;
     public readonly List<RoadLane> forwardLanes = new();
     public readonly List<RoadLane> backwardLanes = new();
 
-    internal RoadSegment(int id, RoadNode a, RoadNode b, RoadSpec spec, Vector3[] centre)
+    internal RoadSegment(int id, RoadNode a, RoadNode b, RoadSpec profile, Vector3[] centre)
     {
         this.id = id;
         this.a = a;
         this.b = b;
-        this.spec = spec;
+        this.profile = profile;
         this.centre = centre;
     }
 

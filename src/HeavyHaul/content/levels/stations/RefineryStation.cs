@@ -86,13 +86,7 @@ internal static class RefineryStation
         var beacon = Kit.Node("Beacon", working.transform, new Vector3(postX, 8.4f, hatchZ + 2.5f));
         Kit.Draw(beacon, Kit.Cached("refinery-beacon", () => new MeshBuilder().AddBox(Vector3.Zero, new Vector3(0.35f, 0.35f, 0.35f), Paint.Orange)));
         var flow = Kit.Node("Flow", working.transform, new Vector3(0.2f, 4.6f, hatchZ));
-        var ps = flow.AddComponent<ParticleSystem>();
-        ps.color = new Color(0.15f, 0.12f, 0.08f, 0.7f);
-        ps.rate = 90f;
-        ps.area = new Vector3(0.3f, 1.2f, 0.3f);
-        ps.speed = 3f;
-        ps.size = 0.08f;
-        ps.Play();
+        Kit.Particles(flow, new Color(0.15f, 0.12f, 0.08f, 0.7f), 90f, new Vector3(0.3f, 1.2f, 0.3f), 3f, 0.08f);
         var spin = new AnimationClip("beacon") { loop = true };
         var tr = spin.Track("Working/Beacon", AnimProperty.LocalRotation);
         for (int k = 0; k <= 4; k++) tr.Key(k * 0.5f, new Vector3(0, k * 90f, 0));
@@ -183,12 +177,6 @@ internal static class RefineryStation
         Kit.Solid(go, new Vector3(near + 4f, 1.8f, hatchZ + 12f), new Vector3(7f, 3.6f, 6f));
 
         var flare = Kit.Node("Flare", t, new Vector3(far - 3f, 30f, len * 0.4f));
-        var ps = flare.AddComponent<ParticleSystem>();
-        ps.color = new Color(1f, 0.55f, 0.1f, 0.85f);
-        ps.rate = 60f;
-        ps.area = new Vector3(1.2f, 2.5f, 1.2f);
-        ps.speed = 3f;
-        ps.size = 0.3f;
-        ps.Play();
+        Kit.Particles(flare, new Color(1f, 0.55f, 0.1f, 0.85f), 60f, new Vector3(1.2f, 2.5f, 1.2f), 3f, 0.3f);
     }
 }

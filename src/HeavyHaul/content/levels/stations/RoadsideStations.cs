@@ -99,13 +99,7 @@ internal static class RoadsideStations
 
         // the completion effect: streamers over the bay
         var particle = Kit.Hidden(Kit.Node("CompleteParticles", t, new Vector3(0, 6f, 0)));
-        var ps = particle.AddComponent<ParticleSystem>();
-        ps.color = new Color(1f, 0.85f, 0.2f);
-        ps.rate = 260f;
-        ps.area = new Vector3(10f, 4f, 16f);
-        ps.speed = 3f;
-        ps.size = 0.12f;
-        ps.Play();
+        Kit.Particles(particle, new Color(1f, 0.85f, 0.2f), 260f, new Vector3(10f, 4f, 16f), 3f, 0.12f);
         parts.particle = particle;
 
         parts.Stop(new AutopilotStop

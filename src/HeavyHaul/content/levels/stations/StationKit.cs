@@ -92,6 +92,20 @@ internal static class Kit
     }
 
     /// <summary>A tagged trigger volume: a child whose box (local size, centred on its position) reports the truck.</summary>
+    /// <summary>A running particle effect on <paramref name="go"/>: colour, particles a second, the box they start
+    /// in, their speed and size.</summary>
+    public static ParticleSystem Particles(GameObject go, Color color, float rate, Vector3 area, float speed, float size)
+    {
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.color = color;
+        ps.rate = rate;
+        ps.area = area;
+        ps.speed = speed;
+        ps.size = size;
+        ps.Play();
+        return ps;
+    }
+
     public static GameObject Volume(string name, string tag, Transform parent, Vector3 localCenter, Vector3 size)
     {
         var go = Node(name, parent, localCenter);

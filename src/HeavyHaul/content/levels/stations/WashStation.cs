@@ -47,13 +47,7 @@ internal static class WashStation
         foreach (float x in new[] { -1.3f, 0f, 1.3f })
         {
             var spray = Kit.Node("Spray", brushes.transform, new Vector3(x, 3.2f, 0.8f));
-            var ps = spray.AddComponent<ParticleSystem>();
-            ps.color = Paint.Water;
-            ps.rate = 160f;
-            ps.area = new Vector3(1.2f, 3f, 1.2f);
-            ps.speed = 4f;
-            ps.size = 0.07f;
-            ps.Play();
+            Kit.Particles(spray, Paint.Water, 160f, new Vector3(1.2f, 3f, 1.2f), 4f, 0.07f);
         }
 
         // 1: the portal frames at both ends of the bay and the hall beside the road
