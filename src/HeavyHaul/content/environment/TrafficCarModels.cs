@@ -72,9 +72,9 @@ public static class TrafficCarModels
             Style.Van => paintDraw % 3 == 0 ? new Color(0.92f, 0.92f, 0.9f) : Paints[Math.Abs(paintDraw) % Paints.Length],
             _ => Paints[Math.Abs(paintDraw) % Paints.Length],
         };
-        Renderer(root, "Body", body, paint);
-        Renderer(root, "Trim", trim, Color.white);
-        var brakes = Renderer(root, "BrakeLights", brake, new Color(0.45f, 0.05f, 0.05f));
+        MeshRenderer.Child(root, "Body", body, paint);
+        MeshRenderer.Child(root, "Trim", trim, Color.white);
+        var brakes = MeshRenderer.Child(root, "BrakeLights", brake, new Color(0.45f, 0.05f, 0.05f));
         var car = root.AddComponent<TrafficCar>();
         car.length = shape.length;
         car.width = shape.width;
@@ -94,15 +94,6 @@ public static class TrafficCarModels
         bc.size = new Vector3(shape.width, h - 0.15f, shape.length);
         bc.center = new Vector3(0, 0.15f + (h - 0.15f) * 0.5f, 0);
         return root;
-    }
-
-    private static MeshRenderer Renderer(GameObject root, string name, Mesh mesh, Color color)
-    {
-        var go = new GameObject(name, root.transform);
-        var mr = go.AddComponent<MeshRenderer>();
-        mr.mesh = mesh;
-        mr.color = color;
-        return mr;
     }
 
     private static (Mesh, Mesh, Mesh) MeshesFor(Style style)

@@ -68,10 +68,9 @@ public static class TruckModels
             default: CabOver(layout, body, details, glass, tall: true); break;
         }
 
-        var bodyGo = Part(root, "body", body.ToMesh("truck" + t + "-body"), paint.color);
-        look.paintRenderers.Add(bodyGo.GetComponent<MeshRenderer>()!);
-        Part(root, "details", details.ToMesh("truck" + t + "-details"), Color.white);
-        Part(root, "glass", glass.ToMesh("truck" + t + "-glass"), Color.white);
+        look.paintRenderers.Add(MeshRenderer.Child(root, "body", body.ToMesh("truck" + t + "-body"), paint.color));
+        MeshRenderer.Child(root, "details", details.ToMesh("truck" + t + "-details"), Color.white);
+        MeshRenderer.Child(root, "glass", glass.ToMesh("truck" + t + "-glass"), Color.white);
 
         var tyre = TyreMesh(layout.wheelRadius);
         int n = 0;
@@ -83,8 +82,8 @@ public static class TruckModels
                 float x = side * (layout.width / 2 - (dual ? 0.42f : 0.3f));
                 var wheel = new GameObject("wheel" + n++, root.transform);
                 wheel.transform.localPosition = new Vector3(x, layout.wheelRadius, layout.axles[a]);
-                Part(wheel, "tyre", tyre, Color.white);
-                if (dual) Part(wheel, "tyreInner", tyre, Color.white).transform.localPosition = new Vector3(-side * 0.42f, 0, 0);
+                MeshRenderer.Child(wheel, "tyre", tyre, Color.white);
+                if (dual) MeshRenderer.Child(wheel, "tyreInner", tyre, Color.white).transform.localPosition = new Vector3(-side * 0.42f, 0, 0);
                 var hub = new GameObject("hub", wheel.transform);
                 // the hub faces out of the truck on both sides
                 hub.transform.localRotation = side > 0 ? Quaternion.Identity : Mathf.Euler(0, 180, 0);
@@ -101,15 +100,6 @@ public static class TruckModels
         look.hitch = hitch.transform;
         look.Apply();
         return root;
-    }
-
-    private static GameObject Part(GameObject parent, string name, Mesh mesh, Color color)
-    {
-        var go = new GameObject(name, parent.transform);
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.color = color;
-        return go;
     }
 
     // ------------------------------------------------------------------ parts

@@ -39,6 +39,16 @@ public sealed class MeshRenderer : Component
     public bool isStatic;
     /// <summary>Texture scroll for materials that animate (belts, water), in UV units.</summary>
     public Vector2 textureOffset;
+
+    /// <summary>A new child of <paramref name="parent"/> named <paramref name="name"/> that draws <paramref name="mesh"/>
+    /// in <paramref name="color"/> (the parts of a vehicle model).</summary>
+    public static MeshRenderer Child(GameObject parent, string name, Mesh mesh, Color color)
+    {
+        var r = new GameObject(name, parent.transform).AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.color = color;
+        return r;
+    }
 }
 
 public enum CameraClear { Skybox, SolidColor, DepthOnly }
