@@ -108,6 +108,8 @@ public sealed class GameplayScene : IContentModule
         orbit.enabled = false;
 
         gm.brainCamera = Cam("brainCamera", root, false, depth: 2);
+        // the output camera of the cinematic rig: starts on the follow view's pose and takes the live shots
+        gm.brainCamera.AddComponent<CameraBrain>().follow = view.transform;
         gm.craneCamera = Cam("craneCamera", root, false, depth: 2);
         gm.helicopterCamera = Cam("helicopterCamera", root, false, depth: 2);
         gm.cameraCarTransport = Cam("cameraCarTransport", root, false, depth: 2);
