@@ -114,8 +114,6 @@ public sealed class GameplayScene : IContentModule
         gm.helicopterCamera = Cam("helicopterCamera", root, false, depth: 2);
         gm.cameraCarTransport = Cam("cameraCarTransport", root, false, depth: 2);
         gm.washCamera = Cam("washCamera", root, false, depth: 2);
-        gm.craneCameraDrag = Hidden(new GameObject("craneCameraDrag", root));
-        gm.joyStickControl = Hidden(new GameObject("joyStickControl", root));
     }
 
     /// <summary>The vehicle layer's follow camera on the rig.</summary>
