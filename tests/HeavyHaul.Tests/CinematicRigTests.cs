@@ -356,3 +356,90 @@ public class CinematicRigTests
         Assert.Same(gm.rccCamera.GetComponent<Camera>(), Camera.main);
     }
 }
+
+/// <summary>Shots, lists and carts with values that are not numbers keep the view whole.</summary>
+public class CinematicRigBadValueTests
+{
+    private const float Dt = 0.02f;
+
+    private static void Run(Engine e, float seconds)
+    {
+        for (int i = 0, n = (int)MathF.Round(seconds / Dt); i < n; i++) e.Step(Dt);
+    }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(-1f)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_blend_time_that_is_not_a_positive_number_cuts(float time)
+    {
+        var e = Engine.Create();
+        var outGo = new GameObject("brainCamera");
+        outGo.AddComponent<Camera>();
+        var brain = outGo.AddComponent<CameraBrain>();
+        brain.defaultBlend = new CameraBlend(BlendStyle.EaseInOut, time);
+        var shot = VirtualCamera.Create("shot", null, new Vector3(5, 6, 7), Vector3.Zero);
+        Run(e, Dt);
+        Assert.True(Vector3.Distance(shot.transform.position, outGo.transform.position) < 1e-4f);
+        Assert.False(brain.IsBlending);
+    }
+
+    [Theory]
+    // hold of the first shot; where the list is after 3 s (a 1 s linear blend to the second shot at x = 10)
+    [InlineData(float.NaN, 10f)]
+    [InlineData(-5f, 10f)]
+    [InlineData(float.PositiveInfinity, 0f)]
+    [InlineData(2.5f, 5f)]
+    public void A_hold_that_is_not_a_number_is_none_and_an_endless_one_holds_for_good(float hold, float x)
+    {
+        Engine.Create();
+        var list = BlendListCamera.Create("list", null, 1f, CameraBlend.Linear(1f),
+            (Vector3.Zero, Vector3.UnitZ), (new Vector3(10, 0, 0), new Vector3(10, 0, 1)));
+        list.loop = true;
+        list.shots.Add(new BlendListCamera.Shot { camera = list.transform.GetChild(0).gameObject, hold = hold, blend = CameraBlend.Linear(1f) });
+        list.shots.Add(new BlendListCamera.Shot { camera = list.transform.GetChild(1).gameObject, hold = 100f, blend = CameraBlend.Linear(1f) });
+        list.elapsed = 3f;
+        var p = list.Pose();
+        Assert.True(Finite(p.position));
+        Assert.Equal(x, p.position.X, 3);
+    }
+
+    [Fact]
+    public void Carts_and_shots_with_values_that_are_not_numbers_leave_the_view_whole()
+    {
+        var e = Engine.Create();
+        var track = new GameObject("Track").AddComponent<DollyPath>();
+        track.waypoints = new[] { Vector3.Zero, new Vector3(float.NaN, 0, 5), new Vector3(0, 0, 10) };
+        Assert.Equal(10f, track.Length, 3); // the broken point is left out
+        var cart = new GameObject("Cart").AddComponent<DollyCart>();
+        cart.track = track;
+        cart.speed = float.NaN;
+        cart.position = float.PositiveInfinity;
+        Run(e, 0.2f);
+        Assert.Equal(0f, cart.position);
+        Assert.True(Finite(cart.transform.position));
+        cart.speed = 5f;
+        Run(e, 1f);
+        Assert.Equal(5f, cart.position, 2);
+
+        var outGo = new GameObject("brainCamera");
+        var cam = outGo.AddComponent<Camera>();
+        var brain = outGo.AddComponent<CameraBrain>();
+        brain.defaultBlend = CameraBlend.Cut;
+        var shot = VirtualCamera.Create("shot", null, new Vector3(1, 2, 3), Vector3.Zero);
+        shot.fieldOfView = float.NaN;
+        Run(e, 0.1f);
+        Assert.Equal(new Vector3(1, 2, 3), outGo.transform.position);
+        Assert.True(float.IsFinite(cam.fieldOfView) && cam.fieldOfView > 0);
+        shot.transform.position = new Vector3(float.NaN, 0, 0);
+        Run(e, 0.1f);
+        Assert.Equal(new Vector3(1, 2, 3), outGo.transform.position); // a broken shot leaves the view where it was
+        shot.transform.position = new Vector3(4, 4, 4);
+        shot.fieldOfView = 45f;
+        Run(e, 0.1f);
+        Assert.Equal(new Vector3(4, 4, 4), outGo.transform.position);
+        Assert.Equal(45f, cam.fieldOfView);
+    }
+}

@@ -291,6 +291,36 @@ public class CraneModeTests
     }
 
     [Fact]
+    public void Escape_pauses_crane_mode_and_resuming_brings_back_the_crane_screens_not_the_driving_hud()
+    {
+        using var f = new GameplayFixture(0, 3);
+        var gm = f.gm;
+        CraneBuilder.Build(null, new Vector3(30, 0, 30));
+        f.Step(2);
+        gm.CraneControl_FUN();
+        f.Step(2);
+        f.Tap(KeyCode.Escape);
+        Assert.True(GameplayFixture.Shown(gm.pausePanel));
+        Assert.Equal(0f, Time.timeScale);
+        f.Tap(KeyCode.Escape);
+        Assert.False(GameplayFixture.Shown(gm.pausePanel));
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(gm.isCrane);
+        Assert.True(GameplayFixture.Shown(gm.joyStickControl));
+        Assert.False(GameplayFixture.Shown(gm.mainCanves));
+        Assert.False(GameplayFixture.Shown(gm.truckControl));
+
+        // out of crane mode the driving HUD's own pause works as before
+        gm.CraneControl_FUN();
+        f.Step(2);
+        Assert.True(GameplayFixture.Shown(gm.mainCanves));
+        f.Tap(KeyCode.Escape);
+        Assert.True(GameplayFixture.Shown(gm.pausePanel));
+        f.Tap(KeyCode.Escape);
+        Assert.True(GameplayFixture.Shown(gm.mainCanves));
+    }
+
+    [Fact]
     public void The_lifters_gear_button_shifts_on_release_only_and_its_fork_buttons_lift_the_controllers_lifter()
     {
         using var f = new GameplayFixture(0, 3);

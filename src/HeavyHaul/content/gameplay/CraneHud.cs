@@ -137,9 +137,39 @@ public static class CraneHud
             orbit.currentY = 18f;
         }
         var parts = Build(ui, gm.craneCamera);
+        // crane mode hides the driving HUD with its pause button: the crane controls carry their own, and
+        // coming back from the pause keeps the crane's screens
+        var pause = Button(parts.joyStickControl.transform, "Pause", "PAUSE", 1, 0, 130, 44, -16, 70,
+            GameplayHud.PauseKey, GameplayHud.PausePad, fontSize: 16);
+        pause.onClick.Bind(gm, nameof(GamePlayManager.Pause));
+        var screens = parts.joyStick.gameObject.AddComponent<CraneModeScreens>();
+        screens.gm = gm;
+        screens.pauseButton = pause;
         gm.joyStickControl = parts.joyStickControl;
         gm.craneCameraDrag = parts.craneCameraDrag;
         gm.forKLeftControl = parts.forkLiftControl;
         return parts;
+    }
+}
+
+/// <summary>
+/// Keeps crane mode's screens after a pause: resuming shows the driving HUD, which crane mode keeps hidden, so
+/// while the crane is worked and the pause panel is closed the driving HUD goes again (before the frame is drawn).
+/// </summary>
+internal sealed class CraneModeScreens : Behaviour
+{
+    public GamePlayManager? gm;
+    /// <summary>The crane controls' pause button: it rests while the pause panel is open (its key resumes then).</summary>
+    public Button? pauseButton;
+
+    public override void LateUpdate()
+    {
+        var g = gm;
+        if (g is null) return;
+        bool paused = g.pausePanel is { activeSelf: true };
+        if (pauseButton is not null) pauseButton.interactable = !paused;
+        if (!g.isCrane || paused) return;
+        if (g.mainCanves is { activeSelf: true } hud) hud.SetActive(false);
+        if (g.truckControl is { activeSelf: true } controls) controls.SetActive(false);
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace HeavyHaul.Platform;
 
 /// <summary>
@@ -40,6 +42,26 @@ public sealed class BlendListCamera : VirtualCamera
 
     private readonly List<Shot> _fromChildren = new();
 
+    /// <summary>
+    /// A blend list <paramref name="name"/> under <paramref name="parent"/> with one child shot per
+    /// (position, point looked at) pair, in the parent's space, each held <paramref name="hold"/> seconds and
+    /// reached by <paramref name="blend"/>. It is built hidden: show it (with the output camera) to play it.
+    /// </summary>
+    public static BlendListCamera Create(string name, Transform? parent, float hold, CameraBlend blend, params (Vector3 position, Vector3 lookAt)[] shotSpots)
+    {
+        var go = new GameObject(name, parent);
+        go.SetActive(false);
+        var list = go.AddComponent<BlendListCamera>();
+        list.defaultHold = hold;
+        list.defaultBlend = blend;
+        for (int i = 0; i < shotSpots.Length; i++)
+        {
+            var (at, look) = shotSpots[i];
+            Create($"{name}Shot{i}", go.transform, at, look);
+        }
+        return list;
+    }
+
     /// <summary>Appends a shot: held <paramref name="hold"/> seconds, reached by <paramref name="blend"/> (a cut when null).</summary>
     public Shot AddShot(GameObject camera, float hold, CameraBlend? blend = null)
     {
@@ -76,10 +98,11 @@ public sealed class BlendListCamera : VirtualCamera
         var seq = Sequence();
         int n = seq.Count;
         if (n == 0) return (-1, -1, 0f);
+        if (float.IsNaN(time) || time < 0) time = 0;
         float cycle = 0;
         for (int i = 0; i < n; i++)
-            cycle += MathF.Max(0, seq[i].hold) + (i > 0 || loop ? BlendTime(seq[i].blend) : 0f);
-        if (loop && cycle > 0)
+            cycle += Hold(seq[i]) + (i > 0 || loop ? BlendTime(seq[i].blend) : 0f);
+        if (loop && cycle > 0 && float.IsFinite(cycle))
         {
             // one pass: hold 0, blend 1, hold 1, ... hold n-1, blend 0 (back to the first)
             time = Mathf.Repeat(time, cycle);
@@ -87,7 +110,7 @@ public sealed class BlendListCamera : VirtualCamera
         }
         for (int i = 0; i < n; i++)
         {
-            float hold = MathF.Max(0, seq[i].hold);
+            float hold = Hold(seq[i]);
             if (time < hold || (i == n - 1 && !loop)) return (i, i, 0f);
             time -= hold;
             int next = i + 1 < n ? i + 1 : 0;
@@ -102,6 +125,9 @@ public sealed class BlendListCamera : VirtualCamera
     }
 
     private static float BlendTime(CameraBlend b) => b.IsCut ? 0f : b.time;
+
+    /// <summary>A shot's hold in seconds: a negative or NaN hold is none; an infinite one holds for good.</summary>
+    private static float Hold(Shot s) => float.IsNaN(s.hold) || s.hold < 0 ? 0f : s.hold;
 
     /// <summary>The shot on screen now (the one being blended to while a blend runs), or -1 with no shots.</summary>
     public int CurrentShot

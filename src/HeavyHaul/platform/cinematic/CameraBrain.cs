@@ -85,7 +85,20 @@ public sealed class CameraBrain : Behaviour
 
     private void Apply(in CameraPose p)
     {
-        transform.SetPositionAndRotation(p.position, p.rotation);
-        if (_camera is not null) _camera.fieldOfView = p.fieldOfView;
+        // a shot with a broken pose (not a number) leaves the view where it was
+        var q = p.rotation;
+        if (!Finite(p.position) || !float.IsFinite(q.X + q.Y + q.Z + q.W) || q.LengthSquared() < 1e-6f)
+        {
+            _output = CameraPose.Of(transform, Fov);
+            return;
+        }
+        transform.SetPositionAndRotation(p.position, q);
+        if (float.IsFinite(p.fieldOfView) && p.fieldOfView > 0)
+        {
+            if (_camera is not null) _camera.fieldOfView = p.fieldOfView;
+        }
+        else _output = _output with { fieldOfView = Fov };
     }
+
+    private static bool Finite(System.Numerics.Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

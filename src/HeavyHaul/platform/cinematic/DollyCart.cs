@@ -77,8 +77,9 @@ public sealed class DollyCart : Behaviour
     public override void Update()
     {
         float total = Length;
-        if (total <= 0) return;
-        position += speed * Time.deltaTime;
+        if (!(total > 0) || float.IsInfinity(total)) return;
+        if (!float.IsFinite(position)) position = 0;
+        if (float.IsFinite(speed)) position += speed * Time.deltaTime;
         position = Looped ? Mathf.Repeat(position, total) : Math.Clamp(position, 0, total);
         Place();
     }
@@ -118,12 +119,16 @@ internal sealed class PathSampler
     public PathSampler Prepare(Vector3[] pts, bool closed, bool smooth)
     {
         float sum = 0;
-        for (int i = 0; i < pts.Length; i++) sum += pts[i].X * (i + 1) + pts[i].Y * (i + 7) + pts[i].Z * (i + 13);
+        for (int i = 0; i < pts.Length; i++)
+            if (Finite(pts[i])) sum += pts[i].X * (i + 1) + pts[i].Y * (i + 7) + pts[i].Z * (i + 13);
         if (_valid && ReferenceEquals(pts, _source) && pts.Length == _count && closed == _closed && smooth == _smooth && sum == _checksum)
             return this;
         _source = pts; _count = pts.Length; _closed = closed; _smooth = smooth; _checksum = sum; _valid = true;
         _points.Clear();
         _cumulative.Clear();
+        // a point that is not a number is left out of the track
+        for (int i = 0; i < pts.Length; i++)
+            if (!Finite(pts[i])) { pts = Array.FindAll(pts, Finite); break; }
         int n = pts.Length;
         if (n == 0) return this;
         if (n == 1 || !smooth)
@@ -153,6 +158,8 @@ internal sealed class PathSampler
         }
         return this;
     }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static int Index(int i, int n, bool closed) => closed ? ((i % n) + n) % n : Math.Clamp(i, 0, n - 1);
 

@@ -40,7 +40,8 @@ public readonly record struct CameraBlend(BlendStyle style, float time)
     public static CameraBlend EaseInOut(float seconds) => new(BlendStyle.EaseInOut, seconds);
     public static CameraBlend Linear(float seconds) => new(BlendStyle.Linear, seconds);
 
-    public bool IsCut => style == BlendStyle.Cut || time <= 0f;
+    /// <summary>A cut, or a time that is not a positive finite number of seconds (0, negative, NaN, infinite).</summary>
+    public bool IsCut => style == BlendStyle.Cut || !(time > 0f) || float.IsPositiveInfinity(time);
 
     /// <summary>The share of the way from the old pose to the new one after <paramref name="elapsed"/> seconds (0..1).</summary>
     public float Weight(float elapsed)
@@ -85,6 +86,20 @@ public class VirtualCamera : Behaviour
     public Vector3 followOffset;
     /// <summary>How the output camera blends onto this shot; <c>null</c> takes the brain's default blend.</summary>
     public CameraBlend? blendIn;
+
+    /// <summary>A new virtual camera <paramref name="name"/> under <paramref name="parent"/>, standing at
+    /// <paramref name="position"/> and facing <paramref name="lookAtPoint"/> (both in the parent's space).</summary>
+    public static VirtualCamera Create(string name, Transform? parent, Vector3 position, Vector3 lookAtPoint, int priority = 10, float fieldOfView = 60f)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = position;
+        var dir = lookAtPoint - position;
+        go.transform.localRotation = dir.LengthSquared() > 1e-8f ? Mathf.LookRotation(dir) : Quaternion.Identity;
+        var v = go.AddComponent<VirtualCamera>();
+        v.priority = priority;
+        v.fieldOfView = fieldOfView;
+        return v;
+    }
 
     /// <summary>The blend list this camera is a shot of (found when it goes live), or null for a free camera.</summary>
     public BlendListCamera? ParentList { get; private set; }
