@@ -443,3 +443,60 @@ public class CinematicRigBadValueTests
         Assert.Equal(45f, cam.fieldOfView);
     }
 }
+
+public class CinematicRigAllocationTests
+{
+    [Fact]
+    public void The_output_camera_blend_lists_dolly_carts_and_the_crane_allocate_nothing_per_frame()
+    {
+        var e = Engine.Create();
+        var follow = new GameObject("follow");
+        var outGo = new GameObject("brainCamera");
+        outGo.AddComponent<Camera>();
+        var brain = outGo.AddComponent<CameraBrain>();
+        brain.follow = follow.transform;
+        brain.defaultBlend = CameraBlend.EaseInOut(0.5f);
+        var list = BlendListCamera.Create("list", null, 0.3f, CameraBlend.Linear(0.3f),
+            (new Vector3(0, 5, -10), Vector3.Zero), (new Vector3(10, 5, -10), Vector3.Zero), (new Vector3(10, 8, 10), Vector3.Zero));
+        list.loop = true;
+        var track = new GameObject("Track").AddComponent<DollyPath>();
+        track.waypoints = new[] { Vector3.Zero, new Vector3(20, 0, 0), new Vector3(20, 0, 20), new Vector3(0, 0, 20) };
+        track.looped = true;
+        track.smooth = true;
+        var cart = new GameObject("Cart").AddComponent<DollyCart>();
+        cart.track = track;
+        cart.speed = 6f;
+        var ride = VirtualCamera.Create("ride", cart.transform, new Vector3(0, 2, -4), Vector3.Zero, priority: 5);
+        ride.lookAt = list.transform;
+        var stick = new GameObject("craneHud").AddComponent<HeavyHaul.Events.JoyStick>();
+        var crane = HeavyHaul.Content.Crane.CraneBuilder.Build(null, new Vector3(40, 0, 0));
+        stick.horizontalInput = 0.7f;
+        stick.leftPress = true;
+        list.gameObject.SetActive(true);
+        for (int i = 0; i < 200; i++) e.Step(0.02f);
+
+        // the rig's own per-frame work, called as the engine calls it (the engine's loop is not part of this);
+        // the list and the ride come and go, so the output camera cuts and blends between them and the follow pose
+        var cable = crane.body.GetComponent<HeavyHaul.Content.Crane.CraneCable>()!;
+        void Frames()
+        {
+            for (int i = 0; i < 300; i++)
+            {
+                if (i % 60 == 0) list.enabled = !list.enabled;
+                if (i % 90 == 0) ride.enabled = !ride.enabled;
+                list.Update();
+                cart.Update();
+                stick.Update();
+                brain.LateUpdate();
+                cable.LateUpdate();
+            }
+        }
+        Frames(); // once to settle the code paths
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.NotNull(brain.ActiveCamera);
+        Assert.True(crane.hook.transform.position.Y < 3f, "the crane kept working");
+    }
+}
