@@ -38,6 +38,8 @@ public sealed class CraneYardScene : IContentModule
         orbit.height = 5f;
         orbit.currentX = 25f;
         orbit.currentY = 22f;
+        orbit.minVerticalAngle = 3f;
+        orbit.maxVerticalAngle = 80f;
 
         var canvasGo = HudKit.Stretch("YardUI", root.transform);
         canvasGo.AddComponent<Canvas>().referenceResolution = new Vector2(1280, 720);
