@@ -184,6 +184,28 @@ public class CraneTests
     }
 
     [Fact]
+    public void Controls_held_while_their_crane_and_lifter_are_removed_carry_on_without_errors()
+    {
+        var e = Engine.Create();
+        Debug.ClearLines();
+        var stick = new GameObject("craneHud").AddComponent<JoyStick>();
+        var rig = CraneBuilder.Build(null, Vector3.Zero);
+        var lifter = ForkLifterBuilder.Build(null, new Vector3(20, 0, 0));
+        var trolley = new GameObject("RightButton").AddComponent<MoveHock>();
+        var forks = new GameObject("UP").AddComponent<ForkLift>();
+        forks.forkLifter = lifter.root;
+        stick.horizontalInput = 1f;
+        stick.leftPress = true;
+        trolley.leftPress = true;
+        forks.rightPress = true;
+        Run(e, 0.2f);
+        EngineObject.Destroy(rig.root);
+        EngineObject.Destroy(lifter.root);
+        Run(e, 0.5f);
+        Assert.DoesNotContain(Debug.Lines, l => l.StartsWith("error", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_fork_lifter_drives_off_under_its_own_power_and_carries_its_forks_along()
     {
         var w = new VehicleWorld();
@@ -280,12 +302,16 @@ public class CraneModeTests
         f.Run(0.2f);
         Assert.True(rig.hook.transform.position.Y > y1);
 
-        // leaving crane mode hides the controls and lets go of the joystick
+        // the crane button (shown by the cargo once the load is done) takes its key over the crane view's drag
+        // area; leaving crane mode hides the controls and lets go of the joystick
+        stick.rightPress = false;
         f.host.input.Press(CraneControls.HookDownKey);
         f.Step(2);
-        gm.CraneControl_FUN();
-        f.Step(2);
+        gm.craneButton!.SetActive(true);
+        f.Tap(KeyCode.F);
         f.host.input.Release(CraneControls.HookDownKey);
+        f.Step(1);
+        Assert.False(gm.isCrane);
         Assert.False(GameplayFixture.Shown(gm.joyStickControl));
         Assert.False(stick.leftPress || stick.rightPress);
         float y2 = rig.hook.transform.position.Y;

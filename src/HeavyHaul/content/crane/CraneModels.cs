@@ -308,7 +308,9 @@ public sealed class CraneCable : Behaviour
 
     public override void LateUpdate()
     {
-        if (hook is null || trolley is null) return;
+        if (!EngineObject.IsAlive(this.hook) || !EngineObject.IsAlive(this.trolley)) return;
+        var hook = this.hook!;
+        var trolley = this.trolley!;
         var tp = trolley.localPosition;
         var hp = hook.localPosition;
         trolley.localPosition = new Vector3(hp.X, tp.Y, hp.Z);
