@@ -38,6 +38,8 @@ public sealed class CraneYardScene : IContentModule
         orbit.height = 5f;
         orbit.currentX = 25f;
         orbit.currentY = 22f;
+        // half a degree per pixel of drag (or per frame of a held look key)
+        orbit.sensitivity = 0.5f;
         orbit.minVerticalAngle = 3f;
         orbit.maxVerticalAngle = 80f;
 

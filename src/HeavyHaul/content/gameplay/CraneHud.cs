@@ -139,6 +139,8 @@ public static class CraneHud
             orbit.height = 4f;
             orbit.currentY = 18f;
             // the crane view looks down on the yard, never up from under the ground
+            // half a degree per pixel of drag (or per frame of a held look key)
+            orbit.sensitivity = 0.5f;
             orbit.minVerticalAngle = 3f;
             orbit.maxVerticalAngle = 80f;
         }
