@@ -296,6 +296,15 @@ public class CraneModeTests
         Assert.False(stick.leftPress);
         Assert.Equal(0f, stick.horizontalInput);
 
+        // a drag on the open view turns the crane camera (half a degree per pixel)
+        var orbit = gm.craneCamera.GetComponent<OrbitCamera>()!;
+        float yawView = orbit.currentX;
+        f.host.PointerDown(new Vector2(640, 250));
+        f.host.PointerMove(new Vector2(680, 250));
+        f.host.PointerUp(new Vector2(680, 250));
+        Assert.Equal(yawView + 20f, orbit.currentX, 1);
+        Assert.False(orbit.isDragging);
+
         // a script may work the joystick directly while the player does nothing
         stick.rightPress = true;
         float y1 = rig.hook.transform.position.Y;
