@@ -181,6 +181,14 @@ public class CraneTests
         Assert.Equal(rig.hook.transform.localPosition.X, rig.trolley.transform.localPosition.X, 3);
         var line = rig.body.GetComponent<LineRenderer>()!;
         Assert.True(line.positions.All(p => MathF.Abs(p.X - rig.trolley.transform.position.X) < 0.3f), "the cable hangs between trolley and hook");
+
+        // the crane's cinematic shot keeps the hook in view through the output camera
+        var brain = new GameObject("brainCamera").AddComponent<CameraBrain>();
+        brain.defaultBlend = CameraBlend.Cut;
+        rig.shot.gameObject.SetActive(true);
+        Run(e, 0.1f);
+        var toHook = Vector3.Normalize(rig.hook.transform.position - new Vector3(0, 2, 0) - brain.transform.position);
+        Assert.True(Vector3.Dot(brain.transform.forward, toHook) > 0.999f);
     }
 
     [Fact]
