@@ -60,6 +60,8 @@ public sealed class GameApp
         // a headless run without its own data folder (tests, tools) never touches the player's saved settings
         if (options.dataDir is not null || !options.headless) PlayerPrefs.Load(GamePaths.DataDir);
         else PlayerPrefs.Unbind();
+        ContentFaults.Clear();
+        if (!GamePaths.AssetsFound) Debug.LogWarning($"assets: {GamePaths.AssetsHint}");
         ContentRegistry.RegisterAll();
         if (SceneManager.Builds.ContainsKey(options.startScene)) SceneManager.LoadScene(options.startScene);
         return app;

@@ -69,8 +69,35 @@ public sealed class ScriptRunner
         _parseError = Parse(text);
     }
 
+    /// <summary>The most a script file may hold (a long play-through is a few hundred KB).</summary>
+    public const int MaxFileBytes = 4 << 20;
+    /// <summary>The longest wait or hold a step may ask for, in game seconds (a day).</summary>
+    public const float MaxSeconds = 86400f;
+
+    /// <summary>A script file's text, or why it cannot be one: missing, a folder, a device or another file that
+    /// is no regular file, longer than <see cref="MaxFileBytes"/>, or not UTF-8 text.</summary>
+    public static bool TryReadFile(string path, out string text, out string problem)
+    {
+        text = "";
+        if (!SettingsFile.TryReadText(path, MaxFileBytes, out text, out problem, out var missing))
+        {
+            if (missing) problem = "no such file";
+            else if (problem.StartsWith("is longer", StringComparison.Ordinal)) problem += " (a script is a text file of steps)";
+            return false;
+        }
+        if (text.IndexOf('\0') >= 0)
+        {
+            problem = "holds NUL characters: it is not a text file of steps";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Reads a script file; an IOException says why it cannot be used.</summary>
     public static ScriptRunner FromFile(string path, ScriptedInputDevice input, UiSystem? ui = null)
-        => new(File.ReadAllText(path), input, Path.GetFileName(path), ui);
+        => TryReadFile(path, out var text, out var problem)
+            ? new(text, input, Path.GetFileName(path), ui)
+            : throw new IOException($"{path}: {problem}");
 
     private UiSystem Ui => _ui ?? UiSystem.Current ?? throw new InvalidOperationException("scripts need the game's UI system");
 
@@ -102,13 +129,13 @@ public sealed class ScriptRunner
                     var parts = rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
                     if (parts.Length != 2) return $"line {n}: hold needs a key and a number of seconds (hold UpArrow 2.5)";
                     if (!TryKey(parts[0], out var key)) return $"line {n}: '{parts[0]}' is not a key name";
-                    if (!TrySeconds(parts[1], out var s)) return $"line {n}: '{parts[1]}' is not a number of seconds";
+                    if (!TrySeconds(parts[1], out var s)) return $"line {n}: '{parts[1]}' is not a number of seconds from 0 to {MaxSeconds:0}";
                     c = new Command(n, Op.Hold, line) { key = key, number = s };
                     break;
                 }
                 case "wait":
                 {
-                    if (!TrySeconds(rest, out var s)) return $"line {n}: wait needs a number of seconds, not '{rest}'";
+                    if (!TrySeconds(rest, out var s)) return $"line {n}: wait needs a number of seconds from 0 to {MaxSeconds:0}, not '{rest}'";
                     c = new Command(n, Op.Wait, line) { number = s };
                     break;
                 }
@@ -167,7 +194,7 @@ public sealed class ScriptRunner
         => s.Length >= 2 && s[0] == '"' && s[^1] == '"' ? s[1..^1] : s;
 
     private static bool TrySeconds(string s, out float v)
-        => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v) && v >= 0;
+        => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v) && v >= 0 && v <= MaxSeconds;
 
     private static bool TryKey(string s, out KeyCode key)
     {
