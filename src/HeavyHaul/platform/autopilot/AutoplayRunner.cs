@@ -43,7 +43,7 @@ public static class LevelLaunch
     public static void Start(int mode, int? level)
     {
         // the first scene's service that outlives it: started straight in a level, the game has to make it here
-        if (Ads.AdmobAds.instance is null) new GameObject("AdmobAds").AddComponent<Ads.AdmobAds>();
+        if (Ads.AdmobAds.Live is null) new GameObject("AdmobAds").AddComponent<Ads.AdmobAds>();
         // and the graphics quality and render scale that the menu chooses on each visit (or the --quality asked for)
         var graphics = new GameObject("GraphicsOptimizer").AddComponent<Frame.GraphicsOptimizer>();
         graphics.Apply(DeviceInfo.systemMemorySize, GraphicsSettings.Device);

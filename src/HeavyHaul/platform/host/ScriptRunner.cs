@@ -17,6 +17,7 @@ public enum ScriptStatus { Running, Passed, Failed }
 ///   slide NAME VALUE      move a slider or scroll bar to VALUE through the UI
 ///   type NAME TEXT        click a text field, type TEXT, press Return
 ///   screenshot PATH       ask the host for a screenshot (a host without a screen logs and goes on)
+///   try COMMAND           run COMMAND; if it fails, log why and go on with the next line (`try click Close`)
 ///
 /// A NAME is the rest of the line (parentheses and spaces are part of it: `click SelectModes(0)`); it may be put
 /// in double quotes, which `slide` and `type` need for names with spaces. A failed step reports "line N: ..." and
@@ -30,6 +31,8 @@ public sealed class ScriptRunner
 
     private sealed record Command(int line, Op op, string raw)
     {
+        /// <summary>A failure of this step is logged and the script goes on (written "try COMMAND").</summary>
+        public bool optional;
         public string name = "";
         public string text = "";
         public float number;
@@ -54,6 +57,8 @@ public sealed class ScriptRunner
     private UiAction? _action;
 
     public ScriptStatus status { get; private set; }
+    /// <summary>"try" steps that failed and were passed over.</summary>
+    public int skipped { get; private set; }
     /// <summary>Why the run failed ("line 4: click 'Play': 'Play' is not interactable").</summary>
     public string? failure { get; private set; }
     /// <summary>0 when the script passed, 1 when it failed (or is still running).</summary>
@@ -111,6 +116,13 @@ public sealed class ScriptRunner
             int n = i + 1;
             var line = lines[i].Trim();
             if (line.Length == 0 || line[0] == '#') continue;
+            bool optional = false;
+            if (line.StartsWith("try", StringComparison.OrdinalIgnoreCase) && line.Length > 3 && char.IsWhiteSpace(line[3]))
+            {
+                optional = true;
+                line = line[4..].Trim();
+                if (line.Length == 0) return $"line {n}: try needs a command";
+            }
             int sp = IndexOfSpace(line);
             var word = sp < 0 ? line : line[..sp];
             var rest = sp < 0 ? "" : line[(sp + 1)..].Trim();
@@ -177,8 +189,9 @@ public sealed class ScriptRunner
                     break;
                 }
                 default:
-                    return $"line {n}: unknown command '{word}' (known: click, hold, wait, expect, slide, type, screenshot)";
+                    return $"line {n}: unknown command '{word}' (known: click, hold, wait, expect, slide, type, screenshot, try)";
             }
+            c.optional = optional;
             _commands.Add(c);
         }
         return null;
@@ -234,7 +247,12 @@ public sealed class ScriptRunner
             }
             var r = Step(c);
             if (r is null) return ScriptStatus.Running;
-            if (r.Length > 0) return Fail($"line {c.line}: {r}");
+            if (r.Length > 0)
+            {
+                if (!c.optional) return Fail($"line {c.line}: {r}");
+                skipped++;
+                log($"{source}: line {c.line}: skipped ({r})");
+            }
             _pc++;
             _started = false;
         }
