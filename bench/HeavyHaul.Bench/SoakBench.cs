@@ -6,34 +6,35 @@ using HeavyHaul.Platform.Autopilot;
 namespace HeavyHaul.Bench;
 
 /// <summary>
-/// Soak: the autopilot plays oil-tanker levels one after another, headless, for a span of game time (30 minutes
-/// unless told otherwise), each level started the way the menu hands one over (a fresh gameplay scene). Every
-/// minute of game time it prints the managed heap after a full collection and the process's resident memory, and
-/// at each level's end the same with the level's result. It fails (exit 1) on an error line or when memory grows
-/// from level to level:
+/// Soak: the autopilot plays oil-tanker levels in turn, headless, for a span of game time (30 minutes unless told
+/// otherwise; by default levels 3 and 8, the shortest, so the span holds replays), each level started the way the
+/// menu hands one over (a fresh gameplay scene). Every minute of game time it prints the managed heap after a full
+/// collection and the process's resident memory, and at each level's end the same with the level's result. It
+/// fails (exit 1) on an error line or when memory grows from level to level:
 ///
-///   the managed heap after a full collection more than <see cref="HeapBoundMb"/> MB above its figure at the end of
-///   the first level (the first visit of each level makes its plan and meshes once), or more than
-///   <see cref="RepeatBoundMb"/> MB above its figure at the end of the previous play of the same level; or the
-///   resident memory more than <see cref="RssBoundMb"/> MB above its figure at the end of the first level.
+///   - a level played again ends with a managed heap more than <see cref="RepeatBoundMb"/> MB above the heap at the
+///     end of the last level that was played for the first time (a first visit makes the level's plan and meshes
+///     once, about 1 MB, kept for the next visit);
+///   - the managed heap is ever more than <see cref="HeapBoundMb"/> MB above its figure at the end of the first
+///     level (all twelve levels made once fit in it), or the resident memory more than <see cref="RssBoundMb"/> MB.
 ///
 /// HH_SOAK_TRACE=1 also prints, after each level, the objects of the engine and the game's static collections that
 /// changed size (where a leak shows first).
 ///
-///   dotnet run -c Release --project bench/HeavyHaul.Bench -- soak [--minutes M] [--levels 1,3,5]
+///   dotnet run -c Release --project bench/HeavyHaul.Bench -- soak [--minutes M] [--levels 3,8 | 1-12]
 /// </summary>
 public static class SoakBench
 {
-    public const double HeapBoundMb = 8, RepeatBoundMb = 1, RssBoundMb = 96;
+    public const double HeapBoundMb = 16, RepeatBoundMb = 1, RssBoundMb = 96;
 
     public static int Run(string[] args)
     {
         double minutes = 30;
-        int[] levels = Enumerable.Range(1, 12).ToArray();
+        int[] levels = { 3, 8 };
         for (int i = 1; i < args.Length - 1; i++)
         {
             if (args[i] == "--minutes") minutes = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
-            if (args[i] == "--levels") levels = args[i + 1].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
+            if (args[i] == "--levels") levels = (Monkey.ParseSeeds(args[i + 1]) ?? throw new ArgumentException($"--levels: '{args[i + 1]}' is not a list of levels")).ToArray();
         }
         var data = Path.Combine(Path.GetTempPath(), "heavyhaul-soak-" + Environment.ProcessId);
         Directory.CreateDirectory(data);
@@ -100,8 +101,9 @@ public static class SoakBench
         var errorSink = new List<string>();
         HeavyHaul.Platform.Debug.sink = line => { if (line.StartsWith("error:", StringComparison.Ordinal)) { errors++; if (errorSink.Count < 5) errorSink.Add(line); } };
         Console.WriteLine(string.Create(ci, $"soak: oil-tanker levels {string.Join(",", levels)} in turn with the autopilot, {minutes:0.#} minutes of game time, headless at {1 / dt:0} frames per game second"));
-        Console.WriteLine(string.Create(ci, $"bound: managed heap (after a full collection) within {HeapBoundMb:0} MB of the first level's end and {RepeatBoundMb:0} MB of the same level's last end; resident memory within {RssBoundMb:0} MB of the first level's end"));
-        var lastEnd = new Dictionary<int, double>();
+        Console.WriteLine(string.Create(ci, $"bound: a level played again ends within {RepeatBoundMb:0} MB of managed heap (after a full collection) of the last first visit's end; heap within {HeapBoundMb:0} MB and resident memory within {RssBoundMb:0} MB of the first level's end"));
+        var seen = new HashSet<int>();
+        double steady = 0;
         double repeatGrowth = 0;
         int replays = 0;
 
@@ -109,7 +111,6 @@ public static class SoakBench
         {
             int level = levels[played % levels.Length];
             var bot = LevelLaunch.Attach(TextWriter.Null);
-            bot.timeLimit = 12f * 60f;
             LevelLaunch.Start(0, level);
             double started = Time.timeD;
             while (bot.result is null && Time.timeD < end && clock.Elapsed.TotalSeconds < realLimit)
@@ -132,10 +133,10 @@ public static class SoakBench
             Console.WriteLine(string.Create(ci, $"level {level,2} {(done ? "completed" : bot.result is null ? "stopped (time up)" : "not completed")} in {Time.timeD - started,6:0} s of game time; managed heap {heap:0.0} MB, RSS {rss:0.0} MB{(done || bot.result is null ? "" : "; last step: " + bot.lastStep)}"));
             baseHeap ??= heap;
             baseRss ??= rss;
-            if (done || bot.result is not null)
+            if (bot.result is not null)
             {
-                if (lastEnd.TryGetValue(level, out var before)) { replays++; repeatGrowth = Math.Max(repeatGrowth, heap - before); }
-                lastEnd[level] = heap;
+                if (seen.Add(level)) steady = heap;
+                else { replays++; repeatGrowth = Math.Max(repeatGrowth, heap - steady); }
             }
             EngineObject.Destroy(bot.gameObject);
             app.Frame(dt);
@@ -149,7 +150,7 @@ public static class SoakBench
         foreach (var e in errorSink) Console.WriteLine("  " + e);
         Console.WriteLine(string.Create(ci, $"managed heap: {baseHeap:0.0} MB after the first level, at most {maxHeap:0.0} MB, {fh:0.0} MB at the end (growth {heapGrowth:+0.0;-0.0} MB, bound {HeapBoundMb:0})"));
         Console.WriteLine(string.Create(ci, $"resident memory: {baseRss:0.0} MB after the first level, at most {maxRss:0.0} MB, {fr:0.0} MB at the end (growth {rssGrowth:+0.0;-0.0} MB, bound {RssBoundMb:0})"));
-        if (replays > 0) Console.WriteLine(string.Create(ci, $"{replays} replays of a level: the heap grew at most {repeatGrowth:+0.0;-0.0} MB from one play to the next (bound {RepeatBoundMb:0})"));
+        if (replays > 0) Console.WriteLine(string.Create(ci, $"{replays} levels played again: their heap at the end at most {repeatGrowth:+0.0;-0.0} MB above the last first visit's (bound {RepeatBoundMb:0})"));
         bool ok = heapGrowth <= HeapBoundMb && repeatGrowth <= RepeatBoundMb && rssGrowth <= RssBoundMb && errors == 0;
         Console.WriteLine(ok ? "soak: within the bound" : "soak: OUT OF BOUND");
         return ok ? 0 : 1;

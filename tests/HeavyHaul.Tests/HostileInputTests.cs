@@ -151,6 +151,16 @@ public class HostileInputTests : IDisposable
     }
 
     [Fact]
+    public void A_saved_file_longer_than_the_store_can_be_is_put_aside_unread()
+    {
+        using (var f = File.Create(_dir.File(PlayerPrefs.FileName))) f.SetLength(PlayerPrefs.MaxFileBytes + 1);
+        PlayerPrefs.Load(_dir.path);
+        Assert.False(PlayerPrefs.HasKey("totalCoins"));
+        Assert.Single(Directory.GetFiles(_dir.path, "prefs.json.corrupt-*"));
+        Assert.Contains("is longer than 8 MB", Assert.Single(Debug.Lines, l => l.Contains("prefs.json")));
+    }
+
+    [Fact]
     public void A_claim_dated_in_the_future_is_a_clock_that_went_back_and_the_day_is_claimable()
     {
         WritePrefs("{\"int\":{\"dr_day\":3,\"totalCoins\":100},\"string\":{\"PRIVACY\":\"Yes\",\"dr_last\":\"2099-01-01T00:00:00.0000000Z\"}}");

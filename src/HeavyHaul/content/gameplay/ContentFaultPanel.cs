@@ -47,8 +47,9 @@ public sealed class ContentFaultPanel : Behaviour
         var cover = Stretch("Cover", root.transform);
         Box(cover, Color.Hex("#05070bdd"), 0, hits: true);
         var card = Panel("Card", root.transform, 0.5f, 0.5f, 820, 420);
-        Label(card.transform, "Title", "LEVEL CANNOT START", 30, TextAnchor.MiddleCenter, Bad, bold: true, layout: r => r.At(0.5f, 0, 760, 50, 0, 36));
-        panel.messageText = Label(card.transform, "Message", "", 19, TextAnchor.UpperLeft, TextMain, layout: r => r.At(0.5f, 0, 740, 250, 0, 80));
+        Label(card.transform, "Title", "LEVEL CANNOT START", 30, TextAnchor.MiddleCenter, Bad, bold: true, layout: r => r.At(0.5f, 0, 760, 50, 0, 30));
+        panel.messageText = Label(card.transform, "Message", "", 19, TextAnchor.UpperLeft, TextMain, layout: r => r.At(0.5f, 0, 740, 250, 0, 100));
+        Label(card.transform, "Hint", "Esc also leads back", 15, TextAnchor.MiddleCenter, TextSoft, layout: r => r.At(0.5f, 1f, 400, 24, 0, -14));
         var menu = Button(card.transform, MenuButtonName, "BACK TO MENU", 0.5f, 1f, 300, 60, 0, -56, KeyCode.Return, KeyCode.JoystickButton0, Accent, 22);
         menu.onClick.AddListener(panel.BackToMenu);
         return panel;
