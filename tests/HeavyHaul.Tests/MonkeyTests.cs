@@ -46,6 +46,26 @@ public class MonkeyTests : IDisposable
     }
 
     [Fact]
+    public void The_watchdog_calls_a_clock_that_stopped_without_a_pause_stuck()
+    {
+        var host = new HeadlessHost(new GameOptions { startScene = -1 });
+        var watch = new Monkey.Watchdog();
+        host.RunFrames(30);
+        Assert.Null(watch.Check());
+        Time.timeScale = 0f;
+        string? stuck = null;
+        for (int i = 0; i < 60 * 25 && stuck is null; i++)
+        {
+            host.Frame();
+            stuck = watch.Check();
+        }
+        Time.timeScale = 1f;
+        Assert.NotNull(stuck);
+        Assert.Contains("stood still", stuck);
+        Assert.Contains("not paused", stuck);
+    }
+
+    [Fact]
     public void The_script_a_run_wrote_replays_it_step_for_step()
     {
         var r = Monkey.Run(4, 120, _dir.File("data"), _dir.File("scripts"));

@@ -223,7 +223,7 @@ public static class Monkey
 
     /// <summary>Watches for a scene that stopped: scaled time standing still (unless the player paused) and a
     /// loading screen that never ends.</summary>
-    private sealed class Watchdog
+    internal sealed class Watchdog
     {
         private double _lastScaled = Time.timeD, _stillSince = Time.unscaledTimeD, _loadingSince = -1;
 
