@@ -36,6 +36,7 @@ public sealed partial class GamePlayManager
 
     public override void Start()
     {
+        ContentFaults.Clear();
         // the desktop has no screen sleep to hold off; the window stays as it is
         SetText(autoSpeedText, Plain(currentSpeed));
         admanager.Current?.showBannerTop();
@@ -51,6 +52,8 @@ public sealed partial class GamePlayManager
             level = LoadLevel(carTransportPath + levelID);
             Analytics.LogEvent(AnalyticsEvents.CarTransportLevelPlay(levelID));
         }
+        // a level whose content is broken goes no further: its notice leads back to the menu
+        if (ContentFaults.current is not null) return;
 
         LevelOn();
 
