@@ -24,6 +24,8 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "traffic") return TrafficBench.Run(args);
         if (args.Length > 0 && args[0] == "level") return LevelBench.Run(args);
+        if (args.Length > 0 && args[0] == "soak") return SoakBench.Run(args);
+        if (args.Length > 0 && args[0] == "monkey") return MonkeyBench.Run(args);
         int warmup = 600, frames = 3000;
         for (int i = 0; i < args.Length - 1; i++)
         {

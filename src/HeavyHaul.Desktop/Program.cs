@@ -35,7 +35,7 @@ public static class Program
             }
         }
         if (o.screenshot is not null) o.screenshot = Path.GetFullPath(o.screenshot);
-        if (o.script is not null && !File.Exists(o.script)) return Fail($"--script {o.script}: no such file");
+        if (o.script is not null && !ScriptRunner.TryReadFile(o.script, out _, out var scriptProblem)) return Fail($"--script {o.script}: {scriptProblem}");
         return null;
     }
 

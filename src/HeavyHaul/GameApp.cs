@@ -60,6 +60,11 @@ public sealed class GameApp
         // a headless run without its own data folder (tests, tools) never touches the player's saved settings
         if (options.dataDir is not null || !options.headless) PlayerPrefs.Load(GamePaths.DataDir);
         else PlayerPrefs.Unbind();
+        ContentFaults.Clear();
+        // the vehicle layer's shared state belongs to one run: a boot after another (tests, tools) starts clean
+        Platform.Vehicle.Vehicles.Reset();
+        Platform.Vehicle.Vehicles.controlScheme = Platform.Vehicle.ControlScheme.SteeringWheel;
+        if (!GamePaths.AssetsFound) Debug.LogWarning($"assets: {GamePaths.AssetsHint}");
         ContentRegistry.RegisterAll();
         if (SceneManager.Builds.ContainsKey(options.startScene)) SceneManager.LoadScene(options.startScene);
         return app;

@@ -64,7 +64,8 @@ public class DailyRewardsTests
         cal.Claim();
         _now = _now.AddDays(-30);
         cal.Initialize();
-        Assert.Equal(DailyRewardsCalendar.WaitingTime, cal.TimeUntilNextClaim);
+        // the last claim now lies after the clock: the day is claimable again
+        Assert.Equal(TimeSpan.Zero, cal.TimeUntilNextClaim);
         _now = _now.AddHours(24);
         Assert.True(cal.IsWaitingTimeExpired());
     }

@@ -35,6 +35,12 @@ internal static class HeadlessRun
             double t0 = clock.Elapsed.TotalMilliseconds;
             host.Frame();
             Time.renderedFrameCount++;
+            if (ContentFaults.current is { } fault)
+            {
+                // a level that cannot start is a failed run, not a quiet one
+                Console.Error.WriteLine($"{CommandLine.ProgramName}: the level cannot start: {fault.message}");
+                return 1;
+            }
             double t1 = clock.Elapsed.TotalMilliseconds;
             stats.Add(t1 - t0, t1 - t0, 0);
         }

@@ -36,6 +36,7 @@ public sealed partial class GamePlayManager
 
     public override void Start()
     {
+        ContentFaults.Clear();
         // the desktop has no screen sleep to hold off; the window stays as it is
         SetText(autoSpeedText, Plain(currentSpeed));
         admanager.Current?.showBannerTop();
@@ -51,6 +52,8 @@ public sealed partial class GamePlayManager
             level = LoadLevel(carTransportPath + levelID);
             Analytics.LogEvent(AnalyticsEvents.CarTransportLevelPlay(levelID));
         }
+        // a level whose content is broken goes no further: its notice leads back to the menu
+        if (ContentFaults.current is not null) return;
 
         LevelOn();
 
@@ -90,7 +93,9 @@ public sealed partial class GamePlayManager
         }
     }
 
-    /// <summary>Builds a level template by resource path; a missing template is logged and leaves no level.</summary>
+    /// <summary>Builds a level template by resource path; a missing template is logged and leaves no level. A level
+    /// whose content is broken (its data file missing or wrong) stops the start: the fault is raised and shown with
+    /// the way back to the menu.</summary>
     internal GameObject? LoadLevel(string path)
     {
         var t = Resources.Load(path);
@@ -99,7 +104,16 @@ public sealed partial class GamePlayManager
             Debug.LogWarning($"gameplay: no level template at resource path \"{path}\" (mode {modeID}, level {levelID}); the scene stays as built");
             return null;
         }
-        return EngineObject.Instantiate(t);
+        try { return EngineObject.Instantiate(t); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            var fault = e is Content.Levels.LevelDataException ld
+                ? new ContentFault(ld.file, ld.field, ld.problem)
+                : new ContentFault(path, "", $"the level could not be built ({e.GetType().Name}: {e.Message})");
+            ContentFaults.Raise(fault);
+            Content.Gameplay.ContentFaultPanel.Open(fault);
+            return null;
+        }
     }
 
     private void HideEnvironmentParts()

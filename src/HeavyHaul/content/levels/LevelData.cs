@@ -83,12 +83,14 @@ public sealed class LevelDataException : Exception
 {
     public readonly string file;
     public readonly string field;
+    public readonly string problem;
 
     public LevelDataException(string file, string field, string problem)
         : base($"{file}: {(field.Length == 0 ? "" : field + ": ")}{problem}")
     {
         this.file = file;
         this.field = field;
+        this.problem = problem;
     }
 }
 
@@ -115,11 +117,11 @@ public static class LevelDataLoader
         {
             if (Cache.TryGetValue(level, out var d)) return d;
             var path = OilLevelPath(level);
-            string text;
-            try { text = File.ReadAllText(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            if (!Platform.SettingsFile.TryReadText(path, Platform.SettingsFile.DefaultLimit, out var text, out var problem, out var missing))
             {
-                throw new LevelDataException(DisplayName(path), "", $"cannot be read ({e.Message})");
+                // a build run away from its assets has no level files at all: say where they were looked for
+                if (missing && !Platform.GamePaths.AssetsFound) problem += "; " + Platform.GamePaths.AssetsHint;
+                throw new LevelDataException(DisplayName(path), "", problem);
             }
             d = Parse(text, DisplayName(path), level);
             Cache[level] = d;
@@ -142,6 +144,16 @@ public static class LevelDataLoader
 
     /// <summary>Parses one file's text. <paramref name="expectedLevel"/> (when not negative) must match its "level".</summary>
     public static OilLevelData Parse(string text, string file, int expectedLevel = -1)
+    {
+        try { return ParseChecked(text, file, expectedLevel); }
+        catch (InvalidOperationException e)
+        {
+            // a text with an escape that is no character (a lone surrogate) cannot be read as text
+            throw new LevelDataException(file, "", $"holds text that is not valid ({e.Message})");
+        }
+    }
+
+    private static OilLevelData ParseChecked(string text, string file, int expectedLevel)
     {
         JsonDocument doc;
         try

@@ -96,63 +96,57 @@ public static class AdsSettings
         return _file;
     }
 
-    /// <summary>Reads a settings file; never throws.</summary>
+    /// <summary>Reads a settings file; a missing file gives the defaults, any other bytes that are not good settings
+    /// give the defaults and one log line naming the file and the fault. Never throws.</summary>
     public static AdsConfig Load(string path)
     {
-        var defaults = new AdsConfig();
-        string text;
         try
         {
-            if (!File.Exists(path)) return defaults;
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning($"ad settings: cannot read {path} ({e.Message}); using the defaults");
-            return defaults;
-        }
-        var (config, problem) = Parse(text);
-        if (problem is not null)
-        {
+            if (!SettingsFile.TryReadText(path, SettingsFile.DefaultLimit, out var text, out var readProblem, out var missing))
+            {
+                if (!missing) Debug.LogWarning($"ad settings: {path} {readProblem}; using the defaults");
+                return new AdsConfig();
+            }
+            var (config, problem) = Parse(text);
+            if (problem is null) return config!;
             Debug.LogWarning($"ad settings: {path}: {problem}; using the defaults");
-            return defaults;
         }
-        return config!;
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Debug.LogWarning($"ad settings: {path} could not be used ({e.GetType().Name}: {e.Message}); using the defaults");
+        }
+        return new AdsConfig();
     }
 
     /// <summary>Parses the file's text: the settings, or the reason it cannot be used.</summary>
     internal static (AdsConfig? config, string? problem) Parse(string text)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
-        catch (JsonException e) { return (null, $"not valid JSON (line {e.LineNumber + 1})"); }
-        using (doc)
+        using var doc = SettingsFile.ParseJson(text, out var jsonProblem);
+        if (doc is null) return (null, jsonProblem);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) return (null, "expected an object with the fields latency, fillRate, failRate, offline");
+        var c = new AdsConfig();
+        foreach (var p in doc.RootElement.EnumerateObject())
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return (null, "expected an object with the fields latency, fillRate, failRate, offline");
-            var c = new AdsConfig();
-            foreach (var p in doc.RootElement.EnumerateObject())
+            switch (p.Name)
             {
-                switch (p.Name)
-                {
-                    case "latency":
-                        if (!Number(p.Value, 0, 60, out c.latency)) return (null, "field 'latency' must be a number of seconds from 0 to 60");
-                        break;
-                    case "fillRate":
-                        if (!Number(p.Value, 0, 1, out c.fillRate)) return (null, "field 'fillRate' must be a number from 0 to 1");
-                        break;
-                    case "failRate":
-                        if (!Number(p.Value, 0, 1, out c.failRate)) return (null, "field 'failRate' must be a number from 0 to 1");
-                        break;
-                    case "offline":
-                        if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return (null, "field 'offline' must be true or false");
-                        c.offline = p.Value.GetBoolean();
-                        break;
-                    default:
-                        return (null, $"unknown field '{p.Name}' (known: latency, fillRate, failRate, offline)");
-                }
+                case "latency":
+                    if (!Number(p.Value, 0, 60, out c.latency)) return (null, "field 'latency' must be a number of seconds from 0 to 60");
+                    break;
+                case "fillRate":
+                    if (!Number(p.Value, 0, 1, out c.fillRate)) return (null, "field 'fillRate' must be a number from 0 to 1");
+                    break;
+                case "failRate":
+                    if (!Number(p.Value, 0, 1, out c.failRate)) return (null, "field 'failRate' must be a number from 0 to 1");
+                    break;
+                case "offline":
+                    if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return (null, "field 'offline' must be true or false");
+                    c.offline = p.Value.GetBoolean();
+                    break;
+                default:
+                    return (null, $"unknown field '{SettingsFile.Printable(p.Name)}' (known: latency, fillRate, failRate, offline)");
             }
-            return (c, null);
         }
+        return (c, null);
     }
 
     private static bool Number(JsonElement e, float min, float max, out float value)

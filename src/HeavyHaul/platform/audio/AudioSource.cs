@@ -23,7 +23,7 @@ public sealed class AudioSource : Component
     /// <summary>Device-side handle.</summary>
     internal object? voice;
 
-    public float volume { get => _volume; set { _volume = Math.Clamp(value, 0f, 1f); Device?.Update(this); } }
+    public float volume { get => _volume; set { if (!float.IsFinite(value)) return; _volume = Math.Clamp(value, 0f, 1f); Device?.Update(this); } }
     public float pitch { get => _pitch; set { _pitch = value; Device?.Update(this); } }
     public bool loop { get => _loop; set { _loop = value; Device?.Update(this); } }
 

@@ -17,7 +17,8 @@ public static class LevelLaunch
     public static bool Autoplay(LaunchOptions o) => o.extra.ContainsKey(AutoplayFlag);
 
     public static int Mode(LaunchOptions o) => int.Parse(o.extra[ModeFlag], CultureInfo.InvariantCulture);
-    public static int Level(LaunchOptions o) => int.Parse(o.extra[LevelFlag], CultureInfo.InvariantCulture);
+    /// <summary>The level asked for; free roam (mode 2) has none and keeps the stored "levelID", as the menu does.</summary>
+    public static int? Level(LaunchOptions o) => o.extra.TryGetValue(LevelFlag, out var l) ? int.Parse(l, CultureInfo.InvariantCulture) : null;
 
     /// <summary>Before the game boots: a direct start boots into an empty world (the level is loaded after).</summary>
     public static void Prepare(LaunchOptions o)
@@ -39,16 +40,16 @@ public static class LevelLaunch
     }
 
     /// <summary>The menu's hand-over for a level, then the gameplay scene.</summary>
-    public static void Start(int mode, int level)
+    public static void Start(int mode, int? level)
     {
         // the first scene's service that outlives it: started straight in a level, the game has to make it here
-        if (Ads.AdmobAds.instance is null) new GameObject("AdmobAds").AddComponent<Ads.AdmobAds>();
+        if (Ads.AdmobAds.Live is null) new GameObject("AdmobAds").AddComponent<Ads.AdmobAds>();
         // and the graphics quality and render scale that the menu chooses on each visit (or the --quality asked for)
         var graphics = new GameObject("GraphicsOptimizer").AddComponent<Frame.GraphicsOptimizer>();
         graphics.Apply(DeviceInfo.systemMemorySize, GraphicsSettings.Device);
         EngineObject.Destroy(graphics.gameObject);
         PlayerPrefs.SetInt("ModeID", mode);
-        PlayerPrefs.SetInt("levelID", level);
+        if (level is { } l) PlayerPrefs.SetInt("levelID", l);
         PlayerPrefs.SetInt("CarON", PlayerPrefs.GetInt("CarON"));
         PlayerPrefs.SetInt("LoadScene", GameplayScene);
         SceneManager.LoadScene(GameplayScene);
@@ -86,6 +87,11 @@ public static class AutoplayRunner
         {
             app.Frame(options.fixedFrameTime);
             frames++;
+            if (ContentFaults.current is { } fault)
+            {
+                bot.Step($"the level cannot start: {fault.message}");
+                bot.result = 1;
+            }
             if (clock.Elapsed.TotalSeconds > realLimit)
             {
                 bot.Step($"stopped after {realLimit:0} s of real time; last step reached: {bot.lastStep}");

@@ -42,5 +42,13 @@ public static class GamePaths
         return Path.Combine(AppContext.BaseDirectory, "assets");
     }
 
+    /// <summary>True when the assets folder exists (a build copied out of the repository without them has none).</summary>
+    public static bool AssetsFound => Directory.Exists(AssetsDir);
+
+    /// <summary>Where the game looks for its assets, for a message when they are missing.</summary>
+    public static string AssetsHint =>
+        $"the game's assets folder was not found (looked for 'assets' next to {AppContext.BaseDirectory} and in the folders above it); " +
+        "run the game from its repository or a published build, or set HEAVYHAUL_ASSETS to the assets folder";
+
     public static string Asset(params string[] parts) => Path.Combine(AssetsDir, Path.Combine(parts));
 }

@@ -292,11 +292,9 @@ public sealed class HeadlessHost
     /// <summary>Boots headless and runs a script file; the exit code of the --headless flag.</summary>
     public static int RunScriptFile(string path, GameOptions options, TextWriter? report = null)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (!ScriptRunner.TryReadFile(path, out var text, out var problem))
         {
-            (report ?? Console.Error).WriteLine($"cannot read script '{path}': {e.Message}");
+            (report ?? Console.Error).WriteLine($"cannot read script '{path}': {problem}");
             return 1;
         }
         var host = new HeadlessHost(options);

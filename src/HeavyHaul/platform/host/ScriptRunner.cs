@@ -17,6 +17,7 @@ public enum ScriptStatus { Running, Passed, Failed }
 ///   slide NAME VALUE      move a slider or scroll bar to VALUE through the UI
 ///   type NAME TEXT        click a text field, type TEXT, press Return
 ///   screenshot PATH       ask the host for a screenshot (a host without a screen logs and goes on)
+///   try COMMAND           run COMMAND; if it fails, log why and go on with the next line (`try click Close`)
 ///
 /// A NAME is the rest of the line (parentheses and spaces are part of it: `click SelectModes(0)`); it may be put
 /// in double quotes, which `slide` and `type` need for names with spaces. A failed step reports "line N: ..." and
@@ -30,6 +31,8 @@ public sealed class ScriptRunner
 
     private sealed record Command(int line, Op op, string raw)
     {
+        /// <summary>A failure of this step is logged and the script goes on (written "try COMMAND").</summary>
+        public bool optional;
         public string name = "";
         public string text = "";
         public float number;
@@ -54,6 +57,8 @@ public sealed class ScriptRunner
     private UiAction? _action;
 
     public ScriptStatus status { get; private set; }
+    /// <summary>"try" steps that failed and were passed over.</summary>
+    public int skipped { get; private set; }
     /// <summary>Why the run failed ("line 4: click 'Play': 'Play' is not interactable").</summary>
     public string? failure { get; private set; }
     /// <summary>0 when the script passed, 1 when it failed (or is still running).</summary>
@@ -69,8 +74,35 @@ public sealed class ScriptRunner
         _parseError = Parse(text);
     }
 
+    /// <summary>The most a script file may hold (a long play-through is a few hundred KB).</summary>
+    public const int MaxFileBytes = 4 << 20;
+    /// <summary>The longest wait or hold a step may ask for, in game seconds (a day).</summary>
+    public const float MaxSeconds = 86400f;
+
+    /// <summary>A script file's text, or why it cannot be one: missing, a folder, a device or another file that
+    /// is no regular file, longer than <see cref="MaxFileBytes"/>, or not UTF-8 text.</summary>
+    public static bool TryReadFile(string path, out string text, out string problem)
+    {
+        text = "";
+        if (!SettingsFile.TryReadText(path, MaxFileBytes, out text, out problem, out var missing))
+        {
+            if (missing) problem = "no such file";
+            else if (problem.StartsWith("is longer", StringComparison.Ordinal)) problem += " (a script is a text file of steps)";
+            return false;
+        }
+        if (text.IndexOf('\0') >= 0)
+        {
+            problem = "holds NUL characters: it is not a text file of steps";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Reads a script file; an IOException says why it cannot be used.</summary>
     public static ScriptRunner FromFile(string path, ScriptedInputDevice input, UiSystem? ui = null)
-        => new(File.ReadAllText(path), input, Path.GetFileName(path), ui);
+        => TryReadFile(path, out var text, out var problem)
+            ? new(text, input, Path.GetFileName(path), ui)
+            : throw new IOException($"{path}: {problem}");
 
     private UiSystem Ui => _ui ?? UiSystem.Current ?? throw new InvalidOperationException("scripts need the game's UI system");
 
@@ -84,6 +116,13 @@ public sealed class ScriptRunner
             int n = i + 1;
             var line = lines[i].Trim();
             if (line.Length == 0 || line[0] == '#') continue;
+            bool optional = false;
+            if (line.StartsWith("try", StringComparison.OrdinalIgnoreCase) && line.Length > 3 && char.IsWhiteSpace(line[3]))
+            {
+                optional = true;
+                line = line[4..].Trim();
+                if (line.Length == 0) return $"line {n}: try needs a command";
+            }
             int sp = IndexOfSpace(line);
             var word = sp < 0 ? line : line[..sp];
             var rest = sp < 0 ? "" : line[(sp + 1)..].Trim();
@@ -102,13 +141,13 @@ public sealed class ScriptRunner
                     var parts = rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
                     if (parts.Length != 2) return $"line {n}: hold needs a key and a number of seconds (hold UpArrow 2.5)";
                     if (!TryKey(parts[0], out var key)) return $"line {n}: '{parts[0]}' is not a key name";
-                    if (!TrySeconds(parts[1], out var s)) return $"line {n}: '{parts[1]}' is not a number of seconds";
+                    if (!TrySeconds(parts[1], out var s)) return $"line {n}: '{parts[1]}' is not a number of seconds from 0 to {MaxSeconds:0}";
                     c = new Command(n, Op.Hold, line) { key = key, number = s };
                     break;
                 }
                 case "wait":
                 {
-                    if (!TrySeconds(rest, out var s)) return $"line {n}: wait needs a number of seconds, not '{rest}'";
+                    if (!TrySeconds(rest, out var s)) return $"line {n}: wait needs a number of seconds from 0 to {MaxSeconds:0}, not '{rest}'";
                     c = new Command(n, Op.Wait, line) { number = s };
                     break;
                 }
@@ -150,8 +189,9 @@ public sealed class ScriptRunner
                     break;
                 }
                 default:
-                    return $"line {n}: unknown command '{word}' (known: click, hold, wait, expect, slide, type, screenshot)";
+                    return $"line {n}: unknown command '{word}' (known: click, hold, wait, expect, slide, type, screenshot, try)";
             }
+            c.optional = optional;
             _commands.Add(c);
         }
         return null;
@@ -167,7 +207,7 @@ public sealed class ScriptRunner
         => s.Length >= 2 && s[0] == '"' && s[^1] == '"' ? s[1..^1] : s;
 
     private static bool TrySeconds(string s, out float v)
-        => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v) && v >= 0;
+        => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v) && v >= 0 && v <= MaxSeconds;
 
     private static bool TryKey(string s, out KeyCode key)
     {
@@ -207,7 +247,12 @@ public sealed class ScriptRunner
             }
             var r = Step(c);
             if (r is null) return ScriptStatus.Running;
-            if (r.Length > 0) return Fail($"line {c.line}: {r}");
+            if (r.Length > 0)
+            {
+                if (!c.optional) return Fail($"line {c.line}: {r}");
+                skipped++;
+                log($"{source}: line {c.line}: skipped ({r})");
+            }
             _pc++;
             _started = false;
         }

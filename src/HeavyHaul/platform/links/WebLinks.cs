@@ -49,49 +49,51 @@ public sealed class LinkSettings
 
     public string gameStorePage => storePage + Uri.EscapeDataString(packageId);
 
-    /// <summary>Reads a settings file; a missing file gives the defaults, a bad one the defaults and one log line.</summary>
+    /// <summary>Reads a settings file; a missing file gives the defaults, any other bytes that are not good settings
+    /// give the defaults and one log line naming the file and the fault. Never throws.</summary>
     public static LinkSettings Load(string path)
     {
-        var s = new LinkSettings();
         try
         {
-            if (!File.Exists(path)) return s;
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            if (!SettingsFile.TryReadText(path, SettingsFile.DefaultLimit, out var text, out var problem, out var missing))
             {
-                Debug.LogWarning($"link settings: {path}: expected an object; using the defaults");
+                if (!missing) Debug.LogWarning($"link settings: {path} {problem}; using the defaults");
                 return new LinkSettings();
             }
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.String)
-                {
-                    Debug.LogWarning($"link settings: {path}: field '{p.Name}' must be a text; using the defaults");
-                    return new LinkSettings();
-                }
-                var v = p.Value.GetString()!;
-                switch (p.Name)
-                {
-                    case "privacyPolicy": s.privacyPolicy = v; break;
-                    case "storePage": s.storePage = v; break;
-                    case "developerPage": s.developerPage = v; break;
-                    case "packageId": s.packageId = v; break;
-                    default:
-                        Debug.LogWarning($"link settings: {path}: unknown field '{p.Name}' (known: privacyPolicy, storePage, developerPage, packageId); using the defaults");
-                        return new LinkSettings();
-                }
-            }
-            return s;
+            var (s, fault) = Parse(text);
+            if (fault is null) return s!;
+            Debug.LogWarning($"link settings: {path}: {fault}; using the defaults");
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Debug.LogWarning($"link settings: {path}: not valid JSON (line {e.LineNumber + 1}); using the defaults");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning($"link settings: cannot read {path} ({e.Message}); using the defaults");
+            Debug.LogWarning($"link settings: {path} could not be used ({e.GetType().Name}: {e.Message}); using the defaults");
         }
         return new LinkSettings();
+    }
+
+    /// <summary>The settings in the file's text, or the fault that makes them unusable.</summary>
+    internal static (LinkSettings? settings, string? fault) Parse(string text)
+    {
+        using var doc = SettingsFile.ParseJson(text, out var problem);
+        if (doc is null) return (null, problem);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) return (null, "expected an object");
+        var s = new LinkSettings();
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            var name = SettingsFile.Printable(p.Name);
+            if (p.Value.ValueKind != JsonValueKind.String) return (null, $"field '{name}' must be a text");
+            if (SettingsFile.Text(p.Value) is not { } v) return (null, $"field '{name}' is not valid text (it holds an escape that is no character)");
+            switch (p.Name)
+            {
+                case "privacyPolicy": s.privacyPolicy = v; break;
+                case "storePage": s.storePage = v; break;
+                case "developerPage": s.developerPage = v; break;
+                case "packageId": s.packageId = v; break;
+                default:
+                    return (null, $"unknown field '{name}' (known: privacyPolicy, storePage, developerPage, packageId)");
+            }
+        }
+        return (s, null);
     }
 }
 

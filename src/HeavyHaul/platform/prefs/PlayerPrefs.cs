@@ -68,6 +68,12 @@ public static class PlayerPrefs
     public static void SetFloat(string key, float value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        // a number that is not finite is no value of a game key (a volume of NaN would reach every slider)
+        if (!float.IsFinite(value) && PrefsSchema.Find(key) is { kind: PrefKind.Float })
+        {
+            Debug.LogWarning($"prefs: {value} is not a value of \"{key}\"; it keeps {GetFloat(key).ToString(CultureInfo.InvariantCulture)}");
+            return;
+        }
         // bit equality, so NaN set twice is no change and -0 vs 0 is one
         if (Floats.TryGetValue(key, out var old) && BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(value)) return;
         Ints.Remove(key);
@@ -103,11 +109,18 @@ public static class PlayerPrefs
 
     // ------------------------------------------------------------------ loading
 
+    /// <summary>The most a saved-settings file may hold; a longer one is not ours.</summary>
+    public const int MaxFileBytes = 8 << 20;
+
     /// <summary>
     /// Empties the store, binds it to <c>prefs.json</c> in <paramref name="dataDir"/> and reads that file.
-    /// A missing file is a fresh start. A file that cannot be read or parsed is renamed aside
-    /// (<c>prefs.json.corrupt-yyyyMMddTHHmmssZ</c>), one line names it in the log, and the store starts empty.
-    /// Never throws for a bad file.
+    /// A missing file is a fresh start. A file that cannot be read as the store's shape at all (not JSON, not an
+    /// object, too long, unreadable) is renamed aside (<c>prefs.json.corrupt-yyyyMMddTHHmmssZ</c>), one line names
+    /// it in the log, and the store starts empty. A file whose shape is right but with values that are not values
+    /// of their key (wrong type, out of range, not a finite number, twice) keeps every good value: a bad value is
+    /// clamped to its key's range or replaced by its key's default (<see cref="PrefsSchema"/>), the original file
+    /// is kept aside the same way, one line says which keys, and the mended values are written at the end of the
+    /// first frame. A byte-order mark is accepted. Never throws for a bad file.
     /// </summary>
     public static void Load(string dataDir)
     {
@@ -122,26 +135,30 @@ public static class PlayerPrefs
         // a temp file left by a crash before its rename is an unfinished write: the real file is the truth
         TryDelete(_path + TempSuffix);
 
-        byte[] bytes;
-        try
+        if (!SettingsFile.TryReadBytes(_path, MaxFileBytes, out var bytes, out var readProblem, out var missing))
         {
-            if (!File.Exists(_path)) return;
-            bytes = File.ReadAllBytes(_path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            PutAside($"could not be read ({e.Message})");
+            if (!missing) PutAside(readProblem);
             return;
         }
 
+        List<string> mended;
         try
         {
-            Parse(bytes);
+            mended = Parse(bytes);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Ints.Clear(); Floats.Clear(); Strings.Clear();
             PutAside($"could not be parsed ({e.Message})");
+            return;
+        }
+        if (mended.Count > 0)
+        {
+            const int shown = 8;
+            var list = string.Join("; ", mended.Take(shown)) + (mended.Count > shown ? $"; and {mended.Count - shown} more" : "");
+            PutAside($"had {mended.Count} value{(mended.Count == 1 ? "" : "s")} that could not be used ({list})", keptValues: true);
+            // the mended store is the truth now: write it at the end of the first frame
+            _dirty = true;
         }
     }
 
@@ -154,77 +171,159 @@ public static class PlayerPrefs
         LastWriteError = LastLoadProblem = null;
     }
 
-    private static void Parse(byte[] bytes)
+    /// <summary>Reads the file's values into the store; returns what had to be mended. Throws only when the bytes
+    /// are not the store's shape at all (not JSON, or not an object at the top).</summary>
+    private static List<string> Parse(byte[] bytes)
     {
-        using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow });
+        var mended = new List<string>();
+        var json = SettingsFile.WithoutBom(bytes).ToArray();
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow, MaxDepth = 16 });
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
         foreach (var section in root.EnumerateObject())
         {
+            var kind = section.Name switch { "int" => PrefKind.Int, "float" => PrefKind.Float, "string" => PrefKind.String, _ => (PrefKind?)null };
+            // a section from a newer build: not ours to judge, and not kept
+            if (kind is null) continue;
             if (section.Value.ValueKind != JsonValueKind.Object)
-                throw new FormatException($"section \"{section.Name}\" is not an object");
-            switch (section.Name)
             {
-                case "int":
-                    foreach (var p in section.Value.EnumerateObject())
-                    {
-                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var i))
-                            throw new FormatException($"int \"{p.Name}\" is not a 32-bit integer");
-                        Put(p.Name, i);
-                    }
-                    break;
-                case "float":
-                    foreach (var p in section.Value.EnumerateObject()) Put(p.Name, ReadFloat(p));
-                    break;
-                case "string":
-                    foreach (var p in section.Value.EnumerateObject())
-                    {
-                        if (p.Value.ValueKind != JsonValueKind.String) throw new FormatException($"string \"{p.Name}\" is not a string");
-                        Put(p.Name, p.Value.GetString()!);
-                    }
-                    break;
-                default:
-                    // a section from a newer build: not ours to judge, and not kept
-                    break;
+                mended.Add($"section \"{section.Name}\" is not an object and was dropped");
+                continue;
             }
+            foreach (var p in section.Value.EnumerateObject()) Take(kind.Value, p, mended);
         }
+        return mended;
     }
 
-    private static float ReadFloat(JsonProperty p)
+    /// <summary>One saved entry: kept, clamped, defaulted or dropped by its key's rule.</summary>
+    private static void Take(PrefKind section, JsonProperty p, List<string> mended)
     {
-        if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out var f) && float.IsFinite(f)) return f;
-        if (p.Value.ValueKind == JsonValueKind.String)
+        var key = p.Name;
+        var rule = PrefsSchema.Find(key);
+        var label = SettingsFile.Printable(key);
+        if (HasKey(key))
         {
-            switch (p.Value.GetString())
-            {
-                case "NaN": return float.NaN;
-                case "Infinity": return float.PositiveInfinity;
-                case "-Infinity": return float.NegativeInfinity;
-            }
+            mended.Add($"\"{label}\" appears twice (the first is kept)");
+            return;
         }
-        throw new FormatException($"float \"{p.Name}\" is not a number");
+
+        // what the entry holds, read as its section says
+        object? value = null;
+        string? wrong = null;
+        switch (section)
+        {
+            case PrefKind.Int:
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i)) value = i;
+                else wrong = "is not a 32-bit whole number";
+                break;
+            case PrefKind.Float:
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out var f) && float.IsFinite(f)) value = f;
+                else if (p.Value.ValueKind == JsonValueKind.String && NonFinite(SettingsFile.Text(p.Value)) is { } nf) value = nf;
+                else wrong = "is not a number";
+                break;
+            default:
+                if (SettingsFile.Text(p.Value) is { } s) value = s;
+                else wrong = p.Value.ValueKind == JsonValueKind.String ? "is not valid text" : "is not a text";
+                break;
+        }
+
+        if (rule is null || rule.kind == PrefKind.Presence)
+        {
+            // a key the game does not know (or only tests for) is kept as it was saved, if it can be read at all
+            if (value is null)
+            {
+                if (rule is not null) { Strings[key] = ""; mended.Add($"\"{label}\" {wrong} (kept as an empty text)"); }
+                else mended.Add($"\"{label}\" {wrong} (dropped)");
+                return;
+            }
+            PutValue(key, value);
+            return;
+        }
+
+        switch (rule.kind)
+        {
+            case PrefKind.Int:
+                if (value is int n)
+                {
+                    long c = (long)Math.Clamp(n, rule.min, rule.max);
+                    if (c != n) mended.Add($"\"{label}\" was {n}, outside {rule.min:0} to {rule.max:0} (now {c})");
+                    Ints[key] = (int)c;
+                    return;
+                }
+                break;
+            case PrefKind.Float:
+                float? fv = value switch { float x => x, int x => x, _ => null };
+                if (fv is { } v && float.IsFinite(v))
+                {
+                    float c = (float)Math.Clamp(v, rule.min, rule.max);
+                    if (c != v) mended.Add(string.Create(CultureInfo.InvariantCulture, $"\"{label}\" was {v}, outside {rule.min:0.###} to {rule.max:0.###} (now {c})"));
+                    Floats[key] = c;
+                    return;
+                }
+                if (fv is { } bad) wrong = $"is {bad.ToString(CultureInfo.InvariantCulture)}, not a finite number";
+                break;
+            case PrefKind.String:
+                if (value is string text)
+                {
+                    var clean = rule.clean is null ? text : rule.clean(text);
+                    if (clean is not null)
+                    {
+                        if (clean != text) mended.Add($"\"{label}\" held characters or a length it may not have (cleaned)");
+                        Strings[key] = clean;
+                        return;
+                    }
+                    wrong = $"\"{SettingsFile.Printable(text)}\" is not a value of this key";
+                }
+                break;
+        }
+
+        // the wrong type, not finite, or not a value of the key: its default
+        wrong ??= $"is not {rule} (found in section \"{SectionName(section)}\")";
+        if (rule.fallback is null) mended.Add($"\"{label}\" {wrong} (dropped)");
+        else
+        {
+            PutValue(key, rule.fallback);
+            mended.Add(string.Create(CultureInfo.InvariantCulture, $"\"{label}\" {wrong} (now {rule.fallback})"));
+        }
     }
 
-    private static void Put(string key, int v) { if (HasKey(key)) throw new FormatException($"key \"{key}\" appears twice"); Ints[key] = v; }
-    private static void Put(string key, float v) { if (HasKey(key)) throw new FormatException($"key \"{key}\" appears twice"); Floats[key] = v; }
-    private static void Put(string key, string v) { if (HasKey(key)) throw new FormatException($"key \"{key}\" appears twice"); Strings[key] = v; }
+    private static string SectionName(PrefKind k) => k switch { PrefKind.Int => "int", PrefKind.Float => "float", _ => "string" };
 
-    private static void PutAside(string why)
+    private static float? NonFinite(string? s) => s switch
+    {
+        "NaN" => float.NaN,
+        "Infinity" => float.PositiveInfinity,
+        "-Infinity" => float.NegativeInfinity,
+        _ => null,
+    };
+
+    private static void PutValue(string key, object v)
+    {
+        switch (v)
+        {
+            case int i: Ints[key] = i; break;
+            case float f: Floats[key] = f; break;
+            default: Strings[key] = v.ToString() ?? ""; break;
+        }
+    }
+
+    private static void PutAside(string why, bool keptValues = false)
     {
         var path = _path!;
         var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
             aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture) + "-" + n;
+        string goesOn = keptValues ? "the game goes on with every other saved value" : "the game starts with fresh settings";
         try
         {
             File.Move(path, aside);
-            LastLoadProblem = $"Saved settings in {path} {why}; the file was kept as {aside} and the game starts with fresh settings.";
+            LastLoadProblem = $"Saved settings in {path} {why}; the file was kept as {aside} and {goesOn}.";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // it could not be moved out of the way: never write over it this run
             _writeBlocked = true;
-            LastLoadProblem = $"Saved settings in {path} {why} and could not be moved aside ({e.Message}); the game starts with fresh settings and will not save this run.";
+            LastLoadProblem = $"Saved settings in {path} {why} and could not be moved aside ({e.Message}); {goesOn} and will not save this run.";
             LastWriteError = LastLoadProblem;
         }
         Debug.LogWarning(LastLoadProblem);

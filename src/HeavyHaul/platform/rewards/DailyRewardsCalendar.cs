@@ -67,20 +67,20 @@ public sealed class DailyRewardsCalendar
         // a store edited by hand or a day out of range starts the week again
         int d = PlayerPrefs.GetInt(DayKey);
         if (d is < 0 or >= 7) PlayerPrefs.SetInt(DayKey, 0);
-        // a clock set back before the last claim would otherwise lock the calendar for days
-        var last = LastClaim;
-        if (last is { } t && t > Now) PlayerPrefs.SetString(LastClaimKey, Now.ToString("o", CultureInfo.InvariantCulture));
+        // a last claim after now means the clock went back (or the date was edited): as a calendar app does, the
+        // day can be claimed again rather than waiting for a time that may never come
+        if (LastClaim is { } t && t > Now) PlayerPrefs.SetString(LastClaimKey, "");
     }
 
-    /// <summary>True when today's reward can be claimed.</summary>
-    public bool IsWaitingTimeExpired() => LastClaim is not { } t || Now - t >= WaitingTime;
+    /// <summary>True when today's reward can be claimed (also when the last claim lies after now).</summary>
+    public bool IsWaitingTimeExpired() => LastClaim is not { } t || t > Now || Now - t >= WaitingTime;
 
     /// <summary>How long until the next claim; zero when one is ready.</summary>
     public TimeSpan TimeUntilNextClaim
     {
         get
         {
-            if (LastClaim is not { } t) return TimeSpan.Zero;
+            if (LastClaim is not { } t || t > Now) return TimeSpan.Zero;
             var left = t + WaitingTime - Now;
             if (left <= TimeSpan.Zero) return TimeSpan.Zero;
             return left > WaitingTime ? WaitingTime : left;

@@ -96,6 +96,7 @@ public sealed class TrafficSystem : Behaviour
         _timer -= Time.deltaTime;
         if (_timer > 0f) return;
         _timer = upkeepInterval;
+        PruneAvoidables();
         Upkeep();
     }
 
@@ -294,6 +295,7 @@ public sealed class TrafficSystem : Behaviour
     /// <returns>false if it was registered already.</returns>
     public static bool RegisterAvoidable(Transform t, float halfLength = 4f, float halfWidth = 1.3f)
     {
+        PruneAvoidables();
         var list = Avoidables;
         for (int i = 0; i < list.Count; i++) if (list[i].transform == t) return false;
         var box = t.gameObject.GetComponent<BoxCollider>();
@@ -305,6 +307,14 @@ public sealed class TrafficSystem : Behaviour
         }
         list.Add(new Avoidable(t, halfLength, halfWidth, t.gameObject.GetComponentInParent<Rigidbody>()));
         return true;
+    }
+
+    /// <summary>Forgets the entries whose object was destroyed (a level's trailer, when its scene went): a kept
+    /// transform would hold its whole former scene in memory.</summary>
+    public static void PruneAvoidables()
+    {
+        var list = Avoidables;
+        for (int i = list.Count - 1; i >= 0; i--) if (!IsAlive(list[i].transform)) list.RemoveAt(i);
     }
 
     public static void UnregisterAvoidable(Transform t)

@@ -957,6 +957,19 @@ public sealed class UiSystem : IEngineSystem
         return r.ok ? Queue(r) : r;
     }
 
+    /// <summary>Every element a player could press now (shown, interactable, on screen, not covered), topmost first:
+    /// the choices of a random player.</summary>
+    public void Pressable(List<GameObject> into)
+    {
+        Layout();
+        into.Clear();
+        for (int i = _handlers.Count - 1; i >= 0; i--)
+        {
+            var go = _handlers[i].go;
+            if (!into.Contains(go) && Check(go, UiAction.Kind.Click).ok) into.Add(go);
+        }
+    }
+
     /// <summary>Presses and releases a given UI element; see <see cref="Click(string)"/>.</summary>
     public UiAction Click(GameObject go)
     {

@@ -259,7 +259,10 @@ public sealed class Button : Selectable
 
 public sealed class Slider : Selectable
 {
+    /// <summary>How deep listeners that set the slider from inside their own call may go.</summary>
+    public const int MaxNested = 4;
     private float _value;
+    private int _notifying;
     public float minValue;
     public float maxValue = 1f;
     public bool wholeNumbers;
@@ -275,17 +278,24 @@ public sealed class Slider : Selectable
         get => _value;
         set
         {
+            // a number that is not one (NaN, infinities) moves nothing; a value that does not change calls no listener
+            if (!float.IsFinite(value)) return;
             var v = Math.Clamp(value, minValue, maxValue);
             if (wholeNumbers) v = MathF.Round(v);
             if (v == _value) return;
             _value = v;
-            onValueChanged.Invoke(v);
+            // a listener that moves its own slider again is answered, but not without end
+            if (_notifying >= MaxNested) return;
+            _notifying++;
+            try { onValueChanged.Invoke(v); }
+            finally { _notifying--; }
         }
     }
 
     /// <summary>Sets the value without calling the listeners (scene set-up).</summary>
     public void SetValueWithoutNotify(float v)
     {
+        if (!float.IsFinite(v)) return;
         v = Math.Clamp(v, minValue, maxValue);
         _value = wholeNumbers ? MathF.Round(v) : v;
     }
@@ -310,6 +320,7 @@ public sealed class Scrollbar : Selectable
         get => _value;
         set
         {
+            if (!float.IsFinite(value)) return;
             var v = Snap(Math.Clamp(value, 0f, 1f));
             if (v == _value) return;
             _value = v;
@@ -318,7 +329,10 @@ public sealed class Scrollbar : Selectable
     }
 
     /// <summary>Sets the value without calling the listeners (scene set-up).</summary>
-    public void SetValueWithoutNotify(float v) => _value = Snap(Math.Clamp(v, 0f, 1f));
+    public void SetValueWithoutNotify(float v)
+    {
+        if (float.IsFinite(v)) _value = Snap(Math.Clamp(v, 0f, 1f));
+    }
 
     private float Snap(float v)
     {
