@@ -293,7 +293,7 @@ public sealed class CarCollision : Behaviour
     }
 
     /// <summary>1 s after the second car is on: the orbit round the loaded carrier and the congratulations, and the
-    /// job is paid (the completion sequence runs on this car).</summary>
+    /// job is paid. The car stands hidden on the carrier by now, so the completion sequence runs on the controller.</summary>
     public void CarLoadLevelComplete()
     {
         var gm = Gm;
@@ -303,8 +303,9 @@ public sealed class CarCollision : Behaviour
         var grand = Grandchild;
         if (grand?.GetComponent<CameraRotateAround>() is { } orbit) orbit.enabled = true;
         if (grand?.GetComponent<CameraShake>() is { } shake) shake.enabled = false;
-        Show(gm.congratsPanel);
-        StartCoroutine(gm.CongratsPanel_Cal());
+        // the completion sequence shows the congratulations (its panel's animation opens the completion panel once
+        // the job is paid)
+        gm.StartCoroutine(gm.CongratsPanel_Cal());
     }
 
     // ------------------------------------------------------------------ end volumes: the completion gauge

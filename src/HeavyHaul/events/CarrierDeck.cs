@@ -23,20 +23,49 @@ public sealed class CarrierDeck : Behaviour
     public GameObject[] exitCars = Array.Empty<GameObject>();
     /// <summary>More cars (a level's own) that come off the carrier the first time they show.</summary>
     public readonly List<GameObject> rampExits = new();
+    /// <summary>Where a level wants the cars off the ramp to stand (else straight behind the tail).</summary>
+    public Transform? exitMarker;
     /// <summary>Seconds a car takes to roll from its slot to the road.</summary>
     public float rollTime = 3f;
 
     private readonly HashSet<GameObject> _placed = new();
     private readonly HashSet<GameObject> _rolling = new();
+    private readonly HashSet<GameObject> _offDeck = new();
 
     /// <summary>Where a car off the ramp stands (its middle) and which way it faces.</summary>
     public (Vector3 position, Quaternion rotation) ExitPose(int index = 0)
     {
+        if (exitMarker is not null && EngineObject.IsAlive(exitMarker))
+        {
+            var m = exitMarker.position;
+            m.Y = GroundBelow(m) + 0.1f;
+            return (m, exitMarker.rotation);
+        }
         var t = transform;
-        var p = t.TransformPoint(new Vector3(0, 0.15f, Content.Vehicles.CarCarrier.TailZ - Content.Vehicles.CarCarrier.ExitBehind - index * 6.5f));
-        var back = -t.forward;
+        // straight behind the tail, along the truck when it is coupled (the carrier may stand a little askew)
+        var truck = GetComponent<TrailerHitch>()?.truck;
+        var back = -(truck?.transform.forward ?? t.forward);
         back.Y = 0;
-        return (p, Mathf.LookRotation(Vector3.Normalize(back)));
+        back = Vector3.Normalize(back);
+        var tail = t.TransformPoint(new Vector3(0, 0, Content.Vehicles.CarCarrier.TailZ));
+        var p = tail + back * (Content.Vehicles.CarCarrier.ExitBehind + index * 6.5f);
+        p.Y = GroundBelow(p) + 0.1f;
+        return (p, Mathf.LookRotation(back));
+    }
+
+    /// <summary>The height of the road under a point (the carrier and the cars left out).</summary>
+    private float GroundBelow(Vector3 p)
+    {
+        var from = new Vector3(p.X, p.Y + 6f, p.Z);
+        for (int i = 0; i < 6; i++)
+        {
+            if (!Physics.Raycast(from, -Vector3.UnitY, out var hit, 30f, queryTriggerInteraction: QueryTriggerInteraction.Ignore)) break;
+            var body = hit.rigidbody;
+            if (body is null || body.isKinematic && body.GetComponent<Platform.Vehicle.VehicleController>() is null && body.gameObject != gameObject)
+                return hit.point.Y;
+            from = hit.point - new Vector3(0, 0.05f, 0);
+        }
+        return p.Y;
     }
 
     public bool rampLowered
@@ -50,17 +79,24 @@ public sealed class CarrierDeck : Behaviour
 
     public override void Update()
     {
-        foreach (var car in deckCars)
+        for (int i = 0; i < deckCars.Length; i++)
         {
-            if (car is null || !car.activeInHierarchy || _rolling.Contains(car) || car.transform.parent != transform) continue;
+            var car = deckCars[i];
+            if (car is null || !car.activeInHierarchy || _rolling.Contains(car) || _offDeck.Contains(car)) continue;
             if (Vehicles.Of(car) is { canControl: true }) StartCoroutine(RollOff(car));
+            else
+            {
+                // standing in its slot, facing the tail, wherever the carrier goes
+                if (car.GetComponent<Rigidbody>() is { } rb) rb.isKinematic = true;
+                car.transform.SetPositionAndRotation(transform.TransformPoint(Content.Vehicles.CarCarrier.Slots[Math.Min(i, 1)]), transform.rotation * Mathf.Euler(0, 180, 0));
+            }
         }
-        int n = 0;
         foreach (var car in exitCars.Concat(rampExits))
         {
             if (car is null || !car.activeInHierarchy || _placed.Contains(car)) continue;
             _placed.Add(car);
-            var (p, r) = ExitPose(n++);
+            var (p, r) = ExitPose();
+            if (car.GetComponent<Rigidbody>() is { } body) body.isKinematic = false;
             car.transform.SetParent(null, true);
             car.transform.SetPositionAndRotation(p, r);
             if (car.GetComponent<Rigidbody>() is { } rb)
@@ -75,6 +111,7 @@ public sealed class CarrierDeck : Behaviour
     private IEnumerator RollOff(GameObject car)
     {
         _rolling.Add(car);
+        _offDeck.Add(car);
         var rb = car.GetComponent<Rigidbody>();
         if (rb is not null) rb.isKinematic = true;
         // the ramp comes down first

@@ -20,6 +20,10 @@ public static class CarTransportSceneParts
         var holder = carrier?.GetComponent<TrailerHolder>();
         if (deck is not null)
         {
+            // two cars standing on the deck and two to drive off it at a destination
+            var parent = carrier!.transform.parent;
+            deck.deckCars = new[] { Content.Vehicles.CarCarrier.DeckCar(parent, "DeckCar0", 2, 0), Content.Vehicles.CarCarrier.DeckCar(parent, "DeckCar1", 0, 6) };
+            deck.exitCars = new[] { Content.Vehicles.CarCarrier.DeckCar(parent, "ExitCar0", 1, 4), Content.Vehicles.CarCarrier.DeckCar(parent, "ExitCar1", 2, 8) };
             gm.carLoadTrailer = deck.slots;
             gm.carsOnTruck = deck.slots;
             gm.carParkTrailer = deck.deckCars;

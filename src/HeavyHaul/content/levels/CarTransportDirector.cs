@@ -16,6 +16,8 @@ namespace HeavyHaul.Content.Levels;
 public sealed class CarTransportDirector : Behaviour
 {
     public int level;
+    /// <summary>Where the cars off the ramp stand (levels that unload at a bay).</summary>
+    public Transform? rampExit;
     private bool _loadedCutAway;
     private bool _carrierReleased;
 
@@ -31,8 +33,11 @@ public sealed class CarTransportDirector : Behaviour
         var carrier = gm.carTrailer;
         var deck = carrier?.GetComponent<CarrierDeck>();
         holder.truckTrailer = carrier;
+        if (deck is not null) deck.exitMarker = rampExit;
         if (holder.carsOnTruck.Length == 0) holder.carsOnTruck = gm.carLoadTrailer;
         var ramp = carrier?.GetComponent<TrailerHolder>()?.ramp?.GetComponent<Animator>();
+        // traffic keeps clear of the carrier as it does of the truck
+        if (carrier is { activeInHierarchy: true }) Platform.Traffic.TrafficSystem.RegisterAvoidable(carrier.transform, 6.5f, 1.3f);
         switch (level)
         {
             case 0:
@@ -79,7 +84,6 @@ public sealed class CarTransportDirector : Behaviour
                 HandOver(At(holder.carPark, 0));
                 break;
         }
-        if (level is 2) deck?.rampExits.Clear();
     }
 
     /// <summary>The first car of the level gets its keys: controls and engine, the follow view on it (the HUD that
@@ -104,6 +108,36 @@ public sealed class CarTransportDirector : Behaviour
         ramp.Play("Lowered");
     }
 
+    private bool _roadClosed, _endShown;
+    private float _nextClear;
+
+    /// <summary>Traffic cars standing in the carrier's lane just behind its ramp (where the cars to load drive up)
+    /// leave the road.</summary>
+    private static void ClearBehindCarrier(GamePlayManager gm)
+    {
+        if (gm.Traffic is not { } traffic || gm.carTrailer is not { } carrier) return;
+        var t = carrier.transform;
+        foreach (var car in traffic.vehicles)
+        {
+            if (car is null || !car.gameObject.activeSelf || car.speed > 1f) continue;
+            var local = t.InverseTransformPoint(car.transform.position);
+            if (local.Z < Content.Vehicles.CarCarrier.TailZ && local.Z > Content.Vehicles.CarCarrier.TailZ - 45f && MathF.Abs(local.X) < 4f)
+                car.gameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>No more traffic comes, and the cars near the carrier leave the road.</summary>
+    private void CloseRoad(GamePlayManager gm)
+    {
+        _roadClosed = true;
+        Kinematic(gm.carTrailer, true);
+        if (gm.Traffic is not { } traffic || gm.carTrailer is not { } carrier) return;
+        traffic.carCount = 0;
+        var at = carrier.transform.position;
+        foreach (var car in traffic.vehicles)
+            if (car is not null && (car.transform.position - at).Length() < 150f) car.gameObject.SetActive(false);
+    }
+
     public override void Update()
     {
         var gm = Gm;
@@ -116,6 +150,20 @@ public sealed class CarTransportDirector : Behaviour
             if (gm.FollowCamera is { } follow && follow.target != active) follow.SetTarget(active);
         }
         var holder = gm.Holder;
+        // cars are driven up to the carrier where it stands in the lane: traffic that has queued behind it clears off
+        if (level is 1 or 5 && Time.time >= _nextClear)
+        {
+            _nextClear = Time.time + 1f;
+            ClearBehindCarrier(gm);
+        }
+        // while the cars come off at the unloading bay the road there is closed to traffic
+        if (level is 2 && gm.carUnLoad && !_roadClosed) CloseRoad(gm);
+        // the first car parked: the second one's end point shows
+        if (level is 2 && gm.carPark >= 1 && holder?.endPoint is { activeSelf: false } end && !_endShown)
+        {
+            _endShown = true;
+            Show(end);
+        }
         if (level == 5 && holder is not null)
         {
             // both cars on: the cut-away round the loaded carrier, whose end hands the truck over

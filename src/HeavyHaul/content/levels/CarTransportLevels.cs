@@ -100,7 +100,8 @@ public sealed class CarTransportLevels : IContentModule
                 {
                     // the truck halts with its front at the bay's stop line; the carrier stands behind it
                     float carrierAt = s.at - RoadsideStations.TruckFront - truckBehind;
-                    var (_, park, end) = CarStations.UnloadBay(parts, s, carrierAt);
+                    var (_, park, end, exit) = CarStations.UnloadBay(parts, s, carrierAt);
+                    director.rampExit = exit.transform;
                     holder.carPark = new[] { park, null! };
                     holder.endPoint = end;
                     legs.Add(CarLegs.Slot.ExitCar0, park.transform, arriveAlong: -LevelPlanner.FrameAt(plan.path, carrierAt).forward);

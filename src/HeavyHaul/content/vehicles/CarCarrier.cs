@@ -11,7 +11,7 @@ namespace HeavyHaul.Content.Vehicles;
 /// pin, an upper deck on posts, the folding ramp at the tail, and everything its holder names: the two loading
 /// colliders at the ramp ("CarLoad" for cars driven on, "CarLoadTruck" for cars loaded beside the truck; the first
 /// child of each is the collider for the next car), four car slots (car models shown as cars are loaded), two
-/// drivable cars standing on the deck, two cars to drive off it, the guide arrow, the unloading cut-scene and four
+/// the guide arrow, the unloading cut-scene and four
 /// metal crates the crane can put on the deck.
 ///
 /// Axes: origin on the ground under the deck's middle, +Z toward the truck; the ramp folds down behind the tail.
@@ -151,21 +151,18 @@ public static class CarCarrier
                 holder.loadedItems.Add(crate);
             }
 
-            // drivable cars on the deck (unloaded on the spot) and cars to drive off at a destination
-            deck.deckCars = new[] { DeckCar(root.transform, 0, 2, 0), DeckCar(root.transform, 1, 0, 6) };
-            deck.exitCars = new[] { DeckCar(root.transform, 0, 1, 4, onDeck: false), DeckCar(root.transform, 1, 2, 8, onDeck: false) };
             return root;
         }
         finally { eng.EndConstruction(); }
     }
 
-    /// <summary>A drivable car of the carrier (hidden; kinematic while it stands on the deck).</summary>
-    private static GameObject DeckCar(Transform carrier, int slot, int style, int paint, bool onDeck = true)
+    /// <summary>A drivable car that travels with the carrier (hidden, kinematic): one standing on the deck, or one
+    /// to drive off it. It is a scene object of its own, not a part of the carrier (its wheels are its own); the
+    /// carrier's deck keeps it in its slot while it stands there.</summary>
+    public static GameObject DeckCar(Transform? parent, string name, int style, int paint)
     {
-        var car = VehicleFactory.CreateCar(style, paint, Vector3.Zero, Quaternion.Identity, carrier);
-        car.name = onDeck ? $"DeckCar{slot}" : $"ExitCar{slot}";
-        car.transform.localPosition = onDeck ? Slots[slot] : new Vector3(0, 0.2f, TailZ - ExitBehind - slot * 7f);
-        car.transform.localRotation = Mathf.Euler(0, 180, 0);
+        var car = VehicleFactory.CreateCar(style, paint, Vector3.Zero, Quaternion.Identity, parent);
+        car.name = name;
         var cc = car.AddComponent<CarCollision>();
         cc.arrow = car.transform.Find("arrow")?.gameObject;
         if (car.GetComponent<Rigidbody>() is { } rb) rb.isKinematic = true;

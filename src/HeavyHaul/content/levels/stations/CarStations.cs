@@ -10,7 +10,7 @@ namespace HeavyHaul.Content.Levels.Stations;
 /// The stops of the car-transport jobs along a route: a boom barrier ("BoomBarrier", the arm rises as a vehicle
 /// comes up to it), a car's stop line ("CarStop"), the finish line ("FinishLine"), the drop-off where a car is left
 /// ("CarUnLoad" for a car; the car is then parked in the bay beside the road), the truck's unloading bay ("CarUnLoad"
-/// for the truck, with the parking bays "CarPark" and the cars' "EndPoint" on the verge behind the carrier) and the
+/// for the truck, with the parking bay "CarPark" and the cars' "EndPoint" across the road behind the carrier) and the
 /// helicopter's pick-up ("LoadHeli").
 /// </summary>
 internal static class CarStations
@@ -84,8 +84,9 @@ internal static class CarStations
             kind = StopKind.End,
             name = "stop line",
             slowFrom = s.at - 50f,
-            approachKmh = 12f,
-            frontStopAt = s.at,
+            approachKmh = 10f,
+            // a metre into the volume (its brake holds the car from there)
+            frontStopAt = s.at - 4f,
             passedAt = s.at + 1f,
         });
         return v;
@@ -189,8 +190,8 @@ internal static class CarStations
             name = "helicopter pick-up",
             slowFrom = s.at - 50f,
             approachKmh = 10f,
-            frontStopAt = s.at - 1f,
-            passedAt = s.at,
+            frontStopAt = s.at - 4f,
+            passedAt = s.at + 1f,
         });
         return Kit.Node("PadCentre", t, new Vector3(padX, 0.1f, 0));
     }
@@ -199,8 +200,8 @@ internal static class CarStations
 
     /// <summary>The unloading bay: the truck's "CarUnLoad" volume in the lane (the truck halts there and the ramp
     /// button shows) and, behind where the carrier stands, the parking bay ("CarPark") and the cars' end point
-    /// ("EndPoint") on the verge. <paramref name="carrierAt"/> is the route distance of the carrier's middle.</summary>
-    public static (GameObject volume, GameObject park, GameObject end) UnloadBay(LevelParts parts, PlannedStation s, float carrierAt)
+    /// ("EndPoint") across the road. <paramref name="carrierAt"/> is the route distance of the carrier's middle.</summary>
+    public static (GameObject volume, GameObject park, GameObject end, GameObject exit) UnloadBay(LevelParts parts, PlannedStation s, float carrierAt)
     {
         var f = s.frame;
         var root = parts.StationRoot("UnloadBay", s);
@@ -224,27 +225,31 @@ internal static class CarStations
             passedAt = s.at + 2f,
         });
 
-        // behind the carrier: the parking bay and the end point on the verge, reached by driving back past the ramp
+        // behind the carrier, across the road: the parking bay and the end point in the kerb lane that runs the other
+        // way (the cars come off the ramp facing back down the road and pull over to that side)
         var behind = LevelPlanner.FrameAt(parts.path, Math.Max(0, carrierAt - 40f));
         var yard = Kit.WorldNode("CarYard", parts.root, behind.position, behind.rotation);
-        float x = behind.kerb + (behind.isCity ? 6f : 5f);
-        Kit.Shape("Yard", yard.transform, Vector3.Zero, Kit.Cached($"car-yard-{x:0.0}", () => new MeshBuilder()
-            .AddBox(new Vector3(x, 0.05f, 0), new Vector3(6.5f, 0.06f, 30f), Paint.ConcreteDark)
-            .AddBox(new Vector3(x - 3.25f, 0.09f, 0), new Vector3(0.12f, 0.02f, 30f), Paint.White)
-            .AddBox(new Vector3(x, 0.09f, 3f), new Vector3(6.5f, 0.02f, 0.12f), Paint.White)
-            .AddBox(new Vector3(x + 3.6f, 1.4f, 7f), new Vector3(0.1f, 2.8f, 0.1f), Paint.SteelDark)
-            .AddBox(new Vector3(x + 3.6f, 2.9f, 7f), new Vector3(0.1f, 0.9f, 0.9f), Paint.Blue)));
-        // the car comes back along the lane, facing against the route: the bay lies on its left
-        var park = Kit.Hidden(Kit.Volume("CarPark", "CarPark", yard.transform, new Vector3(x, 1.5f, 8f), new Vector3(3f, 3f, 4f)));
-        var end = Kit.Volume("EndPoint", "EndPoint", yard.transform, new Vector3(x, 2f, -7f), new Vector3(3.4f, 4f, 7f));
+        float x = -(behind.farEdge - behind.laneWidth * 0.5f);
+        float lw = behind.laneWidth;
+        Kit.Shape("Bays", yard.transform, Vector3.Zero, Kit.Cached($"car-bays-{x:0.0}-{lw:0.0}", () => new MeshBuilder()
+            .AddBox(new Vector3(x, 0.07f, 0), new Vector3(lw - 0.4f, 0.02f, 30f), new Color(0.2f, 0.6f, 1f, 0.35f))
+            .AddBox(new Vector3(x - lw * 0.5f + 0.2f, 0.08f, 0), new Vector3(0.15f, 0.02f, 30f), Paint.White)
+            .AddBox(new Vector3(x + lw * 0.5f - 0.2f, 0.08f, 0), new Vector3(0.15f, 0.02f, 30f), Paint.White)
+            .AddBox(new Vector3(x, 0.08f, 3f), new Vector3(lw - 0.4f, 0.02f, 0.15f), Paint.White)
+            .AddBox(new Vector3(x, 0.08f, 13f), new Vector3(lw - 0.4f, 0.02f, 0.15f), Paint.White)));
+        // the first car parks at the far end; the end point (shown once the first car is parked) lies nearer
+        var park = Kit.Hidden(Kit.Volume("CarPark", "CarPark", yard.transform, new Vector3(x, 1.5f, -8f), new Vector3(lw - 0.6f, 3f, 4f)));
+        var end = Kit.Hidden(Kit.Volume("EndPoint", "EndPoint", yard.transform, new Vector3(x, 2f, 9f), new Vector3(lw - 0.2f, 4f, 7f)));
         var marker = Kit.Node("EndMarker", end.transform, new Vector3(0, -2f, 0));
         Kit.Draw(marker, Kit.Cached("car-end-marker", () => new MeshBuilder()
             .AddBox(new Vector3(0, 0.1f, 0), new Vector3(3f, 0.03f, 6.4f), new Color(0.2f, 0.9f, 0.35f, 0.5f))
             .AddWedge(new Vector3(0, 3f, 0), new Vector3(1f, 1f, 0.2f), new Color(0.1f, 1f, 0.3f), Mathf.Euler(0, 0, 180))), shadows: false);
-        var particle = Kit.Hidden(Kit.Node("CompleteParticles", yard.transform, new Vector3(x, 6f, -7f)));
+        var particle = Kit.Hidden(Kit.Node("CompleteParticles", yard.transform, new Vector3(x, 6f, 9f)));
         Kit.Particles(particle, new Color(1f, 0.85f, 0.2f), 200f, new Vector3(8f, 4f, 10f), 3f, 0.12f);
         parts.particle = particle;
-        return (volume, park, end);
+        // a car off the ramp is set down in that lane, just behind the carrier, facing down the road
+        var exit = Kit.Node("RampExit", yard.transform, new Vector3(x, 0.1f, 26f), Mathf.Euler(0, 180, 0));
+        return (volume, park, end, exit);
     }
 
     /// <summary>A guide arrow standing over a spot.</summary>

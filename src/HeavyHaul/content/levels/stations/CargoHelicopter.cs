@@ -69,6 +69,12 @@ internal static class CargoHelicopter
 /// </summary>
 public sealed class HelicopterStops : Behaviour
 {
+    /// <summary>The ramp is down: the car that waited at the pick-up (braked hard to its stop) drives on freely.</summary>
+    public void RampDown()
+    {
+        if (Platform.Vehicle.Vehicles.ActivePlayer?.gameObject.GetComponent<Rigidbody>() is { } rb) rb.drag = 0.01f;
+    }
+
     public void Arrived()
     {
         GetComponent<AnimatorHandler>()?.RampDown();
