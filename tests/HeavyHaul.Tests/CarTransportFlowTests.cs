@@ -231,4 +231,16 @@ public sealed class CarTransportFlowTests
         f.Run(4f);
         Assert.Equal(700, PlayerPrefs.GetInt("totalCoins"));
     }
+
+    [Fact]
+    public void The_autopilot_stops_at_once_naming_the_path_when_the_level_has_no_template()
+    {
+        using var f = new GameplayFixture(1, 4, beforeStart: gm => gm.carTransportPath = "Missing/CarTransport");
+        var bot = Platform.Autopilot.LevelLaunch.Attach(TextWriter.Null);
+        f.Step(5);
+        Assert.Equal(1, bot.result);
+        Assert.Contains("\"Missing/CarTransport4\"", bot.lastStep);
+        Assert.Contains(Debug.Lines, l => l.Contains("no level template at resource path \"Missing/CarTransport4\""));
+        EngineObject.Destroy(bot.gameObject);
+    }
 }

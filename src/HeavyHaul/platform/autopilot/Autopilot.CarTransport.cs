@@ -20,6 +20,19 @@ public sealed partial class Autopilot
         if (_saidOnce.Add(text)) Step(text);
     }
 
+    private GamePlayManager? _levelWaitFor;
+    private int _levelWaitFrames;
+
+    /// <summary>A level start that built no level (its template is missing) ends the run at once, naming the path.</summary>
+    private void WatchMissingLevel(GamePlayManager gm)
+    {
+        if (gm.modeID is not (0 or 1)) return;
+        if (gm != _levelWaitFor) { _levelWaitFor = gm; _levelWaitFrames = 0; }
+        if (++_levelWaitFrames < 3) return;
+        string path = (gm.modeID == 0 ? gm.OilTankerPath : gm.carTransportPath) + gm.levelID;
+        Finish(1, $"no level to play: no level template at resource path \"{path}\" (mode {gm.modeID}, level {gm.levelID})");
+    }
+
     private bool PressCarTransportButtons(GamePlayManager gm, VehicleController? v)
     {
         if (Press(gm.carPlayButton, "pressed drive: the first car is ours")) { _handedOver = true; return true; }
