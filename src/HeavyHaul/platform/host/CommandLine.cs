@@ -169,7 +169,7 @@ public static class CommandLine
         o => o.extra.TryGetValue("--mode", out var m) && m != "2" && !o.extra.ContainsKey("--level") ? $"--mode {m} needs --level L" : null,
         o => o.extra.TryGetValue("--mode", out var m) && m == "1" && o.extra.TryGetValue("--level", out var l) && int.Parse(l, CultureInfo.InvariantCulture) > 9 ? $"--mode 1 has the levels 0 to 9, got --level {l}" : null,
         o => o.extra.ContainsKey("--mode") && o.sceneGiven ? "--mode starts the gameplay scene itself and cannot be used with --scene" : null,
-        o => o.extra.ContainsKey("--autoplay") && (!o.extra.TryGetValue("--mode", out var m) || m != "0") ? "--autoplay plays oil-tanker levels: use it with --mode 0 --level L" : null,
+        o => o.extra.ContainsKey("--autoplay") && (!o.extra.TryGetValue("--mode", out var m) || m != "0" && !(m == "1" && o.extra.TryGetValue("--level", out var hl) && hl is "4" or "8")) ? "--autoplay plays oil-tanker levels: use it with --mode 0 --level L (or --mode 1 --level 4 or 8, the helicopter levels)" : null,
         o => o.extra.ContainsKey("--autoplay") && o.script is not null ? "--autoplay and --script both drive the game: use one" : null,
     };
 
