@@ -95,13 +95,10 @@ public sealed class HelicopterStart : Behaviour
 
     public override void Start()
     {
-        var heli = GamePlayManager.Instance?.helicopter;
+        var gm = GamePlayManager.Instance;
+        var heli = gm?.helicopter;
         if (heli is null || start is null) return;
         heli.transform.SetPositionAndRotation(start.position, start.rotation);
-        if (heli.GetComponent<Rigidbody>() is { } rb)
-        {
-            rb.velocity = Vector3.Zero;
-            rb.angularVelocity = Vector3.Zero;
-        }
+        gm!.HelicopterReady();
     }
 }

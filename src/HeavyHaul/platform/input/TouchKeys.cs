@@ -20,9 +20,19 @@ public interface ITouchKeySource
 public static class TouchKeys
 {
     private static readonly List<ITouchKeySource> Sources = new();
+    // the controls belong to the running game's input: a new game (another engine) starts the list afresh
+    private static InputSystem? _owner;
+
+    private static void Own()
+    {
+        if (_owner == Input.system) return;
+        Sources.Clear();
+        _owner = Input.system;
+    }
 
     public static void Register(ITouchKeySource s)
     {
+        Own();
         if (!Sources.Contains(s)) Sources.Add(s);
     }
 
@@ -30,11 +40,13 @@ public static class TouchKeys
 
     public static bool Held(KeyCode key)
     {
+        Own();
         bool bound = false;
         for (int i = Sources.Count - 1; i >= 0; i--)
         {
             var s = Sources[i];
             if (s is Component c && !EngineObject.IsAlive(c)) { Sources.RemoveAt(i); continue; }
+            if (s is Component { gameObject.activeInHierarchy: false }) continue;
             if (!s.Binds(key)) continue;
             bound = true;
             if (s.Holds(key)) return true;
