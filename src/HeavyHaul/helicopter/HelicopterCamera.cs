@@ -14,7 +14,7 @@ public sealed class HelicopterCamera : Behaviour
     public float distance = 17f, height = 6.5f, lookHeight = 2f;
     public float minDistance = 9f, maxDistance = 40f;
     /// <summary>How fast the camera catches up with its spot (per second).</summary>
-    public float follow = 3.5f;
+    public float follow = 5f;
     private bool _placed;
 
     public override void OnEnable() => _placed = false;

@@ -19,7 +19,7 @@ public sealed class HelicopterPilot
     private readonly bool[] _keys = new bool[8];
     private static readonly KeyCode[] Keys = { KeyCode.Space, KeyCode.C, KeyCode.W, KeyCode.S, KeyCode.A, KeyCode.D, KeyCode.Q, KeyCode.E };
     private double _nextReport;
-    private float _settled;
+    private bool _descending;
 
     public HelicopterPilot(Autopilot bot) => _bot = bot;
 
@@ -68,40 +68,41 @@ public sealed class HelicopterPilot
         float yawRate = rb.angularVelocity.Y * Mathf.Rad2Deg;
 
         bool guided = gm.dialogHeliPanel?.activeInHierarchy ?? false;
+        // over the pad and nearly still: come down; drifted off while coming down: back up to the approach height
+        if (dist < 4.5f && speed < 2.5f) _descending = true;
+        else if (dist > 6f) _descending = false;
+        bool onPad = heli.IsOnGround && dist < 6.5f && pos.Y < padTop + 0.6f;
+
         float targetAlt;
         if (guided) targetAlt = 12f;
-        else if (dist > 30f) targetAlt = route.cruise;
-        else targetAlt = -1f;
+        else if (dist > 40f) targetAlt = route.cruise;
+        else targetAlt = padTop + 8f;
 
         if (guided) Guide(heli, pos, v, turnErr);
-        else if (dist > 30f && pos.Y < route.cruise * 0.7f && speed < 8f)
+        else if (dist > 40f && pos.Y < route.cruise * 0.7f && speed < 8f)
         {
             // clear the roofs before heading off
             Phase("climbing to cruise height");
-            float lead0 = turnErr - yawRate * 0.8f;
-            if (lead0 > 3f) Hold(PressedKeyCode.TurnRightPressed, true);
-            else if (lead0 < -3f) Hold(PressedKeyCode.TurnLeftPressed, true);
+            Turn(turnErr, yawRate);
         }
-        else if (dist > 6f || speed > 2.5f) Cruise(heli, dist, speed, turnErr, yawRate, flatV, toPad);
-        else Phase("over the pad: setting down");
+        else if (onPad) Phase("on the pad: power off, waiting for the gauge");
+        else if (_descending) Phase("over the pad: setting down");
+        else if (heli.IsOnGround && pos.Y < padTop + 2f) Phase("down beside the pad: lifting off again");
+        else Cruise(dist, turnErr, yawRate, flatV, toPad);
 
         // power: hold the height (or come down gently over the pad)
         float y = pos.Y;
         float desired;
         // a leaning body lifts less: make up for it
         float upright = Math.Clamp(rb.transform.up.Y, 0.5f, 1f);
-        if (targetAlt > 0) desired = HoverForce(heli, y) / upright + 0.35f * (targetAlt - y) - 1.1f * v.Y;
-        else
+        if (onPad) desired = 0f;
+        else if (_descending && !guided)
         {
             float above = y - padTop;
-            float sink = above > 8f ? -3f : above > 2f ? -1.5f : -0.8f;
-            desired = HoverForce(heli, y) + 1.2f * (sink - v.Y);
-            if (heli.IsOnGround && dist < 7f && speed < 2f)
-            {
-                Phase("on the pad: power off, waiting for the gauge");
-                desired = 0f;
-            }
+            float sink = above > 8f ? -4f : above > 3f ? -2f : -0.8f;
+            desired = HoverForce(heli, y) / upright + 1.2f * (sink - v.Y);
         }
+        else desired = HoverForce(heli, y) / upright + 0.35f * (targetAlt - y) - 1.1f * v.Y;
         if (!guided || heli.isUp)
         {
             if (heli.EngineForce < desired - 0.05f) Hold(PressedKeyCode.SpeedUpPressed, true);
@@ -177,24 +178,32 @@ public sealed class HelicopterPilot
         }
     }
 
-    private void Cruise(HelicopterController heli, float dist, float speed, float turnErr, float yawRate, Vector2 flatV, Vector2 toPad)
+    private void Turn(float turnErr, float yawRate)
     {
-        // turn toward the pad (leading the turn by the yaw rate)
+        // lead the turn by the yaw rate, so it stops on the heading
         float lead = turnErr - yawRate * 0.8f;
         if (lead > 3f) Hold(PressedKeyCode.TurnRightPressed, true);
         else if (lead < -3f) Hold(PressedKeyCode.TurnLeftPressed, true);
+    }
 
-        // push forward while facing the pad and far enough to coast to a stop on the way
+    private void Cruise(float dist, float turnErr, float yawRate, Vector2 flatV, Vector2 toPad)
+    {
+        // right over the pad the bearing means nothing: keep the heading
+        if (dist > 3f) Turn(turnErr, yawRate);
+
+        // the speed toward the pad follows a braking curve: forward input to speed up, backward input (the nose
+        // comes up and the rotor's lift leans back) to slow down
         float closing = dist > 0.01f ? Vector2.Dot(flatV, toPad / dist) : 0f;
-        float stopping = 2.2f * MathF.Max(0, closing) + 4f;
-        bool facing = MathF.Abs(turnErr) < (dist > 60 ? 25f : 12f);
-        if (facing && dist > stopping)
+        float aim = MathF.Min(28f, MathF.Sqrt(2f * 1.1f * MathF.Max(0f, dist - 1f)));
+        bool facing = MathF.Abs(turnErr) < (dist > 60 ? 25f : dist > 12 ? 12f : 25f);
+        if (!facing)
         {
-            Phase(dist > 40 ? "flying to the landing pad" : "closing in on the pad");
-            Hold(PressedKeyCode.ForwardPressed, true);
+            Phase("turning toward the landing pad");
+            if (flatV.Length() > 2f) Hold(PressedKeyCode.BackPressed, true);
+            return;
         }
-        else if (!facing) Phase("turning toward the landing pad");
-        else Phase("slowing over the pad");
-        if (!facing && closing < -1f) Hold(PressedKeyCode.ForwardPressed, false);
+        Phase(dist > 40 ? "flying to the landing pad" : "closing in on the pad");
+        if (closing < aim - 0.8f) Hold(PressedKeyCode.ForwardPressed, true);
+        else if (closing > aim + 0.8f) Hold(PressedKeyCode.BackPressed, true);
     }
 }

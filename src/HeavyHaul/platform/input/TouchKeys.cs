@@ -161,6 +161,23 @@ public sealed class TouchStickArea : Behaviour, ITouchKeySource
         MoveKnob();
     }
 
+    /// <summary>Not dragged, the knob shows what the keys or the gamepad stick hold.</summary>
+    public override void Update()
+    {
+        if (_dragging || knob is null) return;
+        var d = Vector2.Zero;
+        if (Sel is not { interactable: false })
+        {
+            if (Input.GetKey(forward)) d.Y += 1;
+            if (Input.GetKey(back)) d.Y -= 1;
+            if (Input.GetKey(right)) d.X += 1;
+            if (Input.GetKey(left)) d.X -= 1;
+            if (Input.gamepadConnected && Input.leftStick.LengthSquared() > 0.02f) d = Input.leftStick;
+            if (d.LengthSquared() > 1f) d = Vector2.Normalize(d);
+        }
+        knob.anchoredPosition = new Vector2(d.X, -d.Y) * radius;
+    }
+
     private void MoveKnob()
     {
         if (knob is null) return;
