@@ -54,13 +54,21 @@ public sealed class HelicopterController : Behaviour
             if (SubRotorController is not null) SubRotorController.RotarSpeed = Math.Clamp(40f * value, 0f, HeliRotorController.MaxSpeed);
             if (HelicopterSound is not null) HelicopterSound.pitch = Math.Clamp(value / 40f, 0f, 1.2f);
             if (UIGameController.runtime is { EngineForceView: { } view } && EngineObject.IsAlive(view))
-                view.text = string.Format(CultureInfo.InvariantCulture, "Engine value [ {0} ] ", (int)value);
+                view.text = Readout(value);
             _engineForce = value;
         }
     }
 
     /// <summary>The readout text for an engine force (the value cut to a whole number toward zero).</summary>
-    public static string Readout(float value) => string.Format(CultureInfo.InvariantCulture, "Engine value [ {0} ] ", (int)value);
+    public static string Readout(float value)
+    {
+        int n = (int)value;
+        if (n < 0 || n >= ReadoutCache.Length) return string.Format(CultureInfo.InvariantCulture, "Engine value [ {0} ] ", n);
+        return ReadoutCache[n] ??= string.Format(CultureInfo.InvariantCulture, "Engine value [ {0} ] ", n);
+    }
+
+    // the readout's texts, made once each (the force changes every step a power key is held)
+    private static readonly string?[] ReadoutCache = new string?[1000];
 
     private static GamePlayManager? Gm => GamePlayManager.Instance;
 

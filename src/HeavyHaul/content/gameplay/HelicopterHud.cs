@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using HeavyHaul.Gameplay;
 using HeavyHaul.Helicopter;
@@ -50,11 +49,17 @@ internal static class HelicopterHud
         // engine force and flight readouts
         var gauges = Panel("HeliGauges", t, 0.5f, 1, 360, 64, 0, -20, PanelColor, 16);
         var engine = Label(gauges.transform, "EngineForce", HelicopterController.Readout(0), 15, TextAnchor.UpperCenter, TextSoft, layout: r => r.At(0.5f, 0, 340, 24, 0, 6));
-        var flight = Label(gauges.transform, "Flight", "ALT 0 m   SPEED 0 km/h", 20, TextAnchor.LowerCenter, TextMain, bold: true, layout: r => r.At(0.5f, 1, 340, 30, 0, -6));
+        Label(gauges.transform, "AltLabel", "ALT", 14, TextAnchor.LowerRight, TextSoft, bold: true, layout: r => r.At(0, 1, 50, 30, 10, -6));
+        var alt = Label(gauges.transform, "Alt", "0", 20, TextAnchor.LowerRight, TextMain, bold: true, layout: r => r.At(0, 1, 60, 30, 64, -6));
+        Label(gauges.transform, "AltUnit", "m", 14, TextAnchor.LowerLeft, TextSoft, layout: r => r.At(0, 1, 30, 30, 128, -6));
+        Label(gauges.transform, "SpeedLabel", "SPEED", 14, TextAnchor.LowerRight, TextSoft, bold: true, layout: r => r.At(0, 1, 70, 30, 160, -6));
+        var speed = Label(gauges.transform, "Speed", "0", 20, TextAnchor.LowerRight, TextMain, bold: true, layout: r => r.At(0, 1, 60, 30, 232, -6));
+        Label(gauges.transform, "SpeedUnit", "km/h", 14, TextAnchor.LowerLeft, TextSoft, layout: r => r.At(0, 1, 50, 30, 296, -6));
         var view = panel.AddComponent<UIGameController>();
         view.EngineForceView = engine;
         var readout = gauges.AddComponent<HeliFlightReadout>();
-        readout.text = flight;
+        readout.altitude = alt;
+        readout.speed = speed;
         Label(t, "MusicHint", "M: MUSIC ON", 13, TextAnchor.MiddleRight, TextSoft, layout: r => r.At(1, 0, 160, 22, -16, 122));
         panel.SetActive(false);
 
@@ -127,23 +132,17 @@ internal static class HelicopterHud
     }
 }
 
-/// <summary>Height and ground speed of the shown helicopter, in a text.</summary>
+/// <summary>Height (metres) and ground speed (km/h) of the shown helicopter.</summary>
 public sealed class HeliFlightReadout : Behaviour
 {
-    public Text? text;
-    private int _alt = -1, _speed = -1;
+    public Text? altitude, speed;
 
     public override void Update()
     {
         var heli = GamePlayManager.Instance?.helicopter;
-        if (text is null || heli is null || !heli.activeInHierarchy) return;
-        var rb = heli.GetComponent<Rigidbody>();
-        var v = rb?.velocity ?? Vector3.Zero;
-        int alt = (int)MathF.Max(0, heli.transform.position.Y);
-        int speed = (int)(new Vector2(v.X, v.Z).Length() * 3.6f);
-        if (alt == _alt && speed == _speed) return;
-        _alt = alt;
-        _speed = speed;
-        text.text = string.Create(CultureInfo.InvariantCulture, $"ALT {alt} m   SPEED {speed} km/h");
+        if (heli is null || !heli.activeInHierarchy) return;
+        var v = heli.GetComponent<Rigidbody>()?.velocity ?? Vector3.Zero;
+        if (altitude is not null) altitude.text = NumberText.Of((int)MathF.Max(0, heli.transform.position.Y));
+        if (speed is not null) speed.text = NumberText.Of((int)(new Vector2(v.X, v.Z).Length() * 3.6f));
     }
 }
