@@ -14,7 +14,7 @@ namespace HeavyHaul.Platform.Autopilot;
 /// faded out, in a cut-scene). It ends with <see cref="result"/> 0 when the completion panel shows, or 1 when the
 /// time limit runs out, naming the last step it reached. One line is logged per step.
 /// </summary>
-public sealed class Autopilot : Behaviour
+public sealed partial class Autopilot : Behaviour
 {
     public static Autopilot? Current { get; private set; }
 
@@ -128,7 +128,7 @@ public sealed class Autopilot : Behaviour
 
         WatchPayment();
         PressButtons(gm);
-        Drive(gm);
+        if (!DriveLeg(gm)) Drive(gm);
     }
 
     private void Begin(AutopilotRoute route)
@@ -177,6 +177,7 @@ public sealed class Autopilot : Behaviour
         var v = Vehicles.ActivePlayer as VehicleController;
 
         if (Press("CloseAd")) { Step("closed the video", milestone: false); return; }
+        if (_route?.mode == 1 && PressCarTransportButtons(gm, v)) return;
         if (Press(gm.truckPlayButton, "pressed play: the truck is ours")) { _handedOver = true; return; }
         if (Pressable(gm.pipeConnectShip))
         {
@@ -224,7 +225,7 @@ public sealed class Autopilot : Behaviour
             return;
         }
         // the opening walk can be skipped, as a player in a hurry would, if it takes too long
-        if (Now > 90 && !_handedOver && Press(gm.skipButton, "skipped the walk")) _handedOver = true;
+        if (Now > (_route?.mode == 1 ? 8 : 90) && !_handedOver && Press(gm.skipButton, "skipped the walk")) _handedOver = true;
     }
 
     private bool FuelPanel(GamePlayManager gm)
