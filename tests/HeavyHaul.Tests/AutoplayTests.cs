@@ -130,6 +130,8 @@ public sealed class AutoplayCommandLineTests
     [Theory]
     [InlineData("--headless --mode 0 --level 4 --autoplay", null)]
     [InlineData("--mode 1 --level 9", null)]
+    [InlineData("--headless --mode 1 --level 4 --autoplay", null)]
+    [InlineData("--mode 1 --level 8 --autoplay", null)]
     [InlineData("--mode 2", null)]
     [InlineData("--level 3", "--level needs --mode")]
     [InlineData("--mode 0", "--mode 0 needs --level")]

@@ -29,6 +29,8 @@ public sealed class CarTransportLevels : IContentModule
         for (int l = FirstLevel; l <= LastLevel; l++)
         {
             int level = l;
+            // the helicopter levels have their own templates (HelicopterLevelTemplates)
+            if (HelicopterLevels.IsHelicopterLevel(level)) continue;
             Resources.Register(PathPrefix + level, () => Build(level));
         }
     }
