@@ -48,7 +48,6 @@ public sealed partial class Autopilot
             var at = gm.level is null || gm.carTrailer is null ? null : Content.Levels.Stations.CraneStation.Near(gm.level, gm.carTrailer.transform.position);
             Press(gm.craneButton, leaving ? "crane: all four bundles moved, back to the truck" : "crane: working the crane");
             if (leaving && at is not null) StopDone(at.ship ? "ship crane stop" : "crane delivery stop");
-            _craneTarget = null;
             return true;
         }
         // a car is not held at the toll: it pays as it reaches the barrier
@@ -117,7 +116,6 @@ public sealed partial class Autopilot
 
     // ------------------------------------------------------------------ the crane
 
-    private GameObject? _craneTarget;
     private string? _cranePhase;
 
     /// <summary>
