@@ -260,4 +260,22 @@ public sealed class CarTransportFlowTests
         Assert.All(f.gm.carLoadTrailer, slot => Assert.True(slot.activeSelf, "the carrier is loaded"));
         Assert.Same(f.gm.carTrailer, h.truckTrailer);
     }
+
+    [Fact]
+    public void The_ramp_button_folds_the_carrier_ramp_up_and_its_last_frame_gives_the_truck_back()
+    {
+        using var f = new GameplayFixture(1, 6);
+        Assert.True(GameplayFixture.Shown(f.gm.carLoadButton));
+        var ramp = f.gm.carTrailer!.GetComponent<TrailerHolder>()!.ramp!.GetComponent<Animator>()!;
+        Assert.True(ramp.IsInState("Lowered"));
+        f.gm.RampUpDown_fun();
+        Assert.False(GameplayFixture.Shown(f.gm.carLoadButton));
+        Assert.True(GameplayFixture.Shown(f.gm.cameraCarTransport), "the car-transport camera watches the ramp");
+        f.Run(2.5f);
+        Assert.True(ramp.IsInState("Raised"));
+        Assert.False(GameplayFixture.Shown(f.gm.cameraCarTransport));
+        Assert.True(Vehicles.Of(f.gm.player)!.canControl);
+        Assert.Equal(33.67f, f.Follow.tpsDistance, 2);
+        Assert.True(GameplayFixture.Shown(f.gm.carsOnTruck[2]));
+    }
 }
