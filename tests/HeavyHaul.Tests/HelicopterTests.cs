@@ -142,6 +142,20 @@ public sealed class HelicopterTests
         Assert.True(Vector3.Dot(rb.velocity, fwd) > 2f, $"velocity {rb.velocity}");
     }
 
+    [Fact]
+    public void The_music_key_brings_the_music_back_to_full()
+    {
+        using var f = new GameplayFixture(1, 8);
+        var panel = f.gm.heliControlPanel!.GetComponent<ControlPanel>()!;
+        Assert.NotNull(panel.MusicSound);
+        panel.MusicSound!.volume = 0.3f;
+        f.host.input.Press(KeyCode.M);
+        f.Run(0.1f);
+        f.host.input.Release(KeyCode.M);
+        Assert.Equal(1f, panel.MusicSound.volume);
+        Assert.True(panel.MusicSound.isPlaying);
+    }
+
     // ------------------------------------------------------------------ guided steps
 
     [Theory]

@@ -155,7 +155,7 @@ public static class HelicopterModel
         float h = PadHeight;
         // the deck reaches down below the ground, so it stands on any ground height
         b.AddBox(new Vector3(0, (h - 0.5f) / 2, 0), new Vector3(PadSize, h + 0.5f, PadSize), new Color(0.3f, 0.31f, 0.33f));
-        b.AddBox(new Vector3(0, h - 0.2f, 0), new Vector3(PadSize + 0.6f, 0.4f, PadSize + 0.6f), new Color(0.85f, 0.7f, 0.15f));
+        b.AddBox(new Vector3(0, h - 0.27f, 0), new Vector3(PadSize + 0.6f, 0.4f, PadSize + 0.6f), new Color(0.85f, 0.7f, 0.15f));
         var white = new Color(0.95f, 0.95f, 0.93f);
         // the circle, drawn as a ring of short bars, and the H
         for (int i = 0; i < 24; i++)
