@@ -302,6 +302,10 @@ public sealed class HelicopterTests
         f.Run(4f);
         Assert.Equal(coins + GamePlayManager.LevelReward, PlayerPrefs.GetInt("totalCoins"));
         Assert.Contains("CompleteLevel81", f.events.events);
+        // the completion panel shows how long the flight took
+        f.Run(3f);
+        Assert.True(Shown(gm.completePanel));
+        Assert.NotEqual("00:00", gm.timeTextComplete!.text);
         // paid once
         f.Run(5f);
         Assert.Equal(coins + GamePlayManager.LevelReward, PlayerPrefs.GetInt("totalCoins"));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HeavyHaul.Events;
 using HeavyHaul.Gameplay;
 using HeavyHaul.Helicopter;
 using HeavyHaul.Platform;
@@ -19,6 +20,8 @@ internal static class HelicopterHud
     public const KeyCode UpPad = KeyCode.JoystickButton0, DownPad = KeyCode.JoystickButton1;
     public const KeyCode TurnLeftPad = KeyCode.JoystickButton4, TurnRightPad = KeyCode.JoystickButton5;
     public const KeyCode PauseKey = KeyCode.Escape, PausePad = KeyCode.JoystickButton7;
+    /// <summary>The flight clock's object under <c>helicopterControls</c>.</summary>
+    public const string FlightTimerName = "FlightTimer";
 
     /// <summary>The five guidance lines, one per guided step.</summary>
     public static readonly string[] Guidance =
@@ -60,6 +63,10 @@ internal static class HelicopterHud
         var readout = gauges.AddComponent<HeliFlightReadout>();
         readout.altitude = alt;
         readout.speed = speed;
+        // the flight's clock (the completion panel shows its time)
+        var timer = Panel(FlightTimerName, t, 0, 0, 150, 44, 16, 70, PanelSoft);
+        var timeText = Label(timer.transform, "timeText", "00:00", 22, TextAnchor.MiddleCenter, TextMain, bold: true);
+        timer.AddComponent<timerScript>().timeText = timeText;
         Label(t, "MusicHint", "M: MUSIC ON", 13, TextAnchor.MiddleRight, TextSoft, layout: r => r.At(1, 0, 160, 22, -16, 122));
         panel.SetActive(false);
 
