@@ -142,6 +142,63 @@ public sealed class HelicopterTests
         Assert.True(Vector3.Dot(rb.velocity, fwd) > 2f, $"velocity {rb.velocity}");
     }
 
+    [Theory]
+    // gamepad: left stick, left trigger, right trigger, pad button held; the flying keys that read as held
+    [InlineData(0f, 0f, 0f, 1f, KeyCode.None, "SpeedUpPressed")]
+    [InlineData(0f, 0f, 1f, 0f, KeyCode.None, "SpeedDownPressed")]
+    [InlineData(0f, 1f, 0f, 0f, KeyCode.None, "ForwardPressed")]
+    [InlineData(-1f, 0f, 0f, 0f, KeyCode.None, "LeftPressed")]
+    [InlineData(0.7f, -0.7f, 0f, 0f, KeyCode.None, "BackPressed,RightPressed")]
+    [InlineData(0f, 0f, 0f, 0f, KeyCode.JoystickButton4, "TurnLeftPressed")]
+    [InlineData(0f, 0f, 0f, 0f, KeyCode.JoystickButton0, "SpeedUpPressed")]
+    public void The_gamepad_flies_through_the_on_screen_controls(float lx, float ly, float lt, float rt, KeyCode button, string expected)
+    {
+        using var f = new GameplayFixture(1, 8);
+        var panel = f.gm.heliControlPanel!.GetComponent<ControlPanel>()!;
+        PressedKeyCode[] last = Array.Empty<PressedKeyCode>();
+        panel.KeyPressed += k => last = k;
+        f.host.input.SetGamepad(new Vector2(lx, ly), default, lt, rt);
+        if (button != KeyCode.None) f.host.input.Press(button);
+        f.Run(0.2f);
+        Assert.Equal(expected, string.Join(",", last));
+    }
+
+    [Fact]
+    public void The_mouse_holds_a_button_and_drags_the_stick()
+    {
+        using var f = new GameplayFixture(1, 8);
+        var panel = f.gm.heliControlPanel!.GetComponent<ControlPanel>()!;
+        PressedKeyCode[] last = Array.Empty<PressedKeyCode>();
+        panel.KeyPressed += k => last = k;
+        Vector2 Centre(GameObject g)
+        {
+            var r = g.GetComponent<RectTransform>()!.screenRect;
+            return new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+        }
+        var up = Centre(f.gm.heliControlsButtons[0]);
+        f.host.input.MoveMouse(up);
+        f.Step(1);
+        f.host.input.SetMouseButton(0, true);
+        f.Run(0.2f);
+        Assert.Equal("SpeedUpPressed", string.Join(",", last));
+        f.host.input.SetMouseButton(0, false);
+        f.Run(0.1f);
+        Assert.Empty(last);
+
+        // press in the middle of the stick and drag up and to the right
+        var stick = Centre(f.gm.heliControlsButtons[4]);
+        f.host.input.MoveMouse(stick);
+        f.Step(1);
+        f.host.input.SetMouseButton(0, true);
+        f.Step(1);
+        f.host.input.MoveMouse(stick + new Vector2(60, -70));
+        f.Run(0.2f);
+        Assert.Equal("ForwardPressed,RightPressed", string.Join(",", last));
+        f.host.input.SetMouseButton(0, false);
+        f.Run(0.1f);
+        Assert.Empty(last);
+    }
+
     [Fact]
     public void The_music_key_brings_the_music_back_to_full()
     {
