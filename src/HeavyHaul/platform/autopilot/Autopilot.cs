@@ -106,7 +106,8 @@ public sealed partial class Autopilot : Behaviour
             return;
         }
         var gm = GamePlayManager.Instance;
-        if (gm is null || !EngineObject.IsAlive(gm) || gm.level is null) return;
+        if (gm is null || !EngineObject.IsAlive(gm)) return;
+        if (gm.level is null) { WatchMissingLevel(gm); return; }
         if (gm != _gm)
         {
             _gm = gm;
