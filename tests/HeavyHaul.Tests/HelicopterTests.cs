@@ -199,6 +199,26 @@ public sealed class HelicopterTests
         Assert.Empty(last);
     }
 
+    [Theory]
+    // heading of the helicopter, where the pad lies from it (x, z), the arrow's turn on screen (counter-clockwise)
+    [InlineData(0f, 0f, 300f, 0f)]
+    [InlineData(0f, 300f, 0f, -90f)]     // pad to the right: the arrow turns clockwise
+    [InlineData(90f, 300f, 0f, 0f)]
+    [InlineData(90f, 0f, -300f, -90f)]   // flying east, the pad to the south is on the right
+    [InlineData(0f, -300f, 0f, 90f)]
+    public void The_pad_finder_points_the_way_and_tells_the_distance(float heading, float dx, float dz, float turn)
+    {
+        using var f = new GameplayFixture(1, 8);
+        var pad = HelicopterRoute.Current!.pad!.position;
+        var h = Heli(f);
+        h.transform.SetPositionAndRotation(pad - new Vector3(dx, -30f, dz), Mathf.Euler(0, heading, 0));
+        Body(f).useGravity = false;
+        f.Step(2);
+        var finder = f.gm.helicopterControls!.transform.Find("PadFinder")!;
+        Assert.Equal(turn, finder.Find("PadArrow")!.GetComponent<RectTransform>()!.rotation, 1);
+        Assert.Equal("300", finder.Find("PadDistance")!.GetComponent<Text>()!.text);
+    }
+
     [Fact]
     public void The_music_key_brings_the_music_back_to_full()
     {

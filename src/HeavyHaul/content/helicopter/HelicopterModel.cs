@@ -148,6 +148,9 @@ public static class HelicopterModel
 
     public static Mesh PadMesh => Kit.Cached("helipad-deck", Deck);
     public static Mesh PadLightsMesh => Kit.Cached("helipad-lights", Lights);
+    public static Mesh PadBeaconMesh => Kit.Cached("helipad-beacon", () => new MeshBuilder()
+        .AddCylinder(new Vector3(0, 45f, 0), 0.8f, 90f, new Color(0.25f, 1f, 0.4f, 0.35f), 10)
+        .AddCylinder(new Vector3(0, 90.5f, 0), 1.8f, 1f, new Color(0.3f, 1f, 0.45f, 0.8f), 10));
 
     private static MeshBuilder Deck()
     {
@@ -194,6 +197,9 @@ public static class HelicopterModel
         pad.tag = tag;
         var lights = Kit.Node("Lights", pad.transform, Vector3.Zero);
         Kit.Draw(lights, PadLightsMesh, shadows: false);
+        // the landing pad shows from afar: a tall green beacon over it (it goes out with the lights)
+        // (at a corner of the deck, clear of the helicopter that lands in the middle)
+        if (tag == "HeliPad") Kit.Draw(Kit.Node("Beacon", lights.transform, new Vector3(PadSize / 2f - 0.8f, 0, PadSize / 2f - 0.8f)), PadBeaconMesh, shadows: false);
         Kit.Draw(pad, PadMesh, isStatic: true);
         Kit.Solid(pad, new Vector3(0, PadHeight / 2, 0), new Vector3(PadSize, PadHeight, PadSize));
         return pad;
