@@ -175,7 +175,10 @@ public sealed class HeliFlightReadout : Behaviour
         if (Content.Levels.HelicopterRoute.Current?.pad is { } pad)
         {
             var d = pad.position - heli.transform.position;
-            if (padDistance is not null) padDistance.text = NumberText.Of((int)new Vector2(d.X, d.Z).Length());
+            // in steps of 10 m while far off (a steadier figure), to the metre close in
+            int metres = (int)new Vector2(d.X, d.Z).Length();
+            if (metres >= 100) metres = metres / 10 * 10;
+            if (padDistance is not null) padDistance.text = NumberText.Of(metres);
             if (padArrow is not null)
             {
                 float bearing = MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg;
