@@ -91,6 +91,12 @@ public sealed class HelicopterTests
         h.EngineForce = 10f;
         f.Step(6);
         Assert.NotEqual(before, h.MainRotorController.rotateDegree);
+        // fast, the blades blur into a disc; slow, they show one by one
+        var disc = h.MainRotorController.transform.Find("RotorDisc")!.gameObject;
+        Assert.True(disc.activeSelf);
+        h.EngineForce = 5f;
+        f.Step(2);
+        Assert.False(disc.activeSelf);
     }
 
     [Fact]
@@ -410,6 +416,24 @@ public sealed class HelicopterTests
         Assert.Equal(coins + GamePlayManager.LevelReward, PlayerPrefs.GetInt("totalCoins"));
         Assert.Equal(2, PlayerPrefs.GetInt("CarTransport"));
         Assert.Contains("CompleteLevel42", f.events.events);
+    }
+
+    [Fact]
+    public void Flying_into_a_door_open_volume_hides_the_highway_furniture()
+    {
+        using var f = new GameplayFixture(1, 8);
+        var env = HeavyHaul.Gameplay.EnvironmentHolder.instance!.env!;
+        env.SetActive(true);
+        var at = new Vector3(1500, 40, 1500);
+        Content.Levels.Stations.Kit.Volume("doorOpen", "doorOpen", f.gm.level!.transform, at, new Vector3(30, 30, 30));
+        var h = Heli(f);
+        Body(f).useGravity = false;
+        h.transform.position = at + new Vector3(0, 0, -40);
+        f.Step(3);
+        Assert.True(env.activeSelf);
+        h.transform.position = at;
+        f.Step(3);
+        Assert.False(env.activeSelf);
     }
 
     // ------------------------------------------------------------------ pause

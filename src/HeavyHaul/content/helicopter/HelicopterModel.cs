@@ -31,6 +31,8 @@ public static class HelicopterModel
     public static Mesh BodyMesh => Kit.Cached("helicopter-body", Body);
     public static Mesh MainRotorMesh => Kit.Cached("helicopter-main-rotor", MainRotor);
     public static Mesh TailRotorMesh => Kit.Cached("helicopter-tail-rotor", TailRotor);
+    public static Mesh RotorDiscMesh => Kit.Cached("helicopter-rotor-disc", () => new MeshBuilder()
+        .AddCylinder(Vector3.Zero, RotorRadius + 0.4f, 0.03f, new Color(0.15f, 0.15f, 0.17f, 0.22f), 28));
 
     private static MeshBuilder Body()
     {
@@ -128,6 +130,9 @@ public static class HelicopterModel
         Kit.Draw(main, MainRotorMesh);
         var mainRotor = main.AddComponent<HeliRotorController>();
         mainRotor.RotateAxis = HeliRotorController.Axis.Y;
+        var disc = Kit.Hidden(Kit.Node("RotorDisc", main.transform, new Vector3(0, 0.06f, 0)));
+        Kit.Draw(disc, RotorDiscMesh, shadows: false);
+        main.AddComponent<RotorBlur>().disc = disc;
 
         var tail = Kit.Node("TailRotor", go.transform, TailRotorAt);
         Kit.Draw(tail, TailRotorMesh, shadows: false);
