@@ -75,7 +75,19 @@ public sealed class CarTransportDirector : Behaviour
                 HandOver(At(holder.carPark, 0));
                 break;
             case 6:
+                // the carrier comes with its ramp down after its last delivery: the ramp button folds it up (and
+                // hands the truck back) before the haul; the car-transport camera watches the tail meanwhile
                 for (int i = 0; i < 4; i++) Hide(At(gm.carLoadTrailer, i));
+                RampLowered(ramp);
+                gm.rampTrailer = true;
+                Show(gm.carLoadButton);
+                if (gm.cameraCarTransport is { } cam && carrier is not null)
+                {
+                    var t = carrier.transform;
+                    var at = t.TransformPoint(new System.Numerics.Vector3(4.5f, 3.2f, Content.Vehicles.CarCarrier.TailZ - 9f));
+                    var look = t.TransformPoint(new System.Numerics.Vector3(0, 1.2f, Content.Vehicles.CarCarrier.TailZ - 1f));
+                    cam.transform.SetPositionAndRotation(at, Mathf.LookRotation(look - at));
+                }
                 break;
             case 7:
                 Kinematic(carrier, true);
@@ -147,7 +159,13 @@ public sealed class CarTransportDirector : Behaviour
         if (active is { canControl: true } && active.gameObject.GetComponent<CarCollision>() is not null)
         {
             if (!active.engineRunning && !(gm.engineBtn?.activeInHierarchy ?? false)) active.engineRunning = true;
-            if (gm.FollowCamera is { } follow && follow.target != active) follow.SetTarget(active);
+            if (gm.FollowCamera is { } follow && follow.target != active)
+            {
+                follow.SetTarget(active);
+                // a car is followed close behind, as the car flows of the stations set the view
+                follow.tpsDistance = 7f;
+                follow.tpsHeight = 2f;
+            }
         }
         var holder = gm.Holder;
         // cars are driven up to the carrier where it stands in the lane: traffic that has queued behind it clears off

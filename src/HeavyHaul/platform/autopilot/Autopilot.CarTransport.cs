@@ -38,7 +38,7 @@ public sealed partial class Autopilot
         if (Press(gm.carPlayButton, "pressed drive: the first car is ours")) { _handedOver = true; return true; }
         if (Press(gm.heliUnLoadButton, "helicopter: cars set down, it flies off")) { _handedOver = true; return true; }
         if (Press(gm.carUnLoadBtn, "carrier: unloading the cars")) { _handedOver = true; return true; }
-        if (Press(gm.carLoadButton, "unloading bay: the ramp comes down")) return true;
+        if (Press(gm.carLoadButton, gm.rampTrailer ? "carrier: the ramp folds up" : "unloading bay: the ramp comes down")) return true;
         if (Press(gm.rampDownButton, "stop line: the carrier's ramp comes down")) { StopDone("stop line"); return true; }
         if (Press(gm.rampHeliButton, "helicopter pick-up: the helicopter's ramp comes down")) { StopDone("helicopter pick-up"); return true; }
         if (Press(gm.trailerPlayButton, "pressed play: on with the car")) return true;
