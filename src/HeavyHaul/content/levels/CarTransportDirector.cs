@@ -38,6 +38,11 @@ public sealed class CarTransportDirector : Behaviour
         var ramp = carrier?.GetComponent<TrailerHolder>()?.ramp?.GetComponent<Animator>();
         // traffic keeps clear of the carrier as it does of the truck
         if (carrier is { activeInHierarchy: true }) Platform.Traffic.TrafficSystem.RegisterAvoidable(carrier.transform, 6.5f, 1.3f);
+        if (level is 2 or 4 or 6 or 8 && gm.FollowCamera is { } haulView)
+        {
+            haulView.tpsDistance = TruckViewDistance;
+            haulView.tpsHeight = TruckViewHeight;
+        }
         switch (level)
         {
             case 0:
@@ -121,6 +126,7 @@ public sealed class CarTransportDirector : Behaviour
     }
 
     private bool _roadClosed, _endShown;
+    public const float TruckViewDistance = 24f, TruckViewHeight = 6.5f;
     private float _nextClear;
 
     /// <summary>Traffic cars standing in the carrier's lane just behind its ramp (where the cars to load drive up)
@@ -203,6 +209,8 @@ public sealed class CarTransportDirector : Behaviour
                 _carrierReleased = true;
                 Hide(holder.carLoadCutCutScene);
                 Kinematic(gm.carTrailer, false);
+                // the loaded carrier is followed from high enough to see over its upper deck
+                if (gm.FollowCamera is { } view) { view.tpsDistance = TruckViewDistance; view.tpsHeight = TruckViewHeight; }
             }
         }
     }
