@@ -278,4 +278,22 @@ public sealed class CarTransportFlowTests
         Assert.Equal(33.67f, f.Follow.tpsDistance, 2);
         Assert.True(GameplayFixture.Shown(f.gm.carsOnTruck[2]));
     }
+
+    [Fact]
+    public void The_metal_cargo_truck_waits_ahead_of_the_carrier_and_the_attach_button_shows_the_coupling()
+    {
+        using var f = new GameplayFixture(1, 6);
+        var h = Holder(f);
+        var button = GameObject.FindIncludingInactive(nameof(GamePlayManager.TrailerAttach_fun))!;
+        Assert.True(GameplayFixture.Shown(button));
+        float gap = (f.Truck.transform.position - h.truckPosition!.transform.position).Length();
+        Assert.Equal(Content.Levels.CarTransportDirector.UncoupledGap, gap, 1);
+        Assert.False(f.gm.carTrailer!.GetComponent<TrailerHitch>()!.attached);
+        PlayerHolder.instance = f.Truck.GetComponent<PlayerHolder>();
+        f.gm.TrailerAttach_fun();
+        f.Step(2);
+        Assert.False(GameplayFixture.Shown(f.gm.mainCamera));
+        Assert.True(GameplayFixture.Shown(PlayerHolder.instance!.cameras[4]));
+        Assert.False(GameplayFixture.Shown(button));
+    }
 }

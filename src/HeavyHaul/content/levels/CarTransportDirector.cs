@@ -86,6 +86,15 @@ public sealed class CarTransportDirector : Behaviour
                 RampLowered(ramp);
                 gm.rampTrailer = true;
                 Show(gm.carLoadButton);
+                // the truck waits a few metres ahead of the carrier: it backs under the king pin (the level starts in
+                // reverse), the attach button giving the view of the coupling
+                if (gm.MobileTruck is { } truck)
+                {
+                    truck.transform.position += truck.transform.forward * UncoupledGap;
+                    _attachButton = GameObject.FindIncludingInactive(nameof(GamePlayManager.TrailerAttach_fun));
+                    Show(_attachButton);
+                    _waitCoupling = true;
+                }
                 if (gm.cameraCarTransport is { } cam && carrier is not null)
                 {
                     var t = carrier.transform;
@@ -126,6 +135,10 @@ public sealed class CarTransportDirector : Behaviour
     }
 
     private bool _roadClosed, _endShown;
+    private bool _waitCoupling;
+    private GameObject? _attachButton;
+    /// <summary>How far ahead of the carrier the truck waits on the metal-cargo level, metres.</summary>
+    public const float UncoupledGap = 5f;
     public const float TruckViewDistance = 24f, TruckViewHeight = 6.5f;
     private float _nextClear;
 
@@ -174,6 +187,18 @@ public sealed class CarTransportDirector : Behaviour
             }
         }
         var holder = gm.Holder;
+        // the attach button has done its job once the coupling view is on
+        if (_waitCoupling && _attachButton is { activeSelf: true } && At(PlayerHolder.instance?.cameras, 4) is { activeSelf: true }) Hide(_attachButton);
+        // coupled: the coupling view gives way to the follow view again
+        if (_waitCoupling && gm.carTrailer?.GetComponent<TrailerHitch>() is { attached: true })
+        {
+            _waitCoupling = false;
+            Hide(_attachButton);
+            Hide(At(PlayerHolder.instance?.cameras, 4));
+            Hide(gm.arrow);
+            Hide(gm.arrowSign);
+            Show(gm.mainCamera);
+        }
         // cars are driven up to the carrier where it stands in the lane: traffic that has queued behind it clears off
         if (level is 1 or 5 && Time.time >= _nextClear)
         {
