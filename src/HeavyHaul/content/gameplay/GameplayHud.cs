@@ -47,6 +47,7 @@ internal static class GameplayHud
         gm.unSelectControl = RoundSprite("unSelectControl", Color.Hex("#2a303b"), Color.Hex("#3a4250"), filled: true);
 
         BuildDrivingHud(ui, gm);
+        HelicopterHud.Build(ui, gm);
         BuildStationButtons(ui, gm);
         BuildStationPanels(ui, gm);
         BuildFuelPanel(ui, gm);
@@ -314,6 +315,7 @@ internal static class GameplayHud
         gm.deAttachButton = Station(t, gm, nameof(GamePlayManager.DeAttachTrailer), "DETACH TRAILER");
         gm.craneButton = Station(t, gm, nameof(GamePlayManager.CraneControl_FUN), "CRANE");
         gm.carLoadButton = Station(t, gm, nameof(GamePlayManager.RampUpDown_fun), "RAMP");
+        Station(t, gm, nameof(GamePlayManager.TrailerAttach_fun), "ATTACH TRAILER", dy: 84);
         gm.rampDownButton = Station(t, gm, nameof(GamePlayManager.RampDownTrailer), "LOWER RAMP");
         gm.carUnLoadBtn = Station(t, gm, nameof(GamePlayManager.CarUnLoad), "UNLOAD CARS");
         gm.heliUnLoadButton = Station(t, gm, nameof(GamePlayManager.HeliUnLoad), "UNLOAD");
@@ -391,7 +393,6 @@ internal static class GameplayHud
         gm.dialogPanel = Notice(t, "dialogPanel", "", 0.5f, 1, 720, 120, 0, -40, PanelColor, 22);
         gm.dialogPanel2 = Notice(t, "dialogPanel2", "", 0.5f, 1, 720, 120, 0, -40, PanelColor, 22);
         gm.dialogPanelLevel1 = Notice(t, "dialogPanelLevel1", "", 0.5f, 1, 720, 120, 0, -40, PanelColor, 22);
-        gm.dialogHeliPanel = Notice(t, "dialogHeliPanel", "", 0.5f, 1, 720, 120, 0, -40, PanelColor, 22);
         gm.mobilePanel = Notice(t, "mobilePanel", "", 1, 0.5f, 300, 520, -24, 0, PanelColor, 18);
         gm.headlineText = gm.mobilePanel.transform.Find("Text")!.GetComponent<Text>();
         gm.callText = Label(gm.mobilePanel.transform, "callText", "", 18, TextAnchor.MiddleCenter, TextSoft, layout: r => r.At(0.5f, 1, 260, 40, 0, -60));

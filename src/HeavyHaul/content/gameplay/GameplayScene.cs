@@ -57,6 +57,8 @@ public sealed class GameplayScene : IContentModule
         yield return 0.25f;
 
         BuildVehicles(root.transform, gm);
+        Helicopter.HelicopterRig.Build(root.transform, gm);
+        CarTransportSceneParts.Wire(gm);
         yield return 0.5f;
 
         GameplayHud.Build(root.transform, gm);
