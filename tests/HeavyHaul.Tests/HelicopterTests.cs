@@ -454,7 +454,8 @@ public sealed class HelicopterTests
         f.host.input.Release(KeyCode.Space);
         Assert.True(h.EngineForce <= 0.2f, $"engine {h.EngineForce}");
 
-        f.gm.ReSumeHeli();
+        // the same key resumes (the pause panel's button takes it)
+        f.Tap(KeyCode.Escape);
         Assert.Equal(1f, Time.timeScale);
         Assert.False(Shown(gm.pauseHeliPanel));
         Assert.True(Shown(gm.helliSound));
