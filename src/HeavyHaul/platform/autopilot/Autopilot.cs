@@ -14,7 +14,7 @@ namespace HeavyHaul.Platform.Autopilot;
 /// faded out, in a cut-scene). It ends with <see cref="result"/> 0 when the completion panel shows, or 1 when the
 /// time limit runs out, naming the last step it reached. One line is logged per step.
 /// </summary>
-public sealed class Autopilot : Behaviour
+public sealed partial class Autopilot : Behaviour
 {
     public static Autopilot? Current { get; private set; }
 
@@ -170,6 +170,7 @@ public sealed class Autopilot : Behaviour
         var v = Vehicles.ActivePlayer as VehicleController;
 
         if (Press("CloseAd")) { Step("closed the video", milestone: false); return; }
+        if (OpeningButtons(gm)) return;
         if (Press(gm.truckPlayButton, "pressed play: the truck is ours")) { _handedOver = true; return; }
         if (Pressable(gm.pipeConnectShip))
         {
