@@ -38,6 +38,8 @@ public sealed partial class GamePlayManager
         else
         {
             isEngine = false;
+            // the tutorial's own lever teaches the gear: the dashboard's shift hint would only talk over it
+            Hide(gearHand);
         }
     }
 

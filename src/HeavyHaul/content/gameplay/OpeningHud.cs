@@ -85,6 +85,25 @@ internal static class OpeningHud
         return p;
     }
 
+    /// <summary>A rounded outline drawn at its own size (so its edge keeps one width), white on clear, smoothed.</summary>
+    private static Sprite RingSprite(string name, int w, int h, float radius, float border)
+    {
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            float qx = MathF.Abs(x + 0.5f - w * 0.5f) - (w * 0.5f - radius);
+            float qy = MathF.Abs(y + 0.5f - h * 0.5f) - (h * 0.5f - radius);
+            float d = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0)) + MathF.Min(MathF.Max(qx, qy), 0) - radius;
+            // inside the band [-border, 0], with a one-pixel soft edge on both sides
+            float a = Math.Clamp(0.5f - d, 0f, 1f) * Math.Clamp(d + border + 0.5f, 0f, 1f);
+            int i = (y * w + x) * 4;
+            px[i] = px[i + 1] = px[i + 2] = 255;
+            px[i + 3] = (byte)(a * 255);
+        }
+        return new Sprite(name, w, h, px);
+    }
+
     private static GameObject Hidden(GameObject go)
     {
         go.SetActive(false);
@@ -153,15 +172,16 @@ internal static class OpeningHud
         tut.drivingButtons = gm.controllerButtons;
         tut.allButtons = gm.controllerButtons?.GetComponentsInChildren<Button>(true) ?? Array.Empty<Button>();
         gm.controllerTutorial = tut;
-    }
 
-    private static Sprite? _ring;
+        // the skip button of the walk sits in the cut-scene's lower letterbox bar, drawn over it
+        gm.skipButton?.transform.SetParent(ui, false);
+    }
 
     private static GameObject Ring(Transform t, string name, float ax, float ay, float w, float h, float dx, float dy)
     {
         var go = Node(name, t, r => r.At(ax, ay, w, h, dx, dy));
         var img = go.AddComponent<Image>();
-        img.sprite = _ring ??= RoundSprite("tutorialRing", Color.clear, Color.white, filled: false, size: 64, radius: 16, border: 5);
+        img.sprite = RingSprite(name, (int)w, (int)h, 18, 5);
         img.color = Accent;
         img.raycastTarget = false;
         var pulse = new AnimationClip("pulse", 0.9f, loop: true);

@@ -12,6 +12,9 @@ public sealed partial class Autopilot
 
     private string? _lineSeen;
     private ControllerTutorial.Stage _stageSeen;
+    private double _stageSince;
+    /// <summary>Seconds a hint stays before the autopilot does what it asks (a player reads it first).</summary>
+    public float hintReadTime = 1.2f;
 
     /// <summary>The first job's buttons; true when one was pressed this frame.</summary>
     private bool OpeningButtons(GamePlayManager gm)
@@ -27,8 +30,10 @@ public sealed partial class Autopilot
         if (tut.stage != _stageSeen)
         {
             _stageSeen = tut.stage;
+            _stageSince = Now;
             if (tut.hintText is { } hint && Shown(tut.TextContainer)) Step($"tutorial: \"{hint.text}\"", milestone: false);
         }
+        if (Now - _stageSince < hintReadTime) return false;
         switch (tut.stage)
         {
             case ControllerTutorial.Stage.StartEngine:

@@ -1,0 +1,88 @@
+using HeavyHaul.Gameplay;
+using HeavyHaul.Guidance;
+using HeavyHaul.Platform;
+using HeavyHaul.Platform.Autopilot;
+
+namespace HeavyHaul.Tests;
+
+/// <summary>
+/// The first job's walk on the real gameplay scene and level template, without the autopilot: the driver walks
+/// to the office, the door opens, the talk starts 2 s after he stops, the camera cuts to the two-shot, and after
+/// the talk he walks back until the screen fades and the truck is his; the skip button does the same at once.
+/// </summary>
+public sealed class OpeningWalkTests : IDisposable
+{
+    private readonly TempDir _data = new();
+    private readonly HeadlessHost _host;
+    private readonly GamePlayManager _gm;
+
+    public OpeningWalkTests()
+    {
+        _host = new HeadlessHost(new GameOptions { startScene = -1, dataDir = _data.path });
+        Platform.Vehicle.Vehicles.Reset();
+        LevelLaunch.Start(0, 0);
+        _host.Frame();
+        _gm = GamePlayManager.Instance!;
+    }
+
+    public void Dispose()
+    {
+        PlayerPrefs.Unbind();
+        _data.Dispose();
+    }
+
+    private static bool Shown(GameObject? g) => g is not null && g.activeInHierarchy;
+
+    [Fact]
+    public void The_walk_the_door_the_talk_and_the_walk_back_hand_the_truck_over()
+    {
+        var h = _gm.Holder!;
+        var office = EnvironmentHolder.instance!.office!.GetComponent<Animator>()!;
+        Assert.True(Shown(_gm.skipButton));
+        Assert.False(Shown(_gm.controllerButtons));
+        Assert.False(office.enabled);
+        Assert.False(Shown(h.target));
+
+        // he walks to the office: the door opens on the way, the talk starts after he has stood 2 s
+        Assert.True(_host.RunUntil(() => office.enabled, 40f), "the office door never opened");
+        Assert.True(_host.RunUntil(() => Shown(_gm.dialogPanel), 40f), "the talk never started");
+        Assert.True(Shown(h.vcamera2));
+        Assert.Equal(OpeningHudLines.First, _gm.dialogPanel2!.transform.GetChild(0).GetComponent<Text>()!.text);
+        Assert.Same(h.vcamera2!.GetComponent<Camera>(), Camera.main);
+
+        // after the talk the walk back is filmed by the cut-scene's second camera, and the truck's mark shows
+        Assert.True(_host.RunUntil(() => !Shown(_gm.dialogPanel), 60f), "the talk never ended");
+        Assert.True(Shown(h.target));
+        Assert.True(Shown(h.officeCutScene!.transform.GetChild(1).gameObject));
+        Assert.False(Shown(h.vcamera2));
+
+        // he reaches the mark: fade, and 2 s later the truck and the tutorial
+        Assert.True(_host.RunUntil(() => Shown(_gm.fadeScreen), 30f), "he never reached the truck's mark");
+        Assert.True(_host.RunUntil(() => Shown(_gm.controllerButtons), 5f));
+        Assert.False(Shown(h.driver));
+        Assert.False(Shown(_gm.skipButton));
+        Assert.Equal(ControllerTutorial.Stage.StartEngine, _gm.controllerTutorial!.stage);
+    }
+
+    [Fact]
+    public void The_skip_button_fades_to_the_truck_and_the_tutorial()
+    {
+        _host.RunSeconds(3f);
+        _host.Click(_gm.skipButton!.name);
+        _host.RunSeconds(0.5f);
+        Assert.True(Shown(_gm.fadeScreen));
+        Assert.False(Shown(_gm.Holder!.banda));
+        Assert.False(Shown(_gm.dialogPanel));
+        _host.RunSeconds(2f);
+        Assert.True(Shown(_gm.controllerButtons));
+        Assert.False(Shown(_gm.fadeScreen));
+        Assert.Equal(ControllerTutorial.Stage.StartEngine, _gm.controllerTutorial!.stage);
+        // the tutorial holds the engine until the player starts it
+        Assert.False(Platform.Vehicle.Vehicles.ActivePlayer!.engineRunning);
+    }
+}
+
+internal static class OpeningHudLines
+{
+    public static string First => Content.Gameplay.OpeningHud.Lines[0];
+}
