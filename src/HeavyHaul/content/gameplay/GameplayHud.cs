@@ -56,6 +56,7 @@ internal static class GameplayHud
         BuildPause(ui, gm);
         BuildCompletion(ui, gm);
         BuildFadeAndLoading(ui, gm);
+        CraneHud.Wire(ui, gm);
     }
 
     private static Button Bound(Button b, GamePlayManager gm, string method)
