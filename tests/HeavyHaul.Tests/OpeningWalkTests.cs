@@ -48,13 +48,18 @@ public sealed class OpeningWalkTests : IDisposable
         Assert.True(_host.RunUntil(() => Shown(_gm.dialogPanel), 40f), "the talk never started");
         Assert.True(Shown(h.vcamera2));
         Assert.Equal(OpeningHudLines.First, _gm.dialogPanel2!.transform.GetChild(0).GetComponent<Text>()!.text);
-        Assert.Same(h.vcamera2!.GetComponent<Camera>(), Camera.main);
+        // the rig's output camera films the talk's two-shot
+        Assert.Same(_gm.brainCamera!.GetComponent<Camera>(), Camera.main);
+        _host.RunSeconds(0.1f);
+        Assert.Same(h.vcamera2!.GetComponent<VirtualCamera>(), _gm.brainCamera.GetComponent<CameraBrain>()!.ActiveCamera);
 
         // after the talk the walk back is filmed by the cut-scene's second camera, and the truck's mark shows
         Assert.True(_host.RunUntil(() => !Shown(_gm.dialogPanel), 60f), "the talk never ended");
         Assert.True(Shown(h.target));
         Assert.True(Shown(h.officeCutScene!.transform.GetChild(1).gameObject));
         Assert.False(Shown(h.vcamera2));
+        _host.RunSeconds(0.1f);
+        Assert.Same(h.officeCutScene.transform.GetChild(1).GetComponent<VirtualCamera>(), _gm.brainCamera.GetComponent<CameraBrain>()!.ActiveCamera);
 
         // he reaches the mark: fade, and 2 s later the truck and the tutorial
         Assert.True(_host.RunUntil(() => Shown(_gm.fadeScreen), 30f), "he never reached the truck's mark");
@@ -62,6 +67,9 @@ public sealed class OpeningWalkTests : IDisposable
         Assert.False(Shown(h.driver));
         Assert.False(Shown(_gm.skipButton));
         Assert.Equal(ControllerTutorial.Stage.StartEngine, _gm.controllerTutorial!.stage);
+        // and the player's follow view
+        Assert.False(Shown(_gm.brainCamera));
+        Assert.Same(_gm.rccCamera!.GetComponent<Camera>(), Camera.main);
     }
 
     [Fact]

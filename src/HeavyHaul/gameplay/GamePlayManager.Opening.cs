@@ -20,13 +20,18 @@ public sealed partial class GamePlayManager
     internal void OpeningLevelOn()
     {
         officeDoor ??= EnvironmentHolder.instance?.office;
+        // the walk and the talk are filmed by the cinematic rig's output camera
+        Show(brainCamera);
     }
 
     /// <summary>The truck has been handed over after the walk (or the skip): the drive begins with the tutorial,
     /// or, once it has been done, with the engine started and the stored control scheme. Runs once a level.</summary>
     internal void OpeningDriveBegins()
     {
-        if (!OpeningLevel || _firstDriveStarted || controllerTutorial is not { } tut) return;
+        if (!OpeningLevel) return;
+        // the player's follow view again
+        Hide(brainCamera);
+        if (_firstDriveStarted || controllerTutorial is not { } tut) return;
         _firstDriveStarted = true;
         tut.ActiveStartEngineBtn();
         if (tut.stage == ControllerTutorial.Stage.Done)

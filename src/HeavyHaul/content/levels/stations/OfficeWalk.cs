@@ -7,11 +7,11 @@ using HeavyHaul.Platform;
 namespace HeavyHaul.Content.Levels.Stations;
 
 /// <summary>
-/// The opening walk of the first job. The new driver gets off at his truck by the kerb and walks across the yard to
-/// the company office, riding a dolly cart along his track. Nearing the entrance ("doorOpen") the glass door swings
+/// The opening walk of the first job. The new driver crosses the lot from his truck at the kerb to the company
+/// office, riding a dolly cart along his track. Nearing the entrance ("doorOpen") the glass door swings
 /// open and the yard manager (<c>banda</c>) steps out to meet him; he stops in front of her ("DriverStop") and the
 /// two talk (the conversation's camera is a two-shot of them). After the last line he turns round and walks the
-/// track back to the truck, where the truck's mark (the level's <c>target</c>, tagged "CutSceneEnd", shown by the
+/// track back towards the truck, where the truck's mark (the level's <c>target</c>, tagged "CutSceneEnd", shown by the
 /// conversation's end) fades the screen and gives him the truck.
 /// </summary>
 internal static class OfficeWalk
@@ -28,28 +28,24 @@ internal static class OfficeWalk
     public static void Build(GameObject root, LevelHolder holder, LevelParts parts, int mode = 0)
     {
         var t = root.transform;
-        var truck = holder.truckPosition!.transform;
-        var right = truck.right;
-        var fwd = truck.forward;
-        var kerb = LevelPlanner.FrameAt(parts.path, parts.plan.truckAt).kerb;
-        // the truck's door side on the pavement, and the office across the lot (its entrance faces +X)
-        var atTruck = truck.position + right * (kerb + 0.6f) + fwd * 2.2f;
+        // the office across the lot from the truck (its entrance faces +X, the lot)
         var door = CityGeometry.OfficeShape().door;
         door.Y = 0;
-        atTruck.Y = 0;
         var outward = Vector3.UnitX;
         var stop = door + outward * DriverOut;
-        var approach = door + outward * 11f;
-        // he comes across the lot from the truck's side; the film picks him up some way out from the office
-        var towardsTruck = Vector3.Normalize(Flat(atTruck - approach));
-        var start = approach + towardsTruck * Math.Min(WalkInFrom - (11f - DriverOut), Vector3.Distance(approach, atTruck));
-        var track = new[] { start, approach, stop };
+        // he comes straight across the lot to the door; the film picks him up some way out from the office
+        var towardsTruck = outward;
+        var start = door + outward * WalkInFrom;
+        var track = new[] { start, stop };
 
         // the driver rides the cart: the cart carries him along the track, his animator swings his limbs
         var cartGo = Kit.Node("DriverCart", t, start);
         var cart = cartGo.AddComponent<DollyCart>();
         cart.path = track;
         cart.speed = WalkInSpeed;
+        // the cart faces the office all the way: on the way back he turns round on it and it runs backwards
+        cart.orientToPath = false;
+        cartGo.transform.rotation = Mathf.LookRotation(-outward);
         var driver = Kit.Person("Driver", cartGo.transform, Vector3.Zero, Paint.Blue, Paint.SteelDark, helmet: false);
         Kit.Walker(driver, null);
         holder.driver = driver;
@@ -58,7 +54,7 @@ internal static class OfficeWalk
         Kit.Mark("StopMark", "DriverStop", t, stop, 0.7f);
         // the mark on his way back to the truck: hidden until the conversation is over (it is the level's target),
         // so the walk in does not end the scene; he walks on through the fade
-        var truckMark = Kit.Mark("TruckMark", "CutSceneEnd", t, start + Vector3.Normalize(Flat(approach - start)) * 3f, 0.7f);
+        var truckMark = Kit.Mark("TruckMark", "CutSceneEnd", t, start - outward * 3f, 0.7f);
         holder.target = Kit.Hidden(truckMark);
 
         // the yard manager waits behind the glass and steps out as the door opens
@@ -69,27 +65,38 @@ internal static class OfficeWalk
         holder.banda = Kit.Person("YardManager", t, inside, Paint.Orange, Paint.Black, helmet: false, ManagerWalk(inside, meet, doorAt + 0.4f));
         holder.banda.transform.rotation = Mathf.LookRotation(outward);
 
-        // the cut-scene's cameras: 0 walks beside him to the office, 1 walks ahead of him on the way back (shown
-        // by the conversation's end), 2 a spot the office flows switch off; the two-shot of the talk comes next
+        // the cut-scene's shots for the cinematic rig's output camera: 0 walks beside him to the office, 1 walks
+        // ahead of him on the way back (shown by the conversation's end, it outranks 0), 2 a spot the office flows
+        // switch off; the two-shot of the talk comes next and outranks both while it is shown
         var cut = Kit.Node("OfficeCutScene", t, Vector3.Zero);
         var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, Flat(stop - start)));
-        var walkCam = Camera(cut.transform, "WalkInCamera", start + side * 7f + new Vector3(0, 2.6f, 0), start + new Vector3(0, 1.1f, 0), 0.5f);
-        TrackingShot.On(walkCam, driver.transform, -side * 5.5f - towardsTruck * 5.5f + new Vector3(0, 2.2f, 0), 1.1f);
-        var backCam = Camera(cut.transform, "WalkBackCamera", stop + towardsTruck * 5f + new Vector3(0, 2.2f, 0), stop + new Vector3(0, 1.2f, 0), 0.55f);
-        TrackingShot.On(backCam, driver.transform, towardsTruck * 6f - side * 2.5f + new Vector3(0, 2.2f, 0), 1.2f);
-        Kit.Hidden(backCam);
+        var walkCam = Shot(cut.transform, "WalkInCamera", start - side * 5.5f - towardsTruck * 5.5f + new Vector3(0, 2.2f, 0), start, 10, 55f);
+        // (in the cart's frame: to his left, ahead of him, a little above)
+        walkCam.follow = cartGo.transform;
+        walkCam.followOffset = new Vector3(-5f, 2.2f, 5.5f);
+        walkCam.lookAt = driver.transform;
+        walkCam.lookAtOffset = new Vector3(0, 1.1f, 0);
+        var backCam = Shot(cut.transform, "WalkBackCamera", stop + towardsTruck * 5f + new Vector3(0, 2.2f, 0), stop, 11, 55f);
+        // the cart keeps facing the office on the way back: ahead of him is behind the cart
+        backCam.follow = cartGo.transform;
+        backCam.followOffset = new Vector3(2.5f, 2.2f, -6f);
+        backCam.lookAt = driver.transform;
+        backCam.lookAtOffset = new Vector3(0, 1.2f, 0);
+        backCam.blendIn = CameraBlend.EaseInOut(1.2f);
+        Kit.Hidden(backCam.gameObject);
         Kit.Node("Spot", cut.transform, door);
         var mid = (stop + meet) * 0.5f;
-        var talk = Camera(cut.transform, "TalkCamera", mid - side * 6.2f + towardsTruck * 1.2f + new Vector3(0, 2.3f, 0), mid + new Vector3(0, 0.8f, 0), 0.6f, fov: 46f);
-        Kit.Hidden(talk);
+        var talk = Shot(cut.transform, "TalkCamera", mid - side * 6.2f + towardsTruck * 1.2f + new Vector3(0, 2.3f, 0), mid + new Vector3(0, 0.8f, 0), 12, 46f);
+        talk.blendIn = CameraBlend.EaseInOut(1.5f);
+        Kit.Hidden(talk.gameObject);
         holder.officeCutScene = cut;
         // the oil-tanker conversation cuts to the two-shot on vcamera2 and back to camera 1 of the cut-scene; the
         // car-transport one uses vCamera1 for the talk and vcamera2 for the walk back
-        if (mode == 0) holder.vcamera2 = talk;
+        if (mode == 0) holder.vcamera2 = talk.gameObject;
         else
         {
-            holder.vCamera1 = talk;
-            holder.vcamera2 = backCam;
+            holder.vCamera1 = talk.gameObject;
+            holder.vcamera2 = backCam.gameObject;
         }
 
         // at the end of the road the tutorial asks for the engine to be switched off
@@ -99,15 +106,9 @@ internal static class OfficeWalk
         placer.truckPosition = holder.truckPosition;
     }
 
-    private static GameObject Camera(Transform parent, string name, Vector3 at, Vector3 lookAt, float depth, float fov = 55f)
-    {
-        var go = Kit.Node(name, parent, at, Mathf.LookRotation(lookAt - at));
-        var c = go.AddComponent<Platform.Camera>();
-        c.depth = depth;
-        c.fieldOfView = fov;
-        c.farClipPlane = 1200f;
-        return go;
-    }
+    /// <summary>A shot of the cinematic rig standing at <paramref name="at"/>, facing <paramref name="lookAt"/>.</summary>
+    private static VirtualCamera Shot(Transform parent, string name, Vector3 at, Vector3 lookAt, int priority, float fov)
+        => VirtualCamera.Create(name, parent, at, lookAt, priority, fov);
 
     /// <summary>The manager stands behind the door until <paramref name="waitUntil"/>, then walks out to meet the
     /// driver and stands facing him.</summary>
@@ -130,29 +131,4 @@ internal static class OfficeWalk
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
-}
-
-/// <summary>A cut-scene camera that keeps beside a walking figure: a fixed offset from it, looking at its chest.</summary>
-public sealed class TrackingShot : Behaviour
-{
-    public Transform? figure;
-    public Vector3 offset;
-    public float lookHeight = 1.1f;
-
-    public static TrackingShot On(GameObject camera, Transform figure, Vector3 offset, float lookHeight)
-    {
-        var s = camera.AddComponent<TrackingShot>();
-        s.figure = figure;
-        s.offset = offset;
-        s.lookHeight = lookHeight;
-        return s;
-    }
-
-    public override void LateUpdate()
-    {
-        if (figure is null) return;
-        var at = figure.position + offset;
-        var look = figure.position + new Vector3(0, lookHeight, 0);
-        transform.SetPositionAndRotation(at, Mathf.LookRotation(look - at));
-    }
 }
