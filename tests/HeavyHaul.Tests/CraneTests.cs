@@ -158,6 +158,9 @@ public class CraneTests
         Assert.Equal(-11f, stick._minY);
         Assert.Equal(13f, stick.heightOrigin, 3);
         Assert.True(Vector3.Distance(camGo.transform.position, rig.cameraSpot.transform.position) < 1e-3f);
+        // the orbit turns on from the way the spot looks (down at the yard, along the crane's heading)
+        Assert.Equal(Mathf.ToEuler(rig.cameraSpot.transform.rotation).Y, orbit.currentX, 2);
+        Assert.InRange(orbit.currentY, 5f, 40f);
 
         // the hook hangs from the slewing part, jib along its x, items hang from its first child
         Assert.Same(rig.body.transform, rig.hook.transform.parent);

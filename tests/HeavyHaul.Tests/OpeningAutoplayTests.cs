@@ -5,8 +5,9 @@ using HeavyHaul.Platform;
 namespace HeavyHaul.Tests;
 
 /// <summary>
-/// The first job played by the autopilot from the command line, as a new player: once watching the walk to the
-/// office and the whole conversation, once skipping it (<c>--autoplay-skip</c>). Both runs start together.
+/// The first job of both campaigns played by the autopilot from the command line, as a new player: once watching
+/// the walk to the office and the whole conversation, once skipping it (<c>--autoplay-skip</c>). The four runs
+/// start together.
 /// </summary>
 public sealed class OpeningRuns : IDisposable
 {
@@ -16,15 +17,16 @@ public sealed class OpeningRuns : IDisposable
         public string[] Steps => output.Split('\n').Where(l => l.StartsWith("autoplay ", StringComparison.Ordinal)).ToArray();
     }
 
-    public readonly Run watched, skipped;
+    public readonly Dictionary<(int mode, bool skip), Run> runs = new();
     private readonly List<string> _dirs = new();
 
     public OpeningRuns()
     {
-        var w = Task.Run(() => Start(0, skip: false));
-        var s = Task.Run(() => Start(0, skip: true));
-        watched = w.GetAwaiter().GetResult();
-        skipped = s.GetAwaiter().GetResult();
+        var tasks = new List<(int, bool, Task<Run>)>();
+        foreach (int mode in new[] { 0, 1 })
+            foreach (bool skip in new[] { false, true })
+                tasks.Add((mode, skip, Task.Run(() => Start(mode, skip))));
+        foreach (var (mode, skip, t) in tasks) runs[(mode, skip)] = t.GetAwaiter().GetResult();
     }
 
     private Run Start(int mode, bool skip)
@@ -84,19 +86,21 @@ public sealed class OpeningAutoplayTests : IClassFixture<OpeningRuns>
             .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()).ToList();
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_first_job_is_completed_paid_and_its_tutorial_remembered(bool skip)
+    [InlineData(0, false)]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(1, true)]
+    public void The_first_job_is_completed_paid_and_its_tutorial_remembered(int mode, bool skip)
     {
-        var run = skip ? _runs.skipped : _runs.watched;
-        Assert.True(run.exitCode == 0, $"level 0 ({(skip ? "skipped" : "watched")}) exited with {run.exitCode}:\n{run.Tail}");
+        var run = _runs.runs[(mode, skip)];
+        Assert.True(run.exitCode == 0, $"mode {mode} level 0 ({(skip ? "skipped" : "watched")}) exited with {run.exitCode}:\n{run.Tail}");
         var prefs = Prefs(run);
         Assert.Equal(700, prefs.GetProperty("totalCoins").GetInt32());
-        Assert.Equal(1, prefs.GetProperty("OilTanker").GetInt32());
+        Assert.Equal(1, prefs.GetProperty(mode == 0 ? "OilTanker" : "CarTransport").GetInt32());
         Assert.Equal(1, prefs.GetProperty("Tutorial").GetInt32());
         var events = Events(run);
-        Assert.Contains("OilTankerLevel-Play0", events);
-        Assert.Contains("CompleteLevel00", events);
+        Assert.Contains(mode == 0 ? "OilTankerLevel-Play0" : "CarTransportLevel-Play0", events);
+        Assert.Contains("CompleteLevel0" + mode, events);
 
         // the tutorial's four hints came one after another, each answered
         var steps = run.Steps;
@@ -107,10 +111,12 @@ public sealed class OpeningAutoplayTests : IClassFixture<OpeningRuns>
         Assert.Equal(where.OrderBy(i => i), where);
     }
 
-    [Fact]
-    public void Watched_the_conversation_runs_in_turns_before_the_truck_is_handed_over()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Watched_the_conversation_runs_in_turns_before_the_truck_is_handed_over(int mode)
     {
-        var steps = _runs.watched.Steps;
+        var steps = _runs.runs[(mode, false)].Steps;
         var talk = steps.Where(l => l.Contains("conversation, ")).Select(l => l[(l.IndexOf("conversation, ", StringComparison.Ordinal) + 14)..].Split(':')[0]).ToArray();
         Assert.Equal(new[] { "manager", "driver", "manager", "driver" }, talk);
         Assert.DoesNotContain(steps, l => l.Contains("skipped"));
@@ -119,16 +125,13 @@ public sealed class OpeningAutoplayTests : IClassFixture<OpeningRuns>
         Assert.True(lastLine < engine);
     }
 
-    [Fact]
-    public void Skipped_the_truck_is_handed_over_without_a_word()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Skipped_the_truck_is_handed_over_without_a_word(int mode)
     {
-        var steps = _runs.skipped.Steps;
+        var steps = _runs.runs[(mode, true)].Steps;
         Assert.Contains(steps, l => l.Contains("skipped the walk to the office"));
         Assert.DoesNotContain(steps, l => l.Contains("conversation, "));
-    }
-
-    [Fact(Skip = "the car-transport campaign's first job is not in the game yet; its run joins these when its level data is there")]
-    public void The_first_car_transport_job_is_completed_watched_and_skipped()
-    {
     }
 }

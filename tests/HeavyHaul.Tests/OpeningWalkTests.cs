@@ -14,15 +14,19 @@ public sealed class OpeningWalkTests : IDisposable
 {
     private readonly TempDir _data = new();
     private readonly HeadlessHost _host;
-    private readonly GamePlayManager _gm;
+    private GamePlayManager _gm = null!;
 
     public OpeningWalkTests()
     {
         _host = new HeadlessHost(new GameOptions { startScene = -1, dataDir = _data.path });
         Platform.Vehicle.Vehicles.Reset();
-        LevelLaunch.Start(0, 0);
+    }
+
+    private GamePlayManager Start(int mode)
+    {
+        LevelLaunch.Start(mode, 0);
         _host.Frame();
-        _gm = GamePlayManager.Instance!;
+        return GamePlayManager.Instance!;
     }
 
     public void Dispose()
@@ -33,10 +37,16 @@ public sealed class OpeningWalkTests : IDisposable
 
     private static bool Shown(GameObject? g) => g is not null && g.activeInHierarchy;
 
-    [Fact]
-    public void The_walk_the_door_the_talk_and_the_walk_back_hand_the_truck_over()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_walk_the_door_the_talk_and_the_walk_back_hand_the_truck_over(int mode)
     {
+        _gm = Start(mode);
         var h = _gm.Holder!;
+        // the oil-tanker talk is filmed on vcamera2, the car-transport one on vCamera1 (its walk back on vcamera2)
+        var talk = mode == 0 ? h.vcamera2! : h.vCamera1!;
+        var back = mode == 0 ? h.officeCutScene!.transform.GetChild(1).gameObject : h.vcamera2!;
         var office = EnvironmentHolder.instance!.office!.GetComponent<Animator>()!;
         Assert.True(Shown(_gm.skipButton));
         Assert.False(Shown(_gm.controllerButtons));
@@ -46,20 +56,20 @@ public sealed class OpeningWalkTests : IDisposable
         // he walks to the office: the door opens on the way, the talk starts after he has stood 2 s
         Assert.True(_host.RunUntil(() => office.enabled, 40f), "the office door never opened");
         Assert.True(_host.RunUntil(() => Shown(_gm.dialogPanel), 40f), "the talk never started");
-        Assert.True(Shown(h.vcamera2));
+        Assert.True(Shown(talk));
         Assert.Equal(OpeningHudLines.First, _gm.dialogPanel2!.transform.GetChild(0).GetComponent<Text>()!.text);
         // the rig's output camera films the talk's two-shot
         Assert.Same(_gm.brainCamera!.GetComponent<Camera>(), Camera.main);
         _host.RunSeconds(0.1f);
-        Assert.Same(h.vcamera2!.GetComponent<VirtualCamera>(), _gm.brainCamera.GetComponent<CameraBrain>()!.ActiveCamera);
+        Assert.Same(talk.GetComponent<VirtualCamera>(), _gm.brainCamera.GetComponent<CameraBrain>()!.ActiveCamera);
 
         // after the talk the walk back is filmed by the cut-scene's second camera, and the truck's mark shows
         Assert.True(_host.RunUntil(() => !Shown(_gm.dialogPanel), 60f), "the talk never ended");
         Assert.True(Shown(h.target));
-        Assert.True(Shown(h.officeCutScene!.transform.GetChild(1).gameObject));
-        Assert.False(Shown(h.vcamera2));
+        Assert.True(Shown(back));
+        Assert.False(Shown(talk));
         _host.RunSeconds(0.1f);
-        Assert.Same(h.officeCutScene.transform.GetChild(1).GetComponent<VirtualCamera>(), _gm.brainCamera.GetComponent<CameraBrain>()!.ActiveCamera);
+        Assert.Same(back.GetComponent<VirtualCamera>(), _gm.brainCamera.GetComponent<CameraBrain>()!.ActiveCamera);
 
         // he reaches the mark: fade, and 2 s later the truck and the tutorial
         Assert.True(_host.RunUntil(() => Shown(_gm.fadeScreen), 30f), "he never reached the truck's mark");
@@ -72,9 +82,12 @@ public sealed class OpeningWalkTests : IDisposable
         Assert.Same(_gm.rccCamera!.GetComponent<Camera>(), Camera.main);
     }
 
-    [Fact]
-    public void The_skip_button_fades_to_the_truck_and_the_tutorial()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_skip_button_fades_to_the_truck_and_the_tutorial(int mode)
     {
+        _gm = Start(mode);
         _host.RunSeconds(3f);
         _host.Click(_gm.skipButton!.name);
         _host.RunSeconds(0.5f);

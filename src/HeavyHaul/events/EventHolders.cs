@@ -19,12 +19,6 @@ public sealed class TirePuncher : Behaviour
 {
 }
 
-/// <summary>A car of a car-transport job: the guide arrow shown over it while it is to be driven.</summary>
-public sealed class CarCollision : Behaviour
-{
-    public GameObject? arrow;
-}
-
 /// <summary>The in-game phone panel: the incoming-call view it pops up.</summary>
 public sealed class MobileFeature : Behaviour
 {

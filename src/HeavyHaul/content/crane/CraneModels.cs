@@ -153,6 +153,43 @@ public static class CraneBuilder
         finally { eng.EndConstruction(); }
     }
 
+    /// <summary>Size of a <see cref="SteelBundle"/>: width, height, length.</summary>
+    public static readonly Vector3 BundleSize = new(1.7f, 0.85f, 2.8f);
+
+    /// <summary>
+    /// A bundle of steel beams on two timbers with its lifting slings, tagged <paramref name="tag"/> (the cargo
+    /// the crane moves), with a solid box collider. Its origin is the top centre, where the slings meet the
+    /// hook, so placed on a deck at height h it stands at h + <see cref="BundleSize"/>.Y.
+    /// </summary>
+    public static GameObject SteelBundle(Transform? parent, Vector3 localPosition, float yaw = 0f, string tag = "Metal")
+    {
+        var go = new GameObject("SteelBundle", parent) { tag = tag };
+        go.transform.localPosition = localPosition;
+        go.transform.localRotation = Mathf.Euler(0, yaw, 0);
+        var b = new MeshBuilder();
+        float h = BundleSize.Y;
+        var wood = Color.Hex("#8a6a43");
+        b.AddBox(new Vector3(0, -h + 0.08f, -0.9f), new Vector3(1.6f, 0.16f, 0.2f), wood);
+        b.AddBox(new Vector3(0, -h + 0.08f, 0.9f), new Vector3(1.6f, 0.16f, 0.2f), wood);
+        for (int row = 0; row < 2; row++)
+            for (int k = 0; k < 4; k++)
+                b.AddBox(new Vector3(-0.6f + k * 0.4f, -h + 0.3f + row * 0.3f, 0), new Vector3(0.32f, 0.26f, 2.8f),
+                    k % 2 == 0 ? Color.Hex("#6d747d") : Color.Hex("#5c636b"));
+        var strap = Color.Hex("#c9372c");
+        b.AddBox(new Vector3(0, -0.06f, -0.6f), new Vector3(1.7f, 0.04f, 0.06f), strap);
+        b.AddBox(new Vector3(0, -0.06f, 0.6f), new Vector3(1.7f, 0.04f, 0.06f), strap);
+        // four slings from the bundle's corners up to the hook's ring
+        var ring = new Vector3(0, 0.6f, 0);
+        foreach (var (x, z) in new[] { (-0.8f, -0.6f), (0.8f, -0.6f), (-0.8f, 0.6f), (0.8f, 0.6f) })
+            Strut(b, new Vector3(x, -0.05f, z), ring, 0.04f, Color.Hex("#2b2d31"));
+        b.AddCylinder(ring, 0.08f, 0.06f, Steel, 8);
+        go.AddComponent<MeshRenderer>().mesh = b.ToMesh("steelBundle");
+        var box = go.AddComponent<BoxCollider>();
+        box.center = new Vector3(0, -h / 2, 0);
+        box.size = BundleSize;
+        return go;
+    }
+
     /// <summary>The cab, jib, counter-jib, counterweights, apex and tie bars, in the slewing part's axes (jib along +x).</summary>
     private static Mesh SlewingMesh(CraneSize s)
     {

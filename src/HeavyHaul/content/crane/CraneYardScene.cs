@@ -42,6 +42,7 @@ public sealed class CraneYardScene : IContentModule
         var canvasGo = HudKit.Stretch("YardUI", root.transform);
         canvasGo.AddComponent<Canvas>().referenceResolution = new Vector2(1280, 720);
         var hud = CraneHud.Build(canvasGo.transform, craneCamGo);
+        hud.help.text = "drag the view or WASD / arrows to look  ·  J / L swing  ·  I / K hook  ·  U / O trolley";
         var title = HudKit.Panel("YardTitle", canvasGo.transform, 0, 0, 520, 40, 16, 16, HudKit.PanelSoft, 12);
         title.GetComponent<Image>()!.raycastTarget = false;
         HudKit.Label(title.transform, "Text", "CRANE YARD  ·  TAB: crane / fork lifter", 17, TextAnchor.MiddleCenter, HudKit.TextMain, bold: true);
@@ -111,10 +112,7 @@ public sealed class CraneYardScene : IContentModule
         var cargo = new GameObject("Cargo", root);
         var cb = new MeshBuilder();
         for (int i = 0; i < 4; i++)
-        {
-            var at = new Vector3(14f + (i % 2) * 3.2f, 0, -6f + (i / 2) * 3.4f);
-            SteelBundle(cb, at);
-        }
+            CraneBuilder.SteelBundle(cargo.transform, new Vector3(14f + (i % 2) * 3.2f, CraneBuilder.BundleSize.Y, -6f + (i / 2) * 3.4f));
         cb.AddBox(new Vector3(20f, 0.75f, 14f), new Vector3(2.6f, 0.3f, 12f), Color.Hex("#3b4048"));
         cb.AddBox(new Vector3(20f, 1.0f, 14f), new Vector3(2.5f, 0.2f, 11.8f), Color.Hex("#7a5b3a"));
         foreach (float z in new[] { 9.5f, 10.8f })
@@ -125,19 +123,6 @@ public sealed class CraneYardScene : IContentModule
         cb.AddBox(new Vector3(-15.4f, 1.3f, -8f), new Vector3(2.45f, 2.6f, 6.1f), Color.Hex("#b8432e"));
         for (int i = 0; i < 3; i++) cb.AddBox(new Vector3(-14f, 0.08f + i * 0.16f, 14f), new Vector3(1.2f, 0.14f, 1.0f), Color.Hex("#a57c4f"));
         cargo.AddComponent<MeshRenderer>().mesh = cb.ToMesh("yardCargo");
-    }
-
-    /// <summary>A bundle of steel beams on two timbers (the metal cargo the crane moves).</summary>
-    internal static void SteelBundle(MeshBuilder b, Vector3 at)
-    {
-        var wood = Color.Hex("#8a6a43");
-        b.AddBox(at + new Vector3(0, 0.08f, -0.9f), new Vector3(1.6f, 0.16f, 0.2f), wood);
-        b.AddBox(at + new Vector3(0, 0.08f, 0.9f), new Vector3(1.6f, 0.16f, 0.2f), wood);
-        for (int row = 0; row < 2; row++)
-            for (int k = 0; k < 4; k++)
-                b.AddBox(at + new Vector3(-0.6f + k * 0.4f, 0.3f + row * 0.3f, 0), new Vector3(0.32f, 0.26f, 2.8f), k % 2 == 0 ? Color.Hex("#6d747d") : Color.Hex("#5c636b"));
-        b.AddBox(at + new Vector3(0, 0.78f, -0.6f), new Vector3(1.7f, 0.04f, 0.06f), Color.Hex("#c9372c"));
-        b.AddBox(at + new Vector3(0, 0.78f, 0.6f), new Vector3(1.7f, 0.04f, 0.06f), Color.Hex("#c9372c"));
     }
 
     private static GameObject Pallet(Transform parent)

@@ -23,6 +23,8 @@ public sealed class CraneHudParts
     public required MoveHock trolleyIn, trolleyOut;
     public required ForkLift forksUp, forksDown;
     public required CraneControls controls;
+    /// <summary>The line of help over the crane controls.</summary>
+    public required Text help;
 }
 
 /// <summary>
@@ -98,7 +100,7 @@ public static class CraneHud
 
         var help = Panel("CraneHelp", p, 0.5f, 0, 760, 40, 0, 70, PanelSoft, 12);
         help.GetComponent<Image>()!.raycastTarget = false;
-        Label(help.transform, "Text", "CRANE  ·  drag the view or WASD / arrows to look  ·  pick up four items, then CRANE to drive on", 15, TextAnchor.MiddleCenter, TextSoft, bold: true);
+        var helpText = Label(help.transform, "Text", "CRANE  ·  drag the view or WASD / arrows to look  ·  pick up four items, then CRANE to drive on", 15, TextAnchor.MiddleCenter, TextSoft, bold: true);
         panel.SetActive(false);
 
         // the fork lifter's panel, right side
@@ -122,6 +124,7 @@ public static class CraneHud
         {
             joyStick = stick, joyStickControl = panel, craneCameraDrag = dragGo, drag = drag, forkLiftControl = fork,
             trolleyIn = trolleyIn, trolleyOut = trolleyOut, forksUp = liftUp, forksDown = liftDown, controls = controls,
+            help = helpText,
         };
     }
 

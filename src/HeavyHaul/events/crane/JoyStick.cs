@@ -189,7 +189,7 @@ public sealed class ForkLift : Behaviour
 /// <see cref="crane"/> and <see cref="hock"/>, gives the crane camera's <see cref="OrbitCamera"/> the hook as
 /// target, sets the hook's limits to <see cref="JoyStick._maxY"/> -3 and <see cref="JoyStick._minY"/> -11
 /// (heights above <see cref="heightOrigin"/> when that mark is set) and moves the crane camera to
-/// <see cref="cameraPostion"/>. The crane camera is <see cref="craneCamera"/> when it is set, else the
+/// <see cref="cameraPostion"/> (its orbit then turns on from the way that spot looks). The crane camera is <see cref="craneCamera"/> when it is set, else the
 /// gameplay controller's <c>craneCamera</c>.
 /// </summary>
 public sealed class CraneConrollShift : Behaviour
@@ -225,7 +225,17 @@ public sealed class CraneConrollShift : Behaviour
             stick.heightOrigin = heightOrigin is not null ? heightOrigin.transform.position.Y : 0f;
         }
         if (cam is not null && cameraPostion is not null)
-            cam.transform.SetPositionAndRotation(cameraPostion.transform.position, cameraPostion.transform.rotation);
+        {
+            var spot = cameraPostion.transform;
+            cam.transform.SetPositionAndRotation(spot.position, spot.rotation);
+            if (orbit is not null)
+            {
+                // the orbit goes on from the way the spot looks, so the view does not swing round at the start
+                var e = Mathf.ToEuler(spot.rotation);
+                orbit.currentX = e.Y;
+                orbit.currentY = Math.Clamp(Mathf.DeltaAngle(0, e.X), orbit.minVerticalAngle, orbit.maxVerticalAngle);
+            }
+        }
     }
 }
 

@@ -121,7 +121,7 @@ public sealed partial class Autopilot : Behaviour
 
         WatchPayment();
         PressButtons(gm);
-        Drive(gm);
+        if (!DriveLeg(gm)) Drive(gm);
     }
 
     private void Begin(AutopilotRoute route)
@@ -171,6 +171,7 @@ public sealed partial class Autopilot : Behaviour
 
         if (Press("CloseAd")) { Step("closed the video", milestone: false); return; }
         if (OpeningButtons(gm)) return;
+        if (_route?.mode == 1 && PressCarTransportButtons(gm, v)) return;
         if (Press(gm.truckPlayButton, "pressed play: the truck is ours")) { _handedOver = true; return; }
         if (Pressable(gm.pipeConnectShip))
         {
