@@ -53,7 +53,8 @@ public sealed class OpeningWalkTests : IDisposable
         Assert.False(office.enabled);
         Assert.False(Shown(h.target));
 
-        // he walks to the office: the door opens on the way, the talk starts after he has stood 2 s
+        // he walks to the office, his steps heard: the door opens on the way, the talk starts after he has stood 2 s
+        Assert.True(_host.RunUntil(() => Frame.SoundManager.Instance?.SfxAudioSource?.clip?.name == "footstepClip", 3f), "no footsteps");
         Assert.True(_host.RunUntil(() => office.enabled, 40f), "the office door never opened");
         Assert.True(_host.RunUntil(() => Shown(_gm.dialogPanel), 40f), "the talk never started");
         Assert.True(Shown(talk));

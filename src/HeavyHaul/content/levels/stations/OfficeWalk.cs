@@ -46,7 +46,7 @@ internal static class OfficeWalk
         // the cart faces the office all the way: on the way back he turns round on it and it runs backwards
         cart.orientToPath = false;
         cartGo.transform.rotation = Mathf.LookRotation(-outward);
-        var driver = Kit.Person("Driver", cartGo.transform, Vector3.Zero, Paint.Blue, Paint.SteelDark, helmet: false);
+        var driver = Kit.Person("Driver", cartGo.transform, Vector3.Zero, Paint.Blue, Paint.SteelDark, helmet: false, Footsteps());
         Kit.Walker(driver, null);
         holder.driver = driver;
 
@@ -109,6 +109,16 @@ internal static class OfficeWalk
     /// <summary>A shot of the cinematic rig standing at <paramref name="at"/>, facing <paramref name="lookAt"/>.</summary>
     private static VirtualCamera Shot(Transform parent, string name, Vector3 at, Vector3 lookAt, int priority, float fov)
         => VirtualCamera.Create(name, parent, at, lookAt, priority, fov);
+
+    /// <summary>The driver's stride: limbs swinging in place (the cart carries him), a footstep sound at each step.</summary>
+    private static AnimationClip Footsteps()
+    {
+        var c = new AnimationClip("driver-stride") { loop = true };
+        Kit.AddSwing(c, 1f, 0f, 1f);
+        c.Event(0.25f, nameof(Characters.Walk.SoundFoot));
+        c.Event(0.75f, nameof(Characters.Walk.SoundFoot));
+        return c;
+    }
 
     /// <summary>The manager stands behind the door until <paramref name="waitUntil"/>, then walks out to meet the
     /// driver and stands facing him.</summary>
