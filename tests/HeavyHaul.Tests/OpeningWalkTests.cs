@@ -104,6 +104,41 @@ public sealed class OpeningWalkTests : IDisposable
     }
 }
 
+public sealed class OpeningSkipTests : IDisposable
+{
+    private readonly TempDir _data = new();
+    private readonly HeadlessHost _host;
+
+    public OpeningSkipTests()
+    {
+        _host = new HeadlessHost(new GameOptions { startScene = -1, dataDir = _data.path });
+        Platform.Vehicle.Vehicles.Reset();
+    }
+
+    public void Dispose()
+    {
+        PlayerPrefs.Unbind();
+        _data.Dispose();
+    }
+
+    [Fact]
+    public void Skipped_just_before_he_reaches_the_manager_the_talk_never_comes()
+    {
+        LevelLaunch.Start(0, 0);
+        _host.Frame();
+        var gm = GamePlayManager.Instance!;
+        var driver = gm.Holder!.driver!;
+        // the moment the driver is a few steps from his stop mark
+        Assert.True(_host.RunUntil(() => driver.transform.parent!.GetComponent<DollyCart>()!.position > 17f, 30f));
+        _host.Click(gm.skipButton!.name);
+        _host.RunSeconds(10f);
+        Assert.False(gm.dialogPanel!.activeSelf);
+        Assert.False(gm.dialogPanel2!.activeSelf);
+        Assert.True(gm.controllerButtons!.activeSelf);
+        Assert.Equal(ControllerTutorial.StartEngineHint, gm.controllerTutorial!.hintText!.text);
+    }
+}
+
 internal static class OpeningHudLines
 {
     public static string First => Content.Gameplay.OpeningHud.Lines[0];

@@ -45,7 +45,16 @@ public sealed class Dialog : Behaviour
     /// <summary>True in the first job of the oil-tanker and car-transport campaigns.</summary>
     private static bool OpeningLevel(GamePlayManager gm) => gm.modeID is 0 or 1 && gm.levelID == 0;
 
-    public override void OnEnable() => StartCoroutine(DialogPlay());
+    public override void OnEnable()
+    {
+        // the opening walk was skipped (or is over) before the talk came: there is no one left to talk to
+        if (Gm is { } gm && OpeningLevel(gm) && gm.skipButton is { } skip && !skip.activeSelf)
+        {
+            Hide(gameObject);
+            return;
+        }
+        StartCoroutine(DialogPlay());
+    }
 
     /// <summary>Sets up line <see cref="managerCurrentClip"/>: its words, how long it stays, and in the opening
     /// level its voice.</summary>
