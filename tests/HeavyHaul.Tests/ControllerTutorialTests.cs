@@ -8,7 +8,7 @@ namespace HeavyHaul.Tests;
 
 /// <summary>
 /// The first-drive tutorial on the gameplay scene's own HUD, started the way the first job starts it (the truck
-/// handed over after the walk): each hint waits for its control, steps taken out of order do nothing, the
+/// handed over after the skipped walk): each hint waits for its control, steps taken out of order do nothing, the
 /// finished tutorial is stored, and later drives start at once with the stored scheme.
 /// </summary>
 public sealed class ControllerTutorialTests
@@ -17,7 +17,9 @@ public sealed class ControllerTutorialTests
     {
         var f = new GameplayFixture(0, 0);
         prefs?.Invoke();
-        f.gm.TruckStart();
+        // the skip button: a fade, and 2 s later the truck
+        f.gm.SkipTutorial();
+        f.Run(2.1f);
         f.Step(2);
         return f;
     }
@@ -192,6 +194,27 @@ public sealed class ControllerTutorialTests
         f.Run(3f);
         Assert.False(t.TutorialComplete!.activeSelf);
         Assert.False(HintShown(f));
+    }
+
+    [Fact]
+    public void A_gamepad_does_every_step_with_the_buttons_its_hints_name()
+    {
+        using var f = FirstJob();
+        var t = Tut(f);
+        f.host.input.SetGamepad(default);
+        Assert.EndsWith("(Y)", t.keyText!.text);
+        f.Tap(KeyCode.JoystickButton3);
+        f.Step(2);
+        Assert.Equal(ControllerTutorial.Stage.ShiftToDrive, t.stage);
+        Assert.EndsWith("(X)", t.keyText.text);
+        f.Tap(KeyCode.JoystickButton2);
+        Assert.Equal(ControllerTutorial.Stage.Gas, t.stage);
+        Assert.EndsWith("RT", t.keyText.text);
+        f.host.input.SetGamepad(default, default, rightTrigger: 1f);
+        f.Step(3);
+        f.host.input.SetGamepad(default);
+        Assert.True(t.gasOk);
+        Assert.Equal(ControllerTutorial.Stage.Driving, t.stage);
     }
 
     [Fact]
