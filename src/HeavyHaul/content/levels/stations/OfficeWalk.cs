@@ -34,7 +34,7 @@ internal static class OfficeWalk
         var outward = Vector3.UnitX;
         var stop = door + outward * DriverOut;
         // he comes straight across the lot to the door; the film picks him up some way out from the office
-        var towardsTruck = outward;
+        var lotward = outward; // out into the lot, where the truck is
         var start = door + outward * WalkInFrom;
         var track = new[] { start, stop };
 
@@ -70,13 +70,13 @@ internal static class OfficeWalk
         // switch off; the two-shot of the talk comes next and outranks both while it is shown
         var cut = Kit.Node("OfficeCutScene", t, Vector3.Zero);
         var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, Flat(stop - start)));
-        var walkCam = Shot(cut.transform, "WalkInCamera", start - side * 5.5f - towardsTruck * 5.5f + new Vector3(0, 2.2f, 0), start, 10, 55f);
+        var walkCam = Shot(cut.transform, "WalkInCamera", start - side * 5.5f - lotward * 5.5f + new Vector3(0, 2.2f, 0), start, 10, 55f);
         // (in the cart's frame: to his left, ahead of him, a little above)
         walkCam.follow = cartGo.transform;
         walkCam.followOffset = new Vector3(-5f, 2.2f, 5.5f);
         walkCam.lookAt = driver.transform;
         walkCam.lookAtOffset = new Vector3(0, 1.1f, 0);
-        var backCam = Shot(cut.transform, "WalkBackCamera", stop + towardsTruck * 5f + new Vector3(0, 2.2f, 0), stop, 11, 55f);
+        var backCam = Shot(cut.transform, "WalkBackCamera", stop + lotward * 5f + new Vector3(0, 2.2f, 0), stop, 11, 55f);
         // the cart keeps facing the office on the way back: ahead of him is behind the cart
         backCam.follow = cartGo.transform;
         backCam.followOffset = new Vector3(2.5f, 2.2f, -6f);
@@ -86,7 +86,7 @@ internal static class OfficeWalk
         Kit.Hidden(backCam.gameObject);
         Kit.Node("Spot", cut.transform, door);
         var mid = (stop + meet) * 0.5f;
-        var talk = Shot(cut.transform, "TalkCamera", mid - side * 6.2f + towardsTruck * 1.2f + new Vector3(0, 2.3f, 0), mid + new Vector3(0, 0.8f, 0), 12, 46f);
+        var talk = Shot(cut.transform, "TalkCamera", mid - side * 6.2f + lotward * 1.2f + new Vector3(0, 2.3f, 0), mid + new Vector3(0, 0.8f, 0), 12, 46f);
         talk.blendIn = CameraBlend.EaseInOut(1.5f);
         Kit.Hidden(talk.gameObject);
         holder.officeCutScene = cut;
