@@ -62,7 +62,7 @@ public sealed class AutoplayRuns : IDisposable
     }
 
     /// <summary>The desktop executable built beside the tests (same configuration).</summary>
-    private static string DesktopDll()
+    internal static string DesktopDll()
     {
         var baseDir = new DirectoryInfo(AppContext.BaseDirectory);
         string config = baseDir.Parent?.Name ?? "Debug";
@@ -130,6 +130,8 @@ public sealed class AutoplayCommandLineTests
     [Theory]
     [InlineData("--headless --mode 0 --level 4 --autoplay", null)]
     [InlineData("--mode 1 --level 9", null)]
+    [InlineData("--headless --mode 1 --level 4 --autoplay", null)]
+    [InlineData("--mode 1 --level 8 --autoplay", null)]
     [InlineData("--mode 2", null)]
     [InlineData("--level 3", "--level needs --mode")]
     [InlineData("--mode 0", "--mode 0 needs --level")]

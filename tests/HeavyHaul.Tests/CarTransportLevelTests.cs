@@ -131,8 +131,18 @@ public sealed class CarTransportLevelTests : IDisposable
             try { a.Bind(); }
             catch (Exception e) { problems.Add($"level {level}: animator on '{a.name}': {e.Message}"); }
         }
-        Need(h.truckPosition is not null && h.trailerPostion is not null, "truckPosition and trailerPostion");
         Need(h.particle is { activeSelf: false }, "particle (hidden until the level is complete)");
+        if (HelicopterLevels.IsHelicopterLevel(level))
+        {
+            // flown, not driven: the helicopter's start, a solid landing pad and the camera that circles it
+            var route = root.GetComponent<HelicopterRoute>();
+            Need(route is { start: not null, pad: not null }, "the helicopter's start and landing pad (HelicopterRoute)");
+            Need(route?.pad?.GetComponent<BoxCollider>() is { isTrigger: false } && route.pad.CompareTag("HeliPad") && route.pad.childCount > 0, "a solid \"HeliPad\" with its lights as child 0");
+            Need(h.carGoCamera?.GetComponent<Characters.CameraRotateAround>() is { enabled: false }, "carGoCamera with its orbit (off until the landing)");
+            Need(h.instruction.Length >= 4, $"instruction ({h.instruction.Length} lines)");
+            return;
+        }
+        Need(h.truckPosition is not null && h.trailerPostion is not null, "truckPosition and trailerPostion");
         Need(root.GetComponent<AutopilotRoute>() is { path: not null, mode: 1 }, "the autopilot's route");
         Need(h.cMListBlend is not null && h.cMListBlend.transform.childCount > 0 && h.cMListBlend2 is not null, "cMListBlend and cMListBlend2 (with their first shot)");
         if (level != 0) Need(h.instruction.Length >= 4, $"instruction ({h.instruction.Length} lines)");

@@ -60,9 +60,11 @@ public sealed class HockAttacher : Behaviour
     public const int ItemsPerLoad = 4;
     public static readonly System.Numerics.Vector3 CarryOffset = new(0, -0.65f, 0);
 
-    /// <summary>Where the lower limit goes: the crane joystick's lower limit of the hook height.</summary>
-    public static Action<float> setLowerLimit = v => lastLowerLimit = v;
-    public static float lastLowerLimit = float.NaN;
+    /// <summary>The crane joystick's lower limit of the hook height.</summary>
+    private static void setLowerLimit(float v)
+    {
+        if (JoyStick.instance is { } stick) stick._minY = v;
+    }
 
     private GameObject? Holdpoint => Child(gameObject, 0);
     private GameObject? Carried => Child(Holdpoint, 0);

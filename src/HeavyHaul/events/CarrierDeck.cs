@@ -91,19 +91,23 @@ public sealed class CarrierDeck : Behaviour
                 car.transform.SetPositionAndRotation(transform.TransformPoint(Content.Vehicles.CarCarrier.Slots[Math.Min(i, 1)]), transform.rotation * Mathf.Euler(0, 180, 0));
             }
         }
-        foreach (var car in exitCars.Concat(rampExits))
+        foreach (var car in exitCars) SetDownOnce(car);
+        for (int i = 0; i < rampExits.Count; i++) SetDownOnce(rampExits[i]);
+    }
+
+    /// <summary>A car off the ramp, the first time it shows: set down at the exit, still and free.</summary>
+    private void SetDownOnce(GameObject? car)
+    {
+        if (car is null || !car.activeInHierarchy || _placed.Contains(car)) return;
+        _placed.Add(car);
+        var (p, r) = ExitPose();
+        if (car.GetComponent<Rigidbody>() is { } body) body.isKinematic = false;
+        car.transform.SetParent(null, true);
+        car.transform.SetPositionAndRotation(p, r);
+        if (car.GetComponent<Rigidbody>() is { } rb)
         {
-            if (car is null || !car.activeInHierarchy || _placed.Contains(car)) continue;
-            _placed.Add(car);
-            var (p, r) = ExitPose();
-            if (car.GetComponent<Rigidbody>() is { } body) body.isKinematic = false;
-            car.transform.SetParent(null, true);
-            car.transform.SetPositionAndRotation(p, r);
-            if (car.GetComponent<Rigidbody>() is { } rb)
-            {
-                rb.velocity = Vector3.Zero;
-                rb.angularVelocity = Vector3.Zero;
-            }
+            rb.velocity = Vector3.Zero;
+            rb.angularVelocity = Vector3.Zero;
         }
     }
 

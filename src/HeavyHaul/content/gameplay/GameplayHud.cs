@@ -47,6 +47,7 @@ internal static class GameplayHud
         gm.unSelectControl = RoundSprite("unSelectControl", Color.Hex("#2a303b"), Color.Hex("#3a4250"), filled: true);
 
         BuildDrivingHud(ui, gm);
+        HelicopterHud.Build(ui, gm);
         BuildStationButtons(ui, gm);
         BuildStationPanels(ui, gm);
         BuildFuelPanel(ui, gm);
@@ -391,7 +392,6 @@ internal static class GameplayHud
         gm.mobileJob = Notice(t, "mobileJob", "FREE ROAM - ANSWER THE PHONE FOR JOBS", 0.5f, 0, 520, 48, 0, 80, PanelSoft, 16);
         OpeningHud.Speech(t, gm);
         gm.dialogPanelLevel1 = Notice(t, "dialogPanelLevel1", "", 0.5f, 1, 720, 120, 0, -40, PanelColor, 22);
-        gm.dialogHeliPanel = Notice(t, "dialogHeliPanel", "", 0.5f, 1, 720, 120, 0, -40, PanelColor, 22);
         gm.mobilePanel = Notice(t, "mobilePanel", "", 1, 0.5f, 300, 520, -24, 0, PanelColor, 18);
         gm.headlineText = gm.mobilePanel.transform.Find("Text")!.GetComponent<Text>();
         gm.callText = Label(gm.mobilePanel.transform, "callText", "", 18, TextAnchor.MiddleCenter, TextSoft, layout: r => r.At(0.5f, 1, 260, 40, 0, -60));

@@ -57,6 +57,7 @@ public sealed class GameplayScene : IContentModule
         yield return 0.25f;
 
         BuildVehicles(root.transform, gm);
+        Helicopter.HelicopterRig.Build(root.transform, gm);
         CarTransportSceneParts.Wire(gm);
         yield return 0.5f;
 

@@ -164,6 +164,13 @@ public sealed class CarTransportDirector : Behaviour
             _endShown = true;
             Show(end);
         }
+        // the steel set down at the yard: the depot is the last leg
+        if (level == 6 && holder?.endPoint is { activeSelf: false } depot && !_endShown
+            && gm.level!.GetComponentsInChildren<UnloadItem>().Any(u => u.loadItems.Length > 0 && u.loadItems.All(i => i is not null && i.activeSelf)))
+        {
+            _endShown = true;
+            Show(depot);
+        }
         if (level == 5 && holder is not null)
         {
             // both cars on: the cut-away round the loaded carrier, whose end hands the truck over

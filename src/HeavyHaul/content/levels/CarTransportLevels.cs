@@ -29,6 +29,8 @@ public sealed class CarTransportLevels : IContentModule
         for (int l = FirstLevel; l <= LastLevel; l++)
         {
             int level = l;
+            // the helicopter levels have their own templates (HelicopterLevelTemplates)
+            if (HelicopterLevels.IsHelicopterLevel(level)) continue;
             Resources.Register(PathPrefix + level, () => Build(level));
         }
     }
@@ -74,7 +76,7 @@ public sealed class CarTransportLevels : IContentModule
             {
                 case StationKind.Toll: TollPlazaStation.Build(parts, s, ++tolls); break;
                 case StationKind.Barrier: CarStations.Barrier(parts, s, ++barriers); break;
-                case StationKind.End: parts.endPoint = RoadsideStations.EndPoint(parts, s, hidden: level == 5); break;
+                case StationKind.End: parts.endPoint = RoadsideStations.EndPoint(parts, s, hidden: level is 5 or 6); break;
                 case StationKind.Finish: CarStations.Finish(parts, s); break;
                 case StationKind.CarStop: CarStations.CarStop(parts, s); break;
                 case StationKind.Park: CarStations.DropOff(parts, s); break;

@@ -172,7 +172,7 @@ public static class LevelDataLoader
             var root = doc.RootElement;
             r.Object(root, "");
             var d = new OilLevelData { file = file, mode = mode };
-            r.Only(root, "", "level", "title", "zones", "route", "stations", "weather", "signs", "speedZones", "instructions", "officeWalk");
+            r.Only(root, "", "level", "title", "zones", "route", "stations", "weather", "signs", "speedZones", "instructions", "officeWalk", "helicopter");
             d.level = r.Int(root, "level", 0, mode == 1 ? CarTransportLevelRules.LastLevel : 12);
             if (expectedLevel >= 0 && d.level != expectedLevel)
                 throw new LevelDataException(file, "level", $"is {d.level}, but the file is the data of level {expectedLevel}");

@@ -120,9 +120,10 @@ public static class CarCarrier
             }
             holder.trailerUnLoadCutScene = cut;
 
-            holder.carGoCollider = Child(root.transform, "carGoCollider", new(0, DeckY + 1.2f, -1.2f));
+            // the crane's drop spot: the column over the deck (a crate carried into it is set down on the deck)
+            holder.carGoCollider = Child(root.transform, "carGoCollider", new(0, DeckY + 10f, -1.2f));
             var go = holder.carGoCollider.AddComponent<BoxCollider>();
-            go.size = new(2.4f, 2f, 9f);
+            go.size = new(2.6f, 20f, 9f);
             go.isTrigger = true;
             go.enabled = false;
             holder.banda = Hidden(Child(root.transform, "banda", new(1.8f, 0, 3f)));

@@ -20,6 +20,19 @@ public sealed partial class Autopilot
         if (_saidOnce.Add(text)) Step(text);
     }
 
+    private GamePlayManager? _levelWaitFor;
+    private int _levelWaitFrames;
+
+    /// <summary>A level start that built no level (its template is missing) ends the run at once, naming the path.</summary>
+    private void WatchMissingLevel(GamePlayManager gm)
+    {
+        if (gm.modeID is not (0 or 1)) return;
+        if (gm != _levelWaitFor) { _levelWaitFor = gm; _levelWaitFrames = 0; }
+        if (++_levelWaitFrames < 3) return;
+        string path = (gm.modeID == 0 ? gm.OilTankerPath : gm.carTransportPath) + gm.levelID;
+        Finish(1, $"no level to play: no level template at resource path \"{path}\" (mode {gm.modeID}, level {gm.levelID})");
+    }
+
     private bool PressCarTransportButtons(GamePlayManager gm, VehicleController? v)
     {
         if (Press(gm.carPlayButton, "pressed drive: the first car is ours")) { _handedOver = true; return true; }
@@ -29,6 +42,14 @@ public sealed partial class Autopilot
         if (Press(gm.rampDownButton, "stop line: the carrier's ramp comes down")) { StopDone("stop line"); return true; }
         if (Press(gm.rampHeliButton, "helicopter pick-up: the helicopter's ramp comes down")) { StopDone("helicopter pick-up"); return true; }
         if (Press(gm.trailerPlayButton, "pressed play: on with the car")) return true;
+        if (Pressable(gm.craneButton) && (gm.isCrane || v is null || MathF.Abs(v.forwardSpeed) < 0.3f))
+        {
+            bool leaving = gm.isCrane;
+            var at = gm.level is null || gm.carTrailer is null ? null : Content.Levels.Stations.CraneStation.Near(gm.level, gm.carTrailer.transform.position);
+            Press(gm.craneButton, leaving ? "crane: all four bundles moved, back to the truck" : "crane: working the crane");
+            if (leaving && at is not null) StopDone(at.ship ? "ship crane stop" : "crane delivery stop");
+            return true;
+        }
         // a car is not held at the toll: it pays as it reaches the barrier
         if (v is not null && v.GetComponent<Events.CarCollision>() is not null && Press(gm.tollPayButton, "toll plaza: paid from the car")) return true;
         return false;
@@ -37,6 +58,12 @@ public sealed partial class Autopilot
     /// <summary>Drives the car the player has along its leg, when it has one; false when the route is to be driven.</summary>
     private bool DriveLeg(GamePlayManager gm)
     {
+        if (gm.isCrane)
+        {
+            if (Vehicles.ActivePlayer is VehicleController held) held.SetAutopilotInput(0, 1, 0, false);
+            WorkCrane(gm);
+            return true;
+        }
         if (Vehicles.ActivePlayer is not VehicleController v) return false;
         var legs = gm.level?.GetComponent<CarLegs>();
         var leg = legs?.For(v.gameObject);
@@ -85,6 +112,85 @@ public sealed partial class Autopilot
         targetSpeed = target;
         if (toFinal < 0.8f && MathF.Abs(speed) < 0.2f) Once(string.Create(CultureInfo.InvariantCulture, $"{v.name}: standing at {leg.target.name}"));
         return true;
+    }
+
+    // ------------------------------------------------------------------ the crane
+
+    private string? _cranePhase;
+
+    /// <summary>
+    /// Works the crane of the stop the carrier stands at, as a player does with the stick and the buttons: the hook
+    /// goes up out of the way, the crane swings and the trolley runs until the hook is over the next bundle (or over
+    /// the drop spot with a bundle on it), then the hook goes down (at the ship's deck it works at the top of its
+    /// reach) until it takes or leaves the bundle.
+    /// </summary>
+    private void WorkCrane(GamePlayManager gm)
+    {
+        var stick = Events.JoyStick.instance;
+        var station = gm.level is null || gm.carTrailer is null ? null : Content.Levels.Stations.CraneStation.Near(gm.level, gm.carTrailer.transform.position);
+        if (stick is null || station?.hook is null || station.body is null || stick.hock != station.hook) { StopCrane(stick); return; }
+        var hook = station.hook.transform;
+        var attacher = station.hook.GetComponent<Events.HockAttacher>();
+        bool carrying = hook.childCount > 0 && hook.GetChild(0).childCount > 0;
+        var trailer = Events.TrailerHolder.instance;
+        Vector3 aim;
+        float workHeight;
+        string phase;
+        if (carrying)
+        {
+            var spot = station.ship ? trailer?.carGoCollider : gm.deliveryPoint;
+            if (spot is null) { StopCrane(stick); return; }
+            aim = spot.transform.position;
+            workHeight = float.PositiveInfinity;
+            phase = station.ship ? "crane: carrying a bundle to the carrier" : "crane: carrying a bundle to the yard";
+        }
+        else
+        {
+            var items = station.ship ? station.items.Where(i => i.activeInHierarchy && i.transform.parent != hook.GetChild(0)).ToList()
+                : trailer?.loadedItems.Where(i => i.activeInHierarchy).ToList() ?? new List<GameObject>();
+            var next = items.FirstOrDefault();
+            if (next is null) { StopCrane(stick); return; }
+            aim = next.transform.position;
+            // the hook's box reaches from 1.5 m to 0.3 m under the hook: it takes a bundle by its top
+            workHeight = station.ship ? float.PositiveInfinity : aim.Y + 1.2f;
+            phase = station.ship ? "crane: to the next bundle on the ship" : "crane: to the next bundle on the carrier";
+        }
+        if (phase != _cranePhase)
+        {
+            _cranePhase = phase;
+            Step($"{phase} ({attacher?.countItem ?? 0} of 4 placed)", milestone: false);
+        }
+        // the swing: the jib (the body's +x) toward the aim
+        var body = station.body.transform;
+        var toAim = Flat(aim - body.position);
+        var jib = Flat(body.right);
+        float angle = Mathf.SignedAngle(jib, toAim, Vector3.UnitY);
+        float radius = toAim.Length();
+        float reach = hook.localPosition.X;
+        float hookY = hook.position.Y;
+        bool over = MathF.Abs(angle) < 1.5f && MathF.Abs(radius - reach) < 0.5f;
+        // up first while far from the aim (out of the way of the carrier and the ship's rail)
+        bool lower = over && hookY > workHeight + 0.05f;
+        bool raise = !over && !float.IsPositiveInfinity(workHeight) || float.IsPositiveInfinity(workHeight);
+        if (Now > _legReportAt)
+        {
+            _legReportAt = Now + 30;
+            Step(string.Create(CultureInfo.InvariantCulture, $"crane: swing {angle:0.0} deg, radius {radius:0.0} m, trolley {reach:0.0} m, hook at {hookY:0.0} m (work {workHeight:0.0}), stick minY {stick._minY:0.0} maxY {stick._maxY:0.0} origin {stick.heightOrigin:0.0}, over {over}"), milestone: false);
+        }
+        stick.leftPress = lower;
+        stick.rightPress = !lower && raise;
+        stick.horizontalInput = Math.Clamp(angle / 15f, -1f, 1f) * (MathF.Abs(angle) < 0.3f ? 0 : 1);
+        var outButton = GameObject.Find("RightButton")?.GetComponent<Events.MoveHock>();
+        var inButton = GameObject.Find("LeftButton")?.GetComponent<Events.MoveHock>();
+        if (outButton is not null) outButton.leftPress = radius - reach > 0.2f;
+        if (inButton is not null) inButton.rightPress = reach - radius > 0.2f;
+    }
+
+    private static void StopCrane(Events.JoyStick? stick)
+    {
+        if (stick is not null) { stick.leftPress = stick.rightPress = false; stick.horizontalInput = 0; }
+        if (GameObject.Find("RightButton")?.GetComponent<Events.MoveHock>() is { } o) o.leftPress = false;
+        if (GameObject.Find("LeftButton")?.GetComponent<Events.MoveHock>() is { } i) i.rightPress = false;
     }
 
     /// <summary>The stop of that name is over: the drive goes on past it.</summary>

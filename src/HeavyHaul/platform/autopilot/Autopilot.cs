@@ -51,6 +51,7 @@ public sealed partial class Autopilot : Behaviour
     private double _boxWaitSince;
     private const float StopBraking = 2.2f, LightBraking = 2.2f;
 
+    private HelicopterPilot? _heli;
     private double _start = -1;
     private AutopilotRoute? _route;
     private RouteTrack? _track;
@@ -90,6 +91,7 @@ public sealed partial class Autopilot : Behaviour
         if (result is not null) return;
         Step(text);
         result = code;
+        _heli?.Release();
         if (Vehicles.ActivePlayer is VehicleController v) v.SetAutopilotInput(0, 1, 0, false);
         GameApp.Current?.RequestExit(code);
     }
@@ -104,7 +106,8 @@ public sealed partial class Autopilot : Behaviour
             return;
         }
         var gm = GamePlayManager.Instance;
-        if (gm is null || !EngineObject.IsAlive(gm) || gm.level is null) return;
+        if (gm is null || !EngineObject.IsAlive(gm)) return;
+        if (gm.level is null) { WatchMissingLevel(gm); return; }
         if (gm != _gm)
         {
             _gm = gm;
@@ -113,6 +116,11 @@ public sealed partial class Autopilot : Behaviour
         if (Shown(gm.completePanel))
         {
             Finish(0, $"level complete (coins {PlayerPrefs.GetInt("totalCoins")})");
+            return;
+        }
+        if (HelicopterPilot.Flies(gm))
+        {
+            (_heli ??= new HelicopterPilot(this)).Fly(gm);
             return;
         }
         var route = AutopilotRoute.Current;

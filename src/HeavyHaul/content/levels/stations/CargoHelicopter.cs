@@ -20,18 +20,15 @@ internal static class CargoHelicopter
     {
         var parent = Kit.Node("HelicopterHome", root, Vector3.Zero);
         var heli = Kit.WorldNode("helicopter", parent.transform, hover, facing);
-        Kit.Draw(heli, Kit.Cached("cargo-heli-body", () => new MeshBuilder()
-            .AddBox(new Vector3(0, 1.6f, 0.5f), new Vector3(2.6f, 2.4f, 7f), new Color(0.85f, 0.5f, 0.12f))
-            .AddBox(new Vector3(0, 2.1f, 4.2f), new Vector3(2.2f, 1.4f, 1.2f), new Color(0.35f, 0.55f, 0.7f))
-            .AddBox(new Vector3(0, 2.2f, -5f), new Vector3(0.7f, 0.8f, 6f), new Color(0.85f, 0.5f, 0.12f))
-            .AddBox(new Vector3(0, 3.2f, -7.6f), new Vector3(0.2f, 2f, 1.2f), new Color(0.85f, 0.5f, 0.12f))
-            .AddBox(new Vector3(0, 3.1f, 0.5f), new Vector3(0.6f, 0.6f, 1.2f), new Color(0.2f, 0.2f, 0.22f))
-            .AddBox(new Vector3(-1.4f, 0.1f, 0.5f), new Vector3(0.15f, 0.15f, 5f), new Color(0.2f, 0.2f, 0.22f))
-            .AddBox(new Vector3(1.4f, 0.1f, 0.5f), new Vector3(0.15f, 0.15f, 5f), new Color(0.2f, 0.2f, 0.22f))));
-        var rotor = Kit.Node("Rotor", heli.transform, new Vector3(0, 3.5f, 0.5f));
-        Kit.Draw(rotor, Kit.Cached("cargo-heli-rotor", () => new MeshBuilder()
-            .AddBox(Vector3.Zero, new Vector3(0.4f, 0.08f, 14f), new Color(0.15f, 0.15f, 0.16f))
-            .AddBox(Vector3.Zero, new Vector3(14f, 0.08f, 0.4f), new Color(0.15f, 0.15f, 0.16f))), shadows: false);
+        // the same helicopter the player flies, its rotors turning
+        Kit.Draw(heli, Helicopter.HelicopterModel.BodyMesh);
+        var rotor = Kit.Node("Rotor", heli.transform, new Vector3(0, Helicopter.HelicopterModel.MastTop, 0.1f));
+        Kit.Draw(rotor, Helicopter.HelicopterModel.MainRotorMesh, shadows: false);
+        var tail = Kit.Node("TailRotor", heli.transform, Helicopter.HelicopterModel.TailRotorAt);
+        Kit.Draw(tail, Helicopter.HelicopterModel.TailRotorMesh, shadows: false);
+        var tailSpin = tail.AddComponent<HeavyHaul.Helicopter.HeliRotorController>();
+        tailSpin.RotateAxis = HeavyHaul.Helicopter.HeliRotorController.Axis.X;
+        tailSpin.RotarSpeed = 1800f;
         rotor.AddComponent<RotorSpin>();
         var ramp = Kit.Node("TailRamp", heli.transform, new Vector3(0, 0.5f, -3f));
         Kit.Draw(ramp, Kit.Cached("cargo-heli-ramp", () => new MeshBuilder()
