@@ -88,6 +88,11 @@ public sealed class ControllerTutorialTests
         Assert.True(HintShown(f));
         Assert.Equal(ControllerTutorial.EngineOffHint, Hint(f));
         Assert.EndsWith("Park Bus ", Hint(f));
+        // touching the gas (or clicking the pedal) now leaves the parking hint up
+        Gas(f);
+        f.host.Click(t.gasSlider.name);
+        f.Step(3);
+        Assert.True(HintShown(f));
         StartEngine(f);
         Assert.False(HintShown(f));
         f.Run(0.4f);

@@ -166,6 +166,14 @@ public sealed class ControllerTutorial : Behaviour
         Hide(gasIndicator);
         Hide(TextContainer);
         if (stage != Stage.Gas) return;
+        // the pedal has taught its lesson: later presses (at the parking place, say) leave the hints alone
+        _gasListening = false;
+        if (gasSlider is not null)
+        {
+            int n;
+            do { n = gasSlider.onDown.listenerCount; gasSlider.onDown.RemoveListener(OnGasButtonPress); }
+            while (gasSlider.onDown.listenerCount < n);
+        }
         // the player drives now: the rest of the cab is free, and the dashboard's own gear display takes over
         foreach (var b in allButtons) if (b is not null) b.interactable = true;
         if (gearScrollBar is not null) Hide(gearScrollBar.gameObject);
