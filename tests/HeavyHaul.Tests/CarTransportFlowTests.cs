@@ -243,4 +243,21 @@ public sealed class CarTransportFlowTests
         Assert.Contains(Debug.Lines, l => l.Contains("no level template at resource path \"Missing/CarTransport4\""));
         EngineObject.Destroy(bot.gameObject);
     }
+
+    [Fact]
+    public void The_phone_job_of_level_2_starts_the_haul_inside_a_running_free_roam_scene()
+    {
+        using var f = new GameplayFixture(2, 0);
+        f.Run(1f);
+        f.gm.MObileModeCar();
+        f.Run(1f);
+        Assert.Equal((1, 2), (f.gm.modeID, f.gm.levelID));
+        var h = Holder(f);
+        Assert.Equal("CarTransportPath2", f.gm.level!.name.Replace("(Clone)", ""));
+        Assert.True(GameplayFixture.Shown(f.gm.carTrailer) && GameplayFixture.Shown(f.Truck));
+        Assert.True((f.Truck.transform.position - h.truckPosition!.transform.position).Length() < 1.5f, "the truck stands at the job's start");
+        Assert.True((f.gm.carTrailer!.transform.position - h.trailerPostion!.transform.position).Length() < 1.5f, "the carrier stands behind it");
+        Assert.All(f.gm.carLoadTrailer, slot => Assert.True(slot.activeSelf, "the carrier is loaded"));
+        Assert.Same(f.gm.carTrailer, h.truckTrailer);
+    }
 }

@@ -147,7 +147,13 @@ public sealed class CarTransportDirector : Behaviour
         if (active is { canControl: true } && active.gameObject.GetComponent<CarCollision>() is not null)
         {
             if (!active.engineRunning && !(gm.engineBtn?.activeInHierarchy ?? false)) active.engineRunning = true;
-            if (gm.FollowCamera is { } follow && follow.target != active) follow.SetTarget(active);
+            if (gm.FollowCamera is { } follow && follow.target != active)
+            {
+                follow.SetTarget(active);
+                // a car is followed close behind, as the car flows of the stations set the view
+                follow.tpsDistance = 7f;
+                follow.tpsHeight = 2f;
+            }
         }
         var holder = gm.Holder;
         // cars are driven up to the carrier where it stands in the lane: traffic that has queued behind it clears off
