@@ -146,6 +146,8 @@ public sealed class AutoplayCommandLineTests
     [InlineData("--mode 0 --level 2 --autoplay --shots-every 15", null)]
     [InlineData("--headless --mode 0 --level 2 --autoplay --shots-every 15", "--shots-every needs a window")]
     [InlineData("--mode 0 --level 2 --shots-every 0", "--shots-every")]
+    [InlineData("--headless --mode 0 --level 0 --autoplay --autoplay-skip", null)]
+    [InlineData("--mode 0 --level 0 --autoplay-skip", "--autoplay-skip tells the autopilot what to do: use it with --autoplay")]
     public void Flags_are_checked(string line, string? error)
     {
         var r = CommandLine.Parse(line.Split(' '));

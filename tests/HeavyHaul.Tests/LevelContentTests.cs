@@ -24,7 +24,7 @@ public sealed class LevelContentTests : IDisposable
     {
         "TollPlaza", "StopToll", "Wash", "OilPump", "OilFill", "OilDelivered", "EndPoint", "DeAttach", "Sign",
         "Raing", "StopRain", "Snow", "StopSnow", "Sand", "SandStop", "SpeedReduce", "SpeedControl",
-        "no", "Traffic", "Props", "doorOpen", "CutSceneEnd",
+        "no", "Traffic", "Props", "doorOpen", "DriverStop", "CutSceneEnd",
     };
 
     public LevelContentTests()

@@ -185,6 +185,7 @@ public sealed class Walk : Behaviour
                 f.tpsDistance = 10f;
                 f.tpsHeight = 1.9f;
             }
+            gm.OpeningDriveBegins();
         }
         Hide(gm.skipButton);
     }

@@ -145,6 +145,7 @@ public sealed partial class GamePlayManager
                     Volume(SoundManager.Instance?.SfxHoronAudioSource, 0f);
                     SetVolume();
                     HideEnvironmentParts();
+                    OpeningLevelOn();
                     break;
                 case 1:
                     Hide(player);
@@ -224,6 +225,7 @@ public sealed partial class GamePlayManager
                 AnimTrigger(holder?.driver, "walk");
                 Show(cutScenePanel);
                 HideEnvironmentParts();
+                OpeningLevelOn();
                 break;
             case 1:
                 Hide(player);
@@ -421,6 +423,7 @@ public sealed partial class GamePlayManager
             follow.tpsHeight = 1.9f;
         }
         if (v is not null) { v.canControl = true; v.engineRunning = true; }
+        OpeningDriveBegins();
     }
 
     public void TruckON() => StartCoroutine(TruckOnSequence());

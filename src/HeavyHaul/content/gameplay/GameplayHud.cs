@@ -53,6 +53,7 @@ internal static class GameplayHud
         BuildFuelPanel(ui, gm);
         BuildRefineryPopUp(ui, gm);
         BuildOverlays(ui, gm);
+        OpeningHud.Tutorial(ui, gm);
         BuildPause(ui, gm);
         BuildCompletion(ui, gm);
         BuildFadeAndLoading(ui, gm);
@@ -390,8 +391,7 @@ internal static class GameplayHud
         gm.oilDeliveredPanel = Notice(t, "oilDeliveredPanel", "UNLOADING OIL...", 0.5f, 0.3f, 360, 64);
         gm.seatBeltPanel = Notice(t, "seatBeltPanel", "SEAT BELT FASTENED", 0, 0, 240, 40, 180, 18, PanelSoft, 15);
         gm.mobileJob = Notice(t, "mobileJob", "FREE ROAM - ANSWER THE PHONE FOR JOBS", 0.5f, 0, 520, 48, 0, 80, PanelSoft, 16);
-        gm.dialogPanel = Notice(t, "dialogPanel", "", 0.5f, 1, 720, 120, 0, -40, PanelColor, 22);
-        gm.dialogPanel2 = Notice(t, "dialogPanel2", "", 0.5f, 1, 720, 120, 0, -40, PanelColor, 22);
+        OpeningHud.Speech(t, gm);
         gm.dialogPanelLevel1 = Notice(t, "dialogPanelLevel1", "", 0.5f, 1, 720, 120, 0, -40, PanelColor, 22);
         gm.mobilePanel = Notice(t, "mobilePanel", "", 1, 0.5f, 300, 520, -24, 0, PanelColor, 18);
         gm.headlineText = gm.mobilePanel.transform.Find("Text")!.GetComponent<Text>();

@@ -261,19 +261,7 @@ public sealed class CarTransportLevels : IContentModule
         return new Vector3(pitch, yaw, 0);
     }
 
-    /// <summary>The opening level: the truck waits at the route's start, and the driver walks up to it.</summary>
+    /// <summary>The first job opens with the walk to the office and the talk there, as the oil-tanker one does.</summary>
     private static void BuildOpening(GameObject root, LevelHolder holder, LevelParts parts)
-    {
-        var placer = root.AddComponent<LevelStartPlacer>();
-        placer.truckPosition = holder.truckPosition;
-        var t = holder.truckPosition!.transform;
-        var side = t.right * 6f;
-        var from = t.position + side - t.forward * 10f;
-        var to = t.position + t.right * 2.2f + t.forward * 1.5f;
-        var walk = Kit.PathWalk("driver-to-truck", new[] { from, to });
-        var driver = Kit.Person("Driver", root.transform, from, new Color(0.2f, 0.3f, 0.6f), new Color(0.15f, 0.15f, 0.2f), helmet: false, walkPath: walk);
-        holder.driver = driver;
-        holder.banda = Kit.Person("Banda", root.transform, t.position + side + t.forward * 6f, new Color(0.85f, 0.5f, 0.1f), new Color(0.2f, 0.2f, 0.25f), helmet: true);
-        _ = parts;
-    }
+        => OfficeWalk.Build(root, holder, parts, mode: 1);
 }

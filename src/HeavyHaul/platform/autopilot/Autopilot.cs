@@ -178,6 +178,7 @@ public sealed partial class Autopilot : Behaviour
         var v = Vehicles.ActivePlayer as VehicleController;
 
         if (Press("CloseAd")) { Step("closed the video", milestone: false); return; }
+        if (OpeningButtons(gm)) return;
         if (_route?.mode == 1 && PressCarTransportButtons(gm, v)) return;
         if (Press(gm.truckPlayButton, "pressed play: the truck is ours")) { _handedOver = true; return; }
         if (Pressable(gm.pipeConnectShip))
@@ -226,7 +227,7 @@ public sealed partial class Autopilot : Behaviour
             return;
         }
         // the opening walk can be skipped, as a player in a hurry would, if it takes too long
-        if (Now > (_route?.mode == 1 ? 8 : 90) && !_handedOver && Press(gm.skipButton, "skipped the walk")) _handedOver = true;
+        if (Now > 90 && !_handedOver && Press(gm.skipButton, "skipped the walk")) _handedOver = true;
     }
 
     private bool FuelPanel(GamePlayManager gm)

@@ -11,6 +11,7 @@ namespace HeavyHaul.Platform.Autopilot;
 public static class LevelLaunch
 {
     public const string ModeFlag = "--mode", LevelFlag = "--level", AutoplayFlag = "--autoplay";
+    public const string SkipOpeningFlag = "--autoplay-skip";
     public const int GameplayScene = 1;
 
     public static bool Requested(LaunchOptions o) => o.extra.ContainsKey(ModeFlag);
@@ -34,6 +35,7 @@ public static class LevelLaunch
     {
         if (!Requested(o)) return null;
         var bot = Autoplay(o) ? Attach(log) : null;
+        if (bot is not null) bot.skipOpening = o.extra.ContainsKey(SkipOpeningFlag);
         Start(Mode(o), Level(o));
         o.scene = GameplayScene;
         return bot;
