@@ -36,8 +36,8 @@ public class GameplayLevelStartTests
         Assert.Equal(Lines[0], gm.playLevelText!.text);
         Assert.Equal("line0", SceneVoice.Current!.clip!.name); // the first line is spoken
         Assert.True(SceneVoice.Current.isPlaying);
-        // levels 4 and up show the instruction panel; its fourth line hides it after 1.5 s
-        Assert.Equal(level >= 4, Shown(gm.panelInstruction));
+        // every level with lines shows the instruction panel; its fourth line hides it after that line's time
+        Assert.True(Shown(gm.panelInstruction));
         if (level == 1)
         {
             Assert.Equal(23f, f.Follow.tpsDistance);
@@ -46,7 +46,7 @@ public class GameplayLevelStartTests
         }
         else Assert.False(f.Follow.autoFocus);
 
-        f.Run(4 * LevelHolder.LineTime + 0.05f);
+        f.Run(Lines.Sum(LevelHolder.LineSeconds) + 0.05f);
         Assert.Equal(Lines[3], gm.playLevelText.text);
         Assert.False(Shown(gm.panelInstruction));
     }

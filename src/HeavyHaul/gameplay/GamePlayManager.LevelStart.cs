@@ -336,6 +336,7 @@ public sealed partial class GamePlayManager
         {
             Gear_fun();
             Show(Child(gasButton, 1));
+            Show(gearHand); // the truck stands in reverse: say how to shift out of it
         }
         SoundManager.Instance?.PlaySingleSFX(SoundType.truckSound);
     }

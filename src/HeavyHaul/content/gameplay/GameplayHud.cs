@@ -155,7 +155,7 @@ internal static class GameplayHud
     {
         var gas = Button(c, "gasButton", "GAS", 1, 1, 120, 190, -16, -16, KeyCode.UpArrow, fontSize: 24, face: AccentDim);
         var gasHint = Panel("GasHint", gas.transform, 0.5f, 0, 200, 40, -50, -122, Accent, 10); // above the hand brake
-        Label(gasHint.transform, "Text", "HOLD TO REVERSE", 14, TextAnchor.MiddleCenter, Color.black, bold: true);
+        Label(gasHint.transform, "Text", "IN REVERSE", 14, TextAnchor.MiddleCenter, Color.black, bold: true);
         Hidden(gasHint);
         KeyCapLast(gas.gameObject);
         gm.gasButton = gas.gameObject;
@@ -200,7 +200,8 @@ internal static class GameplayHud
 
         var hand = Panel("gearHand", c, 0.5f, 1, 170, 34, -140, -124, Accent, 10);
         Label(hand.transform, "Text", "PRESS G TO SHIFT", 13, TextAnchor.MiddleCenter, Color.black, bold: true);
-        gm.gearHand = hand;
+        // shown only where a level hands the truck over in reverse
+        gm.gearHand = Hidden(hand);
 
         gm.reverseBeep = Hidden(new GameObject("reverseBeep", c));
         var beep = gm.reverseBeep.AddComponent<AudioSource>();
@@ -332,7 +333,7 @@ internal static class GameplayHud
         gm.pipeConnectShip = Hidden(ship.gameObject);
 
         // the play buttons that hand the vehicle to the player
-        var play = Button(t, nameof(GamePlayManager.ControlON), "PLAY", 0.5f, 0.78f, 240, 76, 0, 0, KeyCode.Return, ActionPad, face: Accent, fontSize: 28);
+        var play = Button(t, nameof(GamePlayManager.ControlON), "START DRIVING", 0.5f, 0.78f, 300, 76, 0, 0, KeyCode.Return, ActionPad, face: Accent, fontSize: 28);
         play.transform.Find("Caption")!.GetComponent<Text>()!.color = Color.black;
         Bound(play, gm, nameof(GamePlayManager.ControlON));
         gm.truckPlayButton = Hidden(play.gameObject);
