@@ -440,7 +440,14 @@ internal static class GameplayHud
             int litres = FuelAmounts[i];
             var b = Button(t, $"EnterAmount({litres})", litres + " L", 0, 0, 116, 52, 300 + (i % 3) * 126, 220 + (i / 3) * 62, KeyCode.Alpha1 + i, fontSize: 18);
             b.onClick.Bind(gm, nameof(GamePlayManager.EnterAmount), litres);
+            gm.fuelAmountButtons.Add((litres, b));
         }
+        var full = Panel("tankFullNotice", t, 0, 1, 390, 58, 24, -24, PanelSoft, 12);
+        Label(full.transform, "Text", "YOUR TANK IS FULL: NO FUEL NEEDED", 16, TextAnchor.MiddleCenter, TextMain, bold: true);
+        gm.tankFullNotice = Hidden(full);
+        var driveOn = Button(t, nameof(GamePlayManager.DriveOnWithoutFuel), "DRIVE ON", 1, 1, 190, 58, -24, -24, KeyCode.P, ActionPad, face: Accent, fontSize: 22);
+        Bound(driveOn, gm, nameof(GamePlayManager.DriveOnWithoutFuel));
+        gm.driveOnButton = Hidden(driveOn.gameObject);
 
         var pop = Panel("popUP", t, 1, 1, 370, 40, -24, -96, Bad, 12);
         Label(pop.transform, "Text", "CHOOSE AN AMOUNT FIRST", 16, TextAnchor.MiddleCenter, TextMain, bold: true);
@@ -455,6 +462,7 @@ internal static class GameplayHud
         Bound(pay, gm, nameof(GamePlayManager.FillOIl));
         gm.oilPayButton = Hidden(pay.gameObject);
 
+        p.AddComponent<FuelPanelWatch>();
         gm.oilImage = Hidden(p);
     }
 
