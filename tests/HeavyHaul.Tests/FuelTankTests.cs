@@ -8,16 +8,17 @@ namespace HeavyHaul.Tests;
 public class FuelTankTests
 {
     [Theory]
-    // tank litres (of 100), amount chosen, litres ordered, coins paid
-    [InlineData(100f, 10, 0f, 0)]     // full: nothing to buy
-    [InlineData(99.95f, 65, 0f, 0)]   // full to the last drop
-    [InlineData(95.5f, 10, 4.5f, 11)] // room for 4.5 L: 4.5 x 2.46 = 11.07
-    [InlineData(60f, 30, 30f, 74)]    // room enough: the table's price
-    public void An_order_holds_what_the_tank_takes_and_costs_that(float tank, int chosen, float ordered, int paid)
+    // room left in the tank (litres), amount chosen, litres ordered, coins paid
+    [InlineData(0f, 10, 0f, 0)]      // full: nothing to buy
+    [InlineData(0.05f, 65, 0f, 0)]   // full to the last drop
+    [InlineData(4.5f, 10, 4.5f, 11)] // room for 4.5 L: 4.5 x 2.46 = 11.07
+    [InlineData(40f, 30, 30f, 74)]   // room enough: the table's price
+    public void An_order_holds_what_the_tank_takes_and_costs_that(float room, int chosen, float ordered, int paid)
     {
         using var f = new GameplayFixture(0, 1);
         var gm = f.gm;
         gm.ControlON();
+        float capacity = f.Vehicle.fuelTankCapacity, tank = capacity - room;
         f.Vehicle.fuelTank = tank;
         PlayerPrefs.SetInt("totalCoins", 500);
         gm.player = f.Truck;
@@ -35,14 +36,14 @@ public class FuelTankTests
         gm.FillOIl();
         Assert.Equal(500 - paid, PlayerPrefs.GetInt("totalCoins"));
         f.Run(ordered / 15f + 2f);
-        Assert.True(f.Vehicle.fuelTank <= 100f + 1e-3f);
+        Assert.True(f.Vehicle.fuelTank <= capacity + 1e-3f);
         if (full)
         {
             gm.DriveOnWithoutFuel();
             Assert.False(Shown(gm.oilImage));
             Assert.True(Shown(gm.controllerButtons));
         }
-        else Assert.Equal(MathF.Min(100f, tank + ordered), f.Vehicle.fuelTank, 2);
+        else Assert.Equal(MathF.Min(capacity, tank + ordered), f.Vehicle.fuelTank, 2);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ internal sealed class TestVehicle : Behaviour, IVehicleController
     public bool semiAutomaticGear { get; set; }
     public float maxspeed { get; set; } = 90;
     public float fuelTank { get; set; } = 60;
-    public float fuelTankCapacity => 100;
+    public float fuelTankCapacity => 200; // room for the largest fuel order on top of the 60 in it
     public bool useFuelConsumption { get; set; }
     public float fuelConsumptionRate { get; set; } = 0.2f;
     public float speed { get; set; }
