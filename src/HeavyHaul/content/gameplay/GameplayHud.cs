@@ -32,6 +32,7 @@ internal static class GameplayHud
     public const KeyCode AutoDriveKey = KeyCode.T;
     public const KeyCode HandbrakeKey = KeyCode.Space, HandbrakePad = KeyCode.JoystickButton1;
     public const KeyCode PauseKey = KeyCode.Escape, PausePad = KeyCode.JoystickButton7;
+    public const KeyCode ResetKey = KeyCode.K;
     public const KeyCode ActionKey = KeyCode.F, ActionPad = KeyCode.JoystickButton0;
 
     public static void Build(Transform root, GamePlayManager gm)
@@ -120,6 +121,9 @@ internal static class GameplayHud
         BuildPedals(c, gm);
         BuildDashboard(c, gm);
         BuildCabRow(c, gm);
+        // under the map: put a truck that left the road back on it
+        Bound(Button(c, nameof(GamePlayManager.ResetToRoad), "RESET TO ROAD", 1, 0, 210, 40, -16, BannerSpace + 292, ResetKey, fontSize: 14),
+            gm, nameof(GamePlayManager.ResetToRoad));
         // the pedals, arrows, wheel and dashboard gear buttons drive the truck
         DrivingControls.Attach(gm.gasButton, gm.brakeButton, gm.handBrake, gm.leftArrowButton, gm.rightArrowButton,
             gm.steeringHandle, gm.gearUp, gm.gearDown);
