@@ -119,7 +119,9 @@ public class GameplayCompletionTests
     [InlineData(0, 3, 3, 4)]
     [InlineData(0, 3, 5, 5)]
     [InlineData(0, 0, 0, 1)]
-    [InlineData(0, 8, 12, 9)]
+    [InlineData(0, 8, 12, 12)] // the oil tanker's counter goes to its last level, 12
+    [InlineData(1, 8, 12, 9)]  // car transport's stops at its last, 9
+    [InlineData(0, 11, 11, 12)]
     [InlineData(0, 2, 9, 9)]
     [InlineData(0, 9, 8, 9)]
     [InlineData(1, 9, 9, 9)]

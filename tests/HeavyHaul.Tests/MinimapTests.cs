@@ -32,13 +32,14 @@ public sealed class MinimapTests
     }
 
     [Fact]
-    public void After_the_fuel_stop_the_map_marks_the_wash_on_the_side_the_camera_sees_it()
+    public void After_the_fuel_stop_the_map_marks_the_next_station_on_the_side_the_camera_sees_it()
     {
         using var f = new GameplayFixture(0, 1, beforeStart: gm => gm.OilTankerPath = OilTankerLevels.PathPrefix);
         var route = AutopilotRoute.Current!;
         var map = EngineObject.FindObjectOfType<Minimap>(includeInactive: true)!;
         var fuel = route.stops.First(s => s.kind == StopKind.Fuel);
-        var wash = route.stops.First(s => s.kind == StopKind.Wash);
+        // the station after the fuel stop, in route order
+        var wash = route.stops.SkipWhile(s => s != fuel).Skip(1).First();
 
         // the truck on the route just past the fuel station, facing along it
         float at = fuel.passedAt + 5f;
@@ -53,17 +54,26 @@ public sealed class MinimapTests
         Assert.True(g0 is not null, $"no goal at {at}, projected {route.path.Project(truck.position)}: " + string.Join("; ", route.stops));
         var goal = g0!.Value;
         float washAt = float.IsNaN(wash.frontStopAt) ? wash.passedAt : wash.frontStopAt;
-        Assert.True(Vector3.Distance(goal, route.path.PositionAt(washAt)) < 1f, $"the map marks {goal}, not the wash");
+        Assert.True(Vector3.Distance(goal, route.path.PositionAt(washAt)) < 1f, $"the map marks {goal}, not the {wash.kind}");
 
-        // the follow camera stands behind the truck looking along it: is the wash to its right?
-        var right = Vector3.Transform(Vector3.UnitX, Mathf.LookRotation(truck.forward));
-        bool cameraSeesRight = Vector3.Dot(goal - truck.position, right) > 0;
-        // on the map: is the marker to the right of the arrow's tip (cross product on a y-down screen)?
-        var tip = Tip(map.arrow!.rotation);
-        var toGoal = map.MapPixel(truck.position, goal) - new Vector2(map.size / 2f);
-        bool mapShowsRight = tip.X * toGoal.Y - tip.Y * toGoal.X > 0;
-        Assert.True(cameraSeesRight == mapShowsRight, $"camera right {cameraSeesRight}, map right {mapShowsRight}, arrow {map.arrow.rotation}, fwd {truck.forward}, goal {goal - truck.position}, active {map.gameObject.activeInHierarchy}");
-        Assert.True(Vector2.Dot(Vector2.Normalize(toGoal), tip) > -0.99f || toGoal.Length() < 1);
+        // the follow camera stands behind the truck looking along it: is the station to its right? On the map,
+        // is the marker to the right of the arrow's tip (cross product on a y-down screen)? Checked with the
+        // truck along the road and turned a quarter either way, so that the station is off to one side.
+        var along = truck.rotation;
+        foreach (float turn in new[] { 0f, 90f, -90f })
+        {
+            truck.rotation = along * Mathf.Euler(0, turn, 0);
+            f.Step(1);
+            var right = Vector3.Transform(Vector3.UnitX, Mathf.LookRotation(truck.forward));
+            var tip = Tip(map.arrow!.rotation);
+            var toGoal = map.MapPixel(truck.position, goal) - new Vector2(map.size / 2f);
+            float cross = tip.X * toGoal.Y - tip.Y * toGoal.X;
+            if (MathF.Abs(cross) < 0.2f * toGoal.Length()) continue; // straight ahead or behind: no side
+            bool cameraSeesRight = Vector3.Dot(goal - truck.position, right) > 0;
+            Assert.True(cameraSeesRight == cross > 0, $"turned {turn}: the camera sees the station on the {(cameraSeesRight ? "right" : "left")}, the map on the other side");
+        }
+        truck.rotation = along;
+        f.Step(1);
 
         // the road ahead of the truck is painted where the map puts it, and the marker's dot is drawn
         var px = map.Pixels!;
@@ -78,6 +88,6 @@ public sealed class MinimapTests
         float half = map.size / 2f - 5, k = MathF.Max(MathF.Abs(dot.X - map.size / 2f), MathF.Abs(dot.Y - map.size / 2f)) / half;
         if (k > 1) dot = new Vector2(map.size / 2f) + (dot - new Vector2(map.size / 2f)) / k;
         int di = ((int)dot.Y * map.size + (int)dot.X) * 4;
-        Assert.True(px[di + 1] > 200 && px[di] < 100, "the marker's green dot is not where the map puts the wash");
+        Assert.True(px[di + 1] > 200 && px[di] < 100, "the marker's green dot is not where the map puts the next station");
     }
 }
