@@ -62,10 +62,10 @@ internal sealed class GameplayFixture : IDisposable
     public static readonly Vector3 TrailerSpot = new(40, 0, 2);
     public static readonly string[] Lines = { "Start the engine", "Drive to the toll", "Pay the toll", "Fill the tanker" };
 
-    public GameplayFixture(int mode, int level, int truckId = 0, Action<GamePlayManager>? beforeStart = null)
+    public GameplayFixture(int mode, int level, int truckId = 0, Action<GamePlayManager>? beforeStart = null, int width = 1280, int height = 720)
     {
         Debug.ClearLines();
-        host = new HeadlessHost(new GameOptions { startScene = -1, dataDir = data.path });
+        host = new HeadlessHost(new GameOptions { startScene = -1, dataDir = data.path, screenWidth = width, screenHeight = height });
         Analytics.sink = events;
         Vehicles.Reset();
         PlayerPrefs.SetInt("ModeID", mode);

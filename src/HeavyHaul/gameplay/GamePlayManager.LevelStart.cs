@@ -68,6 +68,8 @@ public sealed partial class GamePlayManager
         {
             SoundManager.Instance?.StopMusic();
         }
+        // the steering the player chose holds in every mode and level (free roam and the opening too)
+        ApplyScheme(PlayerPrefs.GetInt("Control"));
 
         if (modeID == 2)
         {

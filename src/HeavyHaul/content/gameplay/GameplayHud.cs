@@ -143,7 +143,8 @@ internal static class GameplayHud
         Box(hub, Accent, 35);
         var spoke = Node("Spoke", wheel.transform, r => r.At(0.5f, 0.5f, 190, 18));
         Box(spoke, AccentDim, 9);
-        Label(wheel.transform, "Hint", "DRAG OR LEFT / RIGHT", 12, TextAnchor.LowerCenter, TextSoft, layout: r => r.At(0.5f, 0, 220, 20, 0, -22));
+        // beside the wheel's lower right (above it, the cab controls come down to meet it)
+        Label(wheel.transform, "Hint", "DRAG OR\nLEFT / RIGHT", 12, TextAnchor.LowerLeft, TextSoft, layout: r => r.At(1, 1, 110, 34, 60, -4));
         gm.steeringHandle = wheel;
 
         var tilt = Panel("tiltHint", c, 0, 1, 300, 64, 16, -16, PanelSoft);
