@@ -344,7 +344,7 @@ internal static class GameplayHud
         gm.truckPlayButton = Hidden(play.gameObject);
         gm.carPlayButton = Hidden(Bound(Button(t, nameof(GamePlayManager.CarUIButtons), "DRIVE CAR", 0.5f, 0.78f, 240, 76, 0, 0, KeyCode.Return, ActionPad, face: Accent, fontSize: 24), gm, nameof(GamePlayManager.CarUIButtons)).gameObject);
         gm.trailerPlayButton = Hidden(Bound(Button(t, nameof(GamePlayManager.TrailerPlay), "PLAY", 0.5f, 0.78f, 240, 76, 0, 0, KeyCode.Return, ActionPad, face: Accent, fontSize: 28), gm, nameof(GamePlayManager.TrailerPlay)).gameObject);
-        gm.skipButton = Hidden(Bound(Button(t, nameof(GamePlayManager.SkipTutorial), "SKIP", 1, 1, 140, 54, -16, -16, KeyCode.Tab, KeyCode.JoystickButton3, fontSize: 20), gm, nameof(GamePlayManager.SkipTutorial)).gameObject);
+        gm.skipButton = Hidden(Bound(Button(t, nameof(GamePlayManager.SkipTutorial), "SKIP INTRO", 1, 1, 190, 52, -16, -9, KeyCode.Tab, KeyCode.JoystickButton3, fontSize: 20), gm, nameof(GamePlayManager.SkipTutorial)).gameObject);
     }
 
     // ------------------------------------------------------------------ station panels
@@ -544,6 +544,12 @@ internal static class GameplayHud
             .AddComponent<Image>().color = Color.black;
         foreach (var img in cut.GetComponentsInChildren<Image>(true)) img.raycastTarget = false;
         gm.cutScenePanel = Hidden(cut);
+        // the intro's skip button stands on the letterbox's lower bar, not under it
+        if (gm.skipButton is { } skip)
+        {
+            skip.transform.SetParent(t, false);
+            skip.GetComponent<RectTransform>()!.At(1, 1, 190, 52, -16, -9);
+        }
 
         gm.pauseHeliPanel = Hidden(Panel("pauseHeliPanel", t, 0.5f, 0.5f, 480, 300, 0, 0, PanelColor, 22));
         Label(gm.pauseHeliPanel.transform, "Title", "PAUSED", 34, TextAnchor.UpperCenter, Accent, bold: true, layout: r => r.At(0.5f, 0, 400, 50, 0, 24));
