@@ -56,12 +56,13 @@ public class HudOverlapTests
                 // a modal panel on a higher canvas covers what is beneath it
                 if (texts[i].order == texts[j].order && Cross(texts[i].ink, texts[j].ink))
                     found.Add($"\"{texts[i].text}\" and \"{texts[j].text}\"");
-            // a panel or button of another element drawn over the text on the same canvas hides it
+            // a panel or button of another element drawn over the text hides it
             var own = texts[i].owner.parent;
             for (int k = texts[i].index + 1; k < items.Length; k++)
             {
                 ref readonly var im = ref items[k];
-                if (im.kind != UiDrawKind.Image || im.color.a < 0.3f || im.canvasOrder != texts[i].order || im.source is not { } g) continue;
+                // on its canvas or on one above (the ad banner is drawn over the HUD)
+                if (im.kind != UiDrawKind.Image || im.color.a < 0.3f || im.canvasOrder < texts[i].order || im.source is not { } g) continue;
                 if (Within(g.transform, own)) continue; // its own button's or panel's parts
                 if (Cross(texts[i].ink, im.rect)) { found.Add($"\"{texts[i].text}\" under {g.gameObject.name}"); break; }
             }

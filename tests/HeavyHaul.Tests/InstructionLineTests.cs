@@ -31,6 +31,10 @@ public class InstructionLineTests
             Assert.Equal(lines[i], gm.playLevelText!.text);
             start += time;
         }
+        // the panel sits below the top banner, in the row of the level timer
+        f.host.ui.Refresh();
+        float panelTop = gm.panelInstruction!.GetComponent<RectTransform>()!.screenRect.y;
+        Assert.True(panelTop >= gm.TimerScript!.GetComponent<RectTransform>()!.screenRect.y - 8, "the instruction panel is under the banner");
         // a line must be readable on the panel: no line longer than the panel holds in one row
         Assert.All(lines, l => Assert.True(l.Length <= 64, $"level {level}: \"{l}\" is too long for the panel"));
     }

@@ -392,7 +392,8 @@ internal static class GameplayHud
         gm.finalPopUp = Notice(t, "finalPopUp", "DELIVERY COMPLETE - PIPE DISCONNECTED", 0.5f, 0.3f, 520, 70);
         gm.oilDeliveredPanel = Notice(t, "oilDeliveredPanel", "UNLOADING OIL...", 0.5f, 0.3f, 360, 64);
         gm.seatBeltPanel = Notice(t, "seatBeltPanel", "SEAT BELT FASTENED", 0, 0, 240, 40, 180, 18, PanelSoft, 15);
-        gm.mobileJob = Notice(t, "mobileJob", "FREE ROAM - ANSWER THE PHONE FOR JOBS", 0.5f, 0, 520, 48, 0, 80, PanelSoft, 16);
+        // below the instruction panel's row, so that a job's lines stay readable
+        gm.mobileJob = Notice(t, "mobileJob", "FREE ROAM - ANSWER THE PHONE FOR JOBS", 0.5f, 0, 520, 48, 0, BannerSpace + 80, PanelSoft, 16);
         gm.dialogPanel = Notice(t, "dialogPanel", "", 0.5f, 1, 720, 120, 0, -40, PanelColor, 22);
         gm.dialogPanel2 = Notice(t, "dialogPanel2", "", 0.5f, 1, 720, 120, 0, -40, PanelColor, 22);
         gm.dialogPanelLevel1 = Notice(t, "dialogPanelLevel1", "", 0.5f, 1, 720, 120, 0, -40, PanelColor, 22);
@@ -519,7 +520,8 @@ internal static class GameplayHud
     {
         var t = Stretch("overlays", ui).transform;
 
-        var instruction = Panel("panelInstruction", t, 0.5f, 0, 700, 58, 0, 16, PanelColor, 16);
+        // under the top banner's space, in the row of the timer and the pause button
+        var instruction = Panel("panelInstruction", t, 0.5f, 0, 700, 58, 0, BannerSpace + 10, PanelColor, 16);
         var stripe = Node("Accent", instruction.transform, r => r.At(0, 0.5f, 6, 38, 12, 0));
         Box(stripe, Accent, 3);
         gm.playLevelText = Label(instruction.transform, "playLevelText", "", 20, TextAnchor.MiddleCenter, TextMain, bold: true);
