@@ -1,6 +1,7 @@
 using System.Numerics;
 using HeavyHaul.Gameplay;
 using HeavyHaul.Platform;
+using HeavyHaul.Platform.Autopilot;
 using HeavyHaul.Platform.Roads;
 using HeavyHaul.Platform.Vehicle;
 
@@ -48,10 +49,22 @@ public sealed class Minimap : Behaviour
         _view.version++;
         if (arrow is not null)
         {
-            var f = truck.forward;
-            arrow.rotation = MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg;
+            arrow.rotation = ArrowRotation(truck.forward);
         }
     }
+
+    /// <summary>
+    /// The arrow's turn for a heading: the map has north (+Z) up and east (+X) right, and a UI element turns
+    /// counter-clockwise as seen, so a truck heading east turns the arrow a quarter clockwise (-90).
+    /// </summary>
+    public static float ArrowRotation(Vector3 forward) => -MathF.Atan2(forward.X, forward.Z) * Mathf.Rad2Deg;
+
+    /// <summary>Where a world point falls on the map picture (pixels from its top-left) with the truck at its centre.</summary>
+    public Vector2 MapPixel(Vector3 truck, Vector3 world)
+        => new(size / 2f + (world.X - truck.X) / metresPerPixel, size / 2f - (world.Z - truck.Z) / metresPerPixel);
+
+    /// <summary>The map picture of this frame (RGBA rows, top first), for checks.</summary>
+    public byte[]? Pixels => _view?.pixels;
 
     private void PaintWorld(RoadNetwork net)
     {
@@ -137,8 +150,31 @@ public sealed class Minimap : Behaviour
         for (int i = 0; i + 3 < s.Length; i += 4) { s[i] = r; s[i + 1] = g; s[i + 2] = b; s[i + 3] = a; }
     }
 
-    /// <summary>The next place the job wants the truck at: the shown target or end point of the level.</summary>
-    private static GameObject? NextGoal()
+    private float _progress = -1;
+    private AutopilotRoute? _route;
+
+    /// <summary>
+    /// The next place the job wants the truck at. With a route: the next station ahead of the truck along it
+    /// (the truck's progress only runs back when it really drove back); otherwise the shown target or end point.
+    /// </summary>
+    public Vector3? NextGoal(Vector3 truck)
+    {
+        var route = AutopilotRoute.Current;
+        if (route?.path is { } path && route.stops.Count > 0)
+        {
+            if (route != _route) { _route = route; _progress = -1; }
+            float s = path.Project(truck);
+            if (_progress < 0 || s > _progress || Vector3.Distance(path.PositionAt(_progress), truck) > 40f) _progress = s;
+            foreach (var stop in route.stops)
+            {
+                float at = float.IsNaN(stop.frontStopAt) ? stop.passedAt : stop.frontStopAt;
+                if (stop.passedAt > _progress + 1f) return path.PositionAt(Math.Clamp(at, 0, path.length));
+            }
+        }
+        return GoalObject()?.transform.position;
+    }
+
+    private static GameObject? GoalObject()
     {
         var h = GamePlayManager.Instance?.Holder;
         if (h is null) return null;
@@ -150,9 +186,9 @@ public sealed class Minimap : Behaviour
 
     private void DrawGoal(Vector3 truck)
     {
-        var goal = NextGoal();
+        var goal = NextGoal(truck);
         if (goal is null) return;
-        var d = goal.transform.position - truck;
+        var d = goal.Value - truck;
         float half = size / 2f - 5;
         var px = new Vector2(d.X / metresPerPixel, -d.Z / metresPerPixel);
         float k = MathF.Max(MathF.Abs(px.X), MathF.Abs(px.Y)) / half;
