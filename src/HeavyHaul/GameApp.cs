@@ -50,6 +50,7 @@ public sealed class GameApp
         engine.AddSystem(animation);
         engine.AddSystem(audio);
         engine.AddSystem(new PrefsSystem());
+        engine.AddSystem(new BindingsSystem());
     }
 
     /// <summary>Creates the engine and its systems, registers the content and loads the start scene.</summary>
@@ -58,8 +59,8 @@ public sealed class GameApp
         var app = new GameApp(options, audioDevice ?? new SilentAudioDevice(), devices);
         Current = app;
         // a headless run without its own data folder (tests, tools) never touches the player's saved settings
-        if (options.dataDir is not null || !options.headless) PlayerPrefs.Load(GamePaths.DataDir);
-        else PlayerPrefs.Unbind();
+        if (options.dataDir is not null || !options.headless) { PlayerPrefs.Load(GamePaths.DataDir); Bindings.Load(GamePaths.DataDir); }
+        else { PlayerPrefs.Unbind(); Bindings.Unbind(); }
         ContentRegistry.RegisterAll();
         if (SceneManager.Builds.ContainsKey(options.startScene)) SceneManager.LoadScene(options.startScene);
         return app;

@@ -130,13 +130,14 @@ internal sealed class DesktopHost
                 // back in the window: the ad service may show its app-open ad
                 HeavyHaul.Ads.AdmobAds.NotifyApplicationFocus(focused);
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
             // a script that ended on a screenshot still gets the frame drawn for it
             bool scriptDone = script is not null && script.Tick() != ScriptStatus.Running;
             if (scriptDone && _pendingShot is null) break;
 
             app.Frame(dt);
+            // full screen and screenshot go through the bindings (F11 and F12 unless the player chose others)
+            if (Input.GetKeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
+            bool shot = Input.GetKeyDown(KeyCode.F12);
             audio?.Tick(GameCamera.main?.transform);
             double updated = clock.Elapsed.TotalSeconds;
 

@@ -393,7 +393,7 @@ public sealed class UiSystem : IEngineSystem
 
     private void EmitHotkey(Selectable sel, in Frame f, int order)
     {
-        var label = KeyLabel(sel.hotkey);
+        var label = KeyLabel(Bindings.Shown(sel.hotkey)); // the key the player bound, not the game's default
         var r = f.rect;
         float font = MathF.Max(9f, MathF.Min(r.height * 0.3f, 16f * f.k.Y));
         float h = font * 1.35f, w = MathF.Min(r.width, font * (0.62f * label.Length + 0.8f));

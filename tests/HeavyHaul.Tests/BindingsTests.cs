@@ -1,0 +1,208 @@
+using System.Text.Json;
+using HeavyHaul.Platform;
+
+namespace HeavyHaul.Tests;
+
+/// <summary>Key and button bindings: what the game sees, swaps, resets, <c>controls.json</c> and the key hints.</summary>
+public class BindingsTests
+{
+    private static BindingAction A(string id) => Bindings.Find(id) ?? throw new InvalidOperationException(id);
+
+    private static HeadlessHost Host(TempDir dir) => new(new GameOptions { startScene = -1, dataDir = dir.path });
+
+    [Fact]
+    public void A_rebound_key_drives_the_game_key_and_the_old_key_moves_to_the_action_that_had_the_new_one()
+    {
+        using var dir = new TempDir();
+        var host = Host(dir);
+        string msg = Bindings.Rebind(A("gas"), KeyCode.I, pad: false);
+        Assert.Contains("swapped", msg);
+        Assert.Contains("Hook up", msg);
+
+        host.input.Press(KeyCode.I);
+        host.Frame();
+        Assert.True(Input.GetKey(KeyCode.UpArrow));   // the game still asks for its gas key
+        Assert.False(Input.GetKey(KeyCode.I));        // and the crane's hook-up key is not held by I any more
+        Assert.True(Input.GetPhysicalKey(KeyCode.I));
+        host.input.Release(KeyCode.I);
+        host.input.Press(KeyCode.UpArrow);
+        host.Frame();
+        Assert.True(Input.GetKey(KeyCode.I));         // swapped: the up arrow now lifts the hook
+        Assert.False(Input.GetKey(KeyCode.UpArrow));
+        Assert.Equal((KeyCode.I, KeyCode.UpArrow), (Bindings.KeyFor(A("gas")), Bindings.KeyFor(A("hookup"))));
+    }
+
+    [Fact]
+    public void Gamepad_buttons_swap_on_their_own_and_both_devices_work_at_once()
+    {
+        using var dir = new TempDir();
+        var host = Host(dir);
+        Bindings.Rebind(A("horn"), KeyCode.JoystickButton0, pad: true); // (A) was the station button
+        Assert.Equal(KeyCode.JoystickButton8, Bindings.PadFor(A("station")));
+        Assert.Equal(KeyCode.H, Bindings.KeyFor(A("horn")));
+        host.input.Press(KeyCode.JoystickButton0);
+        host.Frame();
+        Assert.True(Input.GetKey(KeyCode.JoystickButton8));
+        host.input.Release(KeyCode.JoystickButton0);
+        host.input.Press(KeyCode.H);
+        host.Frame();
+        Assert.True(Input.GetKey(KeyCode.H));
+        // a key is not a button, and back on Esc nothing else can sit
+        Assert.Equal("Press a gamepad button.", Bindings.Rebind(A("horn"), KeyCode.J, pad: true));
+        Assert.Equal("Esc stays Pause / back.", Bindings.Rebind(A("horn"), KeyCode.Escape, pad: false));
+        Assert.Equal(KeyCode.H, Bindings.KeyFor(A("horn")));
+    }
+
+    [Fact]
+    public void Unbind_reset_one_and_reset_all()
+    {
+        using var dir = new TempDir();
+        var host = Host(dir);
+        Bindings.Unbind(A("camera"), pad: false);
+        host.input.Press(KeyCode.C);
+        host.Frame();
+        Assert.False(Input.GetKey(KeyCode.C));
+        Assert.Equal(KeyCode.None, Bindings.KeyFor(A("camera")));
+
+        Bindings.Rebind(A("lights"), KeyCode.C, pad: false);
+        Bindings.Rebind(A("brake"), KeyCode.N, pad: false);
+        Bindings.Reset(A("lights"));
+        Assert.Equal(KeyCode.L, Bindings.KeyFor(A("lights")));
+        Assert.Equal(KeyCode.N, Bindings.KeyFor(A("brake")));
+        Bindings.Reset(A("camera"));
+        Assert.Equal((KeyCode.C, KeyCode.JoystickButton6), (Bindings.KeyFor(A("camera")), Bindings.PadFor(A("camera"))));
+
+        Bindings.ResetAll();
+        foreach (var a in Bindings.Actions)
+        {
+            Assert.Equal(a.KeySlot, Bindings.KeyFor(a));
+            Assert.Equal(a.pad, Bindings.PadFor(a));
+        }
+    }
+
+    [Fact]
+    public void Bindings_and_tuning_survive_a_restart_in_controls_json()
+    {
+        using var dir = new TempDir();
+        var host = Host(dir);
+        Bindings.Rebind(A("gas"), KeyCode.I, false);
+        Bindings.Rebind(A("camera"), KeyCode.JoystickButton9, true);
+        Bindings.Unbind(A("belt"), false);
+        var t = Bindings.Tuning.Copy();
+        t.deadZone[0] = 0.3f;
+        t.sensitivity[5] = 1.5f;
+        t.rumble = false;
+        Bindings.SetTuning(t);
+        host.Frame(); // saved at the end of the frame
+        var file = dir.File(Bindings.FileName);
+        using (var doc = JsonDocument.Parse(File.ReadAllText(file)))
+            Assert.Equal(Bindings.FileVersion, doc.RootElement.GetProperty("version").GetInt32());
+        Assert.False(File.Exists(file + ".tmp"));
+
+        Host(dir);
+        Assert.Null(Bindings.LastLoadProblem);
+        Assert.Equal(KeyCode.I, Bindings.KeyFor(A("gas")));
+        Assert.Equal(KeyCode.UpArrow, Bindings.KeyFor(A("hookup")));
+        Assert.Equal(KeyCode.JoystickButton9, Bindings.PadFor(A("camera")));
+        Assert.Equal(KeyCode.None, Bindings.KeyFor(A("belt")));
+        Assert.Equal((0.3f, 1.5f, false), (Bindings.Tuning.deadZone[0], Bindings.Tuning.sensitivity[5], Bindings.Tuning.rumble));
+    }
+
+    [Theory]
+    [InlineData("{ not json", "corrupt", "could not be parsed")]
+    [InlineData("[1,2]", "corrupt", "not an object")]
+    [InlineData("{\"version\":1,\"keys\":{\"UpArrow\":\"Banana\"}}", "corrupt", "keys.UpArrow")]
+    [InlineData("{\"version\":1,\"keys\":{\"UpArrow\":\"JoystickButton1\"}}", "corrupt", "gamepad button")]
+    [InlineData("{\"version\":1,\"gamepad\":{\"deadZone\":[1,2]}}", "corrupt", "gamepad.deadZone")]
+    [InlineData("{\"keys\":{\"UpArrow\":\"I\"}}", "old", "another version")]
+    [InlineData("{\"version\":7,\"keys\":{}}", "old", "version 7")]
+    public void A_damaged_or_other_version_file_is_kept_aside_and_the_defaults_load(string content, string tag, string reason)
+    {
+        using var dir = new TempDir();
+        var file = dir.File(Bindings.FileName);
+        File.WriteAllText(file, content);
+        Debug.ClearLines();
+        Host(dir);
+        Assert.Contains(reason, Bindings.LastLoadProblem);
+        Assert.Contains("default controls", Bindings.LastLoadProblem);
+        Assert.False(File.Exists(file));
+        var aside = Assert.Single(Directory.GetFiles(dir.path, Bindings.FileName + "." + tag + "-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal(KeyCode.UpArrow, Bindings.KeyFor(A("gas")));
+        Assert.Single(Debug.Lines, l => l.Contains(Bindings.FileName));
+    }
+
+    [Fact]
+    public void A_missing_file_is_the_defaults_and_nothing_is_written_until_a_change()
+    {
+        using var dir = new TempDir();
+        var host = Host(dir);
+        host.RunFrames(3);
+        Assert.Null(Bindings.LastLoadProblem);
+        Assert.False(File.Exists(dir.File(Bindings.FileName)));
+        foreach (var a in Bindings.Actions) Assert.Equal(a.KeySlot, Bindings.KeyFor(a));
+    }
+
+    [Theory]
+    // axis, dead zone, sensitivity, linearity, raw, shaped
+    [InlineData(0, 0.15f, 1f, 1f, 0.10f, 0f)]       // inside the dead zone
+    [InlineData(0, 0.15f, 1f, 1f, 0.15f, 0f)]       // at its edge: still nothing (no jump just past it)
+    [InlineData(0, 0.20f, 1f, 1f, 0.60f, 0.5f)]     // the rest of the travel spread over 0..1
+    [InlineData(0, 0.20f, 1f, 1f, -0.60f, -0.5f)]   // sign kept
+    [InlineData(0, 0.20f, 1f, 1f, 1f, 1f)]          // full travel is full
+    [InlineData(0, 0.20f, 1f, 2f, 0.60f, 0.25f)]    // steering curve: gentler near the middle
+    [InlineData(1, 0.20f, 1f, 2f, 0.60f, 0.5f)]     // the curve is the steering axis' only
+    [InlineData(5, 0.05f, 2f, 1f, 0.525f, 1f)]      // sensitivity 2: half a pull is a full one
+    [InlineData(5, 0.00f, 0.5f, 1f, 1f, 0.5f)]      // sensitivity 1/2: a full pull is half
+    [InlineData(2, 0.15f, 3f, 1f, -1f, -1f)]        // never beyond the range
+    [InlineData(0, 0.15f, 1f, 1f, float.NaN, 0f)]   // a broken reading is no input
+    public void Dead_zone_sensitivity_and_curve_shape_the_raw_value(int axis, float dz, float sens, float lin, float raw, float shaped)
+    {
+        var t = GamepadTuning.Defaults;
+        t.deadZone[axis] = dz;
+        t.sensitivity[axis] = sens;
+        t.steeringLinearity = lin;
+        Assert.Equal(shaped, t.Shape(axis, raw), 3);
+    }
+
+    [Fact]
+    public void The_stick_the_game_reads_is_the_shaped_one()
+    {
+        using var dir = new TempDir();
+        var host = Host(dir);
+        var t = Bindings.Tuning.Copy();
+        t.deadZone[0] = 0.5f;
+        t.deadZone[5] = 0.05f;
+        Bindings.SetTuning(t);
+        host.input.SetGamepad(new System.Numerics.Vector2(0.4f, 0), rightTrigger: 0.5f);
+        host.Frame();
+        Assert.Equal(0f, Input.leftStick.X);
+        Assert.Equal(0.4f, Bindings.LastRaw[0], 3);
+        Assert.Equal((0.5f - 0.05f) / 0.95f, Bindings.LastShaped[5], 3);
+    }
+
+    [Fact]
+    public void Every_key_cap_on_the_driving_hud_follows_a_rebind()
+    {
+        using var f = new GameplayFixture(0, 1);
+        f.gm.ControlON();
+        f.Step(2);
+        string Cap(string button) => GameObject.Find(button)!.transform.Find("KeyCap")!.Find("Key")!.gameObject.GetComponent<Text>()!.text;
+        Assert.Equal("UP", Cap("gasButton"));
+        Assert.Equal("C / BACK", Cap("CameraChange_fun"));
+
+        Bindings.Rebind(A("gas"), KeyCode.I, false);
+        Bindings.Rebind(A("camera"), KeyCode.N, false);
+        Bindings.Rebind(A("camera"), KeyCode.JoystickButton9, true);
+        f.Step(1);
+        Assert.Equal("I", Cap("gasButton"));
+        Assert.Equal("N / R3", Cap("CameraChange_fun"));
+        // the UI's own key labels name the bound key as well
+        Assert.Equal("I", UiSystem.KeyLabel(Bindings.Shown(KeyCode.UpArrow)));
+
+        // and the rebound keys drive the truck's controls
+        f.host.input.Press(KeyCode.N);
+        f.Step(1);
+        Assert.True(Input.GetKeyDown(KeyCode.C));
+    }
+}
