@@ -51,6 +51,7 @@ public sealed class GameApp
         engine.AddSystem(audio);
         engine.AddSystem(new PrefsSystem());
         engine.AddSystem(new BindingsSystem());
+        engine.AddSystem(new Content.Gameplay.HelpKeySystem());
     }
 
     /// <summary>Creates the engine and its systems, registers the content and loads the start scene.</summary>

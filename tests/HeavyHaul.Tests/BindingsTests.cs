@@ -206,3 +206,87 @@ public class BindingsTests
         Assert.True(Input.GetKeyDown(KeyCode.C));
     }
 }
+
+/// <summary>The CONTROLS panel over the pause panel, and the help screen.</summary>
+public class ControlsPanelTests
+{
+    private static void Tap(GameplayFixture f, KeyCode k)
+    {
+        f.host.input.Press(k);
+        f.Step(1);
+        f.host.input.Release(k);
+        f.Step(1);
+    }
+
+    [Fact]
+    public void From_the_pause_panel_a_key_is_rebound_by_pressing_it_and_esc_cancels_then_closes()
+    {
+        using var f = new GameplayFixture(0, 1);
+        f.gm.ControlON();
+        f.Step(2);
+        f.gm.Pause();
+        f.Step(1);
+        f.host.Click("OpenControls");
+        f.Step(2);
+        var panel = HeavyHaul.Content.Menu.ControlsPanel.Current;
+        Assert.NotNull(panel);
+
+        // click the gas row's key cell, then press the new key: R, which the pause panel's RESTART also has
+        f.host.Click("ControlsKey(0)");
+        f.Step(2);
+        Assert.True(panel!.capturing);
+        Tap(f, KeyCode.R);
+        Assert.False(panel.capturing);
+        Assert.Equal(KeyCode.R, Bindings.KeyFor(Bindings.Find("gas")!));
+        Assert.Contains("swapped", panel.message);       // R was the right indicator; it is on UP now
+        Assert.Equal(KeyCode.UpArrow, Bindings.KeyFor(Bindings.Find("indright")!));
+        Assert.True(GameplayFixture.Shown(f.gm.pausePanel)); // and the key did not restart the level
+
+        // Enter picks the selected row; Esc cancels without a change
+        Tap(f, KeyCode.DownArrow); // row 1: the second gas key
+        Tap(f, KeyCode.Return);
+        Assert.True(panel.capturing);
+        Tap(f, KeyCode.Escape);
+        Assert.False(panel.capturing);
+        Assert.Equal(KeyCode.W, Bindings.KeyFor(Bindings.Find("gas2")!));
+        Assert.False(panel.destroyed);
+
+        // a gamepad button pressed while choosing binds the gamepad side
+        panel.Select(Array.FindIndex(Bindings.Actions, a => a.id == "handbrake"), capture: true);
+        Tap(f, KeyCode.JoystickButton3);
+        Assert.Equal(KeyCode.JoystickButton3, Bindings.PadFor(Bindings.Find("handbrake")!));
+        Assert.Equal(KeyCode.JoystickButton1, Bindings.PadFor(Bindings.Find("engine")!));
+
+        // Esc closes the panel only: the level stays paused
+        Tap(f, KeyCode.Escape);
+        Assert.Null(HeavyHaul.Content.Menu.ControlsPanel.Current);
+        Assert.True(GameplayFixture.Shown(f.gm.pausePanel));
+        Assert.Equal(0f, Time.timeScale);
+    }
+
+    [Fact]
+    public void F1_shows_the_live_bindings_pauses_the_level_and_esc_or_f1_closes_it()
+    {
+        using var f = new GameplayFixture(0, 1);
+        f.gm.ControlON();
+        f.Step(2);
+        Bindings.Rebind(Bindings.Find("camera")!, KeyCode.N, false);
+        Tap(f, KeyCode.F1);
+        Assert.True(HeavyHaul.Content.Gameplay.HelpOverlay.IsOpen);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Contains("Change camera:  N / BACK", HeavyHaul.Content.Gameplay.HelpOverlay.Lines(Bindings.Camera));
+        Assert.Contains(HeavyHaul.Content.Gameplay.HelpOverlay.OnScreen(), l => l.StartsWith("CAMERA:  N"));
+        Assert.Contains(Bindings.Driving, HeavyHaul.Content.Gameplay.HelpOverlay.GroupsNow());
+        Assert.DoesNotContain(Bindings.Crane, HeavyHaul.Content.Gameplay.HelpOverlay.GroupsNow());
+        Tap(f, KeyCode.N); // the level's keys do nothing while help is open
+        Assert.True(HeavyHaul.Content.Gameplay.HelpOverlay.IsOpen);
+        Tap(f, KeyCode.F1);
+        Assert.False(HeavyHaul.Content.Gameplay.HelpOverlay.IsOpen);
+        Assert.Equal(1f, Time.timeScale);
+
+        Tap(f, KeyCode.F1);
+        Tap(f, KeyCode.Escape);
+        Assert.False(HeavyHaul.Content.Gameplay.HelpOverlay.IsOpen);
+        Assert.False(GameplayFixture.Shown(f.gm.pausePanel)); // the Esc that closed help did not pause
+    }
+}

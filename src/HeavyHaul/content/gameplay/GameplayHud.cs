@@ -600,6 +600,7 @@ internal static class GameplayHud
         Bound(resume, gm, nameof(GamePlayManager.Resume));
         Bound(Button(t, nameof(GamePlayManager.Restart), "RESTART", 0, 1, 200, 56, 40, -30, KeyCode.R, fontSize: 18), gm, nameof(GamePlayManager.Restart));
         Bound(Button(t, nameof(GamePlayManager.Home), "MENU", 1, 1, 200, 56, -40, -30, KeyCode.M, fontSize: 18), gm, nameof(GamePlayManager.Home));
+        Button(t, "OpenControls", "KEYS", 0.5f, 1, 110, 56, 0, -30, KeyCode.K, fontSize: 18).onClick.AddListener(() => Menu.ControlsPanel.Open());
         gm.pausePanel = Hidden(p);
     }
 

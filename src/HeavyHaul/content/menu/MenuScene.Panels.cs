@@ -133,6 +133,9 @@ public static partial class MenuScene
                 controlButtons[i] = b.gameObject;
             }
             (mm.arrowBtn, mm.steeringBtn, mm.tiltBtn) = (controlButtons[0], controlButtons[1], controlButtons[2]);
+            var keys = Ui.Button(card, "OpenControls", "KEYS & GAMEPAD", KeyCode.K, Theme.PanelRaised, 18, radius: 18);
+            keys.gameObject.At(1, 0, 230, 44, -40, 136);
+            keys.onClick.AddListener(() => ControlsPanel.Open());
 
             Heading(card, "GRAPHICS", 284, 24);
             string[] quality = { "LOW", "MEDIUM", "HIGH" };
