@@ -58,6 +58,7 @@ public sealed class GameApp
     public static GameApp Boot(GameOptions options, IAudioDevice? audioDevice = null, params IInputDevice[] devices)
     {
         var app = new GameApp(options, audioDevice ?? new SilentAudioDevice(), devices);
+        PlayerOptions.lastDeviceWasPointer = true;
         Current = app;
         // a headless run without its own data folder (tests, tools) never touches the player's saved settings
         if (options.dataDir is not null || !options.headless) { PlayerPrefs.Load(GamePaths.DataDir); Bindings.Load(GamePaths.DataDir); }

@@ -202,7 +202,8 @@ public sealed class Minimap : Behaviour
                 int dx = x - gx, dy = y - gy;
                 if (dx * dx + dy * dy > 16) continue;
                 int i = (y * size + x) * 4;
-                dst[i] = B(Goal.r); dst[i + 1] = B(Goal.g); dst[i + 2] = B(Goal.b); dst[i + 3] = 255;
+                var goalColour = SignalPalette.Map(Goal);
+                dst[i] = B(goalColour.r); dst[i + 1] = B(goalColour.g); dst[i + 2] = B(goalColour.b); dst[i + 3] = 255;
             }
     }
 }

@@ -122,6 +122,7 @@ internal static class GameplayHud
         BuildPedals(c, gm);
         BuildDashboard(c, gm);
         BuildCabRow(c, gm);
+        controls.AddComponent<TouchControlsView>();
         // under the map: put a truck that left the road back on it
         Bound(Button(c, nameof(GamePlayManager.ResetToRoad), "RESET TO ROAD", 1, 0, 210, 40, -16, BannerSpace + 292, ResetKey, fontSize: 14),
             gm, nameof(GamePlayManager.ResetToRoad));

@@ -16,7 +16,7 @@ namespace HeavyHaul.Content.Menu;
 /// </summary>
 public sealed class ControlsPanel : Behaviour
 {
-    public const int RowsPerPage = 12;
+    public const int RowsPerPage = 11;
     public static ControlsPanel? Current { get; private set; }
 
     public int selected;
@@ -65,8 +65,9 @@ public sealed class ControlsPanel : Behaviour
         Box(back, new Color(0, 0, 0, 0.6f), 0, hits: true);
         var card = Panel("controlsCard", t, 0.5f, 0.5f, 1120, 660, 0, 0, PanelColor, 22).transform;
         _title = Label(card, "Title", "CONTROLS", 30, TextAnchor.UpperLeft, Accent, bold: true, layout: r => r.At(0, 0, 400, 44, 32, 18));
-        Tab(card, "ControlsKeysTab", "KEYS", 700, false);
-        Tab(card, "ControlsPadTab", "GAMEPAD", 880, true);
+        Tab(card, "ControlsKeysTab", "KEYS", 560, 0);
+        Tab(card, "ControlsPadTab", "GAMEPAD", 740, 1);
+        Tab(card, "ControlsOptionsTab", "OPTIONS", 920, 2);
 
         _keysView = Node("keysView", card, r => r.Stretch());
         var kv = _keysView.transform;
@@ -88,28 +89,68 @@ public sealed class ControlsPanel : Behaviour
             var pad = CellButton(rowGo.transform, $"ControlsPad({i})", 830, () => Select(page * RowsPerPage + row, capture: true));
             _rows.Add((name, group, key, pad, face));
         }
-        Small(kv, "ControlsPrev", "< PAGE", 0, 1, 130, -96, () => Turn(-1));
-        _pageText = Label(kv, "PageText", "", 16, TextAnchor.MiddleCenter, TextSoft, layout: r => r.At(0, 1, 90, 40, 170, -96));
-        Small(kv, "ControlsNext", "PAGE >", 0, 1, 270, -96, () => Turn(1));
-        Small(kv, "ControlsUnbindKey", "UNBIND KEY", 0, 1, 440, -96, () => Unbind(false), 150);
-        Small(kv, "ControlsUnbindPad", "UNBIND PAD", 0, 1, 600, -96, () => Unbind(true), 150);
-        Small(kv, "ControlsReset", "RESET", 0, 1, 760, -96, ResetSelected, 110);
+        Small(kv, "ControlsPrev", "< PAGE", 0, 1, 30, -86, () => Turn(-1));
+        _pageText = Label(kv, "PageText", "", 16, TextAnchor.MiddleCenter, TextSoft, layout: r => r.At(0, 1, 90, 40, 155, -86));
+        Small(kv, "ControlsNext", "PAGE >", 0, 1, 250, -86, () => Turn(1));
+        Small(kv, "ControlsUnbindKey", "UNBIND KEY", 0, 1, 440, -86, () => Unbind(false), 150);
+        Small(kv, "ControlsUnbindPad", "UNBIND PAD", 0, 1, 600, -86, () => Unbind(true), 150);
+        Small(kv, "ControlsReset", "RESET", 0, 1, 760, -86, ResetSelected, 110);
 
         _padView = Node("padView", card, r => r.Stretch());
         BuildPad(_padView.transform);
         _padView.SetActive(false);
+        _optionsView = Node("optionsView", card, r => r.Stretch());
+        BuildOptions(_optionsView.transform);
+        _optionsView.SetActive(false);
 
         _message = Label(card, "ControlsMessage", "", 17, TextAnchor.MiddleLeft, Accent, layout: r => r.At(0, 1, 780, 30, 32, -58));
-        Label(card, "ControlsHint", "Enter or click, then press a key or pad button (Esc cancels) · Del unbinds · R resets · Tab: gamepad tuning", 13, TextAnchor.MiddleLeft, TextSoft, layout: r => r.At(0, 1, 800, 24, 32, -26));
+        Label(card, "ControlsHint", "Enter or click, then press a key or pad button (Esc cancels) · Del unbinds · R resets · Tab: gamepad tuning, options", 13, TextAnchor.MiddleLeft, TextSoft, layout: r => r.At(0, 1, 800, 24, 32, -26));
         Small(card, "ControlsResetAll", "RESET ALL", 1, 1, -170, -24, () => { Bindings.ResetAll(); message = "Every key, button and stick setting is back to its default."; }, 130);
         Small(card, "ControlsClose", "CLOSE", 1, 1, -24, -24, Close, 130);
     }
 
-    private void Tab(Transform card, string name, string caption, float x, bool pad)
+    private void Tab(Transform card, string name, string caption, float x, int tab)
     {
         var b = Button(card, name, caption, 0, 0, 170, 44, x, 18, fontSize: 17, keyCap: false);
-        b.onClick.AddListener(() => ShowTab(pad));
+        b.onClick.AddListener(() => ShowTab(tab));
     }
+
+    private GameObject? _optionsView;
+    private readonly List<(Text value, Func<string> read)> _options = new();
+
+    /// <summary>The HUD, display and accessibility options: each a button that steps through its choices.</summary>
+    private void BuildOptions(Transform v)
+    {
+        (string name, string label, Func<string> read, Action step)[] rows =
+        {
+            ("OptTouch", "TOUCH CONTROLS (pedals, arrows, wheel)", () => PlayerOptions.TouchControls switch { PlayerOptions.Touch.Shown => "SHOWN", PlayerOptions.Touch.Hidden => "HIDDEN", _ => "AUTO (last device)" },
+                () => PlayerOptions.TouchControls = (PlayerOptions.Touch)(((int)PlayerOptions.TouchControls + 1) % 3)),
+            ("OptColourBlind", "COLOUR-BLIND PALETTE (blue / orange signals)", () => OnOff(PlayerOptions.ColourBlind), () => PlayerOptions.ColourBlind = !PlayerOptions.ColourBlind),
+            ("OptUiScale", "HUD SCALE", () => PlayerOptions.UiScale + " %", () => PlayerOptions.UiScale = PlayerOptions.UiScale >= 150 ? 90 : PlayerOptions.UiScale + 10),
+            ("OptFocusPause", "PAUSE WHEN THE WINDOW LOSES FOCUS", () => OnOff(PlayerOptions.PauseOnFocusLoss), () => PlayerOptions.PauseOnFocusLoss = !PlayerOptions.PauseOnFocusLoss),
+            ("OptFpsCounter", "FPS COUNTER", () => OnOff(PlayerOptions.FpsCounter), () => { PlayerOptions.FpsCounter = !PlayerOptions.FpsCounter; PlayerOptions.displayChanged = true; }),
+            ("OptFpsCap", "FRAME-RATE CAP", () => PlayerOptions.FpsCap == 0 ? "OFF" : PlayerOptions.FpsCap + " FPS",
+                () => { PlayerOptions.FpsCap = PlayerOptions.FpsCaps[(Array.IndexOf(PlayerOptions.FpsCaps, PlayerOptions.FpsCap) + 1) % PlayerOptions.FpsCaps.Length]; PlayerOptions.displayChanged = true; }),
+            ("OptVsync", "VSYNC", () => OnOff(PlayerOptions.Vsync), () => { PlayerOptions.Vsync = !PlayerOptions.Vsync; PlayerOptions.displayChanged = true; }),
+            ("OptWindow", "WINDOW SIZE", () => { var (w, h) = PlayerOptions.WindowSizes[PlayerOptions.WindowSize]; return $"{w} x {h}"; },
+                () => { PlayerOptions.WindowSize = (PlayerOptions.WindowSize + 1) % PlayerOptions.WindowSizes.Length; PlayerOptions.displayChanged = true; }),
+            ("OptFullscreen", "FULL SCREEN (also " + Bindings.Name(Bindings.KeyOf(KeyCode.F11)) + ")", () => OnOff(PlayerOptions.Fullscreen), () => { PlayerOptions.Fullscreen = !PlayerOptions.Fullscreen; PlayerOptions.displayChanged = true; }),
+        };
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var (name, label, read, step) = rows[i];
+            float y = 84 + i * 46;
+            Label(v, name + "Label", label, 17, TextAnchor.MiddleLeft, TextMain, layout: r => r.At(0, 0, 560, 40, 40, y));
+            var b = Button(v, name, "", 0, 0, 260, 40, 640, y, fontSize: 16, keyCap: false);
+            b.onClick.AddListener(() => step());
+            var text = b.transform.Find("Caption")!.gameObject.GetComponent<Text>()!;
+            text.color = Accent;
+            _options.Add((text, read));
+        }
+        Label(v, "OptNote", "Graphics quality: LOW / MEDIUM / HIGH in the settings. The picture keeps its shape when the window is resized.", 14, TextAnchor.MiddleLeft, TextSoft, layout: r => r.At(0, 0, 1000, 30, 40, 84 + rows.Length * 46));
+    }
+
+    private static string OnOff(bool on) => on ? "ON" : "OFF";
 
     private static Text CellButton(Transform row, string name, float x, Action click)
     {
@@ -174,11 +215,15 @@ public sealed class ControlsPanel : Behaviour
         Bindings.SetTuning(t);
     }
 
-    private void ShowTab(bool pad)
+    public int tab;
+
+    private void ShowTab(int t)
     {
-        gamepadTab = pad;
-        _keysView?.SetActive(!pad);
-        _padView?.SetActive(pad);
+        tab = t;
+        gamepadTab = t == 1;
+        _keysView?.SetActive(t == 0);
+        _padView?.SetActive(t == 1);
+        _optionsView?.SetActive(t == 2);
         capturing = false;
     }
 
@@ -228,8 +273,8 @@ public sealed class ControlsPanel : Behaviour
     {
         bool Down(KeyCode k) => Input.GetPhysicalKeyDown(k);
         if (Down(KeyCode.Escape) || Down(KeyCode.JoystickButton1)) { Close(); return; }
-        if (Down(KeyCode.Tab) || Down(KeyCode.JoystickButton6)) ShowTab(!gamepadTab);
-        if (gamepadTab) return;
+        if (Down(KeyCode.Tab) || Down(KeyCode.JoystickButton6)) ShowTab((tab + 1) % 3);
+        if (tab != 0) return;
         int n = Bindings.Actions.Length;
         if (Down(KeyCode.DownArrow)) Select((selected + 1) % n, false);
         if (Down(KeyCode.UpArrow)) Select((selected + n - 1) % n, false);
@@ -273,6 +318,7 @@ public sealed class ControlsPanel : Behaviour
         }
         if (_linearity is not null) _linearity.text = t.steeringLinearity.ToString("0.0", CultureInfo.InvariantCulture);
         if (_rumble is not null) _rumble.text = t.rumble ? "ON" : "OFF";
+        foreach (var (value, read) in _options) value.text = read();
     }
 
     private static string Percent(float f) => ((int)MathF.Round(f * 100)).ToString(CultureInfo.InvariantCulture) + " %";

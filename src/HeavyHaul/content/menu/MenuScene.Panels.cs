@@ -134,7 +134,7 @@ public static partial class MenuScene
             }
             (mm.arrowBtn, mm.steeringBtn, mm.tiltBtn) = (controlButtons[0], controlButtons[1], controlButtons[2]);
             var keys = Ui.Button(card, "OpenControls", "KEYS & GAMEPAD", KeyCode.K, Theme.PanelRaised, 18, radius: 18);
-            keys.gameObject.At(1, 0, 230, 44, -40, 136);
+            keys.gameObject.At(1, 0, 230, 40, -60, 132);
             keys.onClick.AddListener(() => ControlsPanel.Open());
 
             Heading(card, "GRAPHICS", 284, 24);

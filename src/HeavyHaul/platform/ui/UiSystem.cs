@@ -252,6 +252,7 @@ public sealed class UiSystem : IEngineSystem
             // match the height; a screen narrower than the reference (4:3, a tall window) matches the width
             // instead, so a layout made for the reference never runs off the sides
             float s = MathF.Min(screenHeight / MathF.Max(1f, c.referenceResolution.Y), screenWidth / MathF.Max(1f, c.referenceResolution.X));
+            if (c.followsUiScale) s *= PlayerOptions.UiScale / 100f;
             c.scaleFactor = s;
             var root = new Frame
             {
@@ -363,7 +364,7 @@ public sealed class UiSystem : IEngineSystem
         it.rect = f.rect;
         it.pivot = f.pivot;
         it.rotation = -f.rot;
-        it.color = g.color;
+        it.color = SignalPalette.Map(g.color);
         it.scale = f.k.Y;
         it.canvasOrder = order;
         it.source = g;
