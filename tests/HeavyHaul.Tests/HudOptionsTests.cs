@@ -60,6 +60,11 @@ public class HudOptionsTests
             if (GameObject.Find(n) is { } g) foreach (var d in All(g)) touchTrees.Add(d.name);
         Assert.Subset(touchTrees, changed);
         Assert.Contains("gasButton", changed);
+        // the help screen lists only what is on show
+        PlayerOptions.TouchControls = PlayerOptions.Touch.Hidden;
+        f.Step(1);
+        Assert.DoesNotContain(HelpOverlay.OnScreen(), l => l.StartsWith("GAS:"));
+        Assert.Contains(HelpOverlay.OnScreen(), l => l.StartsWith("LIGHTS:"));
     }
 
     [Fact]

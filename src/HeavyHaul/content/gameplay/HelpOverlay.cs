@@ -48,7 +48,7 @@ public sealed class HelpOverlay : Behaviour
         foreach (var b in EngineObject.FindObjectsOfType<Button>())
         {
             if (!b.gameObject.activeInHierarchy || !b.interactable || b.hotkey == KeyCode.None) continue;
-            if (b.gameObject.GetComponentInParent<HelpOverlay>() is not null) continue;
+            if (b.gameObject.GetComponentInParent<HelpOverlay>() is not null || Shrunk(b.transform)) continue;
             var caption = b.transform.Find("Caption")?.gameObject.GetComponent<Text>()?.text;
             if (string.IsNullOrWhiteSpace(caption)) continue;
             caption = caption.Replace('\n', ' ').Trim();
@@ -60,6 +60,16 @@ public sealed class HelpOverlay : Behaviour
         }
         return lines;
     }
+
+    /// <summary>Put out of sight by scaling to nothing (the touch controls when hidden).</summary>
+    private static bool Shrunk(Transform t)
+    {
+        for (var p = t; p is not null; p = p.parent)
+            if (p.gameObject.GetComponent<RectTransform>() is { } rt && (rt.scale.X == 0 || rt.scale.Y == 0)) return true;
+        return false;
+    }
+
+    private static readonly Color Opaque = Color.Hex("#161a21");
 
     public static bool IsOpen => Current is { destroyed: false };
 
@@ -96,7 +106,7 @@ public sealed class HelpOverlay : Behaviour
     private void Build(Transform t)
     {
         Box(Stretch("HelpBackdrop", t), new Color(0, 0, 0, 0.65f), 0, hits: true);
-        var card = Panel("helpCard", t, 0.5f, 0.5f, 1200, 660, 0, 0, PanelColor, 22).transform;
+        var card = Panel("helpCard", t, 0.5f, 0.5f, 1200, 660, 0, 0, Opaque, 22).transform;
         Label(card, "Title", "HELP — KEYS AND BUTTONS", 28, TextAnchor.UpperLeft, Accent, bold: true, layout: r => r.At(0, 0, 700, 40, 30, 16));
         Label(card, "HelpHint", "Esc or " + Bindings.Name(Bindings.KeyOf(KeyCode.F1)) + " closes · change them under KEYS (settings or pause)", 14, TextAnchor.UpperRight, TextSoft, layout: r => r.At(1, 0, 520, 30, -30, 24));
         var sections = new List<(string title, List<string> lines)>();

@@ -63,7 +63,7 @@ public sealed class ControlsPanel : Behaviour
         var t = root.transform;
         var back = Stretch("ControlsBackdrop", t);
         Box(back, new Color(0, 0, 0, 0.6f), 0, hits: true);
-        var card = Panel("controlsCard", t, 0.5f, 0.5f, 1120, 660, 0, 0, PanelColor, 22).transform;
+        var card = Panel("controlsCard", t, 0.5f, 0.5f, 1120, 660, 0, 0, Color.Hex("#161a21"), 22).transform;
         _title = Label(card, "Title", "CONTROLS", 30, TextAnchor.UpperLeft, Accent, bold: true, layout: r => r.At(0, 0, 400, 44, 32, 18));
         Tab(card, "ControlsKeysTab", "KEYS", 560, 0);
         Tab(card, "ControlsPadTab", "GAMEPAD", 740, 1);
