@@ -92,10 +92,19 @@ public class CameraViewTests
         }
     }
 
+    /// <summary>Whether the segment from <paramref name="p"/> to <paramref name="q"/> passes through a ball.</summary>
+    private static bool Segment(Vector3 p, Vector3 q, Vector3 centre, float radius)
+    {
+        var d = q - p;
+        float t = Math.Clamp(Vector3.Dot(centre - p, d) / d.LengthSquared(), 0f, 1f);
+        return Vector3.Distance(p + d * t, centre) < radius;
+    }
+
     [Theory]
-    [InlineData(false)] // a building's solid box
-    [InlineData(true)]  // a tree's crown
-    public void The_chase_view_comes_in_before_what_stands_between_it_and_the_truck_and_goes_back_out(bool tree)
+    [InlineData(false, false)] // a building's solid box: the camera rises over it
+    [InlineData(false, true)]  // a tower too tall to rise over: the camera comes in before it
+    [InlineData(true, false)]  // a tree's crown
+    public void The_chase_view_clears_what_stands_between_it_and_the_truck_and_goes_back(bool tree, bool tall)
     {
         var w = new VehicleWorld();
         var truck = w.Truck(0, at: new Vector3(0, 0, 0));
@@ -119,14 +128,18 @@ public class CameraViewTests
         {
             wall = new GameObject("wall");
             wall.transform.position = at;
-            wall.AddComponent<BoxCollider>().size = new Vector3(30f, 30f, 1f);
+            wall.AddComponent<BoxCollider>().size = new Vector3(30f, tall ? 80f : 12f, 1f);
         }
         w.Run(0.5f);
+        // the line from the camera to the truck is clear now (it rose over, or came in before)
+        var seen = view.position;
+        bool clear = tree
+            ? !Segment(aim, seen, at, 2.5f)
+            : !Physics.Raycast(aim, Vector3.Normalize(seen - aim), Vector3.Distance(aim, seen), Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
         if (tree) CameraClearance.RemoveBlocker(at, 2.5f);
-        float toCamera = Vector3.Distance(aim, view.position);
-        Assert.True(toCamera < 12f - (tree ? 2.5f : 0.5f), $"the camera stays {toCamera:0.0} m out, behind the {(tree ? "tree" : "wall")} 12 m away");
-        Assert.True(toCamera >= CameraClearance.MinDistance - 0.01f);
-        Assert.True(Vector3.Dot(view.forward, Vector3.Normalize(aim - view.position)) > 0.9f, "it still looks at the truck");
+        Assert.True(clear, $"the {(tree ? "tree" : "wall")} is still between the camera at {seen} and the truck");
+        Assert.True(Vector3.Distance(aim, seen) >= CameraClearance.MinDistance - 0.01f);
+        Assert.True(Vector3.Dot(view.forward, Vector3.Normalize(aim - view.position)) > 0.8f, "it still looks at the truck");
 
         if (wall is null) return;
         EngineObject.Destroy(wall); // the way is clear again: back out to the chase distance

@@ -80,10 +80,20 @@ public sealed class MinimapTests
         bool Road(Vector2 p)
         {
             int x = (int)p.X, y = (int)p.Y, i = (y * map.size + x) * 4;
-            return px[i] > 120 && px[i + 1] > 120; // the street and highway colours, not the dark ground
+            return px[i + 1] > 120; // the street, highway and route colours, not the dark ground
+        }
+        bool RouteLine(Vector2 p)
+        {
+            int x = (int)p.X, y = (int)p.Y, i = (y * map.size + x) * 4;
+            return px[i + 2] > 230 && px[i] < 120;
         }
         for (float ahead = 8; ahead <= 40; ahead += 8)
-            Assert.True(Road(map.MapPixel(truck.position, route.path.PositionAt(at + ahead))), $"no road drawn {ahead} m ahead");
+        {
+            var p = map.MapPixel(truck.position, route.path.PositionAt(at + ahead));
+            Assert.True(Road(p), $"no road drawn {ahead} m ahead");
+            // the way to the station is drawn over the road
+            Assert.True(RouteLine(p), $"the route line is not drawn {ahead} m ahead");
+        }
         var dot = map.MapPixel(truck.position, goal);
         float half = map.size / 2f - 5, k = MathF.Max(MathF.Abs(dot.X - map.size / 2f), MathF.Abs(dot.Y - map.size / 2f)) / half;
         if (k > 1) dot = new Vector2(map.size / 2f) + (dot - new Vector2(map.size / 2f)) / k;

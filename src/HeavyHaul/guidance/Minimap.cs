@@ -9,7 +9,8 @@ namespace HeavyHaul.Guidance;
 
 /// <summary>
 /// The HUD's map: the roads around the truck, north up, with the truck's arrow in the middle and the next
-/// goal (the level's target or end point) as a dot, pinned to the edge when it is off the map.
+/// goal (the next station of the job's route, else the level's target or end point) as a dot, pinned to the
+/// edge when it is off the map; the route's way to it is drawn as a blue line.
 /// The whole road network is painted once into a large picture when the city is there; each frame the
 /// window around the truck is copied into the map's small picture.
 /// </summary>
@@ -150,8 +151,29 @@ public sealed class Minimap : Behaviour
         for (int i = 0; i + 3 < s.Length; i += 4) { s[i] = r; s[i + 1] = g; s[i + 2] = b; s[i + 3] = a; }
     }
 
-    private float _progress = -1;
+    private float _progress = -1, _routeTo = -1;
+    private static readonly Color RouteLine = new(0.3f, 0.85f, 1f);
     private AutopilotRoute? _route;
+
+    /// <summary>A round spot on this frame's map picture.</summary>
+    private void StampView(Vector2 centre, float radius, Color c)
+    {
+        var dst = _view!.pixels;
+        int r = (int)MathF.Ceiling(radius), x0 = (int)centre.X, y0 = (int)centre.Y;
+        byte cr = B(c.r), cg = B(c.g), cb = B(c.b);
+        for (int y = y0 - r; y <= y0 + r; y++)
+        {
+            if ((uint)y >= (uint)size) continue;
+            for (int x = x0 - r; x <= x0 + r; x++)
+            {
+                if ((uint)x >= (uint)size) continue;
+                float dx = x + 0.5f - centre.X, dy = y + 0.5f - centre.Y;
+                if (dx * dx + dy * dy > radius * radius) continue;
+                int i = (y * size + x) * 4;
+                dst[i] = cr; dst[i + 1] = cg; dst[i + 2] = cb; dst[i + 3] = 255;
+            }
+        }
+    }
 
     /// <summary>
     /// The next place the job wants the truck at. With a route: the next station ahead of the truck along it
@@ -168,7 +190,11 @@ public sealed class Minimap : Behaviour
             foreach (var stop in route.stops)
             {
                 float at = float.IsNaN(stop.frontStopAt) ? stop.passedAt : stop.frontStopAt;
-                if (stop.passedAt > _progress + 1f) return path.PositionAt(Math.Clamp(at, 0, path.length));
+                if (stop.passedAt > _progress + 1f)
+                {
+                    _routeTo = Math.Clamp(at, 0, path.length);
+                    return path.PositionAt(_routeTo);
+                }
             }
         }
         return GoalObject()?.transform.position;
@@ -186,8 +212,12 @@ public sealed class Minimap : Behaviour
 
     private void DrawGoal(Vector3 truck)
     {
+        _routeTo = -1;
         var goal = NextGoal(truck);
         if (goal is null) return;
+        // the way there along the job's route, so that the map shows which turn to take, not only where to
+        if (_routeTo >= 0 && AutopilotRoute.Current?.path is { } path)
+            for (float s = Math.Max(0f, _progress); s < _routeTo; s += 5f) StampView(MapPixel(truck, path.PositionAt(s)), 1.6f, RouteLine);
         var d = goal.Value - truck;
         float half = size / 2f - 5;
         var px = new Vector2(d.X / metresPerPixel, -d.Z / metresPerPixel);

@@ -412,7 +412,8 @@ internal static class GameplayHud
 
     private static void BuildFuelPanel(Transform ui, GamePlayManager gm)
     {
-        var p = Panel("oilImage", ui, 0.5f, 0.5f, 700, 470, 0, 0, PanelColor, 22);
+        // a little below the middle: the station's road-sign notice shows above it
+        var p = Panel("oilImage", ui, 0.5f, 0.5f, 700, 470, 0, 84, PanelColor, 22);
         var t = p.transform;
         Label(t, "Title", "FUEL STATION", 26, TextAnchor.UpperLeft, Accent, bold: true, layout: r => r.At(0, 0, 300, 40, 24, 18));
         Label(t, "Rate", "2.46 COINS / LITRE", 15, TextAnchor.UpperRight, TextSoft, layout: r => r.At(1, 0, 260, 30, -24, 26));

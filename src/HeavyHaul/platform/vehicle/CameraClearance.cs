@@ -3,9 +3,9 @@ using System.Numerics;
 namespace HeavyHaul.Platform.Vehicle;
 
 /// <summary>
-/// Keeps a clear line from a follow camera to what it follows: the camera comes in along the line to just
-/// before the first solid thing between them (a building's or a station's solid box, a tree's crown) and
-/// goes back out when the way is clear. Vehicles (the truck, its trailer, the traffic) and trigger volumes
+/// Keeps a clear line from a follow camera to what it follows: when a solid thing stands between them (a
+/// building's or a station's solid box, a tree's crown) the camera rises over it, or where no height clears
+/// it comes in along the line to just before it; it goes back when the way is clear. Vehicles (the truck, its trailer, the traffic) and trigger volumes
 /// do not count. Trees have no solids for the vehicles, so the scenery registers their crowns here as balls.
 /// </summary>
 public static class CameraClearance
@@ -57,11 +57,25 @@ public static class CameraClearance
         var d = wanted - aim;
         float len = d.Length();
         if (len <= MinDistance || !float.IsFinite(len)) return wanted;
+        if (Free(aim, wanted, out float free)) return wanted;
+        // first rise over it, as a crane shot would (coming in close would put the camera inside the
+        // truck's own trailer); only when no height up to 20 m clears it, come in along the line
+        for (float up = 4f; up <= 20f; up += 4f)
+        {
+            var high = wanted + new Vector3(0, up, 0);
+            if (Free(aim, high, out _)) return high;
+        }
+        return aim + d / len * MathF.Max(MinDistance, free - Margin);
+    }
+
+    /// <summary>Whether the line from <paramref name="aim"/> to <paramref name="at"/> is clear; else how far it is free.</summary>
+    private static bool Free(Vector3 aim, Vector3 at, out float free)
+    {
+        var d = at - aim;
+        float len = d.Length();
         var dir = d / len;
-        float free = FirstSolid(aim, dir, len + Margin);
-        free = MathF.Min(free, FirstBall(aim, dir, len + Margin));
-        if (free >= len + Margin) return wanted;
-        return aim + dir * MathF.Max(MinDistance, free - Margin);
+        free = MathF.Min(FirstSolid(aim, dir, len + Margin), FirstBall(aim, dir, len + Margin));
+        return free >= len + Margin;
     }
 
     private static float FirstSolid(Vector3 from, Vector3 dir, float max)
