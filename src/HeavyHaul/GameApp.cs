@@ -63,6 +63,7 @@ public sealed class GameApp
         // a headless run without its own data folder (tests, tools) never touches the player's saved settings
         if (options.dataDir is not null || !options.headless) { PlayerPrefs.Load(GamePaths.DataDir); Bindings.Load(GamePaths.DataDir); }
         else { PlayerPrefs.Unbind(); Bindings.Unbind(); }
+        Strings.Use(Environment.GetEnvironmentVariable("HEAVYHAUL_LANG") is { Length: > 0 } lang ? lang : PlayerPrefs.GetString(Strings.LanguageKey));
         ContentRegistry.RegisterAll();
         if (SceneManager.Builds.ContainsKey(options.startScene)) SceneManager.LoadScene(options.startScene);
         return app;

@@ -97,6 +97,9 @@ public static class Bindings
     public static string? FilePath => _path;
     public static bool IsDirty => _dirty;
 
+    /// <summary>True when any key or button is not on its default.</summary>
+    public static bool HasChanges => KeyOverrides.Count > 0 || PadOverrides.Count > 0;
+
     /// <summary>While set (a key is being chosen), the game sees no key at all; only the raw keys are read.</summary>
     public static bool captureAll;
 

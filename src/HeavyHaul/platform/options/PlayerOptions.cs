@@ -62,7 +62,7 @@ public static class PlayerOptions
 /// </summary>
 public static class SignalPalette
 {
-    public static readonly Color SafeGo = Color.Hex("#3a9bdc");   // blue
+    public static readonly Color SafeGo = Color.Hex("#2f6fe0");   // blue
     public static readonly Color SafeStop = Color.Hex("#e07b00"); // vermillion orange
 
     public static bool IsGreen(Color c) => Hue(c, out float s, out float v) is >= 75f and <= 170f && s > 0.35f && v > 0.25f;
