@@ -123,4 +123,26 @@ public class HudOptionsTests
         var hud = GameObject.Find("gasButton")!.GetComponentInParent<Canvas>()!;
         Assert.Equal(factor, hud.scaleFactor, 2); // 1280 x 720: one pixel per unit at 100 %
     }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]  // subtitles off: a voiced sign only speaks
+    [InlineData(false, false, true)]  // a silent sign always shows its words
+    public void Subtitles_show_the_words_of_a_voiced_sign(bool subtitles, bool voiced, bool wordsShown)
+    {
+        PlayerPrefs.Unbind();
+        var e = Engine.Create();
+        e.AddSystem(new AudioSystem(new SilentAudioDevice()));
+        HeavyHaul.Frame.SoundManagerFactory.Create();
+        e.Step(1f / 60f);
+        PlayerOptions.Subtitles = subtitles;
+        var canvas = new GameObject("hud");
+        canvas.AddComponent<Canvas>();
+        var m = HeavyHaul.Events.SignTable.CreatePanel(canvas.transform);
+        e.Step(1f / 60f);
+        m.signImage[5].voice = voiced ? new AudioClip("v", "", 1f) : null;
+        m.ShowSigh(5);
+        Assert.Equal(wordsShown, m.msgText!.gameObject.activeSelf);
+        PlayerPrefs.Unbind();
+    }
 }

@@ -12,6 +12,7 @@ internal static class WindowOptions
 {
     private const string X = "win.x", Y = "win.y", W = "win.w", H = "win.h";
     private static bool _benchmark;
+    private static int _ticks;
 
     /// <summary>After the window opened. A run that asked for a size, a benchmark or a script keeps its own window.</summary>
     public static void Start(bool benchmark, bool ownWindow)
@@ -38,6 +39,8 @@ internal static class WindowOptions
     /// <summary>Once a frame: options changed in the game, F11, and the window's place to remember.</summary>
     public static void Tick()
     {
+        // the window's size and place are noted now and then (saved with the preferences when they change)
+        if (++_ticks % 60 == 0) Note();
         if (PlayerOptions.displayChanged && !_benchmark)
         {
             PlayerOptions.displayChanged = false;
@@ -58,13 +61,18 @@ internal static class WindowOptions
     /// <summary>Keeps the windowed size and place (not the full-screen one).</summary>
     public static void Remember()
     {
-        if (_benchmark || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+        Note();
+        PlayerPrefs.Save();
+    }
+
+    private static void Note()
+    {
+        if (_benchmark || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || !Raylib.IsWindowFocused()) return;
         var p = Raylib.GetWindowPosition();
         PlayerPrefs.SetInt(X, (int)p.X);
         PlayerPrefs.SetInt(Y, (int)p.Y);
         PlayerPrefs.SetInt(W, Raylib.GetScreenWidth());
         PlayerPrefs.SetInt(H, Raylib.GetScreenHeight());
-        PlayerPrefs.Save();
     }
 
     public static void DrawCounter(int w, int h)

@@ -49,7 +49,7 @@ public sealed class HelpOverlay : Behaviour
         {
             if (!b.gameObject.activeInHierarchy || !b.interactable || b.hotkey == KeyCode.None) continue;
             if (b.gameObject.GetComponentInParent<HelpOverlay>() is not null || Shrunk(b.transform)) continue;
-            var caption = b.transform.Find("Caption")?.gameObject.GetComponent<Text>()?.text;
+            var caption = (b.transform.Find("Caption") ?? b.transform.Find("label"))?.gameObject.GetComponent<Text>()?.text;
             if (string.IsNullOrWhiteSpace(caption)) continue;
             caption = caption.Replace('\n', ' ').Trim();
             var key = Bindings.Shown(b.hotkey);

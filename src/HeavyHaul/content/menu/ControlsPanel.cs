@@ -127,6 +127,7 @@ public sealed class ControlsPanel : Behaviour
                 () => PlayerOptions.TouchControls = (PlayerOptions.Touch)(((int)PlayerOptions.TouchControls + 1) % 3)),
             ("OptColourBlind", "COLOUR-BLIND PALETTE (blue / orange signals)", () => OnOff(PlayerOptions.ColourBlind), () => PlayerOptions.ColourBlind = !PlayerOptions.ColourBlind),
             ("OptUiScale", "HUD SCALE", () => PlayerOptions.UiScale + " %", () => PlayerOptions.UiScale = PlayerOptions.UiScale >= 150 ? 90 : PlayerOptions.UiScale + 10),
+            ("OptSubtitles", "SUBTITLES (the words of voiced road signs)", () => OnOff(PlayerOptions.Subtitles), () => PlayerOptions.Subtitles = !PlayerOptions.Subtitles),
             ("OptFocusPause", "PAUSE WHEN THE WINDOW LOSES FOCUS", () => OnOff(PlayerOptions.PauseOnFocusLoss), () => PlayerOptions.PauseOnFocusLoss = !PlayerOptions.PauseOnFocusLoss),
             ("OptFpsCounter", "FPS COUNTER", () => OnOff(PlayerOptions.FpsCounter), () => { PlayerOptions.FpsCounter = !PlayerOptions.FpsCounter; PlayerOptions.displayChanged = true; }),
             ("OptFpsCap", "FRAME-RATE CAP", () => PlayerOptions.FpsCap == 0 ? "OFF" : PlayerOptions.FpsCap + " FPS",
