@@ -289,4 +289,43 @@ public class ControlsPanelTests
         Assert.False(HeavyHaul.Content.Gameplay.HelpOverlay.IsOpen);
         Assert.False(GameplayFixture.Shown(f.gm.pausePanel)); // the Esc that closed help did not pause
     }
+
+    [Fact]
+    public void The_menu_settings_open_the_panel_and_a_gamepad_works_it_alone()
+    {
+        using var h = new MenuTestHost();
+        h.AcceptPrivacy();
+        h.Press("Setting");
+        h.Press("OpenControls");
+        var panel = HeavyHaul.Content.Menu.ControlsPanel.Current;
+        Assert.NotNull(panel);
+        // d-pad down (the arrows), (A) to choose, a button to bind, (Y) resets, (B) closes
+        h.Key(KeyCode.DownArrow);
+        Assert.Equal(1, panel!.selected);
+        panel.Select(Array.FindIndex(Bindings.Actions, a => a.id == "horn"), capture: false);
+        h.Key(KeyCode.JoystickButton0);
+        Assert.True(panel.capturing);
+        h.Key(KeyCode.JoystickButton9);
+        Assert.Equal(KeyCode.JoystickButton9, Bindings.PadFor(Bindings.Find("horn")!));
+        h.Key(KeyCode.JoystickButton3);
+        Assert.Equal(KeyCode.JoystickButton8, Bindings.PadFor(Bindings.Find("horn")!));
+        h.Key(KeyCode.JoystickButton1);
+        Assert.Null(HeavyHaul.Content.Menu.ControlsPanel.Current);
+        Assert.True(MenuTestHost.Shown("settingPanel")); // (B) closed the panel, not the settings
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Losing_focus_pauses_a_level_in_play_when_the_option_is_on(bool option, bool paused)
+    {
+        using var f = new GameplayFixture(0, 1);
+        f.gm.ControlON();
+        f.Step(2);
+        PlayerOptions.PauseOnFocusLoss = option;
+        Assert.Equal(paused, HeavyHaul.Content.Gameplay.FocusPause.WindowLostFocus());
+        f.Step(1);
+        Assert.Equal(paused, GameplayFixture.Shown(f.gm.pausePanel));
+        Assert.False(HeavyHaul.Content.Gameplay.FocusPause.WindowLostFocus()); // paused already, or not wanted
+    }
 }

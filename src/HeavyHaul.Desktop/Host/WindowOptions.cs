@@ -1,4 +1,3 @@
-using HeavyHaul.Gameplay;
 using HeavyHaul.Platform;
 using Raylib_cs;
 
@@ -85,10 +84,5 @@ internal static class WindowOptions
     }
 
     /// <summary>The window lost focus: a level in play pauses, if the player wants it.</summary>
-    public static void FocusLost()
-    {
-        if (!PlayerOptions.PauseOnFocusLoss) return;
-        if (GamePlayManager.Instance is { destroyed: false } gm && gm.pausePanel is { } p && !p.activeSelf && Time.timeScale > 0.01f && gm.controllerButtons is { activeSelf: true })
-            gm.Pause();
-    }
+    public static void FocusLost() => HeavyHaul.Content.Gameplay.FocusPause.WindowLostFocus();
 }
