@@ -314,6 +314,21 @@ public class ControlsPanelTests
         Assert.True(MenuTestHost.Shown("settingPanel")); // (B) closed the panel, not the settings
     }
 
+    [Fact]
+    public void The_menu_keeps_its_own_keys_when_driving_keys_move_onto_them()
+    {
+        using var h = new MenuTestHost();
+        h.AcceptPrivacy();
+        Bindings.Rebind(Bindings.Find("gas")!, KeyCode.O, false);  // O opens the settings in the menu
+        Bindings.Rebind(Bindings.Find("pause")!, KeyCode.Q, false); // a key every scene shares does move
+        h.Frames(2);
+        Assert.Equal("O", UiSystem.KeyLabel(Bindings.Shown(KeyCode.O)));
+        h.Key(KeyCode.O);
+        Assert.True(MenuTestHost.Shown("settingPanel"));
+        h.Key(KeyCode.Q); // back, as Esc
+        Assert.False(MenuTestHost.Shown("settingPanel"));
+    }
+
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]

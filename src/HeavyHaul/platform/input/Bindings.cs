@@ -115,7 +115,23 @@ public static class Bindings
     public static KeyCode PadOf(KeyCode logical) => logical == KeyCode.None ? KeyCode.None : PadOverrides.TryGetValue(logical, out var k) ? k : DefaultPad(logical);
 
     /// <summary>What a hint for <paramref name="logical"/> should name: its key, or for a gamepad code its button.</summary>
-    public static KeyCode Shown(KeyCode logical) => IsPad(logical) ? PadOf(logical) : KeyOf(logical);
+    public static KeyCode Shown(KeyCode logical) => !Remapped(logical) ? logical : IsPad(logical) ? PadOf(logical) : KeyOf(logical);
+
+    /// <summary>The menu's buttons keep their own keys (O settings, S store...); only the keys every scene
+    /// shares (pause / back, confirm, help, full screen, screenshot) follow the bindings there.</summary>
+    public static bool InMenu => Engine.HasCurrent && SceneManager.GetActiveScene().buildIndex == 0;
+
+    private static readonly bool[] SharedSlots = BuildShared();
+
+    private static bool[] BuildShared()
+    {
+        var b = new bool[InputState.KeyCount];
+        foreach (var a in Actions)
+            if (a.group == General) { b[(int)a.KeySlot] = true; b[(int)a.PadSlot] = true; }
+        return b;
+    }
+
+    private static bool Remapped(KeyCode logical) => !InMenu || SharedSlots[(int)logical];
 
     public static KeyCode KeyFor(BindingAction a) => KeyOf(a.KeySlot);
     public static KeyCode PadFor(BindingAction a) => a.PadIsAxis && a.pad == KeyCode.None ? KeyCode.None : PadOf(a.PadSlot);
@@ -195,9 +211,11 @@ public static class Bindings
     {
         if (captureAll) { Array.Clear(logical); return; }
         if (KeyOverrides.Count == 0 && PadOverrides.Count == 0) { Array.Copy(physical, logical, physical.Length); return; }
+        bool menu = InMenu;
         for (int i = 0; i < logical.Length; i++)
         {
             var code = (KeyCode)i;
+            if (menu && !SharedSlots[i]) { logical[i] = physical[i]; continue; }
             var k = KeyOf(code);
             var p = PadOf(code);
             logical[i] = (k != KeyCode.None && physical[(int)k]) || (p != KeyCode.None && physical[(int)p]);
