@@ -230,6 +230,15 @@ public class ControlsPanelTests
         f.Step(2);
         var panel = HeavyHaul.Content.Menu.ControlsPanel.Current;
         Assert.NotNull(panel);
+        // over the panel the game sees no key, but a screenshot can still be taken
+        f.host.input.Press(KeyCode.F12);
+        f.host.input.Press(KeyCode.E);
+        f.Step(1);
+        Assert.True(Input.GetKeyDown(KeyCode.F12));
+        Assert.False(Input.GetKey(KeyCode.E));
+        f.host.input.Release(KeyCode.F12);
+        f.host.input.Release(KeyCode.E);
+        f.Step(1);
 
         // click the gas row's key cell, then press the new key: R, which the pause panel's RESTART also has
         f.host.Click("ControlsKey(0)");

@@ -47,6 +47,7 @@ public sealed class ControlsPanel : Behaviour
     public void Close()
     {
         Bindings.captureAll = false;
+        Bindings.choosingKey = false;
         // the key that closed the panel is still down: the game must not take it as a fresh press
         Input.system?.ReleaseAll();
         if (Current == this) Current = null;
@@ -55,7 +56,7 @@ public sealed class ControlsPanel : Behaviour
 
     public override void OnDestroy()
     {
-        if (Current == this) { Current = null; Bindings.captureAll = false; }
+        if (Current == this) { Current = null; Bindings.captureAll = false; Bindings.choosingKey = false; }
     }
 
     private void Build(GameObject root)
@@ -251,6 +252,7 @@ public sealed class ControlsPanel : Behaviour
 
     public override void Update()
     {
+        Bindings.choosingKey = capturing;
         if (capturing) Capture();
         else Keys();
         if (destroyed) return;

@@ -103,6 +103,9 @@ public static class Bindings
     /// <summary>While set (a key is being chosen), the game sees no key at all; only the raw keys are read.</summary>
     public static bool captureAll;
 
+    /// <summary>While set, the next key pressed is being taken as a new binding.</summary>
+    public static bool choosingKey;
+
     public static bool IsPad(KeyCode k) => k is >= KeyCode.JoystickButton0 and <= KeyCode.JoystickButton9;
 
     private static KeyCode DefaultKey(KeyCode logical) => IsPad(logical) ? KeyCode.None : logical;
@@ -209,7 +212,15 @@ public static class Bindings
     /// <summary>Turns the devices' physical key state into the logical state the game reads.</summary>
     internal static void Apply(bool[] physical, bool[] logical)
     {
-        if (captureAll) { Array.Clear(logical); return; }
+        if (captureAll)
+        {
+            Array.Clear(logical);
+            // over the panels, full screen and screenshot still work (unless a key is being chosen)
+            if (!choosingKey)
+                foreach (var k in new[] { KeyCode.F11, KeyCode.F12 })
+                    logical[(int)k] = (KeyOf(k) is var p && p != KeyCode.None && physical[(int)p]) || (PadOf(k) is var b && b != KeyCode.None && physical[(int)b]);
+            return;
+        }
         if (KeyOverrides.Count == 0 && PadOverrides.Count == 0) { Array.Copy(physical, logical, physical.Length); return; }
         bool menu = InMenu;
         for (int i = 0; i < logical.Length; i++)
@@ -345,6 +356,7 @@ public static class Bindings
         PadOverrides.Clear();
         Tuning = GamepadTuning.Defaults;
         captureAll = false;
+        choosingKey = false;
         _dirty = false;
         LastLoadProblem = LastWriteError = null;
         Version++;
