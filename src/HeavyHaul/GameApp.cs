@@ -50,16 +50,20 @@ public sealed class GameApp
         engine.AddSystem(animation);
         engine.AddSystem(audio);
         engine.AddSystem(new PrefsSystem());
+        engine.AddSystem(new BindingsSystem());
+        engine.AddSystem(new Content.Gameplay.HelpKeySystem());
     }
 
     /// <summary>Creates the engine and its systems, registers the content and loads the start scene.</summary>
     public static GameApp Boot(GameOptions options, IAudioDevice? audioDevice = null, params IInputDevice[] devices)
     {
         var app = new GameApp(options, audioDevice ?? new SilentAudioDevice(), devices);
+        PlayerOptions.lastDeviceWasPointer = true;
         Current = app;
         // a headless run without its own data folder (tests, tools) never touches the player's saved settings
-        if (options.dataDir is not null || !options.headless) PlayerPrefs.Load(GamePaths.DataDir);
-        else PlayerPrefs.Unbind();
+        if (options.dataDir is not null || !options.headless) { PlayerPrefs.Load(GamePaths.DataDir); Bindings.Load(GamePaths.DataDir); }
+        else { PlayerPrefs.Unbind(); Bindings.Unbind(); }
+        Strings.Use(Environment.GetEnvironmentVariable("HEAVYHAUL_LANG") is { Length: > 0 } lang ? lang : PlayerPrefs.GetString(Strings.LanguageKey));
         ContentFaults.Clear();
         // the vehicle layer's shared state belongs to one run: a boot after another (tests, tools) starts clean
         Platform.Vehicle.Vehicles.Reset();

@@ -10,13 +10,17 @@ internal sealed class AdsTestHost
     public readonly Engine engine;
     public const float Frame = 1f / 60f;
 
+    /// <summary>Quick loads and no pacing: every show the service asks for is served; ads close after 5 s.</summary>
+    public static AdsConfig Unpaced() => new() { latency = 0.1f, interstitialMinSeconds = 0, appOpenAwaySeconds = 0, closeAfterSeconds = 5 };
+
     public AdsTestHost(int memoryMb = 8192, string model = "Test Workstation", AdsConfig? config = null)
     {
         engine = Engine.Create();
         Rand.Seed(7);
         GamePaths.DataDir = Path.Combine(Path.GetTempPath(), "heavyhaul-tests-ads");
         AdsSettings.Reset();
-        AdsSettings.Use(config ?? new AdsConfig { latency = 0.1f });
+        // the service's own rules, without the stand-in's pacing (tested on its own)
+        AdsSettings.Use(config ?? Unpaced());
         DeviceInfo.ResetOverrides();
         DeviceInfo.memoryOverride = memoryMb;
         DeviceInfo.modelOverride = model;

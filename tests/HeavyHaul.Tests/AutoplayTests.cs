@@ -114,8 +114,8 @@ public sealed class AutoplayTests : IClassFixture<AutoplayRuns>
         int paid = run.output.Split('\n').Where(l => l.Contains("fuel station: paid "))
             .Sum(l => int.Parse(l.Split("paid ")[1].Split(' ')[0]));
         Assert.Equal(AutoplayRuns.Coins + 700 - paid, prefs.GetProperty("totalCoins").GetInt32());
-        // completing the highest unlocked level unlocks the next one; the unlocks stop at level 9
-        Assert.Equal(level <= 8 ? level + 1 : 9, prefs.GetProperty("OilTanker").GetInt32());
+        // completing the highest unlocked level unlocks the next one, up to the last level, 12
+        Assert.Equal(level <= 11 ? level + 1 : 12, prefs.GetProperty("OilTanker").GetInt32());
 
         var events = File.ReadAllLines(Path.Combine(run.dataDir, JsonLinesAnalyticsSink.FileName))
             .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()).ToList();

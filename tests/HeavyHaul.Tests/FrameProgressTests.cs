@@ -75,18 +75,21 @@ public class FrameProgressTests
     }
 
     [Theory]
-    // counter before, completed level, counter after
-    [InlineData(3, 3, 4)]
-    [InlineData(4, 3, 4)]   // replaying a level below the counter changes nothing
-    [InlineData(0, 0, 1)]
-    [InlineData(2, 7, 3)]   // a level above the counter still raises it by one only
-    [InlineData(8, 8, 9)]
-    [InlineData(8, 2, 8)]
-    [InlineData(9, 9, 9)]   // never above 9
-    [InlineData(9, 2, 9)]   // replaying an early level keeps level 9 unlocked
-    [InlineData(9, 12, 9)]
-    [InlineData(12, 3, 9)]
-    public void Completing_a_level_moves_the_counter_of_its_mode(int before, int level, int after)
+    // counter before, completed level, counter after (oil tanker, car transport)
+    [InlineData(3, 3, 4, 4)]
+    [InlineData(4, 3, 4, 4)]    // replaying a level below the counter changes nothing
+    [InlineData(0, 0, 1, 1)]
+    [InlineData(2, 7, 3, 3)]    // a level above the counter still raises it by one only
+    [InlineData(8, 8, 9, 9)]
+    [InlineData(8, 2, 8, 8)]
+    [InlineData(9, 9, 10, 9)]   // car transport ends at 9; the oil tanker's levels go on to 12
+    [InlineData(9, 2, 9, 9)]    // replaying an early level keeps level 9 unlocked
+    [InlineData(9, 12, 10, 9)]
+    [InlineData(11, 11, 12, 9)]
+    [InlineData(12, 12, 12, 9)] // never above the mode's last level
+    [InlineData(12, 3, 12, 9)]  // a stored 12 stays for the oil tanker
+    [InlineData(14, 3, 12, 9)]
+    public void Completing_a_level_moves_the_counter_of_its_mode(int before, int level, int afterOil, int afterCar)
     {
         using var game = new TestGame();
         for (int mode = 0; mode < 2; mode++)
@@ -96,7 +99,7 @@ public class FrameProgressTests
             PlayerPrefs.SetInt(key, before);
             PlayerPrefs.SetInt(other, 5);
             LevelProgress.OnLevelCompleted(mode, level);
-            Assert.Equal(after, PlayerPrefs.GetInt(key));
+            Assert.Equal(mode == 0 ? afterOil : afterCar, PlayerPrefs.GetInt(key));
             Assert.Equal(5, PlayerPrefs.GetInt(other));
         }
     }

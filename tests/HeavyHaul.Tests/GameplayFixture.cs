@@ -15,7 +15,7 @@ internal sealed class TestVehicle : Behaviour, IVehicleController
     public bool semiAutomaticGear { get; set; }
     public float maxspeed { get; set; } = 90;
     public float fuelTank { get; set; } = 60;
-    public float fuelTankCapacity => 100;
+    public float fuelTankCapacity => 200; // room for the largest fuel order on top of the 60 in it
     public bool useFuelConsumption { get; set; }
     public float fuelConsumptionRate { get; set; } = 0.2f;
     public float speed { get; set; }
@@ -62,10 +62,10 @@ internal sealed class GameplayFixture : IDisposable
     public static readonly Vector3 TrailerSpot = new(40, 0, 2);
     public static readonly string[] Lines = { "Start the engine", "Drive to the toll", "Pay the toll", "Fill the tanker" };
 
-    public GameplayFixture(int mode, int level, int truckId = 0, Action<GamePlayManager>? beforeStart = null)
+    public GameplayFixture(int mode, int level, int truckId = 0, Action<GamePlayManager>? beforeStart = null, int width = 1280, int height = 720)
     {
         Debug.ClearLines();
-        host = new HeadlessHost(new GameOptions { startScene = -1, dataDir = data.path });
+        host = new HeadlessHost(new GameOptions { startScene = -1, dataDir = data.path, screenWidth = width, screenHeight = height });
         Analytics.sink = events;
         Vehicles.Reset();
         PlayerPrefs.SetInt("ModeID", mode);

@@ -36,8 +36,8 @@ public class GameplayLevelStartTests
         Assert.Equal(Lines[0], gm.playLevelText!.text);
         Assert.Equal("line0", SceneVoice.Current!.clip!.name); // the first line is spoken
         Assert.True(SceneVoice.Current.isPlaying);
-        // levels 4 and up show the instruction panel; its fourth line hides it after 1.5 s
-        Assert.Equal(level >= 4, Shown(gm.panelInstruction));
+        // every level with lines shows the instruction panel; its fourth line hides it after that line's time
+        Assert.True(Shown(gm.panelInstruction));
         if (level == 1)
         {
             Assert.Equal(23f, f.Follow.tpsDistance);
@@ -46,7 +46,7 @@ public class GameplayLevelStartTests
         }
         else Assert.False(f.Follow.autoFocus);
 
-        f.Run(4 * LevelHolder.LineTime + 0.05f);
+        f.Run(Lines.Sum(LevelHolder.LineSeconds) + 0.05f);
         Assert.Equal(Lines[3], gm.playLevelText.text);
         Assert.False(Shown(gm.panelInstruction));
     }
@@ -119,7 +119,9 @@ public class GameplayCompletionTests
     [InlineData(0, 3, 3, 4)]
     [InlineData(0, 3, 5, 5)]
     [InlineData(0, 0, 0, 1)]
-    [InlineData(0, 8, 12, 9)]
+    [InlineData(0, 8, 12, 12)] // the oil tanker's counter goes to its last level, 12
+    [InlineData(1, 8, 12, 9)]  // car transport's stops at its last, 9
+    [InlineData(0, 11, 11, 12)]
     [InlineData(0, 2, 9, 9)]
     [InlineData(0, 9, 8, 9)]
     [InlineData(1, 9, 9, 9)]

@@ -153,7 +153,8 @@ public class TrafficTests
         box.size = new Vector3(2.5f, 3f, 8f);
         var car = Car(lane, 10f, 12f);
 
-        Run(e, 25f);
+        // it comes up behind and stands there (until, after a while, it drives round: see the pass test)
+        for (int i = 0; i < (int)(25f / Dt) && car.standingTime < 1f; i++) e.Step(Dt);
         Assert.Equal(0f, car.speed, 3);
         float frontToTruck = Vector3.Distance(car.transform.position, truckAt) - car.length / 2f - 4f;
         Assert.InRange(frontToTruck, 1f, car.minGap + 2f);
@@ -161,6 +162,39 @@ public class TrafficTests
         truck.SetActive(false); // the truck drives off: the car goes on
         Run(e, 5f);
         Assert.True(car.speed > 3f);
+    }
+
+    [Fact]
+    public void A_car_behind_a_truck_that_stays_stopped_drives_round_it_after_a_while_and_back_into_its_lane()
+    {
+        var (e, net) = Fresh();
+        var traffic = new GameObject("traffic").AddComponent<TrafficSystem>();
+        traffic.carCount = 0;
+        var lane = net.NearestLanePoint(new Vector3(-5.25f, 0, 150), -Vector3.UnitZ).lane!;
+        var truckAt = lane.PositionAt(140f);
+        var truck = new GameObject("truck") { tag = "Player" };
+        truck.transform.position = truckAt;
+        truck.transform.forward = -Vector3.UnitZ;
+        truck.AddComponent<BoxCollider>().size = new Vector3(2.5f, 3f, 8f);
+        var car = Car(lane, 10f, 12f);
+        traffic.Upkeep(); // the truck becomes a thing to keep clear of
+
+        float waited = 0, minSide = float.MaxValue;
+        bool passed = false;
+        Run(e, 40f, () =>
+        {
+            if (car.standingTime > 0) waited = MathF.Max(waited, car.standingTime);
+            var rel = car.transform.position - truckAt;
+            // level with the truck: it must be out to its side, clear of its body
+            if (MathF.Abs(rel.Z) < 4f + car.length / 2f) minSide = MathF.Min(minSide, MathF.Abs(rel.X));
+            if (Vector3.Dot(rel, truck.transform.forward) > 8f) passed = true;
+        });
+        Assert.True(passed, $"the car never got past the stopped truck (it waited {waited:0.0} s)");
+        // it waits, then pulls out beside the truck (a few seconds more standing as it steers out)
+        Assert.InRange(waited, TrafficCar.PassAfterSeconds - 0.5f, TrafficCar.PassAfterSeconds + 3.5f);
+        Assert.True(minSide > 1.25f + car.width / 2f, $"the car went through the truck (side distance {minSide:0.00} m)");
+        Assert.False(car.isPassing); // back on its lane
+        Assert.True(Vector3.Distance(car.transform.position, car.lane!.PositionAt(car.distance)) < 0.01f);
     }
 
     [Fact]

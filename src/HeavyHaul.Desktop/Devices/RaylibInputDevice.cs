@@ -18,6 +18,24 @@ internal sealed class RaylibInputDevice : IInputDevice
     /// <summary>False while the window has no focus: nothing is reported held.</summary>
     public bool focused = true;
 
+    // presses and clicks arrive as events; the game samples once a frame, so each change is played one
+    // frame at a time (a tap between two frames is held for one frame, then let go)
+    private readonly TapQueue _keys = new(InputState.KeyCount);
+    private readonly TapQueue _mouse = new(3);
+    private readonly MissedClicks[] _missed = { new(), new(), new() };
+    private readonly X11RawClicks? _raw = X11RawClicks.Open();
+    private readonly int[] _rawPresses = new int[3];
+    private static readonly Dictionary<KeyboardKey, KeyCode> CodeOf = BuildCodeOf();
+    private static readonly MouseButton[] Buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
+
+    private static Dictionary<KeyboardKey, KeyCode> BuildCodeOf()
+    {
+        var map = new Dictionary<KeyboardKey, KeyCode>();
+        foreach (var (code, keys) in KeyMap.Keyboard)
+            foreach (var k in keys) map.TryAdd(k, code);
+        return map;
+    }
+
     public void Poll(InputState s)
     {
         s.hasMouse = true;
@@ -26,15 +44,41 @@ internal sealed class RaylibInputDevice : IInputDevice
         {
             // drain typed characters so they do not arrive when focus comes back
             while (Raylib.GetCharPressed() != 0) { }
+            while (Raylib.GetKeyPressed() != 0) { }
+            _keys.Clear();
+            _mouse.Clear();
+            if (_raw is not null) { _raw.Read(_rawPresses); Array.Clear(_rawPresses); }
+            foreach (var m in _missed) m.Clear();
             return;
         }
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (CodeOf.TryGetValue((KeyboardKey)k, out var pressed)) _keys.Press((int)pressed);
         foreach (var (code, keys) in KeyMap.Keyboard)
+        {
+            bool down = false;
             foreach (var k in keys)
-                if (Raylib.IsKeyDown(k)) { s.keys[(int)code] = true; break; }
+                if (Raylib.IsKeyDown(k)) { down = true; break; }
+            if (_keys.Frame((int)code, down)) s.keys[(int)code] = true;
+        }
 
-        s.mouseButtons[0] |= Raylib.IsMouseButtonDown(MouseButton.Left);
-        s.mouseButtons[1] |= Raylib.IsMouseButtonDown(MouseButton.Right);
-        s.mouseButtons[2] |= Raylib.IsMouseButtonDown(MouseButton.Middle);
+        if (_raw is not null)
+        {
+            _raw.Read(_rawPresses);
+            // presses made outside the window (or over another one) are not this game's clicks
+            bool inside = Raylib.IsCursorOnScreen();
+            for (int b = 0; b < 3; b++)
+            {
+                if (inside) for (int n = 0; n < _rawPresses[b]; n++) _missed[b].Delivered();
+                _rawPresses[b] = 0;
+            }
+        }
+        for (int b = 0; b < 3; b++)
+        {
+            bool down = Raylib.IsMouseButtonDown(Buttons[b]);
+            if (_raw is not null)
+                for (int n = _missed[b].Missed(down); n > 0; n--) { _mouse.Press(b); _mouse.Release(b); }
+            s.mouseButtons[b] |= _mouse.Frame(b, down);
+        }
         s.keys[(int)KeyCode.Mouse0] |= s.mouseButtons[0];
         s.keys[(int)KeyCode.Mouse1] |= s.mouseButtons[1];
         s.keys[(int)KeyCode.Mouse2] |= s.mouseButtons[2];

@@ -64,6 +64,7 @@ internal sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         if (_o.fullscreen) Raylib.ToggleBorderlessWindowed();
         Raylib.SetTargetFPS(benchmark ? 0 : 60);
+        WindowOptions.Start(benchmark, _o.width == 1280 && _o.height == 720 && script is null && _o.screenshot is null);
         Input.rumble = input.Rumble;
         WebLinks.launcher = new SystemLinkLauncher(); // the menu's links open in the player's browser
 
@@ -78,6 +79,7 @@ internal sealed class DesktopHost
                 UnloadTarget();
             }
         }
+        WindowOptions.Remember();
         (audio as IDisposable)?.Dispose();
         Raylib.CloseWindow();
         return exit;
@@ -125,24 +127,27 @@ internal sealed class DesktopHost
             {
                 focused = nowFocused;
                 input.focused = focused;
-                if (!focused) app.input.ReleaseAll();
+                if (!focused) { app.input.ReleaseAll(); WindowOptions.FocusLost(); }
                 app.audio.SetPaused(!focused);
                 // back in the window: the ad service may show its app-open ad
                 HeavyHaul.Ads.AdmobAds.NotifyApplicationFocus(focused);
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
             // a script that ended on a screenshot still gets the frame drawn for it
             bool scriptDone = script is not null && script.Tick() != ScriptStatus.Running;
             if (scriptDone && _pendingShot is null) break;
 
             app.Frame(dt);
+            // full screen and screenshot go through the bindings (F11 and F12 unless the player chose others)
+            if (Input.GetKeyDown(KeyCode.F11)) { Raylib.ToggleBorderlessWindowed(); WindowOptions.ToggledFullscreen(); }
+            WindowOptions.Tick();
+            bool shot = Input.GetKeyDown(KeyCode.F12);
             audio?.Tick(GameCamera.main?.transform);
             double updated = clock.Elapsed.TotalSeconds;
 
             Raylib.BeginDrawing();
             DrawWorld(scene, w, h);
             ui.Draw();
+            WindowOptions.DrawCounter(w, h);
             frame++;
             bool lastFrame = _o.frames is int n && frame >= n;
             if (shot) SaveShot(Path.Combine(GamePaths.DataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));

@@ -50,7 +50,11 @@ internal sealed class FontCache : IDisposable
         var path = bold ? _boldPath : _regularPath;
         if (path is not null)
         {
+            // a few tall glyphs (accented capitals) overflow the smallest sizes a little; raylib warns of
+            // each on every run, which a player need not read
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             f = Raylib.LoadFontEx(path, size, _codepoints, _codepoints.Length);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (Raylib.IsFontValid(f) && f.GlyphCount > 0)
             {
                 Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);

@@ -460,7 +460,11 @@ public class AdmobAds : Behaviour
     }
 
     /// <summary>Passes a focus change to the live service, if there is one.</summary>
-    public static void NotifyApplicationFocus(bool hasFocus) => Live?.OnApplicationFocus(hasFocus);
+    public static void NotifyApplicationFocus(bool hasFocus)
+    {
+        HeavyHaul.Platform.AdSdk.MobileAds.ApplicationFocus(hasFocus);
+        Live?.OnApplicationFocus(hasFocus);
+    }
 
     public void CanShowAppOpenTrue() => canShowAppOpen = true;
 

@@ -187,7 +187,7 @@ public sealed class Checkpoint : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
-        Debug.Log("Activate");
+        Debug.LogDev("Activate");
         if (CheckpointActivated.listenerCount > 0) CheckpointActivated.Invoke();
         SoundManager.Instance?.PlaySingleSFX(SoundType.coinsSound);
     }
@@ -201,7 +201,7 @@ public sealed class AiTrainTriggerevent : Behaviour
     public override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("AI") && !other.CompareTag("AIParallel")) return;
-        Debug.Log("other" + (other.transform.parent?.gameObject.name ?? ""));
+        Debug.LogDev("other" + (other.transform.parent?.gameObject.name ?? ""));
         relay.Invoke();
     }
 

@@ -72,6 +72,8 @@ public sealed class TraficSignManager : Behaviour
     private IEnumerator Notice(Sign row)
     {
         SignImageContainer?.SetActive(true);
+        // the sign's words are the subtitle of its voice: shown unless the player turned subtitles off
+        msgText?.gameObject.SetActive(row.voice is null || PlayerOptions.Subtitles);
         if (row.voice is not null && SoundManager.Instance is { } sm)
         {
             sm.indiccationClip = row.voice;

@@ -22,7 +22,7 @@ public static class PrefKeys
     public const string UserName = "user_name";
     public const string Avatar = "Avatar";
     public const string TotalCoins = "totalCoins";
-    /// <summary>int 0..9: highest unlocked oil-tanker level.</summary>
+    /// <summary>int 0..12: highest unlocked oil-tanker level.</summary>
     public const string OilTanker = "OilTanker";
     /// <summary>int 0..9: highest unlocked car-transport level.</summary>
     public const string CarTransport = "CarTransport";
@@ -195,22 +195,29 @@ public static class Coins
 /// <summary>The highest unlocked level of each job mode.</summary>
 public static class LevelProgress
 {
+    /// <summary>The last level of car transport, where its counter stops.</summary>
     public const int MaxUnlocked = 9;
+    /// <summary>The last oil-tanker level, where its counter stops (every level up to it exists and pays).</summary>
+    public const int MaxUnlockedOil = 12;
+
+    /// <summary>Where the counter of a mode stops: its last level.</summary>
+    public static int MaxUnlockedOf(int mode) => mode == 0 ? MaxUnlockedOil : MaxUnlocked;
 
     /// <summary>The highest playable level of a mode (levels 0..this are unlocked); 0 for mobile mode.</summary>
     public static int Unlocked(int mode) => PrefKeys.ProgressKey(mode) is { } k ? PlayerPrefs.GetInt(k) : 0;
 
     /// <summary>
     /// Completing level <paramref name="levelId"/> of <paramref name="mode"/>: a level at or above the counter
-    /// raises it by one, up to 9. Replaying an earlier level never lowers it (a counter found above 9 is
-    /// brought back to 9). Mobile mode has no counter.
+    /// raises it by one, up to the mode's last level (12 for oil tanker, 9 for car transport). Replaying an
+    /// earlier level never lowers it (a counter found above the last level is brought back to it). Mobile mode
+    /// has no counter.
     /// </summary>
     public static void OnLevelCompleted(int mode, int levelId)
     {
         var key = PrefKeys.ProgressKey(mode);
         if (key is null) return;
-        int k = PlayerPrefs.GetInt(key);
-        if (k > MaxUnlocked) PlayerPrefs.SetInt(key, k = MaxUnlocked);
-        if (levelId >= k && k < MaxUnlocked) PlayerPrefs.SetInt(key, k + 1);
+        int k = PlayerPrefs.GetInt(key), max = MaxUnlockedOf(mode);
+        if (k > max) PlayerPrefs.SetInt(key, k = max);
+        if (levelId >= k && k < max) PlayerPrefs.SetInt(key, k + 1);
     }
 }

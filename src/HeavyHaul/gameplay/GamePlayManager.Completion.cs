@@ -114,13 +114,13 @@ public sealed partial class GamePlayManager
         // the congratulations panel's own animation opens the completion panel (AnimatorHandler.CompletePanel_Cal)
     }
 
-    /// <summary>Pays the level reward and unlocks the next level of the mode (never beyond level 9, never relocking).</summary>
+    /// <summary>Pays the level reward and unlocks the next level of the mode (never beyond the mode's last level, never relocking).</summary>
     public void LevelComplete()
     {
         if (modeID is 0 or 1)
         {
             LevelProgress.OnLevelCompleted(modeID, levelID);
-            Debug.Log("LEVEL ID" + LevelProgress.Unlocked(modeID));
+            Debug.LogDev("LEVEL ID" + LevelProgress.Unlocked(modeID));
         }
         Analytics.LogEvent(AnalyticsEvents.CompleteLevel(levelID, modeID));
         PlayerPrefs.SetInt("totalCoins", PlayerPrefs.GetInt("totalCoins") + LevelReward);

@@ -71,6 +71,8 @@ public sealed partial class GamePlayManager
         {
             SoundManager.Instance?.StopMusic();
         }
+        // the steering the player chose holds in every mode and level (free roam and the opening too)
+        ApplyScheme(PlayerPrefs.GetInt("Control"));
 
         if (modeID == 2)
         {
@@ -352,6 +354,7 @@ public sealed partial class GamePlayManager
         {
             Gear_fun();
             Show(Child(gasButton, 1));
+            Show(gearHand); // the truck stands in reverse: say how to shift out of it
         }
         SoundManager.Instance?.PlaySingleSFX(SoundType.truckSound);
     }

@@ -127,10 +127,12 @@ public sealed partial class GamePlayManager
     /// <summary>An amount is chosen: the pay and video buttons appear.</summary>
     private void ChooseFuel(float litres)
     {
+        if (TankIsFull()) { FuelPanelOpened(); return; }
         Show(oilPayButton);
         Show(watchButton);
         isSelect = true;
-        totalOil = litres;
+        totalOil = FuelOrder(litres);
+        MarkFuelAmount(litres);
     }
 
     /// <summary>The panel shows the chosen litres and their price; the slider's pointer hint goes.</summary>

@@ -103,8 +103,14 @@ public sealed class LevelHolder : Behaviour
     // spoken versions of the instruction lines, by the same index (optional; a missing clip is a silent line)
     public AudioClip?[] instructionVoice = Array.Empty<AudioClip?>();
 
-    /// <summary>Seconds each instruction line stays before the next.</summary>
+    /// <summary>Seconds each instruction line stays before the next, at the least.</summary>
     public const float LineTime = 1.5f;
+
+    /// <summary>
+    /// Seconds a line stays before the next: the least time, or the time to read it (a second, and a twentieth
+    /// of a second a letter) when that is longer, so that a sentence can be read over the street.
+    /// </summary>
+    public static float LineSeconds(string line) => MathF.Max(LineTime, 1f + 0.05f * line.Length);
 
     private static GamePlayManager? Gm => GamePlayManager.Instance;
 
@@ -133,6 +139,8 @@ public sealed class LevelHolder : Behaviour
                 case 1 or 2 or 3:
                     TuckPostionSet();
                     StartCoroutine(DialogPlay());
+                    // the lines play here too: the panel starts shown so that they can be read
+                    if (instruction.Length > 0) Show(gm.panelInstruction);
                     break;
                 case 4 or 5 or 6 or 8 or 9 or 10 or 11 or 12:
                     TuckPostionSet();
@@ -245,8 +253,8 @@ public sealed class LevelHolder : Behaviour
     }
 
     /// <summary>
-    /// The instruction lines, one every 1.5 s on the instruction panel, each spoken when it has a voice clip;
-    /// from the fourth line on the panel is hidden after the line's time.
+    /// The instruction lines, one after the other on the instruction panel (each for its reading time, at least
+    /// 1.5 s), each spoken when it has a voice clip; from the fourth line on the panel is hidden after the line's time.
     /// </summary>
     public IEnumerator DialogPlay()
     {
@@ -257,7 +265,7 @@ public sealed class LevelHolder : Behaviour
         {
             GamePlayManager.SetText(gm.playLevelText, cur.instruction[i]);
             Speak(i < cur.instructionVoice.Length ? cur.instructionVoice[i] : null);
-            yield return new WaitForSeconds(LineTime);
+            yield return new WaitForSeconds(LineSeconds(cur.instruction[i]));
             if (i >= 3 && (gm.modeID is 0 or 1 || gm.levelID is >= 1 and <= 9))
                 Hide(gm.panelInstruction);
         }

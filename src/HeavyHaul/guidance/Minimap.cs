@@ -1,6 +1,7 @@
 using System.Numerics;
 using HeavyHaul.Gameplay;
 using HeavyHaul.Platform;
+using HeavyHaul.Platform.Autopilot;
 using HeavyHaul.Platform.Roads;
 using HeavyHaul.Platform.Vehicle;
 
@@ -8,7 +9,8 @@ namespace HeavyHaul.Guidance;
 
 /// <summary>
 /// The HUD's map: the roads around the truck, north up, with the truck's arrow in the middle and the next
-/// goal (the level's target or end point) as a dot, pinned to the edge when it is off the map.
+/// goal (the next station of the job's route, else the level's target or end point) as a dot, pinned to the
+/// edge when it is off the map; the route's way to it is drawn as a blue line.
 /// The whole road network is painted once into a large picture when the city is there; each frame the
 /// window around the truck is copied into the map's small picture.
 /// </summary>
@@ -48,10 +50,22 @@ public sealed class Minimap : Behaviour
         _view.version++;
         if (arrow is not null)
         {
-            var f = truck.forward;
-            arrow.rotation = MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg;
+            arrow.rotation = ArrowRotation(truck.forward);
         }
     }
+
+    /// <summary>
+    /// The arrow's turn for a heading: the map has north (+Z) up and east (+X) right, and a UI element turns
+    /// counter-clockwise as seen, so a truck heading east turns the arrow a quarter clockwise (-90).
+    /// </summary>
+    public static float ArrowRotation(Vector3 forward) => -MathF.Atan2(forward.X, forward.Z) * Mathf.Rad2Deg;
+
+    /// <summary>Where a world point falls on the map picture (pixels from its top-left) with the truck at its centre.</summary>
+    public Vector2 MapPixel(Vector3 truck, Vector3 world)
+        => new(size / 2f + (world.X - truck.X) / metresPerPixel, size / 2f - (world.Z - truck.Z) / metresPerPixel);
+
+    /// <summary>The map picture of this frame (RGBA rows, top first), for checks.</summary>
+    public byte[]? Pixels => _view?.pixels;
 
     private void PaintWorld(RoadNetwork net)
     {
@@ -137,8 +151,56 @@ public sealed class Minimap : Behaviour
         for (int i = 0; i + 3 < s.Length; i += 4) { s[i] = r; s[i + 1] = g; s[i + 2] = b; s[i + 3] = a; }
     }
 
-    /// <summary>The next place the job wants the truck at: the shown target or end point of the level.</summary>
-    private static GameObject? NextGoal()
+    private float _progress = -1, _routeTo = -1;
+    private static readonly Color RouteLine = new(0.3f, 0.85f, 1f);
+    private AutopilotRoute? _route;
+
+    /// <summary>A round spot on this frame's map picture.</summary>
+    private void StampView(Vector2 centre, float radius, Color c)
+    {
+        var dst = _view!.pixels;
+        int r = (int)MathF.Ceiling(radius), x0 = (int)centre.X, y0 = (int)centre.Y;
+        byte cr = B(c.r), cg = B(c.g), cb = B(c.b);
+        for (int y = y0 - r; y <= y0 + r; y++)
+        {
+            if ((uint)y >= (uint)size) continue;
+            for (int x = x0 - r; x <= x0 + r; x++)
+            {
+                if ((uint)x >= (uint)size) continue;
+                float dx = x + 0.5f - centre.X, dy = y + 0.5f - centre.Y;
+                if (dx * dx + dy * dy > radius * radius) continue;
+                int i = (y * size + x) * 4;
+                dst[i] = cr; dst[i + 1] = cg; dst[i + 2] = cb; dst[i + 3] = 255;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The next place the job wants the truck at. With a route: the next station ahead of the truck along it
+    /// (the truck's progress only runs back when it really drove back); otherwise the shown target or end point.
+    /// </summary>
+    public Vector3? NextGoal(Vector3 truck)
+    {
+        var route = AutopilotRoute.Current;
+        if (route?.path is { } path && route.stops.Count > 0)
+        {
+            if (route != _route) { _route = route; _progress = -1; }
+            float s = path.Project(truck);
+            if (_progress < 0 || s > _progress || Vector3.Distance(path.PositionAt(_progress), truck) > 40f) _progress = s;
+            foreach (var stop in route.stops)
+            {
+                float at = float.IsNaN(stop.frontStopAt) ? stop.passedAt : stop.frontStopAt;
+                if (stop.passedAt > _progress + 1f)
+                {
+                    _routeTo = Math.Clamp(at, 0, path.length);
+                    return path.PositionAt(_routeTo);
+                }
+            }
+        }
+        return GoalObject()?.transform.position;
+    }
+
+    private static GameObject? GoalObject()
     {
         var h = GamePlayManager.Instance?.Holder;
         if (h is null) return null;
@@ -150,9 +212,13 @@ public sealed class Minimap : Behaviour
 
     private void DrawGoal(Vector3 truck)
     {
-        var goal = NextGoal();
+        _routeTo = -1;
+        var goal = NextGoal(truck);
         if (goal is null) return;
-        var d = goal.transform.position - truck;
+        // the way there along the job's route, so that the map shows which turn to take, not only where to
+        if (_routeTo >= 0 && AutopilotRoute.Current?.path is { } path)
+            for (float s = Math.Max(0f, _progress); s < _routeTo; s += 5f) StampView(MapPixel(truck, path.PositionAt(s)), 1.6f, RouteLine);
+        var d = goal.Value - truck;
         float half = size / 2f - 5;
         var px = new Vector2(d.X / metresPerPixel, -d.Z / metresPerPixel);
         float k = MathF.Max(MathF.Abs(px.X), MathF.Abs(px.Y)) / half;
@@ -166,7 +232,8 @@ public sealed class Minimap : Behaviour
                 int dx = x - gx, dy = y - gy;
                 if (dx * dx + dy * dy > 16) continue;
                 int i = (y * size + x) * 4;
-                dst[i] = B(Goal.r); dst[i + 1] = B(Goal.g); dst[i + 2] = B(Goal.b); dst[i + 3] = 255;
+                var goalColour = SignalPalette.Map(Goal);
+                dst[i] = B(goalColour.r); dst[i + 1] = B(goalColour.g); dst[i + 2] = B(goalColour.b); dst[i + 3] = 255;
             }
     }
 }

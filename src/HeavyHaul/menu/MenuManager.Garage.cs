@@ -297,7 +297,15 @@ public sealed partial class MenuManager
         bool applied = myColorID == PlayerPrefs.GetInt("ColorNO_" + currentID);
         SetShown(buyColorButton, !applied);
         SetShown(handIndication, !applied);
+        MarkPreviewed(colorsButtons, myColorID);
         PlaySfx(SoundType.colorButtonSound);
+    }
+
+    /// <summary>Marks the swatch (or rim) being tried on the truck; the others lose the mark.</summary>
+    private static void MarkPreviewed(List<GameObject> buttons, int id)
+    {
+        for (int i = 0; i < buttons.Count; i++)
+            if (buttons[i].transform.childCount > 2) buttons[i].transform.GetChild(2).gameObject.SetActive(i == id);
     }
 
     public void setCarRims(int myRimID)
@@ -308,6 +316,7 @@ public sealed partial class MenuManager
         bool applied = myRimID == PlayerPrefs.GetInt("RimsNO_" + currentID);
         SetShown(buyRimsButton, !applied);
         SetShown(handIndication, !applied);
+        MarkPreviewed(rimsButtons, myRimID);
         PlaySfx(SoundType.colorButtonSound);
     }
 

@@ -12,7 +12,14 @@ public static class Debug
     public static void LogWarning(object? message) => Write("warning: ", message);
     public static void LogError(object? message) => Write("error: ", message);
 
-    private static void Write(string prefix, object? message)
+    /// <summary>Developer lines (progress counters, trigger traces): kept in the tail and the sink, printed only
+    /// when the environment variable HEAVYHAUL_DEBUG is set, so a player's console stays quiet.</summary>
+    public static void LogDev(object? message) => Write("", message, echo: echoDeveloper);
+
+    /// <summary>Whether developer lines are printed too.</summary>
+    public static bool echoDeveloper = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("HEAVYHAUL_DEBUG"));
+
+    private static void Write(string prefix, object? message, bool echo = true)
     {
         var line = prefix + (message?.ToString() ?? "null");
         lock (Gate)
@@ -21,7 +28,7 @@ public static class Debug
             if (Tail.Count > 2000) Tail.RemoveRange(0, 1000);
         }
         sink?.Invoke(line);
-        if (echoToConsole) Console.Error.WriteLine(line);
+        if (echoToConsole && echo) Console.Error.WriteLine(line);
     }
 
     public static IReadOnlyList<string> Lines { get { lock (Gate) return Tail.ToArray(); } }

@@ -38,6 +38,8 @@ public static class EnvironmentTemplate
     /// </summary>
     public static GameObject Build()
     {
+        // the trees of the scenery keep the follow camera out of their crowns in this scene
+        Platform.Vehicle.CameraClearance.UseBlockersIn(Engine.Current);
         var geo = EnvironmentGeometry.Shared;
         var net = WorldLayout.BuildNetwork();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HeavyHaul.Platform;
+using HeavyHaul.Platform.Vehicle;
 
 namespace HeavyHaul.Content.Environment;
 
@@ -18,12 +19,15 @@ internal static class Props
         var mid = baseAt + Up(trunkH + r * 0.9f);
         b.Cone(mid, r, r * 1.35f, crown, 6);
         b.Cone(mid, r, -r * 0.9f, crown * 0.82f, 6);
+        // the follow camera keeps out of the crown
+        CameraClearance.AddBlocker(mid + Up(r * 0.2f), r * 1.05f);
     }
 
     /// <summary>A fir: trunk and stacked cones; with snow, white caps on each tier.</summary>
     public static void Pine(MeshBuilder b, Vector3 baseAt, float height, bool snowy, ref EnvRandom rng)
     {
         b.OpenBlock(baseAt, new Vector3(0.35f, height * 0.25f, 0.35f), Palette.Trunk);
+        CameraClearance.AddBlocker(baseAt + Up(height * 0.42f), height * 0.3f);
         var green = Palette.Pine * rng.Range(0.85f, 1.15f);
         float y = height * 0.18f;
         float r = height * 0.3f;

@@ -32,6 +32,7 @@ internal static class GameplayHud
     public const KeyCode AutoDriveKey = KeyCode.T;
     public const KeyCode HandbrakeKey = KeyCode.Space, HandbrakePad = KeyCode.JoystickButton1;
     public const KeyCode PauseKey = KeyCode.Escape, PausePad = KeyCode.JoystickButton7;
+    public const KeyCode ResetKey = KeyCode.K;
     public const KeyCode ActionKey = KeyCode.F, ActionPad = KeyCode.JoystickButton0;
 
     public static void Build(Transform root, GamePlayManager gm)
@@ -123,6 +124,10 @@ internal static class GameplayHud
         BuildPedals(c, gm);
         BuildDashboard(c, gm);
         BuildCabRow(c, gm);
+        controls.AddComponent<TouchControlsView>();
+        // under the map: put a truck that left the road back on it
+        Bound(Button(c, nameof(GamePlayManager.ResetToRoad), "RESET TO ROAD", 1, 0, 210, 40, -16, BannerSpace + 292, ResetKey, fontSize: 14),
+            gm, nameof(GamePlayManager.ResetToRoad));
         // the pedals, arrows, wheel and dashboard gear buttons drive the truck
         DrivingControls.Attach(gm.gasButton, gm.brakeButton, gm.handBrake, gm.leftArrowButton, gm.rightArrowButton,
             gm.steeringHandle, gm.gearUp, gm.gearDown);
@@ -142,7 +147,8 @@ internal static class GameplayHud
         Box(hub, Accent, 35);
         var spoke = Node("Spoke", wheel.transform, r => r.At(0.5f, 0.5f, 190, 18));
         Box(spoke, AccentDim, 9);
-        Label(wheel.transform, "Hint", "DRAG OR LEFT / RIGHT", 12, TextAnchor.LowerCenter, TextSoft, layout: r => r.At(0.5f, 0, 220, 20, 0, -22));
+        // beside the wheel's lower right (above it, the cab controls come down to meet it)
+        Label(wheel.transform, "Hint", "DRAG OR\nLEFT / RIGHT", 12, TextAnchor.LowerLeft, TextSoft, layout: r => r.At(1, 1, 110, 34, 60, -4));
         gm.steeringHandle = wheel;
 
         var tilt = Panel("tiltHint", c, 0, 1, 300, 64, 16, -16, PanelSoft);
@@ -158,7 +164,7 @@ internal static class GameplayHud
     {
         var gas = Button(c, "gasButton", "GAS", 1, 1, 120, 190, -16, -16, KeyCode.UpArrow, fontSize: 24, face: AccentDim);
         var gasHint = Panel("GasHint", gas.transform, 0.5f, 0, 200, 40, -50, -122, Accent, 10); // above the hand brake
-        Label(gasHint.transform, "Text", "HOLD TO REVERSE", 14, TextAnchor.MiddleCenter, Color.black, bold: true);
+        Label(gasHint.transform, "Text", "IN REVERSE", 14, TextAnchor.MiddleCenter, Color.black, bold: true);
         Hidden(gasHint);
         KeyCapLast(gas.gameObject);
         gm.gasButton = gas.gameObject;
@@ -203,7 +209,8 @@ internal static class GameplayHud
 
         var hand = Panel("gearHand", c, 0.5f, 1, 170, 34, -140, -124, Accent, 10);
         Label(hand.transform, "Text", "PRESS G TO SHIFT", 13, TextAnchor.MiddleCenter, Color.black, bold: true);
-        gm.gearHand = hand;
+        // shown only where a level hands the truck over in reverse
+        gm.gearHand = Hidden(hand);
 
         gm.reverseBeep = Hidden(new GameObject("reverseBeep", c));
         var beep = gm.reverseBeep.AddComponent<AudioSource>();
@@ -336,13 +343,13 @@ internal static class GameplayHud
         gm.pipeConnectShip = Hidden(ship.gameObject);
 
         // the play buttons that hand the vehicle to the player
-        var play = Button(t, nameof(GamePlayManager.ControlON), "PLAY", 0.5f, 0.78f, 240, 76, 0, 0, KeyCode.Return, ActionPad, face: Accent, fontSize: 28);
+        var play = Button(t, nameof(GamePlayManager.ControlON), "START DRIVING", 0.5f, 0.78f, 300, 76, 0, 0, KeyCode.Return, ActionPad, face: Accent, fontSize: 28);
         play.transform.Find("Caption")!.GetComponent<Text>()!.color = Color.black;
         Bound(play, gm, nameof(GamePlayManager.ControlON));
         gm.truckPlayButton = Hidden(play.gameObject);
         gm.carPlayButton = Hidden(Bound(Button(t, nameof(GamePlayManager.CarUIButtons), "DRIVE CAR", 0.5f, 0.78f, 240, 76, 0, 0, KeyCode.Return, ActionPad, face: Accent, fontSize: 24), gm, nameof(GamePlayManager.CarUIButtons)).gameObject);
         gm.trailerPlayButton = Hidden(Bound(Button(t, nameof(GamePlayManager.TrailerPlay), "PLAY", 0.5f, 0.78f, 240, 76, 0, 0, KeyCode.Return, ActionPad, face: Accent, fontSize: 28), gm, nameof(GamePlayManager.TrailerPlay)).gameObject);
-        gm.skipButton = Hidden(Bound(Button(t, nameof(GamePlayManager.SkipTutorial), "SKIP", 1, 1, 140, 54, -16, -16, KeyCode.Tab, KeyCode.JoystickButton3, fontSize: 20), gm, nameof(GamePlayManager.SkipTutorial)).gameObject);
+        gm.skipButton = Hidden(Bound(Button(t, nameof(GamePlayManager.SkipTutorial), "SKIP INTRO", 1, 1, 190, 52, -16, -9, KeyCode.Tab, KeyCode.JoystickButton3, fontSize: 20), gm, nameof(GamePlayManager.SkipTutorial)).gameObject);
     }
 
     // ------------------------------------------------------------------ station panels
@@ -390,7 +397,8 @@ internal static class GameplayHud
         gm.finalPopUp = Notice(t, "finalPopUp", "DELIVERY COMPLETE - PIPE DISCONNECTED", 0.5f, 0.3f, 520, 70);
         gm.oilDeliveredPanel = Notice(t, "oilDeliveredPanel", "UNLOADING OIL...", 0.5f, 0.3f, 360, 64);
         gm.seatBeltPanel = Notice(t, "seatBeltPanel", "SEAT BELT FASTENED", 0, 0, 240, 40, 180, 18, PanelSoft, 15);
-        gm.mobileJob = Notice(t, "mobileJob", "FREE ROAM - ANSWER THE PHONE FOR JOBS", 0.5f, 0, 520, 48, 0, 80, PanelSoft, 16);
+        // below the instruction panel's row, so that a job's lines stay readable
+        gm.mobileJob = Notice(t, "mobileJob", "FREE ROAM - ANSWER THE PHONE FOR JOBS", 0.5f, 0, 520, 48, 0, BannerSpace + 80, PanelSoft, 16);
         OpeningHud.Speech(t, gm);
         gm.dialogPanelLevel1 = Notice(t, "dialogPanelLevel1", "", 0.5f, 1, 720, 120, 0, -40, PanelColor, 22);
         gm.mobilePanel = Notice(t, "mobilePanel", "", 1, 0.5f, 300, 520, -24, 0, PanelColor, 18);
@@ -405,7 +413,8 @@ internal static class GameplayHud
 
     private static void BuildFuelPanel(Transform ui, GamePlayManager gm)
     {
-        var p = Panel("oilImage", ui, 0.5f, 0.5f, 700, 470, 0, 0, PanelColor, 22);
+        // a little below the middle: the station's road-sign notice shows above it
+        var p = Panel("oilImage", ui, 0.5f, 0.5f, 700, 470, 0, 84, PanelColor, 22);
         var t = p.transform;
         Label(t, "Title", "FUEL STATION", 26, TextAnchor.UpperLeft, Accent, bold: true, layout: r => r.At(0, 0, 300, 40, 24, 18));
         Label(t, "Rate", "2.46 COINS / LITRE", 15, TextAnchor.UpperRight, TextSoft, layout: r => r.At(1, 0, 260, 30, -24, 26));
@@ -441,7 +450,14 @@ internal static class GameplayHud
             int litres = FuelAmounts[i];
             var b = Button(t, $"EnterAmount({litres})", litres + " L", 0, 0, 116, 52, 300 + (i % 3) * 126, 220 + (i / 3) * 62, KeyCode.Alpha1 + i, fontSize: 18);
             b.onClick.Bind(gm, nameof(GamePlayManager.EnterAmount), litres);
+            gm.fuelAmountButtons.Add((litres, b));
         }
+        var full = Panel("tankFullNotice", t, 0, 1, 390, 58, 24, -24, PanelSoft, 12);
+        Label(full.transform, "Text", "YOUR TANK IS FULL: NO FUEL NEEDED", 16, TextAnchor.MiddleCenter, TextMain, bold: true);
+        gm.tankFullNotice = Hidden(full);
+        var driveOn = Button(t, nameof(GamePlayManager.DriveOnWithoutFuel), "DRIVE ON", 1, 1, 190, 58, -24, -24, KeyCode.P, ActionPad, face: Accent, fontSize: 22);
+        Bound(driveOn, gm, nameof(GamePlayManager.DriveOnWithoutFuel));
+        gm.driveOnButton = Hidden(driveOn.gameObject);
 
         var pop = Panel("popUP", t, 1, 1, 370, 40, -24, -96, Bad, 12);
         Label(pop.transform, "Text", "CHOOSE AN AMOUNT FIRST", 16, TextAnchor.MiddleCenter, TextMain, bold: true);
@@ -456,6 +472,7 @@ internal static class GameplayHud
         Bound(pay, gm, nameof(GamePlayManager.FillOIl));
         gm.oilPayButton = Hidden(pay.gameObject);
 
+        p.AddComponent<FuelPanelWatch>();
         gm.oilImage = Hidden(p);
     }
 
@@ -507,7 +524,8 @@ internal static class GameplayHud
     {
         var t = Stretch("overlays", ui).transform;
 
-        var instruction = Panel("panelInstruction", t, 0.5f, 0, 700, 58, 0, 16, PanelColor, 16);
+        // under the top banner's space, in the row of the timer and the pause button
+        var instruction = Panel("panelInstruction", t, 0.5f, 0, 700, 58, 0, BannerSpace + 10, PanelColor, 16);
         var stripe = Node("Accent", instruction.transform, r => r.At(0, 0.5f, 6, 38, 12, 0));
         Box(stripe, Accent, 3);
         gm.playLevelText = Label(instruction.transform, "playLevelText", "", 20, TextAnchor.MiddleCenter, TextMain, bold: true);
@@ -532,6 +550,12 @@ internal static class GameplayHud
             .AddComponent<Image>().color = Color.black;
         foreach (var img in cut.GetComponentsInChildren<Image>(true)) img.raycastTarget = false;
         gm.cutScenePanel = Hidden(cut);
+        // the intro's skip button stands on the letterbox's lower bar, not under it
+        if (gm.skipButton is { } skip)
+        {
+            skip.transform.SetParent(t, false);
+            skip.GetComponent<RectTransform>()!.At(1, 1, 190, 52, -16, -9);
+        }
 
         gm.pauseHeliPanel = Hidden(Panel("pauseHeliPanel", t, 0.5f, 0.5f, 480, 300, 0, 0, PanelColor, 22));
         Label(gm.pauseHeliPanel.transform, "Title", "PAUSED", 34, TextAnchor.UpperCenter, Accent, bold: true, layout: r => r.At(0.5f, 0, 400, 50, 0, 24));
@@ -579,6 +603,7 @@ internal static class GameplayHud
         Bound(resume, gm, nameof(GamePlayManager.Resume));
         Bound(Button(t, nameof(GamePlayManager.Restart), "RESTART", 0, 1, 200, 56, 40, -30, KeyCode.R, fontSize: 18), gm, nameof(GamePlayManager.Restart));
         Bound(Button(t, nameof(GamePlayManager.Home), "MENU", 1, 1, 200, 56, -40, -30, KeyCode.M, fontSize: 18), gm, nameof(GamePlayManager.Home));
+        Button(t, "OpenControls", "KEYS", 0.5f, 1, 110, 56, 0, -30, KeyCode.K, fontSize: 18).onClick.AddListener(() => Menu.ControlsPanel.Open());
         gm.pausePanel = Hidden(p);
     }
 

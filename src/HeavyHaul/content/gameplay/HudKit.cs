@@ -60,8 +60,11 @@ internal static class HudKit
         return t;
     }
 
-    /// <summary>How a key is written on its key cap.</summary>
-    public static string KeyName(KeyCode k) => k switch
+    /// <summary>How the key the player bound to the game's key <paramref name="k"/> is written on its key cap.</summary>
+    public static string KeyName(KeyCode k) => Bindings.KeyOf(k) is var b && b == KeyCode.None && k != KeyCode.None ? "—" : CapName(Bindings.KeyOf(k));
+
+    /// <summary>How a physical key is written on its key cap.</summary>
+    public static string CapName(KeyCode k) => k switch
     {
         KeyCode.None => "",
         KeyCode.Space => "SPACE",
@@ -81,8 +84,11 @@ internal static class HudKit
         _ => k.ToString(),
     };
 
-    /// <summary>Gamepad names of the buttons the HUD binds (XInput layout).</summary>
-    public static string PadName(KeyCode k) => k switch
+    /// <summary>Gamepad name of the button the player bound to the game's button <paramref name="k"/>.</summary>
+    public static string PadName(KeyCode k) => PadCapName(Bindings.PadOf(k));
+
+    /// <summary>Gamepad names of physical buttons (XInput layout).</summary>
+    public static string PadCapName(KeyCode k) => k switch
     {
         KeyCode.JoystickButton0 => "(A)",
         KeyCode.JoystickButton1 => "(B)",
@@ -108,7 +114,10 @@ internal static class HudKit
         if (button.GetComponent<Selectable>() is { } sel) sel.showHotkey = false;
         var cap = Node("KeyCap", button.transform, r => r.At(1, 0, w, 22, 6, -6));
         Box(cap, KeyCap, 6);
-        Label(cap.transform, "Key", s, 13, TextAnchor.MiddleCenter, Accent, bold: true);
+        var text = Label(cap.transform, "Key", s, 13, TextAnchor.MiddleCenter, Accent, bold: true);
+        // a rebind (from the pause panel) rewrites the cap
+        var live = cap.AddComponent<BoundKeyCap>();
+        (live.key, live.pad, live.text, live.version) = (key, pad, text, Bindings.Version);
         return cap;
     }
 
@@ -191,5 +200,29 @@ internal static class HudKit
         float qy = MathF.Abs(y - h) - (h - r);
         float ox = MathF.Max(qx, 0), oy = MathF.Max(qy, 0);
         return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0) - r;
+    }
+}
+
+/// <summary>Keeps a key cap's text in step with the bindings.</summary>
+internal sealed class BoundKeyCap : Behaviour
+{
+    public KeyCode key, pad;
+    public Text? text;
+    public int version;
+
+    public static string Caption(KeyCode key, KeyCode pad)
+    {
+        string s = key == KeyCode.None ? "" : HudKit.KeyName(key);
+        string p = HudKit.PadName(pad);
+        return p.Length > 0 ? s.Length > 0 ? s + " / " + p : p : s;
+    }
+
+    public override void Update()
+    {
+        if (version == Bindings.Version || text is null) return;
+        version = Bindings.Version;
+        text.text = Caption(key, pad);
+        var rt = GetComponent<RectTransform>();
+        if (rt is not null) rt.sizeDelta = new System.Numerics.Vector2(Math.Max(26, 12 + text.text.Length * 9), rt.sizeDelta.Y);
     }
 }

@@ -82,3 +82,20 @@ public sealed class TankerHierarchyKeeper : Behaviour
         }
     }
 }
+
+/// <summary>
+/// On the root of a level with a fuel station: the truck starts the job with its tank a little over half full, so the
+/// stop at the pump is worth making (a full tank would take nothing there).
+/// </summary>
+public sealed class StartingFuel : Behaviour
+{
+    /// <summary>Share of the tank that is full at the start.</summary>
+    public float share = 0.6f;
+
+    public override void Start()
+    {
+        var gm = GamePlayManager.Instance;
+        if (gm is null || Platform.Vehicle.Vehicles.Of(gm.MobileTruck) is not { } truck) return;
+        truck.fuelTank = truck.fuelTankCapacity * share;
+    }
+}

@@ -115,6 +115,7 @@ public sealed class OilTankerLevels : IContentModule
         if (data.officeWalk) OfficeWalk.Build(root, holder, parts);
 
         root.AddComponent<LevelEnvironmentSwitch>();
+        if (data.stations.Any(s => s.kind == StationKind.Fuel)) root.AddComponent<StartingFuel>();
         root.AddComponent<TankerHierarchyKeeper>();
         var route = root.AddComponent<AutopilotRoute>();
         route.path = plan.path;

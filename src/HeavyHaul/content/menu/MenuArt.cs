@@ -67,6 +67,14 @@ public static class MenuArt
         return p.ToSprite("select-ring");
     });
 
+    /// <summary>The white ring round the colour or rim being tried on the truck in the garage.</summary>
+    public static Sprite PreviewRing => Cached("preview-ring", () =>
+    {
+        var p = new PixelPainter(128, 128);
+        p.Ring(64, 64, 63, 4, Color.white);
+        return p.ToSprite("preview-ring");
+    });
+
     // ---- icons (64 x 64) -------------------------------------------------------------------------------------
 
     public static Sprite Coin => Cached("coin", () =>

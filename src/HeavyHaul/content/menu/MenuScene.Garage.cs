@@ -113,6 +113,8 @@ public static partial class MenuScene
                 // children 0 and 1: the marks of the applied item
                 Ui.Picture(b.gameObject, "applied", MenuArt.SelectRing).gameObject.Fill(-6).SetActive(false);
                 Ui.Picture(b.gameObject, "appliedTick", MenuArt.Check).gameObject.At(1, 1, 28, 28, 6, 6).SetActive(false);
+                // child 2: the mark of the item being tried on the truck
+                Ui.Picture(b.gameObject, "previewed", MenuArt.PreviewRing).gameObject.Fill(-10).SetActive(false);
             }
             var buy = Btn(bar, paint ? "UnlockCarColor" : "UnlockCarRims", "BUY  " + (paint ? ColorPrice : RimPrice), KeyCode.B, Theme.Orange, 24, MenuArt.Coin, radius: 16);
             buy.gameObject.At(0, 0, 256, 56, 22, 296);

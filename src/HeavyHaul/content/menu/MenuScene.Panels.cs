@@ -94,7 +94,9 @@ public static partial class MenuScene
             Btn(panel, "Store", "STORE", KeyCode.S, Theme.PanelRaised, 22, MenuArt.Cart).gameObject.At(0, 0, 196, 64, 264, 466);
             Btn(panel, "DailyRewards", "REWARDS", KeyCode.D, Theme.PanelRaised, 22, MenuArt.Gift).gameObject.At(0, 0, 196, 64, 56, 542);
             Btn(panel, "RateUS", "RATE US", KeyCode.R, Theme.PanelRaised, 22, MenuArt.Star).gameObject.At(0, 0, 196, 64, 264, 542);
-            Btn(panel, "MoreGame", "MORE GAMES", KeyCode.G, Theme.PanelRaised, 22, MenuArt.Grid).gameObject.At(0, 0, 404, 56, 56, 618);
+            Btn(panel, "MoreGame", "MORE GAMES", KeyCode.G, Theme.PanelRaised, 20, MenuArt.Grid).gameObject.At(0, 0, 196, 56, 56, 618);
+            // Esc on the main menu asks to quit too
+            Btn(panel, "AskQuit", "QUIT", KeyCode.Escape, Theme.PanelRaised, 22).gameObject.At(0, 0, 196, 56, 264, 618);
         }
 
         // ------------------------------------------------------------------ settings
@@ -131,6 +133,9 @@ public static partial class MenuScene
                 controlButtons[i] = b.gameObject;
             }
             (mm.arrowBtn, mm.steeringBtn, mm.tiltBtn) = (controlButtons[0], controlButtons[1], controlButtons[2]);
+            var keys = Ui.Button(card, "OpenControls", "KEYS & GAMEPAD", KeyCode.K, Theme.PanelRaised, 18, radius: 18);
+            keys.gameObject.At(1, 0, 230, 40, -60, 132);
+            keys.onClick.AddListener(() => ControlsPanel.Open());
 
             Heading(card, "GRAPHICS", 284, 24);
             string[] quality = { "LOW", "MEDIUM", "HIGH" };

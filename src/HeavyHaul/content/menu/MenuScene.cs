@@ -56,6 +56,7 @@ public static partial class MenuScene
         yield return 0.85f;
         b.PrivacyNotice();
         b.NotEnoughCash();
+        b.QuitNotice();
         b.LoadingPanel();
         b.Finish();
         yield return 0.9f;

@@ -133,7 +133,8 @@ public static class VehicleFactory
             }
 
             var fifth = look?.hitch?.gameObject ?? Child(root.transform, "FifthWheel", lay.hitch);
-            var cabCam = Child(root.transform, "CabCamera", new(-0.5f, cab.eye, cab.seat + 0.35f));
+            // the driver's view: at eye height just ahead of the windscreen (inside, the cab's own walls fill the view)
+            var cabCam = Child(root.transform, "CabCamera", new(-0.5f, cab.eye, cab.front + 0.15f));
 
             BuildTruckParts(root.transform, lay, cab, out var brakeLight, out var reverseLight);
             WireHolder(root, rimIndex);

@@ -92,6 +92,8 @@ public static class AdErrorCodes
     public const int NotReady = 11;
     public const int AnotherAdShowing = 12;
     public const int Destroyed = 13;
+    /// <summary>The ad may not show yet: the pacing set in the ad settings holds it back.</summary>
+    public const int FrequencyCapped = 14;
 }
 
 public class AdError

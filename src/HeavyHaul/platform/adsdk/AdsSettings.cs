@@ -15,6 +15,12 @@ public sealed class AdsConfig
     public float failRate;
     /// <summary>The network counts as unreachable: loads fail with a network error.</summary>
     public bool offline;
+    /// <summary>Real seconds that must pass after an interstitial before the next one shows (a frequency cap).</summary>
+    public float interstitialMinSeconds = 90f;
+    /// <summary>Real seconds the window must have been away before an app-open ad shows on its return.</summary>
+    public float appOpenAwaySeconds = 30f;
+    /// <summary>Real seconds before an interstitial or app-open ad can be closed.</summary>
+    public float closeAfterSeconds = 2f;
 
     public AdsConfig Clone() => (AdsConfig)MemberwiseClone();
 }
@@ -23,7 +29,8 @@ public sealed class AdsConfig
 /// The ad settings in force: <c>ads.json</c> in the data folder (every field optional), then the command-line
 /// flags <c>--ads-offline</c> and <c>--ads-fail-rate R</c> on top. A missing file means the defaults; a file that
 /// cannot be used means the defaults and one log line that names the file and the field at fault.
-/// <code>{ "latency": 0.8, "fillRate": 1.0, "failRate": 0.0, "offline": false }</code>
+/// <code>{ "latency": 0.8, "fillRate": 1.0, "failRate": 0.0, "offline": false,
+///   "interstitialMinSeconds": 90, "appOpenAwaySeconds": 30, "closeAfterSeconds": 2 }</code>
 /// </summary>
 public static class AdsSettings
 {
@@ -142,8 +149,17 @@ public static class AdsSettings
                     if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return (null, "field 'offline' must be true or false");
                     c.offline = p.Value.GetBoolean();
                     break;
+                case "interstitialMinSeconds":
+                    if (!Number(p.Value, 0, 86400, out c.interstitialMinSeconds)) return (null, "field 'interstitialMinSeconds' must be a number of seconds from 0 to 86400");
+                    break;
+                case "appOpenAwaySeconds":
+                    if (!Number(p.Value, 0, 86400, out c.appOpenAwaySeconds)) return (null, "field 'appOpenAwaySeconds' must be a number of seconds from 0 to 86400");
+                    break;
+                case "closeAfterSeconds":
+                    if (!Number(p.Value, 0, 30, out c.closeAfterSeconds)) return (null, "field 'closeAfterSeconds' must be a number of seconds from 0 to 30");
+                    break;
                 default:
-                    return (null, $"unknown field '{SettingsFile.Printable(p.Name)}' (known: latency, fillRate, failRate, offline)");
+                    return (null, $"unknown field '{SettingsFile.Printable(p.Name)}' (known: latency, fillRate, failRate, offline, interstitialMinSeconds, appOpenAwaySeconds, closeAfterSeconds)");
             }
         }
         return (c, null);

@@ -51,7 +51,7 @@ public abstract class FullScreenAd
             Phase.Destroyed => new AdError(AdErrorCodes.Destroyed, "the ad was destroyed"),
             Phase.Showing or Phase.Used => new AdError(AdErrorCodes.AlreadyUsed, "the ad has already been shown"),
             _ when _sdk.onScreen is not null => new AdError(AdErrorCodes.AnotherAdShowing, "another full-screen ad is on screen"),
-            _ => null,
+            _ => MobileAds.PacingRefusal(format) is { } why ? new AdError(AdErrorCodes.FrequencyCapped, why) : null,
         };
         if (refusal is not null)
         {
@@ -61,6 +61,7 @@ public abstract class FullScreenAd
         phase = Phase.Showing;
         _onReward = onReward;
         _sdk.onScreen = this;
+        if (format == AdFormat.Interstitial) _sdk.lastInterstitialAt = Time.unscaledTimeD;
         _view = HouseAdView.Build(this, promotion, rewarded: format is AdFormat.Rewarded or AdFormat.RewardedInterstitial);
         Raise(() => opened?.Invoke());
         Raise(() => impressionRecorded?.Invoke());

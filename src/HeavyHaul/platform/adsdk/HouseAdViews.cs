@@ -164,6 +164,8 @@ public sealed class HouseAdView : Behaviour
         var view = root.AddComponent<HouseAdView>();
         view.ad = ad;
         view.rewarded = rewarded;
+        // a rewarded ad runs its countdown; the others can be closed after the set few seconds
+        if (!rewarded) view.closeAfter = MathF.Min(CloseDelay, AdsSettings.Current.closeAfterSeconds);
         view.shownAt = Time.unscaledTimeD;
         view.countdown = HouseAdUi.Label(pt, "AdCountdown", "", 22, TextAnchor.MiddleRight);
         view.countdown.GetComponent<RectTransform>()!.At(1, 0, 300, 40, -184, 21); // left of where CLOSE appears

@@ -21,6 +21,8 @@ public static class MobileAds
         public int nextPromotion;
         /// <summary>The full-screen ad on screen, if any (one at a time).</summary>
         public FullScreenAd? onScreen;
+        /// <summary>Real time the last interstitial showed, and when the window last lost focus (NaN: never).</summary>
+        public double lastInterstitialAt = double.NaN, focusLostAt = double.NaN;
     }
 
     private static State _state = new();
@@ -72,6 +74,29 @@ public static class MobileAds
 
     /// <summary>The full-screen ad now on screen, if any.</summary>
     public static FullScreenAd? adOnScreen => S.onScreen;
+
+    /// <summary>The application's focus changed; an app-open ad shows only after the window was away a while.</summary>
+    public static void ApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus) S.focusLostAt = Time.unscaledTimeD;
+    }
+
+    /// <summary>
+    /// Why a full-screen ad of <paramref name="format"/> may not show now (the pacing of <c>ads.json</c>), or null:
+    /// an interstitial within <c>interstitialMinSeconds</c> of the last one, an app-open ad unless the window was
+    /// away at least <c>appOpenAwaySeconds</c>.
+    /// </summary>
+    internal static string? PacingRefusal(AdFormat format)
+    {
+        var c = AdsSettings.Current;
+        double now = Time.unscaledTimeD;
+        var s = S;
+        if (format == AdFormat.Interstitial && !double.IsNaN(s.lastInterstitialAt) && now - s.lastInterstitialAt < c.interstitialMinSeconds)
+            return $"an interstitial showed {now - s.lastInterstitialAt:0} s ago (at most one every {c.interstitialMinSeconds:0} s)";
+        if (format == AdFormat.AppOpen && c.appOpenAwaySeconds > 0 && (double.IsNaN(s.focusLostAt) || now - s.focusLostAt < c.appOpenAwaySeconds))
+            return $"the window was not away {c.appOpenAwaySeconds:0} s";
+        return null;
+    }
 
     /// <summary>Records a request and answers it after the configured latency with a promotion or an error.</summary>
     internal static void Serve(AdFormat format, string unitId, AdRequest request, Action<HousePromotion?, LoadAdError?> answer)

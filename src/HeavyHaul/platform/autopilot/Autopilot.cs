@@ -233,6 +233,8 @@ public sealed partial class Autopilot : Behaviour
     private bool FuelPanel(GamePlayManager gm)
     {
         if (gm.refill) return false;
+        // a full tank takes nothing: drive on
+        if (Pressable(gm.driveOnButton)) return Press(gm.driveOnButton, "fuel station: the tank is full, driving on");
         int coins = PlayerPrefs.GetInt("totalCoins");
         if (!gm.isSelect)
         {

@@ -70,7 +70,11 @@ public static class Input
 
     /// <summary>Gamepad rumble (the phone's vibration), where the host supports it.</summary>
     public static Action<float, float>? rumble;
-    public static void Vibrate(float strength = 0.6f, float seconds = 0.3f) => rumble?.Invoke(strength, seconds);
+    public static void Vibrate(float strength = 0.6f, float seconds = 0.3f) { if (Bindings.Tuning.rumble) rumble?.Invoke(strength, seconds); }
+
+    /// <summary>The physical key or button itself, whatever it is bound to (choosing a binding, fixed keys).</summary>
+    public static bool GetPhysicalKeyDown(KeyCode k) => system is not null && system.physical[(int)k] && !system.physicalPrev[(int)k];
+    public static bool GetPhysicalKey(KeyCode k) => system is not null && system.physical[(int)k];
 }
 
 public sealed class InputSystem : IEngineSystem
@@ -79,6 +83,7 @@ public sealed class InputSystem : IEngineSystem
     internal InputState cur = new();
     internal InputState prev = new();
     internal readonly bool[] virtualKeys = new bool[InputState.KeyCount];
+    internal bool[] physical = new bool[InputState.KeyCount], physicalPrev = new bool[InputState.KeyCount];
     internal readonly Dictionary<string, float> virtualAxes = new();
     private readonly Dictionary<string, float> _smoothed = new();
     private bool _released;
@@ -93,12 +98,18 @@ public sealed class InputSystem : IEngineSystem
         cur.Clear();
         cur.mousePosition = prev.mousePosition;
         foreach (var d in devices) d.Poll(cur);
+        // the devices report physical keys; the bindings say which of the game's keys each one holds
+        (physicalPrev, physical) = (physical, physicalPrev);
+        Array.Copy(cur.keys, physical, physical.Length);
+        Bindings.Apply(physical, cur.keys);
+        Bindings.ShapeAxes(cur);
         for (int i = 0; i < virtualKeys.Length; i++) cur.keys[i] |= virtualKeys[i];
         if (_released)
         {
             // after a focus loss, nothing counts as held until it is pressed again
             _released = false;
             Array.Copy(cur.keys, prev.keys, cur.keys.Length);
+            Array.Copy(physical, physicalPrev, physical.Length);
         }
         float dt = Time.unscaledDeltaTime;
         foreach (var axis in AxisNames)
@@ -127,12 +138,12 @@ public sealed class InputSystem : IEngineSystem
             case "Horizontal":
                 if (Held(KeyCode.LeftArrow) || Held(KeyCode.A)) value -= 1;
                 if (Held(KeyCode.RightArrow) || Held(KeyCode.D)) value += 1;
-                if (MathF.Abs(cur.leftStick.X) > 0.15f) value += cur.leftStick.X;
+                value += cur.leftStick.X; // already through the dead zone
                 break;
             case "Vertical":
                 if (Held(KeyCode.DownArrow) || Held(KeyCode.S)) value -= 1;
                 if (Held(KeyCode.UpArrow) || Held(KeyCode.W)) value += 1;
-                if (MathF.Abs(cur.leftStick.Y) > 0.15f) value += cur.leftStick.Y;
+                value += cur.leftStick.Y;
                 value += cur.rightTrigger - cur.leftTrigger;
                 break;
         }

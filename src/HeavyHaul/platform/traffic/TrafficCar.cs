@@ -57,6 +57,18 @@ public sealed class TrafficCar : Behaviour
     private readonly int _serial = Interlocked.Increment(ref s_serials);
     private static int s_serials;
     private bool _placed;
+    /// <summary>Sideways offset from the lane's centre (metres, + to the right) while passing a stopped player
+    /// vehicle, and the seconds this car has waited behind one.</summary>
+    private float _lateral, _lateralTarget, _blockedTime;
+    /// <summary>The player vehicle (or trailer) being passed, while the pass lasts.</summary>
+    private Transform? _passing;
+    /// <summary>Seconds a car waits behind a stopped player vehicle before it drives round it.</summary>
+    public const float PassAfterSeconds = 5f;
+    /// <summary>Sideways speed of a pass (metres per second) and its speed along the lane (m/s, at most).</summary>
+    private const float PassSideSpeed = 1.4f, PassSpeed = 5f;
+
+    /// <summary>True while the car drives round a stopped player vehicle.</summary>
+    public bool isPassing => _passing is not null || _lateral != 0f;
 
     public RoadLane? nextLane => _next;
     /// <summary>Where the car stands (kept with its pose, so neighbours read it without asking the transform).</summary>
@@ -70,6 +82,8 @@ public sealed class TrafficCar : Behaviour
     public void Place(RoadLane onLane, float atDistance, float startSpeed = 0f)
     {
         lane = onLane;
+        _lateral = _lateralTarget = _blockedTime = 0f;
+        _passing = null;
         distance = Math.Clamp(atDistance, 0f, onLane.length);
         speed = Math.Max(0f, startSpeed);
         _previous = onLane.previous.Count > 0 ? onLane.previous[0] : null;
@@ -118,6 +132,7 @@ public sealed class TrafficCar : Behaviour
 
         float v0 = DesiredSpeed();
         FindObstacle(out float gap, out float leadSpeed);
+        Pass(dt, ref v0);
 
         float acc;
         if (v0 < 0.05f) acc = -maxDeceleration;
@@ -183,6 +198,7 @@ public sealed class TrafficCar : Behaviour
         gap = float.PositiveInfinity;
         leadSpeed = 0f;
         waitingFor = null;
+        _blocker = null;
         TrafficCar? waitCar = null;
         var l = lane!;
         float half = length * 0.5f;
@@ -249,8 +265,10 @@ public sealed class TrafficCar : Behaviour
             var rel = a.transform.position - pos;
             float along = Vector3.Dot(rel, _forward);
             if (along <= -a.radius || along > lookAhead + a.radius) continue;
-            float lateral = MathF.Abs(Vector3.Dot(rel, right));
+            float lateral = MathF.Abs(Vector3.Dot(rel, right) - _lateral);
             if (lateral > width * 0.5f + a.halfWidth + 0.5f) continue;
+            // being driven round: it is no obstacle once the car is out to its side
+            if (a.transform == _passing && MathF.Abs(_lateral - _lateralTarget) < 0.2f) continue;
             float g = along - half - a.radius;
             if (g < gap)
             {
@@ -259,9 +277,62 @@ public sealed class TrafficCar : Behaviour
                 waitCar = null;
                 var rb = a.body;
                 leadSpeed = rb is not null && EngineObject.IsAlive(rb) ? MathF.Max(0f, Vector3.Dot(rb.velocity, _forward)) : 0f;
+                _blocker = a;
             }
         }
         _waitCar = waitCar;
+    }
+
+    private TrafficSystem.Avoidable? _blocker;
+
+    /// <summary>
+    /// Drives round a player vehicle that has stood in the way for a while: out to the side toward the road's
+    /// middle (oncoming lanes included, as a driver does past a parked lorry), slowly past it, and back in
+    /// once it is behind.
+    /// </summary>
+    private void Pass(float dt, ref float v0)
+    {
+        if (_passing is null && _blocker is { } b && speed < 0.5f && b.transform is { } bt
+            && (b.body is null || !EngineObject.IsAlive(b.body) || b.body.velocity.Length() < 0.5f))
+        {
+            _blockedTime += dt;
+            if (_blockedTime >= PassAfterSeconds)
+            {
+                var rel = bt.position - _position;
+                float side = Vector3.Dot(rel, Polyline.Right(_forward));
+                // out to the left of it (the road's middle), clear of its width
+                _lateralTarget = side - (b.halfWidth + width * 0.5f + 1.4f);
+                _passing = bt;
+                _blockedTime = 0f;
+            }
+        }
+        else if (_passing is null) _blockedTime = 0f;
+
+        if (_passing is not null)
+        {
+            v0 = MathF.Min(v0, PassSpeed);
+            if (!EngineObject.IsAlive(_passing)) _passing = null;
+            else
+            {
+                // back in once nothing of the player's stands beside the lane ahead or level with the car
+                if (!PlayerAlongside()) { _passing = null; _lateralTarget = 0f; }
+            }
+        }
+        _lateral = Mathf.MoveTowards(_lateral, _passing is null ? 0f : _lateralTarget, PassSideSpeed * dt);
+    }
+
+    private bool PlayerAlongside()
+    {
+        var right = Polyline.Right(_forward);
+        foreach (var a in TrafficSystem.Avoidables)
+        {
+            if (!EngineObject.IsAlive(a.transform) || !a.transform.gameObject.activeInHierarchy) continue;
+            var rel = a.transform.position - _position;
+            float along = Vector3.Dot(rel, _forward);
+            if (along < -(a.radius + length) || along > a.radius + length + 4f) continue;
+            if (MathF.Abs(Vector3.Dot(rel, right)) < a.halfWidth + width * 0.5f + 1f) return true;
+        }
+        return false;
     }
 
     private void Advance(float step)
@@ -290,7 +361,8 @@ public sealed class TrafficCar : Behaviour
         dir = Vector3.Normalize(dir);
         _forward = dir;
         _position = centre;
-        transform.SetPositionAndRotation(centre, Mathf.LookRotation(dir));
+        var at = _lateral == 0f ? centre : centre + Polyline.Right(dir) * _lateral;
+        transform.SetPositionAndRotation(at, Mathf.LookRotation(dir));
     }
 
     /// <summary>A point at a distance along the current lane, reaching into the planned or the previous lane.</summary>

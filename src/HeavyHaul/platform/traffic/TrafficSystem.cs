@@ -121,11 +121,20 @@ public sealed class TrafficSystem : Behaviour
         bool lanesCollected = false;
         int driving = 0;
         float far2 = despawnRadius * despawnRadius;
+        // the player's vehicle was put somewhere (a level's start, a station's fade): the cars there make room
+        bool jumped = _lastCenter is { } last && RoadNetwork.Flat(p - last).LengthSquared() > JumpDistance * JumpDistance;
+        _lastCenter = p;
         for (int i = 0; i < vehicles.Count; i++)
         {
             var v = vehicles[i];
             if (!IsLive(v) || v.system != this || !v.gameObject.activeSelf) continue;
             float d2 = RoadNetwork.Flat(v.transform.position - p).LengthSquared();
+            if (InPlayersSpace(v, jumped ? ClearAfterJump : 0.5f))
+            {
+                if (!lanesCollected) { net.CollectLanesNear(p, spawnRadius, _laneBuffer, roadLanesOnly: true); lanesCollected = true; }
+                if (FindSpawn(p, ahead, out var free, out float freeAt)) v.Place(free, freeAt, free.speedLimit * 0.6f);
+                else { v.gameObject.SetActive(false); continue; }
+            }
             // far away, or stuck in a jam out of sight: take it to a place near the player at once, or park it
             if (d2 > far2 || (v.standingTime > 60f && d2 > 120f * 120f))
             {
@@ -149,6 +158,41 @@ public sealed class TrafficSystem : Behaviour
             car.gameObject.SetActive(true);
             driving++;
         }
+    }
+
+    private Vector3? _lastCenter;
+    /// <summary>A move of the player's vehicle this far between two passes is a placement, not a drive.</summary>
+    private const float JumpDistance = 25f;
+    /// <summary>Room kept round the player's vehicles after such a placement (metres beyond their bodies).</summary>
+    public const float ClearAfterJump = 12f;
+
+    /// <summary>
+    /// True when <paramref name="car"/> stands inside the space of one of the player's vehicles (truck,
+    /// trailer...) grown by <paramref name="margin"/> metres on every side.
+    /// </summary>
+    public static bool InPlayersSpace(TrafficCar car, float margin)
+    {
+        var av = Avoidables;
+        var cp = car.transform.position;
+        for (int i = 0; i < av.Count; i++)
+        {
+            var t = av[i].transform;
+            if (!IsAlive(t) || !t.gameObject.activeInHierarchy) continue;
+            var f = t.forward; f.Y = 0;
+            if (f.LengthSquared() < 1e-6f) f = Vector3.UnitZ;
+            f = Vector3.Normalize(f);
+            var r = new Vector3(f.Z, 0, -f.X);
+            var rel = RoadNetwork.Flat(cp - t.position);
+            // the car's half size along each of the vehicle's axes, as the car faces
+            var cf = car.forward; cf.Y = 0;
+            if (cf.LengthSquared() < 1e-6f) cf = f; else cf = Vector3.Normalize(cf);
+            var cr = new Vector3(cf.Z, 0, -cf.X);
+            float alongF = MathF.Abs(Vector3.Dot(cf, f)) * car.length * 0.5f + MathF.Abs(Vector3.Dot(cr, f)) * car.width * 0.5f;
+            float alongR = MathF.Abs(Vector3.Dot(cf, r)) * car.length * 0.5f + MathF.Abs(Vector3.Dot(cr, r)) * car.width * 0.5f;
+            if (MathF.Abs(Vector3.Dot(rel, f)) < av[i].radius + alongF + margin && MathF.Abs(Vector3.Dot(rel, r)) < av[i].halfWidth + alongR + margin)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>A free place on a lane near the player, out of the view ahead (from the lanes collected last).</summary>

@@ -252,6 +252,7 @@ public sealed class UiSystem : IEngineSystem
             // match the height; a screen narrower than the reference (4:3, a tall window) matches the width
             // instead, so a layout made for the reference never runs off the sides
             float s = MathF.Min(screenHeight / MathF.Max(1f, c.referenceResolution.Y), screenWidth / MathF.Max(1f, c.referenceResolution.X));
+            if (c.followsUiScale) s *= PlayerOptions.UiScale / 100f;
             c.scaleFactor = s;
             var root = new Frame
             {
@@ -363,7 +364,7 @@ public sealed class UiSystem : IEngineSystem
         it.rect = f.rect;
         it.pivot = f.pivot;
         it.rotation = -f.rot;
-        it.color = g.color;
+        it.color = SignalPalette.Map(g.color);
         it.scale = f.k.Y;
         it.canvasOrder = order;
         it.source = g;
@@ -371,7 +372,7 @@ public sealed class UiSystem : IEngineSystem
         if (g is Text t)
         {
             it.kind = UiDrawKind.Text;
-            it.text = t.text;
+            it.text = KeyHints.Apply(Strings.Get(t.text)); // in the player's language, naming the keys they bound
             it.fontSize = t.fontSize * f.k.Y;
             it.alignment = t.alignment;
             it.bold = t.bold;
@@ -393,7 +394,7 @@ public sealed class UiSystem : IEngineSystem
 
     private void EmitHotkey(Selectable sel, in Frame f, int order)
     {
-        var label = KeyLabel(sel.hotkey);
+        var label = KeyLabel(Bindings.Shown(sel.hotkey)); // the key the player bound, not the game's default
         var r = f.rect;
         float font = MathF.Max(9f, MathF.Min(r.height * 0.3f, 16f * f.k.Y));
         float h = font * 1.35f, w = MathF.Min(r.width, font * (0.62f * label.Length + 0.8f));

@@ -94,6 +94,8 @@ public sealed class Canvas : Component
     /// <summary>Whether this canvas's graphics stop the hotkeys of buttons they lie over. A modal notice does;
     /// a banner strip, which asks for nothing, does not.</summary>
     public bool blocksHotkeys = true;
+    /// <summary>Whether this canvas grows and shrinks with the player's UI scale (the driving HUD does).</summary>
+    public bool followsUiScale;
 
     // a canvas takes part in layout while its object is active in the hierarchy
     internal override void OnLive() => Engine.Current.GetSystem<UiSystem>()?.AddCanvas(this);

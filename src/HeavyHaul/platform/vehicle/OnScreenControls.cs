@@ -219,7 +219,7 @@ public static class DrivingInput
         {
             gas = MathF.Max(gas, pad.rightTrigger);
             brake = MathF.Max(brake, pad.leftTrigger);
-            if (MathF.Abs(pad.leftStick.X) > 0.15f) keySteer += pad.leftStick.X;
+            keySteer += pad.leftStick.X; // through the player's dead zone already
         }
 
         float steer = keySteer;

@@ -104,6 +104,7 @@ public sealed class VehicleCamera : Behaviour, IFollowCamera
         var rig = transform;
         if (!_placed || Vector3.Distance(rig.position, pos) > snapDistance || dt <= 0)
         {
+            if (_mode == FollowCameraMode.ThirdPerson) pos = CameraClearance.Clear(tt.position + new Vector3(0, lookHeight, 0), pos);
             rig.SetPositionAndRotation(pos, rot);
             _placed = true;
             return;
@@ -111,6 +112,8 @@ public sealed class VehicleCamera : Behaviour, IFollowCamera
         float k = 1f - MathF.Exp(-positionDamping * dt);
         var p = Vector3.Lerp(rig.position, pos, _mode == FollowCameraMode.FirstPerson ? 1f : k);
         var r = _mode == FollowCameraMode.FirstPerson ? rot : Quaternion.Slerp(rig.rotation, rot, MathF.Min(1f, k * 1.5f));
+        // nothing solid between the camera and the truck: come in along the line (and ease out again)
+        if (_mode == FollowCameraMode.ThirdPerson) p = CameraClearance.Clear(tt.position + new Vector3(0, lookHeight, 0), p);
         rig.SetPositionAndRotation(p, r);
     }
 

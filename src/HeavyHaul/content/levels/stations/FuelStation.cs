@@ -33,6 +33,8 @@ internal static class FuelStation
             .AddBox(new Vector3((c0 + c1) * 0.5f, 6.1f, -3.5f), new Vector3(c1 - c0 + 0.1f, 0.3f, 18.1f), Paint.Green)
             .AddBox(new Vector3((c0 + c1) * 0.5f, 5.78f, -3.5f), new Vector3(c1 - c0 - 0.5f, 0.04f, 17.5f), new Color(0.95f, 0.95f, 0.85f)));
         Kit.Shape("Canopy", t, Vector3.Zero, canopy);
+        // the roof is solid for the follow camera (it rises over it instead of into it); no truck reaches it
+        Kit.Solid(root, new Vector3((c0 + c1) * 0.5f, 6.1f, -3.5f), new Vector3(c1 - c0, 0.6f, 18f));
         var island = Kit.Shape("Island", t, new Vector3(islandX, 0, TankZ), Kit.Cached("fuel-island", () => new MeshBuilder()
             .AddBox(new Vector3(0, 0.08f, 0), new Vector3(1.6f, 0.16f, 15f), Paint.Concrete)
             .AddBox(new Vector3(0, 3.0f, -6.5f), new Vector3(0.5f, 5.8f, 0.5f), Paint.Green)

@@ -1,0 +1,88 @@
+using HeavyHaul.Platform;
+using Raylib_cs;
+
+namespace HeavyHaul.Desktop.Host;
+
+/// <summary>
+/// The player's display options applied to the window: frame-rate cap, vsync, window size preset, full screen,
+/// the FPS counter; the window's size and place kept between runs; the level paused when focus goes.
+/// </summary>
+internal static class WindowOptions
+{
+    private const string X = "win.x", Y = "win.y", W = "win.w", H = "win.h";
+    private static bool _benchmark;
+    private static int _ticks;
+
+    /// <summary>After the window opened. A run that asked for a size, a benchmark or a script keeps its own window.</summary>
+    public static void Start(bool benchmark, bool ownWindow)
+    {
+        _benchmark = benchmark;
+        if (benchmark) return;
+        if (ownWindow && PlayerPrefs.HasKey(W))
+        {
+            int w = Math.Clamp(PlayerPrefs.GetInt(W), 640, 16384), h = Math.Clamp(PlayerPrefs.GetInt(H), 360, 16384);
+            Raylib.SetWindowSize(w, h);
+            Raylib.SetWindowPosition(Math.Max(0, PlayerPrefs.GetInt(X)), Math.Max(0, PlayerPrefs.GetInt(Y)));
+        }
+        if (ownWindow && PlayerOptions.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        ApplyRate();
+    }
+
+    private static void ApplyRate()
+    {
+        Raylib.SetTargetFPS(PlayerOptions.FpsCap);
+        if (PlayerOptions.Vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    /// <summary>Once a frame: options changed in the game, F11, and the window's place to remember.</summary>
+    public static void Tick()
+    {
+        // the window's size and place are noted now and then (saved with the preferences when they change)
+        if (++_ticks % 60 == 0) Note();
+        if (PlayerOptions.displayChanged && !_benchmark)
+        {
+            PlayerOptions.displayChanged = false;
+            ApplyRate();
+            bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            if (full != PlayerOptions.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            else if (!full)
+            {
+                var (w, h) = PlayerOptions.WindowSizes[PlayerOptions.WindowSize];
+                if (Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h) Raylib.SetWindowSize(w, h);
+            }
+        }
+    }
+
+    /// <summary>F11 (or the key bound to full screen) was pressed: the option follows.</summary>
+    public static void ToggledFullscreen() => PlayerOptions.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Keeps the windowed size and place (not the full-screen one).</summary>
+    public static void Remember()
+    {
+        Note();
+        PlayerPrefs.Save();
+    }
+
+    private static void Note()
+    {
+        if (_benchmark || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || !Raylib.IsWindowFocused()) return;
+        var p = Raylib.GetWindowPosition();
+        PlayerPrefs.SetInt(X, (int)p.X);
+        PlayerPrefs.SetInt(Y, (int)p.Y);
+        PlayerPrefs.SetInt(W, Raylib.GetScreenWidth());
+        PlayerPrefs.SetInt(H, Raylib.GetScreenHeight());
+    }
+
+    public static void DrawCounter(int w, int h)
+    {
+        if (!PlayerOptions.FpsCounter) return;
+        string s = Raylib.GetFPS() + " FPS";
+        int tw = Raylib.MeasureText(s, 20);
+        Raylib.DrawRectangle(6, h - 34, tw + 16, 28, new Raylib_cs.Color(0, 0, 0, 170));
+        Raylib.DrawText(s, 14, h - 30, 20, new Raylib_cs.Color(242, 244, 247, 255));
+    }
+
+    /// <summary>The window lost focus: a level in play pauses, if the player wants it.</summary>
+    public static void FocusLost() => HeavyHaul.Content.Gameplay.FocusPause.WindowLostFocus();
+}
