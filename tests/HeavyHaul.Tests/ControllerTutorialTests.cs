@@ -47,6 +47,8 @@ public sealed class ControllerTutorialTests
     public void The_steps_in_order_end_with_the_completion_panel_and_the_stored_tutorial()
     {
         using var f = FirstJob();
+        // this player mixes keys and the on-screen pedal: keep the touch controls on screen throughout
+        PlayerOptions.TouchControls = PlayerOptions.Touch.Shown;
         var t = Tut(f);
         var v = f.Vehicle;
         // locked cab, engine off, the wheel scheme, the first hint with the engine key named

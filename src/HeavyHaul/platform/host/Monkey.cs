@@ -229,6 +229,8 @@ public static class Monkey
 
         public bool PausedByPlayer()
         {
+            // the help screen (F1) stops a level's clock as the pause panel does
+            if (Content.Gameplay.HelpOverlay.IsOpen) return true;
             var gm = Gameplay.GamePlayManager.Instance;
             return gm is not null && EngineObject.IsAlive(gm) &&
                    ((gm.pausePanel?.activeInHierarchy ?? false) || (gm.pauseHeliPanel?.activeInHierarchy ?? false));
