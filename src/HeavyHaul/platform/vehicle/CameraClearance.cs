@@ -59,8 +59,8 @@ public static class CameraClearance
         if (len <= MinDistance || !float.IsFinite(len)) return wanted;
         if (Free(aim, wanted, out float free)) return wanted;
         // first rise over it, as a crane shot would (coming in close would put the camera inside the
-        // truck's own trailer); only when no height up to 20 m clears it, come in along the line
-        for (float up = 4f; up <= 20f; up += 4f)
+        // truck's own trailer); only when no height up to 15 m clears it, come in along the line
+        for (float up = 3f; up <= 15f; up += 3f)
         {
             var high = wanted + new Vector3(0, up, 0);
             if (Free(aim, high, out _)) return high;

@@ -104,7 +104,13 @@ public sealed class VehicleCamera : Behaviour, IFollowCamera
         var rig = transform;
         if (!_placed || Vector3.Distance(rig.position, pos) > snapDistance || dt <= 0)
         {
-            if (_mode == FollowCameraMode.ThirdPerson) pos = CameraClearance.Clear(tt.position + new Vector3(0, lookHeight, 0), pos);
+            if (_mode == FollowCameraMode.ThirdPerson)
+            {
+                var aim = tt.position + new Vector3(0, lookHeight, 0);
+                var cleared = CameraClearance.Clear(aim, pos);
+                if (cleared != pos && (aim - cleared).LengthSquared() > 1e-4f) rot = Mathf.LookRotation(aim - cleared);
+                pos = cleared;
+            }
             rig.SetPositionAndRotation(pos, rot);
             _placed = true;
             return;
@@ -112,8 +118,15 @@ public sealed class VehicleCamera : Behaviour, IFollowCamera
         float k = 1f - MathF.Exp(-positionDamping * dt);
         var p = Vector3.Lerp(rig.position, pos, _mode == FollowCameraMode.FirstPerson ? 1f : k);
         var r = _mode == FollowCameraMode.FirstPerson ? rot : Quaternion.Slerp(rig.rotation, rot, MathF.Min(1f, k * 1.5f));
-        // nothing solid between the camera and the truck: come in along the line (and ease out again)
-        if (_mode == FollowCameraMode.ThirdPerson) p = CameraClearance.Clear(tt.position + new Vector3(0, lookHeight, 0), p);
+        // nothing solid between the camera and the truck: rise over it or come in (and ease back again); a
+        // camera put elsewhere turns to keep the truck in the middle of the view
+        if (_mode == FollowCameraMode.ThirdPerson)
+        {
+            var aim = tt.position + new Vector3(0, lookHeight, 0);
+            var cleared = CameraClearance.Clear(aim, p);
+            if (cleared != p && (aim - cleared).LengthSquared() > 1e-4f) r = Mathf.LookRotation(aim - cleared);
+            p = cleared;
+        }
         rig.SetPositionAndRotation(p, r);
     }
 
