@@ -67,6 +67,8 @@ public sealed class GameApp
         ContentFaults.Clear();
         // the vehicle layer's shared state belongs to one run: a boot after another (tests, tools) starts clean
         Platform.Vehicle.Vehicles.Reset();
+        Content.Menu.ControlsPanel.Forget();
+        Content.Gameplay.HelpOverlay.Forget();
         Platform.Vehicle.Vehicles.controlScheme = Platform.Vehicle.ControlScheme.SteeringWheel;
         if (!GamePaths.AssetsFound) Debug.LogWarning($"assets: {GamePaths.AssetsHint}");
         ContentRegistry.RegisterAll();

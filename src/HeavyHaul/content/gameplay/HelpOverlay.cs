@@ -73,6 +73,9 @@ public sealed class HelpOverlay : Behaviour
 
     public static bool IsOpen => Current is { destroyed: false };
 
+    /// <summary>A new game start forgets a help screen left open in an earlier one.</summary>
+    public static void Forget() => Current = null;
+
     public static HelpOverlay Open()
     {
         if (Current is { destroyed: false }) return Current;

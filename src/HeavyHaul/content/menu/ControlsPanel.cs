@@ -32,6 +32,10 @@ public sealed class ControlsPanel : Behaviour
     private Text? _linearity, _rumble;
     private int _shownVersion = -1;
 
+    /// <summary>A new game start forgets a panel left open in an earlier one (tests and tools boot many games in
+    /// one process; the old engine's objects are never destroyed one by one).</summary>
+    public static void Forget() => Current = null;
+
     /// <summary>Opens the panel in the current scene (once).</summary>
     public static ControlsPanel Open()
     {
