@@ -24,11 +24,3 @@ public sealed class CarCollision : Behaviour
 {
     public GameObject? arrow;
 }
-
-/// <summary>The in-game phone panel: the incoming-call view it pops up.</summary>
-public sealed class MobileFeature : Behaviour
-{
-    public static MobileFeature? instance;
-    public GameObject? incomingCallPanel;
-    public override void OnEnable() => instance = this;
-}

@@ -54,6 +54,7 @@ internal static class GameplayHud
         BuildOverlays(ui, gm);
         BuildPause(ui, gm);
         BuildCompletion(ui, gm);
+        PhoneHud.Build(ui, gm);
         BuildFadeAndLoading(ui, gm);
     }
 
@@ -391,10 +392,6 @@ internal static class GameplayHud
         gm.dialogPanel2 = Notice(t, "dialogPanel2", "", 0.5f, 1, 720, 120, 0, -40, PanelColor, 22);
         gm.dialogPanelLevel1 = Notice(t, "dialogPanelLevel1", "", 0.5f, 1, 720, 120, 0, -40, PanelColor, 22);
         gm.dialogHeliPanel = Notice(t, "dialogHeliPanel", "", 0.5f, 1, 720, 120, 0, -40, PanelColor, 22);
-        gm.mobilePanel = Notice(t, "mobilePanel", "", 1, 0.5f, 300, 520, -24, 0, PanelColor, 18);
-        gm.headlineText = gm.mobilePanel.transform.Find("Text")!.GetComponent<Text>();
-        gm.callText = Label(gm.mobilePanel.transform, "callText", "", 18, TextAnchor.MiddleCenter, TextSoft, layout: r => r.At(0.5f, 1, 260, 40, 0, -60));
-        Bound(Button(gm.mobilePanel.transform, nameof(GamePlayManager.Enter), "CALL", 0.5f, 1, 200, 56, 0, -12, KeyCode.Return, ActionPad, face: Good), gm, nameof(GamePlayManager.Enter));
     }
 
     // ------------------------------------------------------------------ fuel station
