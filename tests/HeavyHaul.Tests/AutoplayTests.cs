@@ -62,7 +62,7 @@ public sealed class AutoplayRuns : IDisposable
     }
 
     /// <summary>The desktop executable built beside the tests (same configuration).</summary>
-    private static string DesktopDll()
+    internal static string DesktopDll()
     {
         var baseDir = new DirectoryInfo(AppContext.BaseDirectory);
         string config = baseDir.Parent?.Name ?? "Debug";

@@ -14,7 +14,7 @@ namespace HeavyHaul.Platform.Autopilot;
 /// faded out, in a cut-scene). It ends with <see cref="result"/> 0 when the completion panel shows, or 1 when the
 /// time limit runs out, naming the last step it reached. One line is logged per step.
 /// </summary>
-public sealed class Autopilot : Behaviour
+public sealed partial class Autopilot : Behaviour
 {
     public static Autopilot? Current { get; private set; }
 
@@ -104,6 +104,7 @@ public sealed class Autopilot : Behaviour
             return;
         }
         var gm = GamePlayManager.Instance;
+        if (gm is not null && EngineObject.IsAlive(gm) && WorkPhone(gm)) return;
         if (gm is null || !EngineObject.IsAlive(gm) || gm.level is null) return;
         if (gm != _gm)
         {

@@ -17,7 +17,8 @@ public static class LevelLaunch
     public static bool Autoplay(LaunchOptions o) => o.extra.ContainsKey(AutoplayFlag);
 
     public static int Mode(LaunchOptions o) => int.Parse(o.extra[ModeFlag], CultureInfo.InvariantCulture);
-    public static int Level(LaunchOptions o) => int.Parse(o.extra[LevelFlag], CultureInfo.InvariantCulture);
+    /// <summary>The level asked for; free roam has none of its own and keeps the stored one.</summary>
+    public static int Level(LaunchOptions o) => o.extra.TryGetValue(LevelFlag, out var l) ? int.Parse(l, CultureInfo.InvariantCulture) : PlayerPrefs.GetInt("levelID");
 
     /// <summary>Before the game boots: a direct start boots into an empty world (the level is loaded after).</summary>
     public static void Prepare(LaunchOptions o)
@@ -33,6 +34,7 @@ public static class LevelLaunch
     {
         if (!Requested(o)) return null;
         var bot = Autoplay(o) ? Attach(log) : null;
+        if (bot is not null && o.extra.TryGetValue("--job", out var job)) bot.job = job;
         Start(Mode(o), Level(o));
         o.scene = GameplayScene;
         return bot;

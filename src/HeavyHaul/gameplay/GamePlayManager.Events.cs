@@ -1,0 +1,40 @@
+using System.Collections;
+using HeavyHaul.Events;
+using HeavyHaul.Platform;
+using static HeavyHaul.Frame.SceneObjects;
+
+namespace HeavyHaul.Gameplay;
+
+// The flat tyre's buttons: the service call, the call placed on the phone, and the jack and wheel presses at the
+// repair spot (the level's TirePuncher names the spot's parts; the animations move the repair on).
+public sealed partial class GamePlayManager
+{
+    private TirePuncher? Puncher => Holder?.puncher;
+
+    public void CallTire()
+    {
+        Hide(callPanel);
+        Show(inComingCall);
+        Hide(cutScenePanel);
+        StartCoroutine(HideControlTire());
+        Hide(callService);
+    }
+
+    public IEnumerator HideControlTire() => TirePuncher.HideControlTire(Puncher, tanker: true, answer: EnterCall);
+
+    public void EnterCall() => StartCoroutine(DelayCallTire());
+
+    public IEnumerator DelayCallTire() => TirePuncher.DelayCallTire(Puncher, twin: false);
+
+    public void JackUP()
+    {
+        Hide(jackButton);
+        TirePuncher.Jack(Puncher);
+    }
+
+    public void TireChange()
+    {
+        Hide(tireButton);
+        TirePuncher.Wheel(Puncher);
+    }
+}
