@@ -136,6 +136,8 @@ public sealed class CinematicBlendTriggerCustom : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
+        // a trigger that has fired keeps its collider off and hears of nothing more
+        if (GetComponent<BoxCollider>() is { enabled: false }) return;
         var own = gameObject.tag;
         bool player = other.gameObject.CompareTag("Player");
         switch (own)

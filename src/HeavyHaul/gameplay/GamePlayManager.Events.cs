@@ -37,4 +37,11 @@ public sealed partial class GamePlayManager
         Hide(tireButton);
         TirePuncher.Wheel(Puncher);
     }
+
+    /// <summary>The chain button of a snow stop: the chains go on and the truck drives on when the view returns.</summary>
+    public void ApplyChains()
+    {
+        Hide(applyChainButton);
+        Frame.SoundManager.Instance?.PlaySingleSFX(Frame.SoundType.panelOpenSound);
+    }
 }

@@ -54,6 +54,7 @@ internal static class GameplayHud
         BuildOverlays(ui, gm);
         BuildPause(ui, gm);
         BuildCompletion(ui, gm);
+        EventsHud.Build(ui, gm);
         PhoneHud.Build(ui, gm);
         BuildFadeAndLoading(ui, gm);
     }
