@@ -19,6 +19,8 @@ public sealed partial class GamePlayManager
     /// the job's level does not use when the job's template starts).</summary>
     private void ShareLevel()
     {
+        // the free-roam notice makes way for the job
+        Hide(mobileJob);
         LevelContext.modeID = modeID;
         LevelContext.levelID = levelID;
     }

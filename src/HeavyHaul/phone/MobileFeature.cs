@@ -252,12 +252,12 @@ public sealed class MobileFeature : Behaviour
     {
         var a = answer;
         answer = null;
+        incomingCallPanel?.SetActive(false);
         if (a is not null)
         {
             a();
             return;
         }
-        incomingCallPanel?.SetActive(false);
         HomeButton();
     }
 

@@ -201,9 +201,10 @@ internal static class PhoneHud
             var b = Button(go.transform, $"EnterCode({values[i]})", labels[i], 0, 0, 76, 52, 22 + (i % 3) * 90, 126 + (i / 3) * 60, key, fontSize: 26, face: Tile);
             b.onClick.Bind(phone, nameof(MobileFeature.EnterCode), values[i]);
         }
-        var del = Button(go.transform, nameof(MobileFeature.delOneDigit), "DEL", 0, 1, 76, 50, 22, -14, DeleteKey, fontSize: 16, face: Tile);
+        var del = Button(go.transform, nameof(MobileFeature.delOneDigit), "DEL", 1, 1, 76, 50, -22, -14, DeleteKey, fontSize: 16, face: Tile);
         del.onClick.Bind(phone, nameof(MobileFeature.delOneDigit));
-        var call = Button(go.transform, nameof(MobileFeature.spawntheCar), "", 0.5f, 1, 120, 50, 22, -14, CallKey, face: CallGreen);
+        var call = Button(go.transform, nameof(MobileFeature.spawntheCar), "", 0.5f, 1, 120, 50, 0, -14, CallKey, face: CallGreen);
+        Label(go.transform, "CodeHint", "job codes: see TIPS", 13, TextAnchor.MiddleLeft, TextSoft, layout: r => r.At(0, 1, 100, 40, 16, -18));
         Picture(call.transform, "Handset", HandsetIcon.Value, r => r.At(0.5f, 0.5f, 34, 34));
         KeyCapLast(call.gameObject);
         call.onClick.Bind(phone, nameof(MobileFeature.spawntheCar));
@@ -362,11 +363,12 @@ internal static class PhoneHud
 
     private static readonly Lazy<Sprite> HandsetIcon = new(() =>
     {
+        // a telephone receiver: ear and mouth pieces joined by a curved grip
         var p = new PixelPainter(48, 48);
         var white = Color.white;
-        p.Line(12, 12, 36, 36, 7, white);
-        p.RoundRect(5, 6, 14, 10, 4, white);
-        p.RoundRect(29, 32, 14, 10, 4, white);
+        p.Arc(30, 16, 16, 7, 90, 180, white);
+        p.Shape(Sd.RoundRect(5, 5, 13, 17, 5), white);
+        p.Shape(Sd.RoundRect(26, 28, 17, 13, 5), white);
         return p.ToSprite("handset icon");
     });
 }
