@@ -237,3 +237,42 @@ public class PhoneTests
         Assert.All(phone.CodeLine, k => Assert.InRange(k, 0, 11));
     }
 }
+
+/// <summary>The jobs the phone starts, from the controller's side.</summary>
+public class MobileJobTests
+{
+    [Fact]
+    // level 1's own start sets the follow camera to 23 and 5; the job's starter leaves that as it is there, and
+    // sets 23 and 5.2 on levels 3 and 6
+    public void An_oil_job_keeps_level_1s_follow_camera_and_sets_23_and_5_2_on_levels_3_and_6()
+    {
+        using var f = new GameplayFixture(2, 0);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 60 && seen.Count < 3; i++)
+        {
+            f.Follow.tpsDistance = 12;
+            f.Follow.tpsHeight = 4;
+            f.gm.MobileModeCarTransPort();
+            int r = f.gm.randomCountHeli;
+            seen.Add(r);
+            Assert.Equal(r switch { 0 => 1, 1 => 3, _ => 6 }, f.gm.levelID);
+            Assert.Equal(0, f.gm.modeID);
+            Assert.Equal(r == 0 ? (23f, 5f) : (23f, 5.2f), (f.Follow.tpsDistance, f.Follow.tpsHeight));
+        }
+        Assert.Equal(3, seen.Count);
+    }
+
+    [Fact]
+    public void A_second_job_leaves_the_first_jobs_template_in_the_scene()
+    {
+        using var f = new GameplayFixture(2, 0);
+        f.gm.MobileModeCarTransPort();
+        var first = f.gm.level!;
+        f.gm.MobileModeCarTransPort();
+        var second = f.gm.level!;
+        f.Step(2);
+        Assert.NotSame(first, second);
+        Assert.True(EngineObject.IsAlive(first) && EngineObject.IsAlive(second));
+        Assert.Same(second, f.gm.level);
+    }
+}
