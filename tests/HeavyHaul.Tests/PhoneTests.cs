@@ -276,3 +276,27 @@ public class MobileJobTests
         Assert.Same(second, f.gm.level);
     }
 }
+
+public class PhoneInstanceTests
+{
+    [Fact]
+    public void The_first_phone_enabled_is_published_and_a_later_one_does_not_replace_it()
+    {
+        using (var f = new GameplayFixture(2, 0))
+        {
+            var phone = f.gm.mobilePanel!.GetComponent<MobileFeature>()!;
+            f.gm.mobilePanel.SetActive(true);
+            f.Step(1);
+            Assert.Same(phone, MobileFeature.instance);
+            var second = new GameObject("SecondPhone").AddComponent<MobileFeature>();
+            f.Step(1);
+            Assert.Same(phone, MobileFeature.instance);
+            GC.KeepAlive(second);
+        }
+        // the next scene's phone is the first of its scene
+        using var g = new GameplayFixture(2, 0);
+        g.gm.mobilePanel!.SetActive(true);
+        g.Step(1);
+        Assert.Same(g.gm.mobilePanel.GetComponent<MobileFeature>(), MobileFeature.instance);
+    }
+}

@@ -12,7 +12,7 @@ namespace HeavyHaul.Phone;
 /// </summary>
 public sealed class MobileFeature : Behaviour
 {
-    /// <summary>The first phone enabled.</summary>
+    /// <summary>The first phone enabled (in the scene being played).</summary>
     public static MobileFeature? instance;
 
     /// <summary>Keys the dialler's display holds; further keys are ignored.</summary>
@@ -45,7 +45,8 @@ public sealed class MobileFeature : Behaviour
 
     public override void OnEnable()
     {
-        instance ??= this;
+        // the first phone of the running scene (a phone of a scene that has gone is no phone)
+        if (instance is null || !EngineObject.IsAlive(instance) || instance.gameObject.Scene != gameObject.Scene) instance = this;
         clearAllCode();
         EnablePanel(PhoneMenuPanel);
         EnablePanel(ContactsPanel);
