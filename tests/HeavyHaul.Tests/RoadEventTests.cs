@@ -429,6 +429,25 @@ public class CinematicTriggerTests
         Assert.False(Shown(gm.brainCamera));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_train_crossing_and_a_service_call_take_the_truck_away_from_the_player(bool train)
+    {
+        using var f = new GameplayFixture(0, 3);
+        var t = new GameObject("Crossing", f.gm.level!.transform).AddComponent<CinematicBlendTriggerCustom>();
+        f.Vehicle.canControl = true;
+        f.Vehicle.engineRunning = true;
+        if (train) t.StartAITrain(); else t.CallPuncher();
+        Assert.False(Shown(f.gm.controllerButtons) || Shown(f.gm.mainCanves));
+        f.Run(1.9f);
+        Assert.True(f.Vehicle.canControl);
+        f.Run(0.2f);
+        Assert.False(f.Vehicle.canControl || f.Vehicle.engineRunning);
+        // the train's crossing offers the fork-lifter call; the service call has its own button
+        Assert.Equal(train, Shown(f.gm.callButton));
+    }
+
     [Fact]
     public void A_truck_already_standing_is_let_go_on_the_first_frame()
     {
