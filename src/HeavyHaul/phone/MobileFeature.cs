@@ -256,6 +256,10 @@ public sealed class MobileFeature : Behaviour
         incomingCallPanel?.SetActive(false);
         if (a is not null)
         {
+            // the call goes out: the dialling screen names who is called until the event puts the phone away
+            EnablePanel(DialingNumberScreen);
+            if (codeDisplayOnDialingScreen is not null) codeDisplayOnDialingScreen.text = "";
+            if (callerName is not null) callerName.text = Gm?.headlineText?.text ?? "";
             a();
             return;
         }

@@ -13,6 +13,8 @@ public sealed class ShotList : Behaviour
     public float blendTime = 1.5f;
     public GameObject? output;
     public Transform? lookAt;
+    /// <summary>Looks at the vehicle the player drives when no <see cref="lookAt"/> is set.</summary>
+    public bool lookAtPlayer;
     private float _t;
     private Vector3 _fromPos;
     private Quaternion _fromRot;
@@ -54,6 +56,11 @@ public sealed class ShotList : Behaviour
         var b = transform.GetChild(i + 1);
         t.position = Vector3.Lerp(a.Item1, b.position, f);
         t.rotation = Quaternion.Slerp(a.Item2, b.rotation, f);
-        if (lookAt is not null && (lookAt.position - t.position).LengthSquared() > 1e-4f) t.rotation = Mathf.LookRotation(lookAt.position - t.position);
+        var look = lookAt ?? (lookAtPlayer ? Vehicle.Vehicles.ActivePlayer?.transform : null);
+        if (look is not null && (look.position - t.position).LengthSquared() > 1e-4f)
+        {
+            var target = look.position + new Vector3(0, 1.2f, 0);
+            t.rotation = Mathf.LookRotation(target - t.position);
+        }
     }
 }

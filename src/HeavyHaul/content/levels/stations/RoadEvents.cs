@@ -48,6 +48,9 @@ internal static class RoadEvents
     /// <summary>A cut-away's shots: the camera (child 0, put where the follow camera is when the cut begins) glides to
     /// the poses given, looking at <paramref name="lookAt"/>.</summary>
     private static GameObject Shots(Transform parent, string name, Transform? lookAt, params (Vector3 pos, Quaternion rot)[] poses)
+        => Shots(parent, name, lookAt, false, poses);
+
+    private static GameObject Shots(Transform parent, string name, Transform? lookAt, bool lookAtPlayer, params (Vector3 pos, Quaternion rot)[] poses)
     {
         var list = new GameObject(name, parent);
         var cam = new GameObject("Shot0", list.transform).AddComponent<Camera>();
@@ -64,6 +67,7 @@ internal static class RoadEvents
         var shots = list.AddComponent<ShotList>();
         shots.output = GamePlayManager.Instance?.brainCamera;
         shots.lookAt = lookAt;
+        shots.lookAtPlayer = lookAtPlayer;
         shots.blendTime = 1.2f;
         list.SetActive(false);
         return list;
@@ -155,7 +159,8 @@ internal static class RoadEvents
         Gate(parts, t, "TyerVolume", "Tyer", e.at + 4f, 2f);
         var brake = Gate(parts, t, "BrakeTrigger", "Brake", e.at);
         var custom = brake.AddComponent<CinematicBlendTriggerCustom>();
-        custom.sceneTime = 6f;
+        // the view stays away for the call and the repair (the repair camera takes over once the call is placed)
+        custom.sceneTime = 22f;
         brake.AddComponent<ArmNearPlayer>();
 
         var p = root.AddComponent<TirePuncher>();
@@ -214,12 +219,16 @@ internal static class RoadEvents
         p.changeTireMaterial = p.extraTire.GetComponent<MeshRenderer>();
         holder.mat = p.extraTire2.GetComponent<MeshRenderer>();
 
-        // the repair seen from the verge while the view is away
-        custom.cMListBlend = Shots(t, "CMListBlend", side.transform,
-            Look(spot, wheel + new Vector3(0, 0.6f, 0), -5f, 4f, 1.6f),
-            Look(spot, wheel + new Vector3(0, 0.6f, 0), -4f, -2f, 1.2f));
+        // the braking truck seen from the verge ahead, then the repair beside the front wheel
+        var ahead = FrameAt(parts, e.at + 34f);
+        custom.cMListBlend = Shots(t, "CMListBlend", null, true,
+            (ahead.position + ahead.right * (ahead.kerb + 5f) + new Vector3(0, 2.5f, 0), ahead.rotation),
+            (ahead.position + ahead.right * (ahead.kerb + 3f) - ahead.forward * 6f + new Vector3(0, 1.6f, 0), ahead.rotation));
         p.cmBlind = custom.cMListBlend;
-        p.cmBlind2 = Kit.Hidden(Kit.Node("cmBlind2", t, Vector3.Zero));
+        var look = Kit.Node("RepairLook", s, new Vector3(0, -0.5f, 0));
+        p.cmBlind2 = Shots(t, "cmBlind2", look.transform,
+            (wheel - spot.right * 4.5f + spot.forward * 4f + new Vector3(0, 1.8f, 0), spot.rotation),
+            (wheel - spot.right * 4f + spot.forward * 1.5f + new Vector3(0, 1.4f, 0), spot.rotation));
         holder.puncher = p;
     }
 
@@ -240,7 +249,7 @@ internal static class RoadEvents
             .AddCylinder(new Vector3(-0.3f, 3.4f, -0.1f), 0.28f, 0.05f, Paint.White, 12, Mathf.Euler(90, 0, 0))
             .AddCylinder(new Vector3(0.3f, 3.4f, -0.1f), 0.28f, 0.05f, Paint.White, 12, Mathf.Euler(90, 0, 0))));
         var centre = f.position + f.forward * 10f;
-        custom.cMListBlend = Shots(root.transform, "CMListBlend", null,
+        custom.cMListBlend = Shots(root.transform, "CMListBlend", null, true,
             Look(f, centre + new Vector3(0, 1f, 0), f.kerb + 5f, -6f, 2.5f),
             Look(f, centre + new Vector3(0, 1f, 0), f.kerb + 3f, -12f, 1.8f));
         gate.AddComponent<ArmNearPlayer>();
