@@ -413,4 +413,14 @@ if want truck_engine; then
   fin truck_engine -6 te
 fi
 
+# the helicopter's rotor and turbine, looped while it flies and pitched with the engine force
+if want heli_rotor; then
+  syn hr1 synth 2 brownnoise lowpass 420
+  syn hr2 synth 2 sawtooth 31 lowpass 260
+  syn hr3 synth 2 sine 1850 vol -30dB
+  mixto hr4 hr1 hr2 hr3
+  sox -R -V1 "$TMP/hr4.wav" "${FMT[@]}" "$TMP/hr.wav" tremolo 11 85 vol -4dB
+  fin heli_rotor -6 hr
+fi
+
 echo "make-sounds: wrote $(ls "$OUT"/*.wav | wc -l) files to $OUT"

@@ -12,26 +12,28 @@ namespace HeavyHaul.Bench;
 /// autopilot drives it to the end. Prints the time from showing the loading panel to the level's first frame,
 /// and the cost and allocations of the frames while the autopilot drives.
 ///
-///   dotnet run -c Release --project bench/HeavyHaul.Bench -- level [--level L] [--warmup FRAMES]
+///   dotnet run -c Release --project bench/HeavyHaul.Bench -- level [--mode M] [--level L] [--warmup FRAMES]
+/// (--mode 1 --level 4: the helicopter level, the autopilot flying it)
 /// </summary>
 public static class LevelBench
 {
     public static int Run(string[] args)
     {
-        int level = 1, warmup = 300;
+        int level = 1, warmup = 300, mode = 0;
         for (int i = 1; i < args.Length - 1; i++)
         {
             if (args[i] == "--level") level = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             if (args[i] == "--warmup") warmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            if (args[i] == "--mode") mode = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
         }
         var data = Path.Combine(Path.GetTempPath(), "heavyhaul-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(data);
         HeavyHaul.Platform.Debug.echoToConsole = false;
-        try { return Measure(level, warmup, data); }
+        try { return Measure(mode, level, warmup, data); }
         finally { try { Directory.Delete(data, true); } catch (IOException) { } }
     }
 
-    private static int Measure(int level, int warmup, string data)
+    private static int Measure(int mode, int level, int warmup, string data)
     {
         var options = new GameOptions { headless = true, dataDir = data, startScene = 0 };
         var app = GameApp.Boot(options);
@@ -44,7 +46,7 @@ public static class LevelBench
 
         // the menu's hand-over, then its loading panel, as the garage's start button does
         PlayerPrefs.SetString("PRIVACY", "Yes");
-        PlayerPrefs.SetInt("ModeID", 0);
+        PlayerPrefs.SetInt("ModeID", mode);
         PlayerPrefs.SetInt("levelID", level);
         PlayerPrefs.SetInt("LoadScene", 1);
         var panel = GameObject.FindIncludingInactive("loadingPanel") ?? throw new InvalidOperationException("the menu has no loadingPanel");
@@ -101,7 +103,8 @@ public static class LevelBench
         }
         double P(double q) => costs.Count == 0 ? 0 : costs[Math.Min(costs.Count - 1, (int)(q * costs.Count))];
         var ci = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(ci, $"oil-tanker level {level}, autopilot with traffic, headless at {1 / dt:0} frames per game second"));
+        string what = mode == 0 ? $"oil-tanker level {level}, autopilot with traffic" : mode == 1 && level is 4 or 8 ? $"helicopter level {level}, autopilot flying" : $"mode {mode} level {level}, autopilot";
+        Console.WriteLine(string.Create(ci, $"{what}, headless at {1 / dt:0} frames per game second"));
         Console.WriteLine(string.Create(ci, $"level {(bot.result == 0 ? "completed" : "not completed")} after {frame} frames ({Time.time:0} s of game time)"));
         Console.WriteLine(string.Create(ci, $"loading panel shown → first frame of the level: {loadMs:0} ms real, {loadFrames} frames ({waitedGame:0.00} s of game time, of which the panel's own wait is {wait:0.00} s)"));
         Console.WriteLine(string.Create(ci, $"(made in the background while the menu showed, before that: city meshes and road signs, {prepMs:0} ms more after the menu's first frames)"));

@@ -143,7 +143,7 @@ public sealed class FreeRoamCommandLineTests
     [InlineData("--mode 2 --job oil", "--job picks the free-roam job")]
     [InlineData("--mode 0 --level 3 --autoplay --job oil", "--job picks the free-roam job")]
     [InlineData("--mode 2 --autoplay --job bus", "--job expects heli, oil or car, got 'bus'")]
-    [InlineData("--mode 1 --level 2 --autoplay", "--autoplay plays oil-tanker levels")]
+    [InlineData("--mode 1 --level 2 --autoplay --job car", "--job picks the free-roam job")]
     public void The_job_flag_is_checked(string line, string? error)
     {
         var r = CommandLine.Parse(line.Split(' '));

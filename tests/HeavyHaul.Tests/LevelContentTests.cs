@@ -75,7 +75,7 @@ public sealed class LevelContentTests : IDisposable
             reduce |= d.speedZones.Any(z => z.kind == SpeedZoneKind.Reduce);
             control |= d.speedZones.Any(z => z.kind == SpeedZoneKind.Control);
         }
-        Assert.Equal(Enum.GetValues<StationKind>().ToHashSet(), kinds);
+        Assert.Equal(Enum.GetValues<StationKind>().Where(k => !CarTransportLevelRules.CarOnly(k)).ToHashSet(), kinds);
         Assert.Equal(Enum.GetValues<WeatherKind>().ToHashSet(), weather);
         Assert.True(reduce && control, "both kinds of speed zone are used");
         foreach (var z in new[] { "city1", "city3", "green", "desert", "snow" }) Assert.Contains(z, zones);

@@ -1,9 +1,3 @@
-using HeavyHaul.Platform;
-
 namespace HeavyHaul.Events;
 
-/// <summary>A car of a car-transport job: the guide arrow shown over it while it is to be driven.</summary>
-public sealed class CarCollision : Behaviour
-{
-    public GameObject? arrow;
-}
+// The road-event holders are in AccidentHolder.cs and TirePuncher.cs, the car's in CarCollision.cs, the phone in phone/.

@@ -204,12 +204,17 @@ public sealed class Engine
         catch (Exception e) { Debug.LogError($"{b.GetType().Name} on '{b.name}': {e}"); }
     }
 
+    private readonly List<Behaviour> _startBatch = new();
+
     private void RunStarts()
     {
         for (int guard = 0; _pendingStart.Count > 0 && guard < 64; guard++)
         {
-            // Start may create new objects; those start in the next round
-            var batch = _pendingStart.ToArray();
+            // Start may create new objects; those start in the next round. The round's list is kept from frame to
+            // frame: behaviours of objects hidden from the start (a HUD a level never shows) wait here every frame.
+            var batch = _startBatch;
+            batch.Clear();
+            batch.AddRange(_pendingStart);
             _pendingStart.Clear();
             foreach (var b in batch)
             {
@@ -218,7 +223,7 @@ public sealed class Engine
                 Safe(b, static x => x.Start());
             }
             // behaviours that were not live stay pending without blocking the loop
-            if (batch.Length == _pendingStart.Count) break;
+            if (batch.Count == _pendingStart.Count) break;
         }
     }
 

@@ -47,6 +47,7 @@ internal static class GameplayHud
         gm.unSelectControl = RoundSprite("unSelectControl", Color.Hex("#2a303b"), Color.Hex("#3a4250"), filled: true);
 
         BuildDrivingHud(ui, gm);
+        HelicopterHud.Build(ui, gm);
         BuildStationButtons(ui, gm);
         BuildStationPanels(ui, gm);
         BuildFuelPanel(ui, gm);
@@ -57,6 +58,7 @@ internal static class GameplayHud
         EventsHud.Build(ui, gm);
         PhoneHud.Build(ui, gm);
         BuildFadeAndLoading(ui, gm);
+        CraneHud.Wire(ui, gm);
     }
 
     private static Button Bound(Button b, GamePlayManager gm, string method)
@@ -392,7 +394,6 @@ internal static class GameplayHud
         gm.dialogPanel = Notice(t, "dialogPanel", "", 0.5f, 1, 720, 120, 0, -40, PanelColor, 22);
         gm.dialogPanel2 = Notice(t, "dialogPanel2", "", 0.5f, 1, 720, 120, 0, -40, PanelColor, 22);
         gm.dialogPanelLevel1 = Notice(t, "dialogPanelLevel1", "", 0.5f, 1, 720, 120, 0, -40, PanelColor, 22);
-        gm.dialogHeliPanel = Notice(t, "dialogHeliPanel", "", 0.5f, 1, 720, 120, 0, -40, PanelColor, 22);
     }
 
     // ------------------------------------------------------------------ fuel station

@@ -57,6 +57,8 @@ public sealed class GameplayScene : IContentModule
         yield return 0.25f;
 
         BuildVehicles(root.transform, gm);
+        Helicopter.HelicopterRig.Build(root.transform, gm);
+        CarTransportSceneParts.Wire(gm);
         yield return 0.5f;
 
         GameplayHud.Build(root.transform, gm);
@@ -108,12 +110,12 @@ public sealed class GameplayScene : IContentModule
         orbit.enabled = false;
 
         gm.brainCamera = Cam("brainCamera", root, false, depth: 2);
+        // the output camera of the cinematic rig: starts on the follow view's pose and takes the live shots
+        gm.brainCamera.AddComponent<CameraBrain>().follow = view.transform;
         gm.craneCamera = Cam("craneCamera", root, false, depth: 2);
         gm.helicopterCamera = Cam("helicopterCamera", root, false, depth: 2);
         gm.cameraCarTransport = Cam("cameraCarTransport", root, false, depth: 2);
         gm.washCamera = Cam("washCamera", root, false, depth: 2);
-        gm.craneCameraDrag = Hidden(new GameObject("craneCameraDrag", root));
-        gm.joyStickControl = Hidden(new GameObject("joyStickControl", root));
     }
 
     /// <summary>The vehicle layer's follow camera on the rig.</summary>

@@ -3,8 +3,11 @@ using System.Text.Json;
 
 namespace HeavyHaul.Content.Levels;
 
-/// <summary>What stands at a stop of an oil-tanker job.</summary>
-public enum StationKind { Toll, Wash, Fuel, Refinery, Delivery, Ship, Drop, End }
+/// <summary>What stands at a stop of a job. The first eight serve the oil-tanker jobs (toll and end serve both
+/// modes); the rest are the car-transport stops: the carrier where cars are loaded, the truck's unloading bay, a
+/// parking or drop-off spot for a car, a boom barrier, a car's stop line, the finish line, the crane's ship and
+/// delivery stops and the helicopter's pick-up.</summary>
+public enum StationKind { Toll, Wash, Fuel, Refinery, Delivery, Ship, Drop, End, Load, Unload, Park, Barrier, CarStop, Finish, Crane, CraneDelivery, HeliPad }
 
 public enum WeatherKind { Rain, Snow, Sand }
 
@@ -68,10 +71,13 @@ public sealed class SpeedZoneSpec
     public int index;
 }
 
-/// <summary>One oil-tanker level as written in its data file (assets/levels/oil/levelNN.json).</summary>
+/// <summary>One level as written in its data file (assets/levels/oil/levelNN.json for the oil-tanker jobs,
+/// assets/levels/car/levelNN.json for the car-transport jobs; both have the same form).</summary>
 public sealed class OilLevelData
 {
     public string file = "";
+    /// <summary>0 oil tanker, 1 car transport.</summary>
+    public int mode;
     public int level;
     public string title = "";
     /// <summary>The parts of the world the drive uses (city1, city2, city3, green, desert, snow).</summary>
@@ -119,23 +125,30 @@ public static class LevelDataLoader
     /// <summary>The data file of an oil-tanker level, under the assets folder.</summary>
     public static string OilLevelPath(int level) => Platform.GamePaths.Asset("levels", "oil", $"level{level:00}.json");
 
-    private static readonly Dictionary<int, OilLevelData> Cache = new();
+    /// <summary>The data file of a car-transport level, under the assets folder.</summary>
+    public static string CarLevelPath(int level) => Platform.GamePaths.Asset("levels", "car", $"level{level:00}.json");
+
+    private static readonly Dictionary<(int mode, int level), OilLevelData> Cache = new();
 
     /// <summary>The parsed data of an oil-tanker level (read once per process).</summary>
-    public static OilLevelData LoadOil(int level)
+    public static OilLevelData LoadOil(int level) => Load(0, level, OilLevelPath(level));
+
+    /// <summary>The parsed data of a car-transport level (read once per process).</summary>
+    public static OilLevelData LoadCar(int level) => Load(1, level, CarLevelPath(level));
+
+    private static OilLevelData Load(int mode, int level, string path)
     {
         lock (Cache)
         {
-            if (Cache.TryGetValue(level, out var d)) return d;
-            var path = OilLevelPath(level);
+            if (Cache.TryGetValue((mode, level), out var d)) return d;
             string text;
             try { text = File.ReadAllText(path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 throw new LevelDataException(DisplayName(path), "", $"cannot be read ({e.Message})");
             }
-            d = Parse(text, DisplayName(path), level);
-            Cache[level] = d;
+            d = Parse(text, DisplayName(path), level, mode);
+            Cache[(mode, level)] = d;
             return d;
         }
     }
@@ -153,8 +166,9 @@ public static class LevelDataLoader
         return rel.StartsWith("..", StringComparison.Ordinal) ? path : rel.Replace('\\', '/');
     }
 
-    /// <summary>Parses one file's text. <paramref name="expectedLevel"/> (when not negative) must match its "level".</summary>
-    public static OilLevelData Parse(string text, string file, int expectedLevel = -1)
+    /// <summary>Parses one file's text. <paramref name="expectedLevel"/> (when not negative) must match its "level";
+    /// <paramref name="mode"/> says whose rules the stations keep (0 oil tanker, 1 car transport).</summary>
+    public static OilLevelData Parse(string text, string file, int expectedLevel = -1, int mode = 0)
     {
         JsonDocument doc;
         try
@@ -170,9 +184,9 @@ public static class LevelDataLoader
             var r = new Reader(file);
             var root = doc.RootElement;
             r.Object(root, "");
-            var d = new OilLevelData { file = file };
-            r.Only(root, "", "level", "title", "zones", "route", "stations", "weather", "signs", "speedZones", "instructions", "officeWalk", "events");
-            d.level = r.Int(root, "level", 0, 12);
+            var d = new OilLevelData { file = file, mode = mode };
+            r.Only(root, "", "level", "title", "zones", "route", "stations", "weather", "signs", "speedZones", "instructions", "officeWalk", "helicopter", "events");
+            d.level = r.Int(root, "level", 0, mode == 1 ? CarTransportLevelRules.LastLevel : 12);
             if (expectedLevel >= 0 && d.level != expectedLevel)
                 throw new LevelDataException(file, "level", $"is {d.level}, but the file is the data of level {expectedLevel}");
             d.title = r.String(root, "title");
@@ -263,7 +277,8 @@ public static class LevelDataLoader
             for (int i = 0; i < d.instructions.Length; i++)
                 if (string.IsNullOrWhiteSpace(d.instructions[i])) throw new LevelDataException(file, $"instructions[{i}]", "is empty");
 
-            CheckStations(d);
+            if (mode == 1) CarTransportLevelRules.Check(d);
+            else CheckStations(d);
             return d;
         }
     }
@@ -272,6 +287,9 @@ public static class LevelDataLoader
     private static void CheckStations(OilLevelData d)
     {
         var f = d.file;
+        foreach (var s in d.stations)
+            if (CarTransportLevelRules.CarOnly(s.kind))
+                throw new LevelDataException(f, $"stations[{s.index}].type", $"a {Name(s.kind)} belongs to the car-transport jobs, not to an oil-tanker level");
         if (d.level != 0 && d.instructions.Length < MinInstructionLines)
             throw new LevelDataException(f, "instructions", $"has {d.instructions.Length} lines; a level plays at least {MinInstructionLines}");
         foreach (var k in new[] { StationKind.Wash, StationKind.Fuel, StationKind.Refinery, StationKind.Delivery, StationKind.Ship, StationKind.Drop, StationKind.End })
@@ -320,6 +338,15 @@ public static class LevelDataLoader
         StationKind.Delivery => "delivery pump",
         StationKind.Ship => "ship",
         StationKind.Drop => "trailer drop",
+        StationKind.Load => "car carrier loading spot",
+        StationKind.Unload => "unloading bay",
+        StationKind.Park => "parking spot",
+        StationKind.Barrier => "boom barrier",
+        StationKind.CarStop => "stop line",
+        StationKind.Finish => "finish line",
+        StationKind.Crane => "ship crane stop",
+        StationKind.CraneDelivery => "crane delivery stop",
+        StationKind.HeliPad => "helicopter pick-up",
         _ => "end point",
     };
 

@@ -272,8 +272,10 @@ public static class LevelPlanner
         StationKind.Refinery => site == SiteKind.Refinery,
         StationKind.Delivery => site is SiteKind.DeliveryPump or SiteKind.ShipPump,
         StationKind.Ship => site is SiteKind.Ship or SiteKind.ShipPump,
-        // a yard or the end point may be placed by its distance past any site
-        StationKind.Drop or StationKind.End => true,
+        StationKind.Crane or StationKind.CraneDelivery => site is SiteKind.Ship or SiteKind.ShipPump or SiteKind.DeliveryPump or SiteKind.Parking,
+        // a yard, the end point and the car-transport stops may be placed by their distance past any site
+        StationKind.Drop or StationKind.End or StationKind.Load or StationKind.Unload or StationKind.Park or StationKind.Barrier
+            or StationKind.CarStop or StationKind.Finish or StationKind.HeliPad => true,
         _ => false,
     };
 

@@ -333,7 +333,7 @@ public static class VehicleFactory
     /// <paramref name="springLoad"/> at the designed sag and rests under <paramref name="restLoad"/>, with its visual:
     /// the model's own wheel when one is given (moved under the wheel), else a built one. The front-left wheel
     /// (<paramref name="flatPair"/>) shows as "frontTire" with a hidden flat twin "frontTireDeflate".</summary>
-    private static void AddWheel(Transform root, string name, float x, float z, float radius, float travel, float springLoad, float restLoad,
+    internal static void AddWheel(Transform root, string name, float x, float z, float radius, float travel, float springLoad, float restLoad,
         int rimIndex, bool steer, bool motor, bool dual, bool flatPair = false, float width = 0.34f, Transform? modelWheel = null)
     {
         float g = MathF.Abs(Physics.gravity.Y);

@@ -51,6 +51,7 @@ public sealed partial class Autopilot : Behaviour
     private double _boxWaitSince;
     private const float StopBraking = 2.2f, LightBraking = 2.2f;
 
+    private HelicopterPilot? _heli;
     private double _start = -1;
     private AutopilotRoute? _route;
     private RouteTrack? _track;
@@ -90,6 +91,7 @@ public sealed partial class Autopilot : Behaviour
         if (result is not null) return;
         Step(text);
         result = code;
+        _heli?.Release();
         if (Vehicles.ActivePlayer is VehicleController v) v.SetAutopilotInput(0, 1, 0, false);
         GameApp.Current?.RequestExit(code);
     }
@@ -104,8 +106,9 @@ public sealed partial class Autopilot : Behaviour
             return;
         }
         var gm = GamePlayManager.Instance;
-        if (gm is not null && EngineObject.IsAlive(gm) && WorkPhone(gm)) return;
-        if (gm is null || !EngineObject.IsAlive(gm) || gm.level is null) return;
+        if (gm is null || !EngineObject.IsAlive(gm)) return;
+        if (WorkPhone(gm)) return;
+        if (gm.level is null) { WatchMissingLevel(gm); return; }
         if (gm != _gm)
         {
             _gm = gm;
@@ -116,13 +119,18 @@ public sealed partial class Autopilot : Behaviour
             Finish(0, $"level complete (coins {PlayerPrefs.GetInt("totalCoins")})");
             return;
         }
+        if (HelicopterPilot.Flies(gm))
+        {
+            (_heli ??= new HelicopterPilot(this)).Fly(gm);
+            return;
+        }
         var route = AutopilotRoute.Current;
         if (route?.path is null) return;
         if (route != _route) Begin(route);
 
         WatchPayment();
         PressButtons(gm);
-        Drive(gm);
+        if (!DriveLeg(gm)) Drive(gm);
     }
 
     private void Begin(AutopilotRoute route)
@@ -171,6 +179,7 @@ public sealed partial class Autopilot : Behaviour
         var v = Vehicles.ActivePlayer as VehicleController;
 
         if (Press("CloseAd")) { Step("closed the video", milestone: false); return; }
+        if (_route?.mode == 1 && PressCarTransportButtons(gm, v)) return;
         if (Press(gm.truckPlayButton, "pressed play: the truck is ours")) { _handedOver = true; return; }
         if (Pressable(gm.pipeConnectShip))
         {
@@ -218,7 +227,7 @@ public sealed partial class Autopilot : Behaviour
             return;
         }
         // the opening walk can be skipped, as a player in a hurry would, if it takes too long
-        if (Now > 90 && !_handedOver && Press(gm.skipButton, "skipped the walk")) _handedOver = true;
+        if (Now > (_route?.mode == 1 ? 8 : 90) && !_handedOver && Press(gm.skipButton, "skipped the walk")) _handedOver = true;
     }
 
     private bool FuelPanel(GamePlayManager gm)

@@ -152,8 +152,11 @@ public sealed class TrailerHitch : Behaviour, ITrailerHitch
         var pin = kingpin!.position;
         VehicleController? best = null;
         float bestD = float.MaxValue;
-        foreach (var v in VehicleController.All)
+        // by index: a trailer standing alone looks for a truck every step, and must not allocate doing it
+        var all = VehicleController.All;
+        for (int i = 0; i < all.Count; i++)
         {
+            var v = all[i];
             if (v.fifthWheel is null || (v.trailer is not null && v.trailer != this) || !v.gameObject.activeInHierarchy) continue;
             var fw = v.fifthWheel.position;
             float dy = MathF.Abs(fw.Y - pin.Y);

@@ -1,0 +1,148 @@
+using System.Numerics;
+using HeavyHaul.Gameplay;
+using HeavyHaul.Helicopter;
+using HeavyHaul.Platform;
+using static HeavyHaul.Content.Gameplay.HudKit;
+
+namespace HeavyHaul.Content.Gameplay;
+
+/// <summary>
+/// The helicopter's screen (<c>helicopterControls</c>): UP and DOWN (engine power) on the right, the MOVE stick
+/// area on the left with the two TURN buttons beside it, the pause button, the engine and flight readouts, and the
+/// guidance panel of the first helicopter level (<c>dialogHeliPanel</c>, one instruction per child). Every control
+/// is a touch key: it reads as its keyboard key held, and shows that key and its gamepad twin on its cap.
+/// The control entries, in the order the guidance unlocks them: 0 up, 1 turn right, 2 turn left, 3 down,
+/// 4 the stick area; child 1 of each is its highlight ring.
+/// </summary>
+internal static class HelicopterHud
+{
+    public const KeyCode UpPad = KeyCode.JoystickButton0, DownPad = KeyCode.JoystickButton1;
+    public const KeyCode TurnLeftPad = KeyCode.JoystickButton4, TurnRightPad = KeyCode.JoystickButton5;
+    public const KeyCode PauseKey = KeyCode.Escape, PausePad = KeyCode.JoystickButton7;
+
+    /// <summary>The five guidance lines, one per guided step.</summary>
+    public static readonly string[] Guidance =
+    {
+        "HOLD UP (SPACE) TO START THE ROTOR AND LIFT OFF",
+        "NOW TURN RIGHT: HOLD TURN RIGHT (E)",
+        "TURN LEFT: HOLD TURN LEFT (Q)",
+        "HOLD DOWN (C) TO TAKE POWER OFF AND SINK",
+        "FLY WITH THE MOVE STICK (W A S D): FORWARD, BACK AND SIDEWAYS",
+    };
+
+    public static void Build(Transform ui, GamePlayManager gm)
+    {
+        var panel = Stretch("helicopterControls", ui);
+        var t = panel.transform;
+        gm.helicopterControls = panel;
+
+        var up = KeyButton(t, "HeliUp", "UP", 1, 1, 150, 120, -24, -176, KeyCode.Space, UpPad, PadTrigger.Right);
+        var down = KeyButton(t, "HeliDown", "DOWN", 1, 1, 150, 120, -24, -34, KeyCode.C, DownPad, PadTrigger.Left);
+        var right = KeyButton(t, "HeliTurnRight", "TURN >", 0, 1, 130, 96, 300, -34, KeyCode.E, TurnRightPad, PadTrigger.None);
+        var left = KeyButton(t, "HeliTurnLeft", "< TURN", 0, 1, 130, 96, 300, -146, KeyCode.Q, TurnLeftPad, PadTrigger.None);
+        var stick = StickArea(t);
+        gm.heliControlsButtons = new[] { up, right, left, down, stick };
+
+        var pause = Button(t, "PauseHeli", "PAUSE", 1, 0, 130, 44, -16, 70, PauseKey, PausePad, fontSize: 16);
+        pause.onClick.Bind(gm, nameof(GamePlayManager.PauseHeli));
+
+        // engine force and flight readouts
+        var gauges = Panel("HeliGauges", t, 0.5f, 1, 360, 64, 0, -20, PanelColor, 16);
+        var engine = Label(gauges.transform, "EngineForce", HelicopterController.Readout(0), 15, TextAnchor.UpperCenter, TextSoft, layout: r => r.At(0.5f, 0, 340, 24, 0, 6));
+        Label(gauges.transform, "AltLabel", "ALT", 14, TextAnchor.LowerRight, TextSoft, bold: true, layout: r => r.At(0, 1, 50, 30, 10, -6));
+        var alt = Label(gauges.transform, "Alt", "0", 20, TextAnchor.LowerRight, TextMain, bold: true, layout: r => r.At(0, 1, 60, 30, 64, -6));
+        Label(gauges.transform, "AltUnit", "m", 14, TextAnchor.LowerLeft, TextSoft, layout: r => r.At(0, 1, 30, 30, 128, -6));
+        Label(gauges.transform, "SpeedLabel", "SPEED", 14, TextAnchor.LowerRight, TextSoft, bold: true, layout: r => r.At(0, 1, 70, 30, 160, -6));
+        var speed = Label(gauges.transform, "Speed", "0", 20, TextAnchor.LowerRight, TextMain, bold: true, layout: r => r.At(0, 1, 60, 30, 232, -6));
+        Label(gauges.transform, "SpeedUnit", "km/h", 14, TextAnchor.LowerLeft, TextSoft, layout: r => r.At(0, 1, 50, 30, 296, -6));
+        var view = panel.AddComponent<UIGameController>();
+        view.EngineForceView = engine;
+        var readout = gauges.AddComponent<HeliFlightReadout>();
+        readout.altitude = alt;
+        readout.speed = speed;
+        Label(t, "MusicHint", "M: MUSIC ON", 13, TextAnchor.MiddleRight, TextSoft, layout: r => r.At(1, 0, 160, 22, -16, 122));
+        panel.SetActive(false);
+
+        // guidance of the first helicopter level: child i is the line of step i
+        var dialog = Panel("dialogHeliPanel", ui, 0.5f, 0, 760, 84, 0, 70, PanelColor, 18);
+        for (int i = 0; i < Guidance.Length; i++)
+        {
+            var line = Label(dialog.transform, "Step" + i, Guidance[i], 21, TextAnchor.MiddleCenter, TextMain, bold: true, layout: r => r.Stretch(12));
+            line.gameObject.SetActive(i == 0);
+        }
+        dialog.SetActive(false);
+        gm.dialogHeliPanel = dialog;
+    }
+
+    /// <summary>A touch key button: caption (child 0), highlight ring (child 1), key cap last.</summary>
+    private static GameObject KeyButton(Transform t, string name, string caption, float ax, float ay, float w, float h, float dx, float dy,
+        KeyCode key, KeyCode pad, PadTrigger trigger)
+    {
+        var b = Button(t, name, caption, ax, ay, w, h, dx, dy, key, pad, fontSize: 22);
+        Highlight(b.gameObject, w, h);
+        KeyCapLast(b.gameObject);
+        var touch = b.gameObject.AddComponent<TouchKeyButton>();
+        touch.key = key;
+        touch.trigger = trigger;
+        return b.gameObject;
+    }
+
+    /// <summary>A blinking frame round the control (four bars, so the caption stays readable).</summary>
+    private static void Highlight(GameObject button, float w, float h)
+    {
+        var ring = Node("Highlight", button.transform, r => r.At(0.5f, 0.5f, w + 16, h + 16));
+        const float t = 6;
+        var bars = new (string name, float ax, float ay, float bw, float bh)[]
+        {
+            ("Top", 0.5f, 0, w + 16, t), ("Bottom", 0.5f, 1, w + 16, t), ("Left", 0, 0.5f, t, h + 16), ("Right", 1, 0.5f, t, h + 16),
+        };
+        var paths = new List<string>();
+        foreach (var (name, ax, ay, bw, bh) in bars)
+        {
+            var bar = Node(name, ring.transform, r => r.At(ax, ay, bw, bh));
+            Box(bar, new Color(1f, 0.85f, 0.25f), 3).raycastTarget = false;
+            paths.Add(name);
+        }
+        Blinker.Add(ring, new Color(1f, 0.88f, 0.3f), new Color(1f, 0.6f, 0.1f, 0.35f), paths.ToArray()).enabled = true;
+        // child 0 stays the caption: the frame goes right after it
+        ring.transform.SetSiblingIndex(1);
+        ring.SetActive(false);
+    }
+
+    /// <summary>The movement stick: a round area with a knob that follows the drag (W A S D, left stick).</summary>
+    private static GameObject StickArea(Transform t)
+    {
+        const float size = 230;
+        var area = Node("HeliStick", t, r => r.At(0, 1, size, size, 40, -30));
+        var img = Box(area, ButtonDark, size / 2, hits: true);
+        var sel = area.AddComponent<Button>();
+        sel.targetGraphic = img;
+        Label(area.transform, "Caption", "MOVE", 16, TextAnchor.UpperCenter, TextSoft, bold: true, layout: r => r.At(0.5f, 0, 120, 24, 0, 10));
+        Highlight(area, size, size);
+        var knobGo = Node("Knob", area.transform, r => r.At(0.5f, 0.5f, 84, 84));
+        var knob = Box(knobGo, Accent, 42);
+        knob.raycastTarget = false;
+        var cap = Node("KeyCap", area.transform, r => r.At(0.5f, 1, 170, 22, 0, 8));
+        Box(cap, KeyCap, 6);
+        Label(cap.transform, "Key", "W A S D / L-STICK", 13, TextAnchor.MiddleCenter, Accent, bold: true);
+        var stick = area.AddComponent<TouchStickArea>();
+        stick.knob = knobGo.GetComponent<RectTransform>();
+        stick.radius = size / 2 - 40;
+        return area;
+    }
+}
+
+/// <summary>Height (metres) and ground speed (km/h) of the shown helicopter.</summary>
+public sealed class HeliFlightReadout : Behaviour
+{
+    public Text? altitude, speed;
+
+    public override void Update()
+    {
+        var heli = GamePlayManager.Instance?.helicopter;
+        if (heli is null || !heli.activeInHierarchy) return;
+        var v = heli.GetComponent<Rigidbody>()?.velocity ?? Vector3.Zero;
+        if (altitude is not null) altitude.text = NumberText.Of((int)MathF.Max(0, heli.transform.position.Y));
+        if (speed is not null) speed.text = NumberText.Of((int)(new Vector2(v.X, v.Z).Length() * 3.6f));
+    }
+}

@@ -1,0 +1,279 @@
+using System.Numerics;
+using HeavyHaul.Characters;
+using HeavyHaul.Content.Levels.Stations;
+using HeavyHaul.Content.Vehicles;
+using HeavyHaul.Gameplay;
+using HeavyHaul.Platform;
+using HeavyHaul.Platform.Autopilot;
+
+namespace HeavyHaul.Content.Levels;
+
+/// <summary>
+/// The car-transport level templates "CarTransportPath0" … "CarTransportPath9": each is built from its data file
+/// (assets/levels/car/levelNN.json) laid onto the world's road graph, with the stops of its job (see
+/// <see cref="CarTransportLevelRules"/>): where the truck, the carrier and the cars stand, the level's own cars
+/// and guide arrows, the cameras of its cut-aways, the end volumes, and the route the autopilot drives.
+/// </summary>
+public sealed class CarTransportLevels : IContentModule
+{
+    public const string PathPrefix = "CarTransportPath";
+    public const int FirstLevel = 0, LastLevel = CarTransportLevelRules.LastLevel;
+
+    /// <summary>The carrier's middle stands this far past a loading spot (the ramp's foot is at the spot).</summary>
+    public const float CarrierPastLoad = -CarCarrier.TailZ + CarCarrier.RampLength + 0.4f;
+
+    public int Order => 20;
+
+    public void Register()
+    {
+        for (int l = FirstLevel; l <= LastLevel; l++)
+        {
+            int level = l;
+            // the helicopter levels have their own templates (HelicopterLevelTemplates)
+            if (HelicopterLevels.IsHelicopterLevel(level)) continue;
+            Resources.Register(PathPrefix + level, () => Build(level));
+        }
+    }
+
+    private static readonly Dictionary<int, LevelPlan> Plans = new();
+
+    public static LevelPlan PlanOf(int level)
+    {
+        lock (Plans)
+        {
+            var net = LevelPlanner.Network;
+            if (Plans.TryGetValue(level, out var p) && p.network == net) return p;
+            p = LevelPlanner.Plan(LevelDataLoader.LoadCar(level), net);
+            Plans[level] = p;
+            return p;
+        }
+    }
+
+    public static GameObject Build(int level)
+    {
+        var plan = PlanOf(level);
+        var data = plan.data;
+        var root = new GameObject(PathPrefix + level);
+        var holder = root.AddComponent<LevelHolder>();
+        var parts = new LevelParts(root.transform, plan);
+        var director = root.AddComponent<CarTransportDirector>();
+        var legs = root.AddComponent<CarLegs>();
+        holder.instruction = data.instructions;
+
+        float truckBehind = LevelPlanner.TankerBehindFor(GamePlayManager.TruckId);
+        var truckPos = parts.MarkerAt("truckPosition", plan.truckAt);
+        holder.truckPosition = truckPos;
+        holder.trailerPostion = Kit.WorldNode("trailerPostion", root.transform,
+            truckPos.transform.position - truckPos.transform.forward * truckBehind, truckPos.transform.rotation);
+        float routeStartAt = plan.truckAt;
+
+        // the stations along the route
+        int tolls = 0, barriers = 0;
+        GameObject? padCentre = null;
+        foreach (var s in plan.stations)
+        {
+            switch (s.kind)
+            {
+                case StationKind.Toll: TollPlazaStation.Build(parts, s, ++tolls); break;
+                case StationKind.Barrier: CarStations.Barrier(parts, s, ++barriers); break;
+                case StationKind.End: parts.endPoint = RoadsideStations.EndPoint(parts, s, hidden: level is 5 or 6); break;
+                case StationKind.Finish: CarStations.Finish(parts, s); break;
+                case StationKind.CarStop: CarStations.CarStop(parts, s); break;
+                case StationKind.Park: CarStations.DropOff(parts, s); break;
+                case StationKind.HeliPad: padCentre = CarStations.HeliPad(parts, s); break;
+                case StationKind.Load:
+                {
+                    // the carrier stands with its ramp's foot at the spot, facing along the route
+                    var carrierAt = s.at + CarrierPastLoad;
+                    holder.trailerPostion.transform.SetPositionAndRotation(parts.MarkerAt("carrierSpot", carrierAt).transform.position, LevelPlanner.FrameAt(plan.path, carrierAt).rotation);
+                    truckPos.transform.SetPositionAndRotation(parts.MarkerAt("truckSpot", carrierAt + truckBehind).transform.position, LevelPlanner.FrameAt(plan.path, carrierAt + truckBehind).rotation);
+                    parts.Stop(new AutopilotStop
+                    {
+                        kind = StopKind.Drop,
+                        name = "car carrier's ramp",
+                        slowFrom = s.at - 45f,
+                        approachKmh = 9f,
+                        frontStopAt = s.at + 2.5f,
+                        passedAt = s.at + 3f,
+                    });
+                    break;
+                }
+                case StationKind.Unload:
+                {
+                    // the truck halts with its front at the bay's stop line; the carrier stands behind it
+                    float carrierAt = s.at - RoadsideStations.TruckFront - truckBehind;
+                    var (_, park, end, exit) = CarStations.UnloadBay(parts, s, carrierAt);
+                    director.rampExit = exit.transform;
+                    holder.carPark = new[] { park, null! };
+                    holder.endPoint = end;
+                    legs.Add(CarLegs.Slot.ExitCar0, park.transform, arriveAlong: -LevelPlanner.FrameAt(plan.path, carrierAt).forward);
+                    legs.Add(CarLegs.Slot.ExitCar1, end.transform, arriveAlong: -LevelPlanner.FrameAt(plan.path, carrierAt).forward);
+                    break;
+                }
+                case StationKind.Crane:
+                case StationKind.CraneDelivery:
+                    CraneStops.Build(parts, s, holder);
+                    break;
+            }
+        }
+        foreach (var w in data.weather) RoadsideStations.Weather(parts, w);
+        foreach (var g in data.signs) RoadsideStations.Sign(parts, g);
+        foreach (var z in data.speedZones) RoadsideStations.SpeedZone(parts, z);
+
+        // the level's own cars and their guide arrows
+        switch (level)
+        {
+            case 1:
+            {
+                // two cars at the lot, one behind the other, to be driven to the carrier
+                var a = LevelPlanner.FrameAt(plan.path, plan.truckAt);
+                var b = LevelPlanner.FrameAt(plan.path, plan.truckAt - 7f);
+                var load = plan.Find(StationKind.Load)!;
+                holder.carPark = new[]
+                {
+                    CarStations.Car(root.transform, "Car0", 0, 1, a.position, a.rotation, shown: false),
+                    CarStations.Car(root.transform, "Car1", 1, 5, b.position, b.rotation, shown: true),
+                };
+                holder.arrows = new[]
+                {
+                    CarStations.Arrow("Arrow0", root.transform, load.frame.position),
+                    CarStations.Arrow("Arrow1", root.transform, load.frame.position),
+                };
+                break;
+            }
+            case 3:
+                // the cars stand on the carrier's deck, which stands reversed so they roll off along the route
+                holder.trailerPostion.transform.SetPositionAndRotation(
+                    parts.MarkerAt("carrierSpot", routeStartAt - 6f).transform.position,
+                    LevelPlanner.FrameAt(plan.path, routeStartAt - 6f).rotation * Mathf.Euler(0, 180, 0));
+                holder.arrows = new[]
+                {
+                    CarStations.Arrow("Arrow0", root.transform, plan.Find(StationKind.Park)!.frame.position),
+                    CarStations.Arrow("Arrow1", root.transform, plan.Find(StationKind.Finish)!.frame.position),
+                };
+                break;
+            case 7:
+                holder.trailerPostion.transform.SetPositionAndRotation(
+                    parts.MarkerAt("carrierSpot", routeStartAt - 6f).transform.position,
+                    LevelPlanner.FrameAt(plan.path, routeStartAt - 6f).rotation * Mathf.Euler(0, 180, 0));
+                break;
+            case 5:
+            {
+                // two cars set down behind the carrier by the helicopter
+                var load = plan.Find(StationKind.Load)!;
+                var a = LevelPlanner.FrameAt(plan.path, load.at - 9f);
+                var b = LevelPlanner.FrameAt(plan.path, load.at - 17f);
+                holder.carPark = new[]
+                {
+                    CarStations.Car(root.transform, "Car0", 2, 2, a.position, a.rotation, shown: false),
+                    CarStations.Car(root.transform, "Car1", 0, 6, b.position, b.rotation, shown: false),
+                };
+                holder.arrows = new[] { CarStations.Arrow("TruckArrow", root.transform, parts.endPoint!.transform.position) };
+                holder.endPoint2 = parts.endPoint;
+                holder.helicopter = CargoHelicopter.Build(root.transform, a.position + new Vector3(0, 14f, 0), a.rotation, a.position + a.right * 40f + new Vector3(0, 60f, 120f), padAt: null);
+                // the loading cut-away: it ends with the truck being handed over
+                holder.carLoadCutCutScene = LoadedCutAway(root.transform, LevelPlanner.FrameAt(plan.path, load.at + CarrierPastLoad));
+                routeStartAt = load.at - 9f;
+                break;
+            }
+            case 9:
+            {
+                var a = LevelPlanner.FrameAt(plan.path, plan.truckAt);
+                holder.carPark = new[] { CarStations.Car(root.transform, "Car0", 2, 7, a.position, a.rotation, shown: false) };
+                var pad = padCentre!.transform;
+                holder.helicopter = CargoHelicopter.Build(root.transform, a.position + new Vector3(0, 14f, 0), a.rotation, pad.position, padAt: pad);
+                break;
+            }
+        }
+
+        // cut-away cameras (the blend lists start from where the follow view is) and the drive-off view
+        holder.cMListBlend = BlendList("cMListBlend", root.transform);
+        holder.cMListBlend2 = BlendList("cMListBlend2", root.transform);
+        if (holder.endPoint is { } endGo)
+        {
+            var cam = Kit.WorldNode("carGoCamera", root.transform, endGo.transform.position + new Vector3(8f, 5f, 8f), Mathf.LookRotation(-new Vector3(8f, 4f, 8f)));
+            var c = cam.AddComponent<Camera>();
+            c.depth = 2.5f;
+            c.fieldOfView = 50f;
+            c.farClipPlane = 1200f;
+            cam.SetActive(false);
+            holder.carGoCamera = cam;
+        }
+        if (level == 0) BuildOpening(root, holder, parts);
+
+        holder.endPoint ??= parts.endPoint;
+        holder.particle = parts.particle;
+        if (holder.particle is null)
+        {
+            var p = Kit.Hidden(Kit.WorldNode("CompleteParticles", root.transform, truckPos.transform.position + new Vector3(0, 8f, 0), Quaternion.Identity));
+            Kit.Particles(p, new Color(1f, 0.85f, 0.2f), 260f, new Vector3(14f, 5f, 20f), 3f, 0.12f);
+            holder.particle = p;
+        }
+
+        var route = root.AddComponent<AutopilotRoute>();
+        route.path = plan.path;
+        route.truckStartAt = routeStartAt;
+        route.mode = 1;
+        route.level = level;
+        route.stops.AddRange(parts.stops.OrderBy(s => s.slowFrom));
+        foreach (var z in data.speedZones) route.limits.Add(new SpeedLimit(z.from, z.to, z.kind == SpeedZoneKind.Reduce ? 30f : 40f));
+        director.level = level;
+        return root;
+    }
+
+    /// <summary>A blend list of the cut-aways: its first child is the shot that starts where the follow view is.</summary>
+    private static GameObject BlendList(string name, Transform root)
+    {
+        var go = Kit.Hidden(Kit.Node(name, root, Vector3.Zero));
+        var first = Kit.Node("FromFollowView", go.transform, Vector3.Zero);
+        var cam = first.AddComponent<Camera>();
+        cam.depth = 2.5f;
+        cam.fieldOfView = 55f;
+        cam.farClipPlane = 1200f;
+        return go;
+    }
+
+    /// <summary>The orbit round the loaded carrier on level 5; its last frame hands the truck over (the
+    /// congratulations handler of that level).</summary>
+    private static GameObject LoadedCutAway(Transform root, RouteFrame at)
+    {
+        var go = Kit.Hidden(Kit.WorldNode("carLoadCutCutScene", root, at.position, at.rotation));
+        var cam = Kit.Node("Orbit", go.transform, new Vector3(9f, 5f, -12f), Mathf.LookRotation(new Vector3(-9f, -4f, 12f)));
+        var c = cam.AddComponent<Camera>();
+        c.depth = 2.6f;
+        c.fieldOfView = 50f;
+        c.farClipPlane = 1200f;
+        var clip = new AnimationClip("loaded-orbit");
+        clip.Track("Orbit", AnimProperty.LocalPosition).Smooth().Key(0, new Vector3(9f, 5f, -12f)).Key(2.5f, new Vector3(-9f, 6f, -10f));
+        clip.Track("Orbit", AnimProperty.LocalRotation).Smooth().Key(0, LookEuler(new Vector3(-9f, -4f, 12f))).Key(2.5f, LookEuler(new Vector3(9f, -5f, 10f)));
+        clip.Event(2.6f, nameof(AnimatorHandler.CongratsPanel));
+        go.AddComponent<AnimatorHandler>();
+        var a = go.AddComponent<Animator>();
+        a.AddState("Orbit", clip, isDefault: true);
+        return go;
+    }
+
+    /// <summary>Euler angles (degrees) of a rotation looking along <paramref name="d"/>.</summary>
+    internal static Vector3 LookEuler(Vector3 d)
+    {
+        float yaw = MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg;
+        float pitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * Mathf.Rad2Deg;
+        return new Vector3(pitch, yaw, 0);
+    }
+
+    /// <summary>The opening level: the truck waits at the route's start, and the driver walks up to it.</summary>
+    private static void BuildOpening(GameObject root, LevelHolder holder, LevelParts parts)
+    {
+        var placer = root.AddComponent<LevelStartPlacer>();
+        placer.truckPosition = holder.truckPosition;
+        var t = holder.truckPosition!.transform;
+        var side = t.right * 6f;
+        var from = t.position + side - t.forward * 10f;
+        var to = t.position + t.right * 2.2f + t.forward * 1.5f;
+        var walk = Kit.PathWalk("driver-to-truck", new[] { from, to });
+        var driver = Kit.Person("Driver", root.transform, from, new Color(0.2f, 0.3f, 0.6f), new Color(0.15f, 0.15f, 0.2f), helmet: false, walkPath: walk);
+        holder.driver = driver;
+        holder.banda = Kit.Person("Banda", root.transform, t.position + side + t.forward * 6f, new Color(0.85f, 0.5f, 0.1f), new Color(0.2f, 0.2f, 0.25f), helmet: true);
+        _ = parts;
+    }
+}

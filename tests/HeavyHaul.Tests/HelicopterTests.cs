@@ -1,0 +1,371 @@
+using System.Numerics;
+using HeavyHaul.Content.Levels;
+using HeavyHaul.Gameplay;
+using HeavyHaul.Helicopter;
+using HeavyHaul.Platform;
+using static HeavyHaul.Frame.SceneObjects;
+
+namespace HeavyHaul.Tests;
+
+/// <summary>
+/// The helicopter in the real gameplay scene with the real helicopter levels: the forces and their steps with
+/// height, the keys through the on-screen controls, the guided first flight and its counts, the landing on the
+/// pad and the completion, the helicopter pause, and the phone's helicopter job.
+/// </summary>
+public sealed class HelicopterTests
+{
+    private const float Step = 0.02f;
+
+    private static HelicopterController Heli(GameplayFixture f) => f.gm.helicopter!.GetComponent<HelicopterController>()!;
+    private static Rigidbody Body(GameplayFixture f) => f.gm.helicopter!.GetComponent<Rigidbody>()!;
+    private static bool Shown(GameObject? g) => GameplayFixture.Shown(g);
+    private static float Gauge(GameplayFixture f) => Child(f.gm.completeFiller, 0)!.GetComponent<Image>()!.fillAmount;
+
+    /// <summary>Key reports of <paramref name="steps"/> physics steps, as the key panel sends them.</summary>
+    private static void Report(HelicopterController h, int steps, params PressedKeyCode[] keys)
+    {
+        for (int i = 0; i < steps; i++) h.OnKeyPressed(keys);
+    }
+
+    [Theory]
+    // engine force, world height, lift per unit of mass: none at or above the effective height
+    [InlineData(9.81f, 0f, 9.81f)]
+    [InlineData(20f, 50f, 10f)]
+    [InlineData(20f, 75f, 5f)]
+    [InlineData(20f, 100f, 0f)]
+    [InlineData(500f, 140f, 0f)]
+    [InlineData(20f, -3f, 20f)]
+    public void Lift_weakens_with_height_and_is_gone_at_the_effective_height(float engine, float height, float perMass)
+    {
+        Assert.Equal(perMass * 2400f, HelicopterController.LiftAt(engine, height, 100f, 2400f), 1);
+    }
+
+    [Theory]
+    [InlineData(60f, 30f, true)]    // strong engine low down: climbs
+    [InlineData(60f, 100f, false)]  // any engine at the effective height: falls
+    [InlineData(500f, 120f, false)]
+    public void In_the_scene_the_helicopter_climbs_or_falls_by_its_lift_at_that_height(float engine, float height, bool climbs)
+    {
+        using var f = new GameplayFixture(1, 8);
+        var h = Heli(f);
+        var rb = Body(f);
+        h.transform.position = new Vector3(1000, height, 1000);
+        rb.velocity = Vector3.Zero;
+        h.EngineForce = engine;
+        f.Run(1f);
+        Assert.Equal(climbs, rb.velocity.Y > 0.5f);
+        if (!climbs) Assert.True(rb.velocity.Y < -5f, $"fell at {rb.velocity.Y} m/s");
+    }
+
+    [Theory]
+    // keys held, physics steps, engine force before, engine force after
+    [InlineData(PressedKeyCode.SpeedUpPressed, 50, 0f, 5f)]      // a second of UP adds 5
+    [InlineData(PressedKeyCode.SpeedDownPressed, 1, 3f, 2.5f)]   // one step of DOWN takes 0.5
+    [InlineData(PressedKeyCode.SpeedDownPressed, 1, 0.2f, 0f)]   // never below 0
+    [InlineData(PressedKeyCode.SpeedDownPressed, 10, 0f, 0f)]
+    public void Engine_force_steps_by_key(PressedKeyCode key, int steps, float before, float after)
+    {
+        using var f = new GameplayFixture(1, 8);
+        var h = Heli(f);
+        h.EngineForce = before;
+        Report(h, steps, key);
+        Assert.Equal(after, h.EngineForce, 3);
+    }
+
+    [Fact]
+    public void The_engine_force_sets_rotors_pitch_and_the_readout()
+    {
+        using var f = new GameplayFixture(1, 8);
+        var h = Heli(f);
+        h.EngineForce = 12.9f;
+        Assert.Equal("Engine value [ 12 ] ", UIGameController.runtime!.EngineForceView!.text);
+        Assert.Equal(80 * 12.9f, h.MainRotorController!.RotarSpeed, 2);
+        Assert.Equal(40 * 12.9f, h.SubRotorController!.RotarSpeed, 2);
+        Assert.Equal(12.9f / 40f, h.HelicopterSound!.pitch, 3);
+        h.EngineForce = 60f;
+        Assert.Equal(3000f, h.MainRotorController.RotarSpeed);
+        Assert.Equal(2400f, h.SubRotorController.RotarSpeed);
+        Assert.Equal(1.2f, h.HelicopterSound.pitch, 3);
+        // shown, the main rotor turns by its speed
+        float before = h.MainRotorController.rotateDegree;
+        h.EngineForce = 10f;
+        f.Step(6);
+        Assert.NotEqual(before, h.MainRotorController.rotateDegree);
+    }
+
+    [Fact]
+    public void Moves_count_only_in_the_air_clamp_at_one_and_drift_back()
+    {
+        using var f = new GameplayFixture(1, 8);
+        var h = Heli(f);
+        var rb = Body(f);
+        f.Run(0.5f);
+        Assert.True(h.IsOnGround, "the helicopter starts on its pad");
+        Report(h, 50, PressedKeyCode.RightPressed, PressedKeyCode.ForwardPressed, PressedKeyCode.TurnLeftPressed);
+        Assert.Equal(Vector2.Zero, h.hMove);
+        Assert.Equal(0f, rb.angularVelocity.Y, 3);
+
+        h.IsOnGround = false;
+        Report(h, 50, PressedKeyCode.RightPressed);
+        Assert.Equal(1f, h.hMove.X, 3);
+        Report(h, 20, PressedKeyCode.RightPressed);
+        Assert.Equal(1f, h.hMove.X, 3);
+        Report(h, 10);
+        Assert.Equal(0.8f, h.hMove.X, 3);
+        Report(h, 40);
+        Assert.Equal(0f, h.hMove.X, 3);
+    }
+
+    [Fact]
+    public void Backward_input_lifts_the_nose_and_pushes_nothing()
+    {
+        using var f = new GameplayFixture(1, 8);
+        var h = Heli(f);
+        var rb = Body(f);
+        h.transform.position = new Vector3(1000, 40, 1000);
+        rb.velocity = Vector3.Zero;
+        rb.useGravity = false;
+        h.IsOnGround = false;
+        h.hMove = new Vector2(0, -1);
+        h.EngineForce = 0;
+        var start = h.transform.position;
+        f.Run(1f);
+        Assert.True(h.hTilt.Y < -1f, $"pitch {h.hTilt.Y}");
+        var moved = h.transform.position - start;
+        Assert.True(new Vector2(moved.X, moved.Z).Length() < 0.05f, $"moved {moved}");
+
+        // forward input pushes along the nose
+        h.hMove = new Vector2(0, 1);
+        h.hTilt = Vector2.Zero;
+        var fwd = h.transform.forward;
+        f.Run(0.5f);
+        Assert.True(Vector3.Dot(rb.velocity, fwd) > 2f, $"velocity {rb.velocity}");
+    }
+
+    // ------------------------------------------------------------------ guided steps
+
+    [Theory]
+    // which step, key reports in a row (each starts a count a second later), done afterwards
+    [InlineData(PressedKeyCode.SpeedUpPressed, 90, false)]
+    [InlineData(PressedKeyCode.SpeedUpPressed, 91, true)]
+    [InlineData(PressedKeyCode.TurnRightPressed, 10, false)]
+    [InlineData(PressedKeyCode.TurnRightPressed, 11, true)]
+    [InlineData(PressedKeyCode.TurnLeftPressed, 11, true)]
+    [InlineData(PressedKeyCode.SpeedDownPressed, 11, true)]
+    [InlineData(PressedKeyCode.LeftPressed, 10, false)]
+    [InlineData(PressedKeyCode.BackPressed, 11, true)]
+    public void A_guided_step_is_done_when_its_count_passes_the_threshold(PressedKeyCode key, int reports, bool done)
+    {
+        using var f = new GameplayFixture(1, 4);
+        var h = Heli(f);
+        Report(h, reports, key);
+        f.Run(1.1f);
+        bool flag = key switch
+        {
+            PressedKeyCode.SpeedUpPressed => h.isUp,
+            PressedKeyCode.TurnRightPressed => h.isRight,
+            PressedKeyCode.TurnLeftPressed => h.isLeft,
+            PressedKeyCode.SpeedDownPressed => h.isDown,
+            _ => h.isJoyStick,
+        };
+        Assert.Equal(done, flag);
+        Assert.Equal(done ? 0 : reports, h.count);
+    }
+
+    [Fact]
+    public void The_first_flight_unlocks_the_controls_in_order_and_a_long_press_carries_over()
+    {
+        using var f = new GameplayFixture(1, 4);
+        var gm = f.gm;
+        var h = Heli(f);
+        var buttons = gm.heliControlsButtons;
+        Assert.True(Shown(gm.dialogHeliPanel));
+        Assert.True(Shown(Child(gm.dialogHeliPanel, 0)));
+        Assert.True(Shown(Child(buttons[0], 1)));
+        for (int i = 1; i <= 4; i++) Assert.False(buttons[i].GetComponent<Selectable>()!.interactable);
+
+        // a locked control's key does nothing: no count starts
+        f.host.input.Press(KeyCode.E);
+        f.Run(2f);
+        f.host.input.Release(KeyCode.E);
+        Assert.Equal(0, h.count);
+        Assert.False(h.isRight);
+
+        // holding UP: the first step is done about 2.8 s after the press began
+        f.host.input.Press(KeyCode.Space);
+        double pressed = Time.time;
+        while (!h.isUp && Time.time - pressed < 5) f.Step(1);
+        f.host.input.Release(KeyCode.Space);
+        Assert.InRange(Time.time - pressed, 2.7, 3.0);
+        Assert.False(Shown(Child(gm.dialogHeliPanel, 0)));
+        Assert.True(Shown(Child(gm.dialogHeliPanel, 1)));
+        Assert.True(Shown(Child(buttons[1], 1)));
+        Assert.False(Shown(Child(buttons[0], 1)));
+        Assert.True(buttons[1].GetComponent<Selectable>()!.interactable);
+        Assert.False(buttons[2].GetComponent<Selectable>()!.interactable);
+
+        // the counts still waiting from the long press finish the next step at its first count
+        f.Run(1.2f);
+        f.Tap(KeyCode.E);
+        f.Run(1.2f);
+        Assert.True(h.isRight);
+        Assert.True(Shown(Child(gm.dialogHeliPanel, 2)));
+        Assert.True(buttons[2].GetComponent<Selectable>()!.interactable);
+
+        // then left, down and the stick, each through its own control
+        foreach (var (key, done) in new (KeyCode, Func<bool>)[] { (KeyCode.Q, () => h.isLeft), (KeyCode.C, () => h.isDown), (KeyCode.W, () => h.isJoyStick) })
+        {
+            f.host.input.Press(key);
+            f.Run(1.6f);
+            f.host.input.Release(key);
+            f.Run(1.2f);
+            Assert.True(done(), $"{key} finished its step");
+        }
+        Assert.False(Shown(gm.dialogHeliPanel));
+        Assert.False(Shown(Child(buttons[4], 1)));
+    }
+
+    [Fact]
+    public void Only_the_first_helicopter_level_guides()
+    {
+        using var f = new GameplayFixture(1, 8);
+        var h = Heli(f);
+        Assert.False(Shown(f.gm.dialogHeliPanel));
+        Report(h, 120, PressedKeyCode.SpeedUpPressed);
+        f.Run(1.2f);
+        Assert.False(h.isUp);
+        Assert.Equal(0, h.count);
+    }
+
+    // ------------------------------------------------------------------ landing
+
+    private static void SetDownOnPad(GameplayFixture f)
+    {
+        var pad = HelicopterRoute.Current!.pad!;
+        var h = Heli(f);
+        var rb = Body(f);
+        h.transform.SetPositionAndRotation(pad.position + new Vector3(0, 0.8f, 0), pad.rotation);
+        rb.velocity = Vector3.Zero;
+        h.EngineForce = 0;
+    }
+
+    [Fact]
+    public void Resting_on_the_pad_fills_the_gauge_and_completes_the_level()
+    {
+        using var f = new GameplayFixture(1, 8);
+        var gm = f.gm;
+        var h = Heli(f);
+        int coins = PlayerPrefs.GetInt("totalCoins");
+        Assert.Equal(0f, Gauge(f));
+        SetDownOnPad(f);
+        f.Run(2f);
+        Assert.True(Shown(gm.completeFiller));
+        // 0.005 a physics step of contact: about 0.45 in the 1.8 s it has stood there
+        Assert.InRange(Gauge(f), 0.35f, 0.55f);
+        Assert.False(Body(f).isKinematic);
+
+        // lifting off keeps what was filled
+        h.transform.position += new Vector3(0, 30, 0);
+        f.Step(3); // the contact's end is seen a step later
+        float kept = Gauge(f);
+        f.Run(0.5f);
+        Assert.Equal(kept, Gauge(f));
+
+        SetDownOnPad(f);
+        f.Run(3.5f);
+        Assert.True(Body(f).isKinematic);
+        Assert.False(Shown(gm.helicopterControls));
+        Assert.False(Shown(gm.mainCanves));
+        Assert.False(Shown(gm.completeFiller));
+        Assert.False(Shown(gm.helicopterCamera));
+        Assert.True(Shown(gm.Holder!.carGoCamera));
+        Assert.True(gm.Holder.carGoCamera!.GetComponent<Characters.CameraRotateAround>()!.enabled);
+        Assert.True(Shown(gm.Holder.particle));
+        var pad = HelicopterRoute.Current!.pad!.gameObject;
+        Assert.False(pad.GetComponent<BoxCollider>()!.enabled);
+        Assert.False(Shown(Child(pad, 0)));
+
+        f.Run(4f);
+        Assert.Equal(coins + GamePlayManager.LevelReward, PlayerPrefs.GetInt("totalCoins"));
+        Assert.Contains("CompleteLevel81", f.events.events);
+        // paid once
+        f.Run(5f);
+        Assert.Equal(coins + GamePlayManager.LevelReward, PlayerPrefs.GetInt("totalCoins"));
+    }
+
+    [Fact]
+    public void The_phone_job_flies_from_free_roam_and_pays_without_unlocking()
+    {
+        using var f = new GameplayFixture(2, 3);
+        var gm = f.gm;
+        PlayerPrefs.SetInt("CarTransport", 2);
+        f.Run(1f);
+        gm.MObileModeHeli();
+        f.Step(3);
+        Assert.Equal((2, 4), (gm.modeID, gm.levelID));
+        Assert.True(Shown(gm.helicopter));
+        Assert.True(Shown(gm.helicopterControls));
+        Assert.True(Shown(gm.dialogHeliPanel));
+        var start = HelicopterRoute.Current!.start!.position;
+        Assert.True(Vector3.Distance(start, gm.helicopter!.transform.position) < 1.5f);
+
+        int coins = PlayerPrefs.GetInt("totalCoins");
+        SetDownOnPad(f);
+        f.Run(9f);
+        Assert.Equal(coins + GamePlayManager.LevelReward, PlayerPrefs.GetInt("totalCoins"));
+        Assert.Equal(2, PlayerPrefs.GetInt("CarTransport"));
+        Assert.Contains("CompleteLevel42", f.events.events);
+    }
+
+    // ------------------------------------------------------------------ pause
+
+    [Fact]
+    public void The_helicopter_pause_slows_time_to_a_thousandth_and_resume_restores_it()
+    {
+        using var f = new GameplayFixture(1, 8);
+        var gm = f.gm;
+        var h = Heli(f);
+        f.Tap(KeyCode.Escape);
+        Assert.Equal(0.001f, Time.timeScale);
+        Assert.True(Shown(gm.pauseHeliPanel));
+        Assert.False(Shown(gm.helliSound));
+        // holding UP for two seconds of play barely moves the engine while paused
+        f.host.input.Press(KeyCode.Space);
+        for (int i = 0; i < 120; i++) f.Step(1);
+        f.host.input.Release(KeyCode.Space);
+        Assert.True(h.EngineForce <= 0.2f, $"engine {h.EngineForce}");
+
+        f.gm.ReSumeHeli();
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(Shown(gm.pauseHeliPanel));
+        Assert.True(Shown(gm.helliSound));
+    }
+
+    // ------------------------------------------------------------------ level data
+
+    [Theory]
+    [InlineData("{ \"level\": 4 }", "helicopter")]
+    [InlineData("{ \"level\": 4, \"helicopter\": { \"pad\": { \"x\": 1, \"z\": 2 } } }", "helicopter.start")]
+    [InlineData("{ \"level\": 4, \"helicopter\": { \"start\": { \"x\": 0, \"z\": 0 }, \"pad\": { \"x\": \"far\", \"z\": 2 } } }", "helicopter.pad.x")]
+    [InlineData("{ \"level\": 4, \"helicopter\": { \"start\": { \"x\": 0, \"z\": 0 }, \"pad\": { \"x\": 20, \"z\": 0 } } }", "helicopter.pad")]
+    [InlineData("{ \"level\": 4, \"helicopter\": { \"start\": { \"x\": 0, \"z\": 0 }, \"pad\": { \"x\": 500, \"z\": 0 }, \"cruise\": 120 } }", "helicopter.cruise")]
+    [InlineData("{ \"level\": 5, \"helicopter\": { \"start\": { \"x\": 0, \"z\": 0 }, \"pad\": { \"x\": 500, \"z\": 0 } } }", "level")]
+    [InlineData("{ \"level\": 4, ", "not valid JSON")]
+    public void A_broken_helicopter_level_file_names_the_file_and_the_field(string json, string field)
+    {
+        var e = Assert.Throws<LevelDataException>(() => HelicopterLevelData.Parse(json, "assets/levels/car/level04.json", 4));
+        Assert.Contains("assets/levels/car/level04.json", e.Message);
+        Assert.Contains(field, e.Message);
+    }
+
+    [Fact]
+    public void The_shipped_helicopter_levels_read()
+    {
+        foreach (var l in HelicopterLevels.Levels)
+        {
+            var d = HelicopterLevelData.Load(l);
+            Assert.Equal(l, d.level);
+            Assert.True(Vector2.Distance(new(d.start.x, d.start.z), new(d.pad.x, d.pad.z)) > 200f);
+        }
+    }
+}
