@@ -51,7 +51,7 @@ public class AccidentTests
         s.lifter.AddComponent<TestVehicle>();
         s.lifter.AddComponent<LifterContacts>().accident = a;
         a.forKleft = a.forkLifter = s.lifter;
-        a.forkLeftControl = f.gm.forKLeftControl;
+        a.forkLeftControl = f.gm.accidentLiftControl;
         s.drop = Obj("DropPoint", root.transform, shown: true);
         s.drop.tag = "EndPoint";
         s.dropCollider = s.drop.AddComponent<BoxCollider>();
@@ -115,7 +115,7 @@ public class AccidentTests
         var lifter = s.lifter.GetComponent<TestVehicle>()!;
         Assert.True(Shown(s.a.forKCar));
         Assert.False(Shown(s.wreck));
-        Assert.True(Shown(gm.forKLeftControl));
+        Assert.True(Shown(gm.accidentLiftControl));
         Assert.Equal(2000f, body.drag);
         Assert.False(lifter.canControl);
         Assert.False(Shown(gm.mainCanves));
@@ -135,14 +135,14 @@ public class AccidentTests
 
         // the drop point: only an end volume stops the lifter
         s.lifter.GetComponent<LifterContacts>()!.OnTriggerEnter(s.cone);
-        Assert.False(Shown(gm.forKLeftControl));
+        Assert.False(Shown(gm.accidentLiftControl));
         s.lifter.GetComponent<LifterContacts>()!.OnTriggerEnter(s.dropCollider);
-        Assert.True(Shown(gm.forKLeftControl));
-        Assert.False(Shown(Child(gm.forKLeftControl, 0)));
-        Assert.True(Shown(Child(gm.forKLeftControl, 1)));
+        Assert.True(Shown(gm.accidentLiftControl));
+        Assert.False(Shown(Child(gm.accidentLiftControl, 0)));
+        Assert.True(Shown(Child(gm.accidentLiftControl, 1)));
         Assert.Equal(2000f, body.drag);
         f.host.Click(nameof(ForkLiftButtons.Lifter_Down));
-        Assert.False(Shown(gm.forKLeftControl));
+        Assert.False(Shown(gm.accidentLiftControl));
 
         // the lowering's end clears the road and ends the level
         s.lifter.GetComponent<LifterContacts>()!.carUnload();

@@ -11,6 +11,9 @@ public sealed partial class GamePlayManager
 {
     private TirePuncher? Puncher => Holder?.puncher;
 
+    /// <summary>The accident's lift buttons for the fork lifter that clears a wreck: child 0 lifts, child 1 lowers.</summary>
+    public GameObject? accidentLiftControl;
+
     public void CallTire()
     {
         Hide(callPanel);

@@ -37,14 +37,14 @@ internal static class EventsHud
         gm.uiPanel = Hidden(repair);
 
         // the fork lifter's controls: child 0 lifts, child 1 lowers
-        var fork = Node("forKLeftControl", root, r => r.At(0.5f, 0.42f, 300, 70));
+        var fork = Node("accidentLiftControl", root, r => r.At(0.5f, 0.42f, 300, 70));
         var buttons = fork.AddComponent<ForkLiftButtons>();
         var up = Button(fork.transform, nameof(ForkLiftButtons.Lifter_UP), "LIFT THE WRECK", 0.5f, 0.5f, 300, 70, 0, 0, EventKey, EventPad, face: Accent, fontSize: 20);
         up.onClick.Bind(buttons, nameof(ForkLiftButtons.Lifter_UP));
         var down = Button(fork.transform, nameof(ForkLiftButtons.Lifter_Down), "LOWER THE WRECK", 0.5f, 0.5f, 300, 70, 0, 0, EventKey, EventPad, face: Accent, fontSize: 20);
         down.onClick.Bind(buttons, nameof(ForkLiftButtons.Lifter_Down));
         Hidden(down.gameObject);
-        gm.forKLeftControl = Hidden(fork);
+        gm.accidentLiftControl = Hidden(fork);
 
         if (gm.applyChainButton?.GetComponent<Button>() is { } chain) chain.onClick.Bind(gm, nameof(GamePlayManager.ApplyChains));
     }

@@ -77,8 +77,8 @@ public sealed partial class Autopilot
         if (Press(gm.jackButton, p is { isJack: true } ? "flat tyre: jack down" : "flat tyre: jack up")) return true;
         if (Press(gm.tireButton, p is { isTire: true } ? "flat tyre: spare fitted" : "flat tyre: flat taken off")) return true;
         if (Press(gm.applyChainButton, "snow stop: chains on")) return true;
-        if (Press(Frame.SceneObjects.Child(gm.forKLeftControl, 0), "fork lifter: wreck lifted")) return true;
-        if (Press(Frame.SceneObjects.Child(gm.forKLeftControl, 1), "fork lifter: wreck lowered at the drop point")) return true;
+        if (Press(Frame.SceneObjects.Child(gm.accidentLiftControl, 0), "fork lifter: wreck lifted")) return true;
+        if (Press(Frame.SceneObjects.Child(gm.accidentLiftControl, 1), "fork lifter: wreck lowered at the drop point")) return true;
         return lifting && DriveLifter(gm, accident!);
     }
 

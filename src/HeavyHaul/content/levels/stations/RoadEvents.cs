@@ -327,7 +327,7 @@ internal static class RoadEvents
         a.map = gm?.map;
         a.callText = gm?.callText;
         a.headlineText = gm?.headlineText;
-        a.forkLeftControl = gm?.forKLeftControl;
+        a.forkLeftControl = gm?.accidentLiftControl;
         holder.accident = a;
         TrafficSystem.RegisterAvoidable(wreck.transform, 3f, 1.2f);
 
