@@ -84,6 +84,8 @@ public sealed class TirePuncher : Behaviour
         var phone = gm?.mobilePanel?.GetComponent<MobileFeature>();
         Show(phone?.incomingCallPanel);
         if (phone is not null) phone.answer = answer;
+        if (gm?.headlineText is { } head) head.text = "ROAD SERVICE";
+        if (gm?.callText is { } line) line.text = "flat tyre - help on the way";
         var truck = GamePlayManager.ActiveVehicleObject;
         if (truck is not null && p?.truckPostion is { } spot)
         {
