@@ -204,7 +204,6 @@ internal static class PhoneHud
         var del = Button(go.transform, nameof(MobileFeature.delOneDigit), "DEL", 1, 1, 76, 50, -22, -14, DeleteKey, fontSize: 16, face: Tile);
         del.onClick.Bind(phone, nameof(MobileFeature.delOneDigit));
         var call = Button(go.transform, nameof(MobileFeature.spawntheCar), "", 0.5f, 1, 120, 50, 0, -14, CallKey, face: CallGreen);
-        Label(go.transform, "CodeHint", "job codes: see TIPS", 13, TextAnchor.MiddleLeft, TextSoft, layout: r => r.At(0, 1, 100, 40, 16, -18));
         Picture(call.transform, "Handset", HandsetIcon.Value, r => r.At(0.5f, 0.5f, 34, 34));
         KeyCapLast(call.gameObject);
         call.onClick.Bind(phone, nameof(MobileFeature.spawntheCar));
