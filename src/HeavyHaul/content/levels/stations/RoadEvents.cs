@@ -329,6 +329,8 @@ internal static class RoadEvents
         a.headlineText = gm?.headlineText;
         a.forkLeftControl = gm?.accidentLiftControl;
         holder.accident = a;
+        // the controller's own call for a lifter (a train crossing's call button) hands over the same lifter
+        if (gm is not null) gm.forKleft = lifter;
         TrafficSystem.RegisterAvoidable(wreck.transform, 3f, 1.2f);
 
         parts.Stop(new AutopilotStop
