@@ -158,6 +158,26 @@ public class AccidentTests
     }
 
     [Fact]
+    public void The_controllers_call_button_sets_up_the_same_site_and_hands_over_the_lifter()
+    {
+        using var f = new GameplayFixture(0, 3);
+        var s = Build(f);
+        var gm = f.gm;
+        gm.forKleft = s.lifter;
+        gm.callButton!.SetActive(true);
+        f.host.Click(nameof(GamePlayManager.Call));
+        Assert.False(Shown(gm.callButton));
+        f.Run(2.6f);
+        Assert.True(Shown(s.a.policeCar) && Shown(s.a.coneBarrier));
+        Assert.Equal("CALL FOR K LIFTER", gm.headlineText!.text);
+        f.host.Click(nameof(Phone.MobileFeature.AnswerCall));
+        Assert.False(Shown(gm.mobilePanel));
+        f.Run(1.1f);
+        Assert.True(Shown(s.lifter));
+        Assert.Same(s.lifter.GetComponent<TestVehicle>(), f.Follow.target);
+    }
+
+    [Fact]
     public void The_lifter_driving_off_the_wreck_still_picks_it_up()
     {
         using var f = new GameplayFixture(0, 3);
