@@ -482,3 +482,39 @@ public class CinematicTriggerTests
         Assert.False(f.gm.brakeButton!.GetComponent<Platform.Vehicle.IOnScreenControl>()!.pressing);
     }
 }
+
+/// <summary>The levels that carry the road events have them wired as the flows need.</summary>
+public class RoadEventLevelTests
+{
+    [Theory]
+    [InlineData(6, "Animal,Brake,Tyer,AccidentCar", true, true)]
+    [InlineData(11, "BrakeON", false, false)]
+    public void The_event_levels_carry_their_events(int level, string tags, bool accident, bool tyre)
+    {
+        using var f = new GameplayFixture(0, 3);
+        var t = Resources.Load(Content.Levels.OilTankerLevels.PathPrefix + level)!;
+        var root = EngineObject.Instantiate(t);
+        var h = root.GetComponent<LevelHolder>()!;
+        var found = root.GetComponentsInChildren<BoxCollider>(true).Select(b => b.gameObject.tag).ToHashSet();
+        foreach (var tag in tags.Split(',')) Assert.Contains(tag, found);
+        Assert.Equal(accident, h.accident is not null);
+        Assert.Equal(tyre, h.puncher is not null);
+        if (h.accident is { } a)
+        {
+            Assert.Equal("CarLoad", a.car!.tag);
+            Assert.Equal("EndPoint", a.endPoint!.tag);
+            Assert.NotNull(a.forkLifter!.GetComponent<LifterContacts>());
+            Assert.NotNull(Platform.Vehicle.Vehicles.Of(a.forkLifter));
+            Assert.Same(f.gm.accidentLiftControl, a.forkLeftControl);
+            foreach (var g in new[] { a.policeCar, a.banda1, a.banda2, a.banda3, a.coneBarrier, a.explosionParticle, a.particle, a.carInerParticle, a.forKCar })
+                Assert.False(g!.activeSelf, g.name + " shows before the crash");
+        }
+        if (h.puncher is { } p)
+        {
+            Assert.NotNull(p.truckPostion);
+            Assert.NotNull(p.jack!.GetComponent<Animator>()!.FindState("JackDown"));
+            Assert.NotNull(p.tireAttach!.GetComponent<TireAnimator>());
+            Assert.NotNull(p.cinematicScript!.GetComponent<CinematicBlendTriggerCustom>());
+        }
+    }
+}
