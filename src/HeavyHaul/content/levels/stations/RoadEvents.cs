@@ -300,9 +300,9 @@ internal static class RoadEvents
             Kit.Shape("Cone" + i, a.coneBarrier.transform, new Vector3(i * wf.laneWidth * 0.32f, 0, MathF.Abs(i) * 0.8f), Kit.Cached("cone", () => new MeshBuilder()
                 .AddCylinder(new Vector3(0, 0.3f, 0), 0.18f, 0.6f, Paint.Orange, 10).AddBox(new Vector3(0, 0.02f, 0), new Vector3(0.45f, 0.04f, 0.45f), Paint.Orange)), isStatic: false);
         a.explosionParticle = Kit.Hidden(Kit.Node("explosionParticle", t, new Vector3(0, 1.2f, 0)));
-        Kit.Particles(a.explosionParticle, new Color(1f, 0.5f, 0.1f), 300f, new Vector3(3f, 2f, 4f), 4f, 0.2f).Stop();
+        Kit.Particles(a.explosionParticle, new Color(1f, 0.5f, 0.1f), 140f, new Vector3(2.4f, 1.6f, 3.2f), 3f, 0.12f).Stop();
         a.particle = Kit.Hidden(Kit.Node("smoke", t, new Vector3(0, 3f, 0)));
-        Kit.Particles(a.particle, new Color(0.3f, 0.3f, 0.32f, 0.7f), 120f, new Vector3(3f, 4f, 4f), 1.5f, 0.3f);
+        Kit.Particles(a.particle, new Color(0.3f, 0.3f, 0.32f, 0.7f), 90f, new Vector3(2.5f, 4f, 3f), 1.5f, 0.22f);
         a.carInerParticle = Kit.Hidden(Kit.Node("carInerParticle", t, new Vector3(0, 1f, 0.6f)));
         Kit.Particles(a.carInerParticle, new Color(1f, 0.3f, 0.05f), 90f, new Vector3(1.2f, 0.8f, 1.5f), 1f, 0.15f);
 
