@@ -243,4 +243,57 @@ public sealed class CarTransportFlowTests
         Assert.Contains(Debug.Lines, l => l.Contains("no level template at resource path \"Missing/CarTransport4\""));
         EngineObject.Destroy(bot.gameObject);
     }
+
+    [Fact]
+    public void The_phone_job_of_level_2_starts_the_haul_inside_a_running_free_roam_scene()
+    {
+        using var f = new GameplayFixture(2, 0);
+        f.Run(1f);
+        f.gm.MObileModeCar();
+        f.Run(1f);
+        Assert.Equal((1, 2), (f.gm.modeID, f.gm.levelID));
+        var h = Holder(f);
+        Assert.Equal("CarTransportPath2", f.gm.level!.name.Replace("(Clone)", ""));
+        Assert.True(GameplayFixture.Shown(f.gm.carTrailer) && GameplayFixture.Shown(f.Truck));
+        Assert.True((f.Truck.transform.position - h.truckPosition!.transform.position).Length() < 1.5f, "the truck stands at the job's start");
+        Assert.True((f.gm.carTrailer!.transform.position - h.trailerPostion!.transform.position).Length() < 1.5f, "the carrier stands behind it");
+        Assert.All(f.gm.carLoadTrailer, slot => Assert.True(slot.activeSelf, "the carrier is loaded"));
+        Assert.Same(f.gm.carTrailer, h.truckTrailer);
+    }
+
+    [Fact]
+    public void The_ramp_button_folds_the_carrier_ramp_up_and_its_last_frame_gives_the_truck_back()
+    {
+        using var f = new GameplayFixture(1, 6);
+        Assert.True(GameplayFixture.Shown(f.gm.carLoadButton));
+        var ramp = f.gm.carTrailer!.GetComponent<TrailerHolder>()!.ramp!.GetComponent<Animator>()!;
+        Assert.True(ramp.IsInState("Lowered"));
+        f.gm.RampUpDown_fun();
+        Assert.False(GameplayFixture.Shown(f.gm.carLoadButton));
+        Assert.True(GameplayFixture.Shown(f.gm.cameraCarTransport), "the car-transport camera watches the ramp");
+        f.Run(2.5f);
+        Assert.True(ramp.IsInState("Raised"));
+        Assert.False(GameplayFixture.Shown(f.gm.cameraCarTransport));
+        Assert.True(Vehicles.Of(f.gm.player)!.canControl);
+        Assert.Equal(33.67f, f.Follow.tpsDistance, 2);
+        Assert.True(GameplayFixture.Shown(f.gm.carsOnTruck[2]));
+    }
+
+    [Fact]
+    public void The_metal_cargo_truck_waits_ahead_of_the_carrier_and_the_attach_button_shows_the_coupling()
+    {
+        using var f = new GameplayFixture(1, 6);
+        var h = Holder(f);
+        var button = GameObject.FindIncludingInactive(nameof(GamePlayManager.TrailerAttach_fun))!;
+        Assert.True(GameplayFixture.Shown(button));
+        float gap = (f.Truck.transform.position - h.truckPosition!.transform.position).Length();
+        Assert.Equal(Content.Levels.CarTransportDirector.UncoupledGap, gap, 1);
+        Assert.False(f.gm.carTrailer!.GetComponent<TrailerHitch>()!.attached);
+        PlayerHolder.instance = f.Truck.GetComponent<PlayerHolder>();
+        f.gm.TrailerAttach_fun();
+        f.Step(2);
+        Assert.False(GameplayFixture.Shown(f.gm.mainCamera));
+        Assert.True(GameplayFixture.Shown(PlayerHolder.instance!.cameras[4]));
+        Assert.False(GameplayFixture.Shown(button));
+    }
 }

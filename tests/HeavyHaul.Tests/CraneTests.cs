@@ -181,6 +181,36 @@ public class CraneTests
         Assert.Equal(rig.hook.transform.localPosition.X, rig.trolley.transform.localPosition.X, 3);
         var line = rig.body.GetComponent<LineRenderer>()!;
         Assert.True(line.positions.All(p => MathF.Abs(p.X - rig.trolley.transform.position.X) < 0.3f), "the cable hangs between trolley and hook");
+
+        // the crane's cinematic shot keeps the hook in view through the output camera
+        var brain = new GameObject("brainCamera").AddComponent<CameraBrain>();
+        brain.defaultBlend = CameraBlend.Cut;
+        rig.shot.gameObject.SetActive(true);
+        Run(e, 0.1f);
+        var toHook = Vector3.Normalize(rig.hook.transform.position - new Vector3(0, 2, 0) - brain.transform.position);
+        Assert.True(Vector3.Dot(brain.transform.forward, toHook) > 0.999f);
+    }
+
+    [Fact]
+    public void Controls_held_while_their_crane_and_lifter_are_removed_carry_on_without_errors()
+    {
+        var e = Engine.Create();
+        Debug.ClearLines();
+        var stick = new GameObject("craneHud").AddComponent<JoyStick>();
+        var rig = CraneBuilder.Build(null, Vector3.Zero);
+        var lifter = ForkLifterBuilder.Build(null, new Vector3(20, 0, 0));
+        var trolley = new GameObject("RightButton").AddComponent<MoveHock>();
+        var forks = new GameObject("UP").AddComponent<ForkLift>();
+        forks.forkLifter = lifter.root;
+        stick.horizontalInput = 1f;
+        stick.leftPress = true;
+        trolley.leftPress = true;
+        forks.rightPress = true;
+        Run(e, 0.2f);
+        EngineObject.Destroy(rig.root);
+        EngineObject.Destroy(lifter.root);
+        Run(e, 0.5f);
+        Assert.DoesNotContain(Debug.Lines, l => l.StartsWith("error", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -274,18 +304,31 @@ public class CraneModeTests
         Assert.False(stick.leftPress);
         Assert.Equal(0f, stick.horizontalInput);
 
+        // a drag on the open view turns the crane camera (half a degree per pixel)
+        var orbit = gm.craneCamera.GetComponent<OrbitCamera>()!;
+        float yawView = orbit.currentX;
+        f.host.PointerDown(new Vector2(640, 250));
+        f.host.PointerMove(new Vector2(680, 250));
+        f.host.PointerUp(new Vector2(680, 250));
+        Assert.Equal(yawView + 20f, orbit.currentX, 1);
+        Assert.False(orbit.isDragging);
+
         // a script may work the joystick directly while the player does nothing
         stick.rightPress = true;
         float y1 = rig.hook.transform.position.Y;
         f.Run(0.2f);
         Assert.True(rig.hook.transform.position.Y > y1);
 
-        // leaving crane mode hides the controls and lets go of the joystick
+        // the crane button (shown by the cargo once the load is done) takes its key over the crane view's drag
+        // area; leaving crane mode hides the controls and lets go of the joystick
+        stick.rightPress = false;
         f.host.input.Press(CraneControls.HookDownKey);
         f.Step(2);
-        gm.CraneControl_FUN();
-        f.Step(2);
+        gm.craneButton!.SetActive(true);
+        f.Tap(KeyCode.F);
         f.host.input.Release(CraneControls.HookDownKey);
+        f.Step(1);
+        Assert.False(gm.isCrane);
         Assert.False(GameplayFixture.Shown(gm.joyStickControl));
         Assert.False(stick.leftPress || stick.rightPress);
         float y2 = rig.hook.transform.position.Y;

@@ -91,6 +91,12 @@ public sealed class HelicopterTests
         h.EngineForce = 10f;
         f.Step(6);
         Assert.NotEqual(before, h.MainRotorController.rotateDegree);
+        // fast, the blades blur into a disc; slow, they show one by one
+        var disc = h.MainRotorController.transform.Find("RotorDisc")!.gameObject;
+        Assert.True(disc.activeSelf);
+        h.EngineForce = 5f;
+        f.Step(2);
+        Assert.False(disc.activeSelf);
     }
 
     [Fact]
@@ -140,6 +146,97 @@ public sealed class HelicopterTests
         var fwd = h.transform.forward;
         f.Run(0.5f);
         Assert.True(Vector3.Dot(rb.velocity, fwd) > 2f, $"velocity {rb.velocity}");
+    }
+
+    [Theory]
+    // gamepad: left stick, left trigger, right trigger, pad button held; the flying keys that read as held
+    [InlineData(0f, 0f, 0f, 1f, KeyCode.None, "SpeedUpPressed")]
+    [InlineData(0f, 0f, 1f, 0f, KeyCode.None, "SpeedDownPressed")]
+    [InlineData(0f, 1f, 0f, 0f, KeyCode.None, "ForwardPressed")]
+    [InlineData(-1f, 0f, 0f, 0f, KeyCode.None, "LeftPressed")]
+    [InlineData(0.7f, -0.7f, 0f, 0f, KeyCode.None, "BackPressed,RightPressed")]
+    [InlineData(0f, 0f, 0f, 0f, KeyCode.JoystickButton4, "TurnLeftPressed")]
+    [InlineData(0f, 0f, 0f, 0f, KeyCode.JoystickButton0, "SpeedUpPressed")]
+    public void The_gamepad_flies_through_the_on_screen_controls(float lx, float ly, float lt, float rt, KeyCode button, string expected)
+    {
+        using var f = new GameplayFixture(1, 8);
+        var panel = f.gm.heliControlPanel!.GetComponent<ControlPanel>()!;
+        PressedKeyCode[] last = Array.Empty<PressedKeyCode>();
+        panel.KeyPressed += k => last = k;
+        f.host.input.SetGamepad(new Vector2(lx, ly), default, lt, rt);
+        if (button != KeyCode.None) f.host.input.Press(button);
+        f.Run(0.2f);
+        Assert.Equal(expected, string.Join(",", last));
+    }
+
+    [Fact]
+    public void The_mouse_holds_a_button_and_drags_the_stick()
+    {
+        using var f = new GameplayFixture(1, 8);
+        var panel = f.gm.heliControlPanel!.GetComponent<ControlPanel>()!;
+        PressedKeyCode[] last = Array.Empty<PressedKeyCode>();
+        panel.KeyPressed += k => last = k;
+        Vector2 Centre(GameObject g)
+        {
+            var r = g.GetComponent<RectTransform>()!.screenRect;
+            return new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+        }
+        var up = Centre(f.gm.heliControlsButtons[0]);
+        f.host.input.MoveMouse(up);
+        f.Step(1);
+        f.host.input.SetMouseButton(0, true);
+        f.Run(0.2f);
+        Assert.Equal("SpeedUpPressed", string.Join(",", last));
+        f.host.input.SetMouseButton(0, false);
+        f.Run(0.1f);
+        Assert.Empty(last);
+
+        // press in the middle of the stick and drag up and to the right
+        var stick = Centre(f.gm.heliControlsButtons[4]);
+        f.host.input.MoveMouse(stick);
+        f.Step(1);
+        f.host.input.SetMouseButton(0, true);
+        f.Step(1);
+        f.host.input.MoveMouse(stick + new Vector2(60, -70));
+        f.Run(0.2f);
+        Assert.Equal("ForwardPressed,RightPressed", string.Join(",", last));
+        f.host.input.SetMouseButton(0, false);
+        f.Run(0.1f);
+        Assert.Empty(last);
+    }
+
+    [Theory]
+    // heading of the helicopter, where the pad lies from it (x, z), the arrow's turn on screen (counter-clockwise)
+    [InlineData(0f, 0f, 300f, 0f)]
+    [InlineData(0f, 300f, 0f, -90f)]     // pad to the right: the arrow turns clockwise
+    [InlineData(90f, 300f, 0f, 0f)]
+    [InlineData(90f, 0f, -300f, -90f)]   // flying east, the pad to the south is on the right
+    [InlineData(0f, -300f, 0f, 90f)]
+    public void The_pad_finder_points_the_way_and_tells_the_distance(float heading, float dx, float dz, float turn)
+    {
+        using var f = new GameplayFixture(1, 8);
+        var pad = HelicopterRoute.Current!.pad!.position;
+        var h = Heli(f);
+        h.transform.SetPositionAndRotation(pad - new Vector3(dx, -30f, dz), Mathf.Euler(0, heading, 0));
+        Body(f).useGravity = false;
+        f.Step(2);
+        var finder = f.gm.helicopterControls!.transform.Find("PadFinder")!;
+        Assert.Equal(turn, finder.Find("PadArrow")!.GetComponent<RectTransform>()!.rotation, 1);
+        Assert.Equal("300", finder.Find("PadDistance")!.GetComponent<Text>()!.text);
+    }
+
+    [Fact]
+    public void The_music_key_brings_the_music_back_to_full()
+    {
+        using var f = new GameplayFixture(1, 8);
+        var panel = f.gm.heliControlPanel!.GetComponent<ControlPanel>()!;
+        Assert.NotNull(panel.MusicSound);
+        panel.MusicSound!.volume = 0.3f;
+        f.host.input.Press(KeyCode.M);
+        f.Run(0.1f);
+        f.host.input.Release(KeyCode.M);
+        Assert.Equal(1f, panel.MusicSound.volume);
+        Assert.True(panel.MusicSound.isPlaying);
     }
 
     // ------------------------------------------------------------------ guided steps
@@ -288,6 +385,10 @@ public sealed class HelicopterTests
         f.Run(4f);
         Assert.Equal(coins + GamePlayManager.LevelReward, PlayerPrefs.GetInt("totalCoins"));
         Assert.Contains("CompleteLevel81", f.events.events);
+        // the completion panel shows how long the flight took
+        f.Run(3f);
+        Assert.True(Shown(gm.completePanel));
+        Assert.NotEqual("00:00", gm.timeTextComplete!.text);
         // paid once
         f.Run(5f);
         Assert.Equal(coins + GamePlayManager.LevelReward, PlayerPrefs.GetInt("totalCoins"));
@@ -315,6 +416,24 @@ public sealed class HelicopterTests
         Assert.Equal(coins + GamePlayManager.LevelReward, PlayerPrefs.GetInt("totalCoins"));
         Assert.Equal(2, PlayerPrefs.GetInt("CarTransport"));
         Assert.Contains("CompleteLevel42", f.events.events);
+    }
+
+    [Fact]
+    public void Flying_into_a_door_open_volume_hides_the_highway_furniture()
+    {
+        using var f = new GameplayFixture(1, 8);
+        var env = HeavyHaul.Gameplay.EnvironmentHolder.instance!.env!;
+        env.SetActive(true);
+        var at = new Vector3(1500, 40, 1500);
+        Content.Levels.Stations.Kit.Volume("doorOpen", "doorOpen", f.gm.level!.transform, at, new Vector3(30, 30, 30));
+        var h = Heli(f);
+        Body(f).useGravity = false;
+        h.transform.position = at + new Vector3(0, 0, -40);
+        f.Step(3);
+        Assert.True(env.activeSelf);
+        h.transform.position = at;
+        f.Step(3);
+        Assert.False(env.activeSelf);
     }
 
     // ------------------------------------------------------------------ pause

@@ -30,6 +30,8 @@ public sealed class ControlPanel : Behaviour
     public override void Awake()
     {
         keyCodes = new[] { SpeedUp, SpeedDown, Forward, Back, Left, Right, TurnLeft, TurnRight };
+        // unless the scene gave it another, the music key brings the game's music back up
+        MusicSound ??= Frame.SoundManager.Instance?.BgAudioSource;
     }
 
     public override void FixedUpdate()

@@ -36,3 +36,22 @@ public sealed class HeliRotorController : Behaviour
         transform.localEulerAngles = e;
     }
 }
+
+/// <summary>
+/// The blur of a fast rotor: a faint disc over the blades, shown while the rotor on the same object turns faster
+/// than <see cref="from"/> degrees per second (single blades no longer read at that speed).
+/// </summary>
+public sealed class RotorBlur : Behaviour
+{
+    public GameObject? disc;
+    public float from = 700f;
+    private HeliRotorController? _rotor;
+
+    public override void Update()
+    {
+        if (disc is null) return;
+        _rotor ??= GetComponent<HeliRotorController>();
+        bool show = _rotor is not null && _rotor.RotarSpeed > from;
+        if (disc.activeSelf != show) disc.SetActive(show);
+    }
+}

@@ -43,6 +43,9 @@ public sealed class CraneRig
     public required GameObject heightOrigin;
     /// <summary>The crane set-up (<see cref="CraneConrollShift"/>) wired to this crane; shown, it takes the joystick.</summary>
     public required CraneConrollShift setUp;
+    /// <summary>A cinematic shot of the crane (hidden): from low on the quay, it keeps the hook in view. Show it
+    /// with the output camera for a cut-away of the crane at work.</summary>
+    public required VirtualCamera shot;
     public required CraneSize size;
 }
 
@@ -132,6 +135,11 @@ public static class CraneBuilder
             camSpot.transform.localPosition = camAt;
             camSpot.transform.localRotation = Mathf.LookRotation(lookAt - camAt);
 
+            var shot = VirtualCamera.Create("CraneShot", root.transform, new Vector3(s.jibLength * 0.8f, 3f, -14f), new Vector3(s.hookStartX, s.hookStartHeight, 0), fieldOfView: 50f);
+            shot.lookAt = hook.transform;
+            shot.lookAtOffset = new Vector3(0, -2f, 0);
+            shot.gameObject.SetActive(false);
+
             var origin = new GameObject("hookHeightMark", root.transform);
             origin.transform.localPosition = new Vector3(0, s.heightOriginHeight, 0);
 
@@ -147,7 +155,7 @@ public static class CraneBuilder
             return new CraneRig
             {
                 root = root, body = body, hook = hook, trolley = trolley, cameraSpot = camSpot,
-                heightOrigin = origin, setUp = setUp, size = s,
+                heightOrigin = origin, setUp = setUp, shot = shot, size = s,
             };
         }
         finally { eng.EndConstruction(); }
@@ -308,7 +316,9 @@ public sealed class CraneCable : Behaviour
 
     public override void LateUpdate()
     {
-        if (hook is null || trolley is null) return;
+        if (!EngineObject.IsAlive(this.hook) || !EngineObject.IsAlive(this.trolley)) return;
+        var hook = this.hook!;
+        var trolley = this.trolley!;
         var tp = trolley.localPosition;
         var hp = hook.localPosition;
         trolley.localPosition = new Vector3(hp.X, tp.Y, hp.Z);

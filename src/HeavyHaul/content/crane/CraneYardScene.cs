@@ -38,6 +38,10 @@ public sealed class CraneYardScene : IContentModule
         orbit.height = 5f;
         orbit.currentX = 25f;
         orbit.currentY = 22f;
+        // half a degree per pixel of drag (or per frame of a held look key)
+        orbit.sensitivity = 0.5f;
+        orbit.minVerticalAngle = 3f;
+        orbit.maxVerticalAngle = 80f;
 
         var canvasGo = HudKit.Stretch("YardUI", root.transform);
         canvasGo.AddComponent<Canvas>().referenceResolution = new Vector2(1280, 720);

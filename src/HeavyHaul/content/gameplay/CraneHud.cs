@@ -138,6 +138,11 @@ public static class CraneHud
             orbit.distance = 16f;
             orbit.height = 4f;
             orbit.currentY = 18f;
+            // the crane view looks down on the yard, never up from under the ground
+            // half a degree per pixel of drag (or per frame of a held look key)
+            orbit.sensitivity = 0.5f;
+            orbit.minVerticalAngle = 3f;
+            orbit.maxVerticalAngle = 80f;
         }
         var parts = Build(ui, gm.craneCamera);
         // crane mode hides the driving HUD with its pause button: the crane controls carry their own, and

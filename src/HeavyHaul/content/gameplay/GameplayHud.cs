@@ -317,6 +317,7 @@ internal static class GameplayHud
         gm.deAttachButton = Station(t, gm, nameof(GamePlayManager.DeAttachTrailer), "DETACH TRAILER");
         gm.craneButton = Station(t, gm, nameof(GamePlayManager.CraneControl_FUN), "CRANE");
         gm.carLoadButton = Station(t, gm, nameof(GamePlayManager.RampUpDown_fun), "RAMP");
+        Station(t, gm, nameof(GamePlayManager.TrailerAttach_fun), "ATTACH TRAILER", dy: 84);
         gm.rampDownButton = Station(t, gm, nameof(GamePlayManager.RampDownTrailer), "LOWER RAMP");
         gm.carUnLoadBtn = Station(t, gm, nameof(GamePlayManager.CarUnLoad), "UNLOAD CARS");
         gm.heliUnLoadButton = Station(t, gm, nameof(GamePlayManager.HeliUnLoad), "UNLOAD");

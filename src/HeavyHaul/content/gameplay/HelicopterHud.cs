@@ -1,4 +1,5 @@
 using System.Numerics;
+using HeavyHaul.Events;
 using HeavyHaul.Gameplay;
 using HeavyHaul.Helicopter;
 using HeavyHaul.Platform;
@@ -19,6 +20,8 @@ internal static class HelicopterHud
     public const KeyCode UpPad = KeyCode.JoystickButton0, DownPad = KeyCode.JoystickButton1;
     public const KeyCode TurnLeftPad = KeyCode.JoystickButton4, TurnRightPad = KeyCode.JoystickButton5;
     public const KeyCode PauseKey = KeyCode.Escape, PausePad = KeyCode.JoystickButton7;
+    /// <summary>The flight clock's object under <c>helicopterControls</c>.</summary>
+    public const string FlightTimerName = "FlightTimer";
 
     /// <summary>The five guidance lines, one per guided step.</summary>
     public static readonly string[] Guidance =
@@ -55,11 +58,27 @@ internal static class HelicopterHud
         Label(gauges.transform, "SpeedLabel", "SPEED", 14, TextAnchor.LowerRight, TextSoft, bold: true, layout: r => r.At(0, 1, 70, 30, 160, -6));
         var speed = Label(gauges.transform, "Speed", "0", 20, TextAnchor.LowerRight, TextMain, bold: true, layout: r => r.At(0, 1, 60, 30, 232, -6));
         Label(gauges.transform, "SpeedUnit", "km/h", 14, TextAnchor.LowerLeft, TextSoft, layout: r => r.At(0, 1, 50, 30, 296, -6));
+        // where the landing pad is: an arrow turned as seen from the cockpit, and how far
+        var finder = Panel("PadFinder", t, 1, 0, 200, 56, -16, 150, PanelSoft, 14);
+        var arrowGo = Node("PadArrow", finder.transform, r => r.At(0, 0.5f, 30, 36, 14, 0));
+        var arrowImg = arrowGo.AddComponent<Image>();
+        arrowImg.sprite = PadArrowSprite();
+        arrowImg.raycastTarget = false;
+        Label(finder.transform, "PadLabel", "PAD", 14, TextAnchor.MiddleLeft, TextSoft, bold: true, layout: r => r.At(0, 0.5f, 50, 30, 56, 0));
+        var padDist = Label(finder.transform, "PadDistance", "0", 22, TextAnchor.MiddleRight, TextMain, bold: true, layout: r => r.At(0, 0.5f, 70, 30, 94, 0));
+        Label(finder.transform, "PadUnit", "m", 14, TextAnchor.MiddleLeft, TextSoft, layout: r => r.At(0, 0.5f, 24, 30, 168, 0));
+
         var view = panel.AddComponent<UIGameController>();
         view.EngineForceView = engine;
         var readout = gauges.AddComponent<HeliFlightReadout>();
         readout.altitude = alt;
         readout.speed = speed;
+        readout.padArrow = arrowGo.GetComponent<RectTransform>();
+        readout.padDistance = padDist;
+        // the flight's clock (the completion panel shows its time)
+        var timer = Panel(FlightTimerName, t, 0, 0, 150, 44, 16, 70, PanelSoft);
+        var timeText = Label(timer.transform, "timeText", "00:00", 22, TextAnchor.MiddleCenter, TextMain, bold: true);
+        timer.AddComponent<timerScript>().timeText = timeText;
         Label(t, "MusicHint", "M: MUSIC ON", 13, TextAnchor.MiddleRight, TextSoft, layout: r => r.At(1, 0, 160, 22, -16, 122));
         panel.SetActive(false);
 
@@ -109,6 +128,14 @@ internal static class HelicopterHud
         ring.SetActive(false);
     }
 
+    private static Sprite PadArrowSprite()
+    {
+        var p = new PixelPainter(30, 36);
+        p.Polygon(Color.Hex("#10301a"), new Vector2(15, 0), new Vector2(30, 36), new Vector2(15, 27), new Vector2(0, 36));
+        p.Polygon(Color.Hex("#4cff7a"), new Vector2(15, 5), new Vector2(25, 31), new Vector2(15, 24), new Vector2(5, 31));
+        return p.ToSprite("pad arrow");
+    }
+
     /// <summary>The movement stick: a round area with a knob that follows the drag (W A S D, left stick).</summary>
     private static GameObject StickArea(Transform t)
     {
@@ -132,10 +159,11 @@ internal static class HelicopterHud
     }
 }
 
-/// <summary>Height (metres) and ground speed (km/h) of the shown helicopter.</summary>
+/// <summary>Height (metres) and ground speed (km/h) of the shown helicopter, and the way to the landing pad.</summary>
 public sealed class HeliFlightReadout : Behaviour
 {
-    public Text? altitude, speed;
+    public Text? altitude, speed, padDistance;
+    public RectTransform? padArrow;
 
     public override void Update()
     {
@@ -144,5 +172,19 @@ public sealed class HeliFlightReadout : Behaviour
         var v = heli.GetComponent<Rigidbody>()?.velocity ?? Vector3.Zero;
         if (altitude is not null) altitude.text = NumberText.Of((int)MathF.Max(0, heli.transform.position.Y));
         if (speed is not null) speed.text = NumberText.Of((int)(new Vector2(v.X, v.Z).Length() * 3.6f));
+        if (Content.Levels.HelicopterRoute.Current?.pad is { } pad)
+        {
+            var d = pad.position - heli.transform.position;
+            // in steps of 10 m while far off (a steadier figure), to the metre close in
+            int metres = (int)new Vector2(d.X, d.Z).Length();
+            if (metres >= 100) metres = metres / 10 * 10;
+            if (padDistance is not null) padDistance.text = NumberText.Of(metres);
+            if (padArrow is not null)
+            {
+                float bearing = MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg;
+                // UI turns count counter-clockwise; a pad to the right turns the arrow clockwise
+                padArrow.rotation = -Mathf.DeltaAngle(heli.transform.eulerAngles.Y, bearing);
+            }
+        }
     }
 }

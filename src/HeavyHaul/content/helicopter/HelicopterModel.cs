@@ -31,6 +31,8 @@ public static class HelicopterModel
     public static Mesh BodyMesh => Kit.Cached("helicopter-body", Body);
     public static Mesh MainRotorMesh => Kit.Cached("helicopter-main-rotor", MainRotor);
     public static Mesh TailRotorMesh => Kit.Cached("helicopter-tail-rotor", TailRotor);
+    public static Mesh RotorDiscMesh => Kit.Cached("helicopter-rotor-disc", () => new MeshBuilder()
+        .AddCylinder(Vector3.Zero, RotorRadius + 0.4f, 0.03f, new Color(0.15f, 0.15f, 0.17f, 0.22f), 28));
 
     private static MeshBuilder Body()
     {
@@ -128,6 +130,9 @@ public static class HelicopterModel
         Kit.Draw(main, MainRotorMesh);
         var mainRotor = main.AddComponent<HeliRotorController>();
         mainRotor.RotateAxis = HeliRotorController.Axis.Y;
+        var disc = Kit.Hidden(Kit.Node("RotorDisc", main.transform, new Vector3(0, 0.06f, 0)));
+        Kit.Draw(disc, RotorDiscMesh, shadows: false);
+        main.AddComponent<RotorBlur>().disc = disc;
 
         var tail = Kit.Node("TailRotor", go.transform, TailRotorAt);
         Kit.Draw(tail, TailRotorMesh, shadows: false);
@@ -148,6 +153,9 @@ public static class HelicopterModel
 
     public static Mesh PadMesh => Kit.Cached("helipad-deck", Deck);
     public static Mesh PadLightsMesh => Kit.Cached("helipad-lights", Lights);
+    public static Mesh PadBeaconMesh => Kit.Cached("helipad-beacon", () => new MeshBuilder()
+        .AddCylinder(new Vector3(0, 45f, 0), 0.8f, 90f, new Color(0.25f, 1f, 0.4f, 0.35f), 10)
+        .AddCylinder(new Vector3(0, 90.5f, 0), 1.8f, 1f, new Color(0.3f, 1f, 0.45f, 0.8f), 10));
 
     private static MeshBuilder Deck()
     {
@@ -155,7 +163,7 @@ public static class HelicopterModel
         float h = PadHeight;
         // the deck reaches down below the ground, so it stands on any ground height
         b.AddBox(new Vector3(0, (h - 0.5f) / 2, 0), new Vector3(PadSize, h + 0.5f, PadSize), new Color(0.3f, 0.31f, 0.33f));
-        b.AddBox(new Vector3(0, h - 0.2f, 0), new Vector3(PadSize + 0.6f, 0.4f, PadSize + 0.6f), new Color(0.85f, 0.7f, 0.15f));
+        b.AddBox(new Vector3(0, h - 0.27f, 0), new Vector3(PadSize + 0.6f, 0.4f, PadSize + 0.6f), new Color(0.85f, 0.7f, 0.15f));
         var white = new Color(0.95f, 0.95f, 0.93f);
         // the circle, drawn as a ring of short bars, and the H
         for (int i = 0; i < 24; i++)
@@ -194,6 +202,9 @@ public static class HelicopterModel
         pad.tag = tag;
         var lights = Kit.Node("Lights", pad.transform, Vector3.Zero);
         Kit.Draw(lights, PadLightsMesh, shadows: false);
+        // the landing pad shows from afar: a tall green beacon over it (it goes out with the lights)
+        // (at a corner of the deck, clear of the helicopter that lands in the middle)
+        if (tag == "HeliPad") Kit.Draw(Kit.Node("Beacon", lights.transform, new Vector3(PadSize / 2f - 0.8f, 0, PadSize / 2f - 0.8f)), PadBeaconMesh, shadows: false);
         Kit.Draw(pad, PadMesh, isStatic: true);
         Kit.Solid(pad, new Vector3(0, PadHeight / 2, 0), new Vector3(PadSize, PadHeight, PadSize));
         return pad;

@@ -13,7 +13,7 @@ namespace HeavyHaul.Content.Helicopter;
 public static class HelicopterRig
 {
     /// <summary>Where the helicopter stands when no level has placed it: the park in the east of the city.</summary>
-    public static readonly Vector3 HomeSpot = new(600f, 0.2f, -418f);
+    public static readonly Vector3 HomeSpot = new(600f, 0.2f, -410f);
 
     public static void Build(Transform root, GamePlayManager gm)
     {

@@ -38,6 +38,11 @@ public sealed class CarTransportDirector : Behaviour
         var ramp = carrier?.GetComponent<TrailerHolder>()?.ramp?.GetComponent<Animator>();
         // traffic keeps clear of the carrier as it does of the truck
         if (carrier is { activeInHierarchy: true }) Platform.Traffic.TrafficSystem.RegisterAvoidable(carrier.transform, 6.5f, 1.3f);
+        if (level is 2 or 4 or 6 or 8 && gm.FollowCamera is { } haulView)
+        {
+            haulView.tpsDistance = TruckViewDistance;
+            haulView.tpsHeight = TruckViewHeight;
+        }
         switch (level)
         {
             case 0:
@@ -75,7 +80,28 @@ public sealed class CarTransportDirector : Behaviour
                 HandOver(At(holder.carPark, 0));
                 break;
             case 6:
+                // the carrier comes with its ramp down after its last delivery: the ramp button folds it up (and
+                // hands the truck back) before the haul; the car-transport camera watches the tail meanwhile
                 for (int i = 0; i < 4; i++) Hide(At(gm.carLoadTrailer, i));
+                RampLowered(ramp);
+                gm.rampTrailer = true;
+                Show(gm.carLoadButton);
+                // the truck waits a few metres ahead of the carrier: it backs under the king pin (the level starts in
+                // reverse), the attach button giving the view of the coupling
+                if (gm.MobileTruck is { } truck)
+                {
+                    truck.transform.position += truck.transform.forward * UncoupledGap;
+                    _attachButton = GameObject.FindIncludingInactive(nameof(GamePlayManager.TrailerAttach_fun));
+                    Show(_attachButton);
+                    _waitCoupling = true;
+                }
+                if (gm.cameraCarTransport is { } cam && carrier is not null)
+                {
+                    var t = carrier.transform;
+                    var at = t.TransformPoint(new System.Numerics.Vector3(4.5f, 3.2f, Content.Vehicles.CarCarrier.TailZ - 9f));
+                    var look = t.TransformPoint(new System.Numerics.Vector3(0, 1.2f, Content.Vehicles.CarCarrier.TailZ - 1f));
+                    cam.transform.SetPositionAndRotation(at, Mathf.LookRotation(look - at));
+                }
                 break;
             case 7:
                 Kinematic(carrier, true);
@@ -109,6 +135,11 @@ public sealed class CarTransportDirector : Behaviour
     }
 
     private bool _roadClosed, _endShown;
+    private bool _waitCoupling;
+    private GameObject? _attachButton;
+    /// <summary>How far ahead of the carrier the truck waits on the metal-cargo level, metres.</summary>
+    public const float UncoupledGap = 5f;
+    public const float TruckViewDistance = 24f, TruckViewHeight = 6.5f;
     private float _nextClear;
 
     /// <summary>Traffic cars standing in the carrier's lane just behind its ramp (where the cars to load drive up)
@@ -147,9 +178,27 @@ public sealed class CarTransportDirector : Behaviour
         if (active is { canControl: true } && active.gameObject.GetComponent<CarCollision>() is not null)
         {
             if (!active.engineRunning && !(gm.engineBtn?.activeInHierarchy ?? false)) active.engineRunning = true;
-            if (gm.FollowCamera is { } follow && follow.target != active) follow.SetTarget(active);
+            if (gm.FollowCamera is { } follow && follow.target != active)
+            {
+                follow.SetTarget(active);
+                // a car is followed close behind, as the car flows of the stations set the view
+                follow.tpsDistance = 7f;
+                follow.tpsHeight = 2f;
+            }
         }
         var holder = gm.Holder;
+        // the attach button has done its job once the coupling view is on
+        if (_waitCoupling && _attachButton is { activeSelf: true } && At(PlayerHolder.instance?.cameras, 4) is { activeSelf: true }) Hide(_attachButton);
+        // coupled: the coupling view gives way to the follow view again
+        if (_waitCoupling && gm.carTrailer?.GetComponent<TrailerHitch>() is { attached: true })
+        {
+            _waitCoupling = false;
+            Hide(_attachButton);
+            Hide(At(PlayerHolder.instance?.cameras, 4));
+            Hide(gm.arrow);
+            Hide(gm.arrowSign);
+            Show(gm.mainCamera);
+        }
         // cars are driven up to the carrier where it stands in the lane: traffic that has queued behind it clears off
         if (level is 1 or 5 && Time.time >= _nextClear)
         {
@@ -185,6 +234,8 @@ public sealed class CarTransportDirector : Behaviour
                 _carrierReleased = true;
                 Hide(holder.carLoadCutCutScene);
                 Kinematic(gm.carTrailer, false);
+                // the loaded carrier is followed from high enough to see over its upper deck
+                if (gm.FollowCamera is { } view) { view.tpsDistance = TruckViewDistance; view.tpsHeight = TruckViewHeight; }
             }
         }
     }

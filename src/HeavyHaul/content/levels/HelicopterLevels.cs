@@ -100,5 +100,7 @@ public sealed class HelicopterStart : Behaviour
         if (heli is null || start is null) return;
         heli.transform.SetPositionAndRotation(start.position, start.rotation);
         gm!.HelicopterReady();
+        // the driving clock stays hidden on a flight: the completion panel shows the flight's clock
+        if (gm.helicopterControls?.transform.Find(Gameplay.HelicopterHud.FlightTimerName) is { } clock) gm.TimerScript = clock.gameObject;
     }
 }

@@ -23,8 +23,9 @@ public static class CarCarrier
     public const float TailZ = -6.4f, DeckY = 1.05f;
     public const float RampLength = 3.6f;
     /// <summary>The ramp's angle lowered (its foot on the ground) and raised (folded up against the tail).</summary>
-    public static readonly float LoweredAngle = MathF.Asin((DeckY - 0.05f) / RampLength) * Mathf.Rad2Deg;
-    public const float RaisedAngle = -78f;
+    /// <remarks>The plate reaches back from the hinge (along -Z): a negative angle about x brings its foot down.</remarks>
+    public static readonly float LoweredAngle = -MathF.Asin((DeckY - 0.05f) / RampLength) * Mathf.Rad2Deg;
+    public const float RaisedAngle = 78f;
     public const float LowerTime = 2f;
     /// <summary>The four slots: lower deck rear and front, upper deck rear and front.</summary>
     public static readonly Vector3[] Slots =

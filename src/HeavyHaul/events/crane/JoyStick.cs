@@ -61,8 +61,8 @@ public sealed class JoyStick : Behaviour
 
     public override void Update()
     {
-        if (horizontalInput != 0 && crane is not null)
-            crane.transform.Rotate(Vector3.UnitY, horizontalInput * _rotateSpeed * Time.deltaTime, false);
+        if (horizontalInput != 0 && EngineObject.IsAlive(crane))
+            crane!.transform.Rotate(Vector3.UnitY, horizontalInput * _rotateSpeed * Time.deltaTime, false);
         if (leftPress) MoveObjectDown();
         if (rightPress) MoveObjectUp();
     }
@@ -73,8 +73,8 @@ public sealed class JoyStick : Behaviour
 
     private void MoveHook(float step)
     {
-        if (hock is null) return;
-        var p = hock.transform.position;
+        if (!EngineObject.IsAlive(hock)) return;
+        var p = hock!.transform.position;
         float y = CraneLimits.Clamp(p.Y - heightOrigin + step, _minY, _maxY) + heightOrigin;
         hock.transform.position = new Vector3(p.X, y, p.Z);
     }
@@ -120,8 +120,8 @@ public sealed class MoveHock : Behaviour
     public override void Update()
     {
         var hook = JoyStick.instance?.hock;
-        if (hook is null) return;
-        var t = hook.transform;
+        if (!EngineObject.IsAlive(hook)) return;
+        var t = hook!.transform;
         float step = _moveSpeed * Time.deltaTime;
         if (rightPress && t.localPosition.X > _minX) t.position += -t.right * step;
         if (leftPress && t.localPosition.X < _maxX) t.position += t.right * step;
@@ -172,14 +172,14 @@ public sealed class ForkLift : Behaviour
     private GameObject? Forks()
     {
         var lifter = forkLifter ?? GamePlayManager.Instance?.forKLeftPlayer;
-        return lifter?.GetComponent<PlayerHolder>()?.lefter;
+        return EngineObject.IsAlive(lifter) ? lifter!.GetComponent<PlayerHolder>()?.lefter : null;
     }
 
     private void MoveForks(float step)
     {
         var forks = Forks();
-        if (forks is null) return;
-        var p = forks.transform.localPosition;
+        if (!EngineObject.IsAlive(forks)) return;
+        var p = forks!.transform.localPosition;
         forks.transform.localPosition = new Vector3(p.X, CraneLimits.Clamp(p.Y + step, _minY, _maxY), p.Z);
     }
 }

@@ -38,10 +38,11 @@ public sealed partial class Autopilot
         if (Press(gm.carPlayButton, "pressed drive: the first car is ours")) { _handedOver = true; return true; }
         if (Press(gm.heliUnLoadButton, "helicopter: cars set down, it flies off")) { _handedOver = true; return true; }
         if (Press(gm.carUnLoadBtn, "carrier: unloading the cars")) { _handedOver = true; return true; }
-        if (Press(gm.carLoadButton, "unloading bay: the ramp comes down")) return true;
+        if (Press(gm.carLoadButton, gm.rampTrailer ? "carrier: the ramp folds up" : "unloading bay: the ramp comes down")) return true;
         if (Press(gm.rampDownButton, "stop line: the carrier's ramp comes down")) { StopDone("stop line"); return true; }
         if (Press(gm.rampHeliButton, "helicopter pick-up: the helicopter's ramp comes down")) { StopDone("helicopter pick-up"); return true; }
         if (Press(gm.trailerPlayButton, "pressed play: on with the car")) return true;
+        if (Press(nameof(GamePlayManager.TrailerAttach_fun), "carrier: the coupling view, backing under the king pin")) return true;
         if (Pressable(gm.craneButton) && (gm.isCrane || v is null || MathF.Abs(v.forwardSpeed) < 0.3f))
         {
             bool leaving = gm.isCrane;
@@ -58,6 +59,14 @@ public sealed partial class Autopilot
     /// <summary>Drives the car the player has along its leg, when it has one; false when the route is to be driven.</summary>
     private bool DriveLeg(GamePlayManager gm)
     {
+        // a truck that waits ahead of an uncoupled carrier backs straight under its king pin
+        if (gm.carTrailer is { activeInHierarchy: true } carrier && carrier.GetComponent<TrailerHitch>() is { attached: false }
+            && Vehicles.ActivePlayer is VehicleController truck && truck.gameObject == gm.MobileTruck && truck.canControl
+            && (truck.transform.position - carrier.transform.position).Length() < 25f)
+        {
+            if (Now > _reverseUntil) Once("carrier: backing up to couple");
+            _reverseUntil = Now + 0.5;
+        }
         if (gm.isCrane)
         {
             if (Vehicles.ActivePlayer is VehicleController held) held.SetAutopilotInput(0, 1, 0, false);

@@ -93,16 +93,17 @@ public sealed class HelicopterPilot
         // power: hold the height (or come down gently over the pad)
         float y = pos.Y;
         float desired;
-        // a leaning body lifts less: make up for it
+        // a leaning body lifts less, and the forward push of a nose-down body pulls it down: make up for both
         float upright = Math.Clamp(rb.transform.up.Y, 0.5f, 1f);
+        float pushDown = -MathF.Min(0f, rb.transform.forward.Y) * MathF.Max(0f, heli.ForwardForce * heli.hMove.Y);
         if (onPad) desired = 0f;
         else if (_descending && !guided)
         {
             float above = y - padTop;
             float sink = above > 8f ? -4f : above > 3f ? -2f : -0.8f;
-            desired = HoverForce(heli, y) / upright + 1.2f * (sink - v.Y);
+            desired = HoverForce(heli, y, pushDown) / upright + 1.2f * (sink - v.Y);
         }
-        else desired = HoverForce(heli, y) / upright + 0.35f * (targetAlt - y) - 1.1f * v.Y;
+        else desired = HoverForce(heli, y, pushDown) / upright + 0.35f * (targetAlt - y) - 1.1f * v.Y;
         if (!guided || heli.isUp)
         {
             if (heli.EngineForce < desired - 0.05f) Hold(PressedKeyCode.SpeedUpPressed, true);
@@ -140,11 +141,12 @@ public sealed class HelicopterPilot
         return null;
     }
 
-    /// <summary>The engine force that holds the helicopter level at a height (gravity over the lift left there).</summary>
-    private static float HoverForce(HelicopterController heli, float y)
+    /// <summary>The engine force that holds the helicopter level at a height: gravity (and any downward push) over
+    /// the share of lift left there.</summary>
+    private static float HoverForce(HelicopterController heli, float y, float pushDown)
     {
         float share = 1f - Math.Clamp(y / heli.EffectiveHeight, 0f, 0.95f);
-        return 9.81f / share;
+        return (9.81f + pushDown) / share;
     }
 
     /// <summary>The first helicopter level: one control after the other, as the guidance lights them.</summary>

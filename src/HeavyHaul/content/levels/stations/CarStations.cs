@@ -29,7 +29,8 @@ internal static class CarStations
         float sameLeft = lw * 0.5f - lanes * lw;
         float armLen = f.kerb + 0.6f - sameLeft;
         // the gate house and post on the kerb
-        var house = Kit.Shape("GateHouse", t, new Vector3(f.kerb + 2.2f, 0, 3f), Kit.Cached("barrier-house", () => new MeshBuilder()
+        // the gate house stands back on the verge, clear of a car keeping close to the kerb
+        var house = Kit.Shape("GateHouse", t, new Vector3(f.kerb + 3.6f, 0, 3f), Kit.Cached("barrier-house", () => new MeshBuilder()
             .AddBox(new Vector3(0, 1.3f, 0), new Vector3(1.8f, 2.6f, 2.2f), Paint.White)
             .AddBox(new Vector3(0, 1.6f, 0), new Vector3(1.84f, 0.9f, 1.6f), Paint.Glass)
             .AddBox(new Vector3(0, 2.75f, 0), new Vector3(2.1f, 0.2f, 2.5f), Paint.Blue)));

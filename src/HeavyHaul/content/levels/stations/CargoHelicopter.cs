@@ -33,7 +33,7 @@ internal static class CargoHelicopter
         var ramp = Kit.Node("TailRamp", heli.transform, new Vector3(0, 0.5f, -3f));
         Kit.Draw(ramp, Kit.Cached("cargo-heli-ramp", () => new MeshBuilder()
             .AddBox(new Vector3(0, 0, -1.4f), new Vector3(2.4f, 0.12f, 2.8f), new Color(0.4f, 0.42f, 0.45f))));
-        ramp.transform.localRotation = Mathf.Euler(-80f, 0, 0);
+        ramp.transform.localRotation = Mathf.Euler(80f, 0, 0);
 
         // the flight, in the home's space (the home stands at the world origin)
         var climb = new AnimationClip("heli-climb");
@@ -43,7 +43,7 @@ internal static class CargoHelicopter
         climb.Event(ClimbTime, nameof(HelicopterStops.Arrived));
         var lower = new AnimationClip("heli-ramp");
         lower.Track("helicopter", AnimProperty.LocalPosition).Key(0, landed).Key(RampTime, landed);
-        lower.Track("helicopter/TailRamp", AnimProperty.LocalRotation).Smooth().Key(0, new Vector3(-80f, 0, 0)).Key(RampTime, new Vector3(12f, 0, 0));
+        lower.Track("helicopter/TailRamp", AnimProperty.LocalRotation).Smooth().Key(0, new Vector3(80f, 0, 0)).Key(RampTime, new Vector3(-12f, 0, 0));
         lower.Event(RampTime, nameof(AnimatorHandler.RampDown));
 
         parent.AddComponent<AnimatorHandler>();

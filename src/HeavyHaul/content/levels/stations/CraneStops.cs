@@ -43,6 +43,9 @@ internal static class CraneStops
         var probe = Kit.Node("HookProbe", crane.hook.transform, new Vector3(0, -1.4f, 0));
         Kit.Solid(probe, Vector3.Zero, new Vector3(0.3f, 0.3f, 0.3f));
         crane.hook.AddComponent<HockAttacher>();
+        // the crane view looks along the road from behind the carrier: carrier, hook and cargo side by side
+        crane.cameraSpot.transform.localPosition = new Vector3(-craneX * 0.5f, 14f, -22f);
+        crane.cameraSpot.transform.localRotation = Mathf.Euler(28f, 0f, 0f);
         var station = root.AddComponent<CraneStation>();
         station.setUp = crane.setUp.gameObject;
         station.hook = crane.hook;
