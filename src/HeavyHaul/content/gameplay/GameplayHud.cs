@@ -56,8 +56,10 @@ internal static class GameplayHud
         BuildPause(ui, gm);
         BuildCompletion(ui, gm);
         EventsHud.Build(ui, gm);
-        PhoneHud.Build(ui, gm);
         BuildFadeAndLoading(ui, gm);
+        // the phone stays in view through its own call's black-out; the loading screen covers everything
+        PhoneHud.Build(ui, gm);
+        gm.loadingPanel?.transform.SetAsLastSibling();
         CraneHud.Wire(ui, gm);
     }
 
