@@ -489,10 +489,13 @@ public class RoadEventLevelTests
     [Theory]
     [InlineData(6, "Animal,Brake,Tyer,AccidentCar", true, true)]
     [InlineData(11, "BrakeON", false, false)]
+    // car transport: deer on the phone's car job, a chain stop in the snow
+    [InlineData(102, "Animal", false, false)]
+    [InlineData(106, "BrakeON", false, false)]
     public void The_event_levels_carry_their_events(int level, string tags, bool accident, bool tyre)
     {
         using var f = new GameplayFixture(0, 3);
-        var t = Resources.Load(Content.Levels.OilTankerLevels.PathPrefix + level)!;
+        var t = Resources.Load((level >= 100 ? "CarTransportPath" : Content.Levels.OilTankerLevels.PathPrefix) + level % 100)!;
         var root = EngineObject.Instantiate(t);
         var h = root.GetComponent<LevelHolder>()!;
         var found = root.GetComponentsInChildren<BoxCollider>(true).Select(b => b.gameObject.tag).ToHashSet();
