@@ -139,7 +139,7 @@ public sealed class AutoplayCommandLineTests
     [InlineData("--mode 0 --level 13", "--level must be between 0 and 12")]
     [InlineData("--mode 3 --level 1", "--mode must be between 0 and 2")]
     [InlineData("--mode 1 --level 2 --autoplay", null)]
-    [InlineData("--mode 2 --autoplay", "--autoplay plays oil-tanker and car-transport levels")]
+    [InlineData("--mode 2 --autoplay", null)]
     [InlineData("--autoplay", "--autoplay plays oil-tanker and car-transport levels")]
     [InlineData("--mode 0 --level 1 --scene 1", "--mode starts the gameplay scene itself")]
     [InlineData("--headless --mode 0 --level 1", "--headless needs --frames N, --script FILE or --autoplay")]

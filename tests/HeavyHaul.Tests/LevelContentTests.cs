@@ -25,6 +25,8 @@ public sealed class LevelContentTests : IDisposable
         "TollPlaza", "StopToll", "Wash", "OilPump", "OilFill", "OilDelivered", "EndPoint", "DeAttach", "Sign",
         "Raing", "StopRain", "Snow", "StopSnow", "Sand", "SandStop", "SpeedReduce", "SpeedControl",
         "no", "Traffic", "Props", "doorOpen", "DriverStop", "CutSceneEnd",
+        // road events: animals, flat tyre, snow chains, the accident's wreck and the fork lifter
+        "Animal", "Tyer", "Brake", "BrakeON", "AccidentCar", "CarLoad", "Player",
     };
 
     public LevelContentTests()

@@ -2,6 +2,7 @@ using System.Collections;
 using HeavyHaul.Ads;
 using HeavyHaul.Events;
 using HeavyHaul.Frame;
+using HeavyHaul.Phone;
 using HeavyHaul.Characters;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
@@ -14,6 +15,16 @@ public sealed partial class GamePlayManager
 {
     public void CallComingONMobile() => Show(HolderOf(MobileTruck)?.arrow);
 
+    /// <summary>The job's mode and level for the parts of the scene that read them (the environment hides what
+    /// the job's level does not use when the job's template starts).</summary>
+    private void ShareLevel()
+    {
+        // the free-roam notice makes way for the job
+        Hide(mobileJob);
+        LevelContext.modeID = modeID;
+        LevelContext.levelID = levelID;
+    }
+
     private void HideAllTrucks()
     {
         foreach (var t in mobileTrucks) Hide(t);
@@ -22,8 +33,9 @@ public sealed partial class GamePlayManager
     /// <summary>Helicopter job: the scene stays in mode 2 with level 4 of the car-transport templates.</summary>
     public void MObileModeHeli()
     {
-        level = LoadLevel(carTransportPath + "4");
         levelID = 4;
+        ShareLevel();
+        level = LoadLevel(carTransportPath + "4");
         GuidedHelicopterControls();
         Hide(reverseBeep);
         Hide(HolderOf(MobileTruck)?.arrow);
@@ -43,6 +55,7 @@ public sealed partial class GamePlayManager
     {
         modeID = 1;
         levelID = 2;
+        ShareLevel();
         level = LoadLevel(carTransportPath + "2");
         LevelOn();
         Show(carTrailer);
@@ -62,6 +75,7 @@ public sealed partial class GamePlayManager
         int id = r switch { 0 => 1, 1 => 3, _ => 6 };
         modeID = 0;
         levelID = id;
+        ShareLevel();
         level = LoadLevel(OilTankerPath + id);
         Hide(player);
         Hide(engineBtn);
@@ -121,7 +135,9 @@ public sealed partial class GamePlayManager
         Show(mobilePanel);
         SetText(headlineText, "CALL FOR K LIFTER");
         SetText(callText, "CALLING...");
-        Show(mobilePanel?.GetComponent<MobileFeature>()?.incomingCallPanel);
+        var phone = mobilePanel?.GetComponent<MobileFeature>();
+        Show(phone?.incomingCallPanel);
+        if (phone is not null) phone.answer = Enter;
         Hide(fadeScreen);
     }
 

@@ -57,7 +57,11 @@ internal static class GameplayHud
         OpeningHud.Tutorial(ui, gm);
         BuildPause(ui, gm);
         BuildCompletion(ui, gm);
+        EventsHud.Build(ui, gm);
         BuildFadeAndLoading(ui, gm);
+        // the phone stays in view through its own call's black-out; the loading screen covers everything
+        PhoneHud.Build(ui, gm);
+        gm.loadingPanel?.transform.SetAsLastSibling();
         CraneHud.Wire(ui, gm);
     }
 
@@ -401,10 +405,6 @@ internal static class GameplayHud
         gm.mobileJob = Notice(t, "mobileJob", "FREE ROAM - ANSWER THE PHONE FOR JOBS", 0.5f, 0, 520, 48, 0, BannerSpace + 80, PanelSoft, 16);
         OpeningHud.Speech(t, gm);
         gm.dialogPanelLevel1 = Notice(t, "dialogPanelLevel1", "", 0.5f, 1, 720, 120, 0, -40, PanelColor, 22);
-        gm.mobilePanel = Notice(t, "mobilePanel", "", 1, 0.5f, 300, 520, -24, 0, PanelColor, 18);
-        gm.headlineText = gm.mobilePanel.transform.Find("Text")!.GetComponent<Text>();
-        gm.callText = Label(gm.mobilePanel.transform, "callText", "", 18, TextAnchor.MiddleCenter, TextSoft, layout: r => r.At(0.5f, 1, 260, 40, 0, -60));
-        Bound(Button(gm.mobilePanel.transform, nameof(GamePlayManager.Enter), "CALL", 0.5f, 1, 200, 56, 0, -12, KeyCode.Return, ActionPad, face: Good), gm, nameof(GamePlayManager.Enter));
     }
 
     // ------------------------------------------------------------------ fuel station

@@ -119,6 +119,7 @@ public sealed class CarTransportLevels : IContentModule
         foreach (var w in data.weather) RoadsideStations.Weather(parts, w);
         foreach (var g in data.signs) RoadsideStations.Sign(parts, g);
         foreach (var z in data.speedZones) RoadsideStations.SpeedZone(parts, z);
+        foreach (var e in data.events) RoadEvents.Build(parts, holder, e);
 
         // the level's own cars and their guide arrows
         switch (level)

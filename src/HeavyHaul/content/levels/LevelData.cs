@@ -13,6 +13,18 @@ public enum WeatherKind { Rain, Snow, Sand }
 
 public enum SpeedZoneKind { Reduce, Control }
 
+/// <summary>A road event along a route: animals crossing (a slow-motion cut-away), a flat tyre, a snow-chain stop,
+/// a road accident that ends the job.</summary>
+public enum RoadEventKind { Animals, Tyre, Chain, Accident }
+
+public sealed class RoadEventSpec
+{
+    public RoadEventKind kind;
+    /// <summary>Metres along the route where the event's trigger stands.</summary>
+    public float at;
+    public int index;
+}
+
 /// <summary>Where a level's route starts: the kerb in front of a city lot, a road site, or a distance along a road
 /// leaving one node toward another.</summary>
 public sealed class RouteStart
@@ -76,6 +88,7 @@ public sealed class OilLevelData
     public List<WeatherSpec> weather = new();
     public List<SignSpec> signs = new();
     public List<SpeedZoneSpec> speedZones = new();
+    public List<RoadEventSpec> events = new();
     public string[] instructions = Array.Empty<string>();
     /// <summary>Level 0 only: the driver's walk from the office to the truck.</summary>
     public bool officeWalk;
@@ -184,7 +197,7 @@ public static class LevelDataLoader
             var root = doc.RootElement;
             r.Object(root, "");
             var d = new OilLevelData { file = file, mode = mode };
-            r.Only(root, "", "level", "title", "zones", "route", "stations", "weather", "signs", "speedZones", "instructions", "officeWalk", "helicopter");
+            r.Only(root, "", "level", "title", "zones", "route", "stations", "weather", "signs", "speedZones", "instructions", "officeWalk", "helicopter", "events");
             d.level = r.Int(root, "level", 0, mode == 1 ? CarTransportLevelRules.LastLevel : 12);
             if (expectedLevel >= 0 && d.level != expectedLevel)
                 throw new LevelDataException(file, "level", $"is {d.level}, but the file is the data of level {expectedLevel}");
@@ -266,6 +279,11 @@ public static class LevelDataLoader
                 var kind = r.Enum<SpeedZoneKind>(z, "type", p);
                 var (from, to) = Stretch(z, p);
                 d.speedZones.Add(new SpeedZoneSpec { kind = kind, from = from, to = to, index = i });
+            });
+            Entries("events", required: false, (e, p, i) =>
+            {
+                r.Only(e, p, "type", "at");
+                d.events.Add(new RoadEventSpec { kind = r.Enum<RoadEventKind>(e, "type", p), at = r.Float(e, "at", 0, 20000, p), index = i });
             });
             d.instructions = r.StringArray(root, "instructions", required: true);
             for (int i = 0; i < d.instructions.Length; i++)

@@ -127,6 +127,7 @@ public static class LevelPlanner
             CheckWithin(plan, w.to, $"weather[{w.index}].to");
         }
         foreach (var g in d.signs) CheckWithin(plan, g.at, $"signs[{g.index}].at");
+        foreach (var e in d.events) CheckWithin(plan, e.at, $"events[{e.index}].at");
         foreach (var z in d.speedZones)
         {
             CheckWithin(plan, z.from, $"speedZones[{z.index}].from");

@@ -84,6 +84,7 @@ public sealed class OilTankerLevels : IContentModule
         foreach (var w in data.weather) RoadsideStations.Weather(parts, w);
         foreach (var g in data.signs) RoadsideStations.Sign(parts, g);
         foreach (var z in data.speedZones) RoadsideStations.SpeedZone(parts, z);
+        foreach (var e in data.events) RoadEvents.Build(parts, holder, e);
 
         // after the fuel stop a beacon marks the next station
         var beaconAt = after?.at ?? plan.path.length - 30f;

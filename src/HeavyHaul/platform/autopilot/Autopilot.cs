@@ -107,6 +107,7 @@ public sealed partial class Autopilot : Behaviour
         }
         var gm = GamePlayManager.Instance;
         if (gm is null || !EngineObject.IsAlive(gm)) return;
+        if (WorkPhone(gm)) return;
         if (gm.level is null) { WatchMissingLevel(gm); return; }
         if (gm != _gm)
         {

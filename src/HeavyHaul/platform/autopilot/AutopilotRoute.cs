@@ -3,7 +3,7 @@ using HeavyHaul.Platform.Roads;
 namespace HeavyHaul.Platform.Autopilot;
 
 /// <summary>What the truck meets at a stop of its route.</summary>
-public enum StopKind { Toll, Wash, Fuel, Refinery, Delivery, Ship, Drop, End }
+public enum StopKind { Toll, Wash, Fuel, Refinery, Delivery, Ship, Drop, End, Event }
 
 /// <summary>
 /// A place on the route where the drive changes: a station the truck must come to slowly, or halt at.

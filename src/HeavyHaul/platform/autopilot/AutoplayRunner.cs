@@ -36,6 +36,7 @@ public static class LevelLaunch
         if (!Requested(o)) return null;
         var bot = Autoplay(o) ? Attach(log) : null;
         if (bot is not null) bot.skipOpening = o.extra.ContainsKey(SkipOpeningFlag);
+        if (bot is not null && o.extra.TryGetValue("--job", out var job)) bot.job = job;
         Start(Mode(o), Level(o));
         o.scene = GameplayScene;
         return bot;

@@ -142,11 +142,19 @@ public static class CommandLine
         CommandLineFlag.Path("--check-image", "PATH", "check that PATH is a PNG that is not one flat colour, then exit", (o, v) => o.checkImage = v),
         CommandLineFlag.Int("--mode", "M", "start straight in a level of mode M (0 oil tanker, 1 car transport, 2 free roam), as the menu hands it over", 0, 2, (o, v) => o.extra["--mode"] = v.ToString(CultureInfo.InvariantCulture)),
         CommandLineFlag.Int("--level", "L", "with --mode: the level id (0 to 12 in mode 0, 0 to 9 in mode 1)", 0, 12, (o, v) => o.extra["--level"] = v.ToString(CultureInfo.InvariantCulture)),
-        CommandLineFlag.Switch("--autoplay", "with --mode 0 or 1 --level L: the autopilot plays the level; exit code 0 when it is completed, 1 when it gives up", o => o.extra["--autoplay"] = "on"),
+        CommandLineFlag.Switch("--autoplay", "with --mode 0 or 1 --level L: the autopilot plays the level (with --mode 2 --job J: a free-roam job); exit code 0 when it is completed, 1 when it gives up", o => o.extra["--autoplay"] = "on"),
+        new CommandLineFlag("--job", "J", "with --mode 2 --autoplay: the job the autopilot takes on the phone (heli, oil or car)",
+            (o, v) => v is "heli" or "oil" or "car" ? Keep(o, "--job", v) : $"--job expects heli, oil or car, got '{v}'"),
         CommandLineFlag.Switch("--autoplay-skip", "with --autoplay on level 0: skip the walk to the office and the conversation, as a player in a hurry would", o => o.extra["--autoplay-skip"] = "on"),
         CommandLineFlag.Int("--shots-every", "S", "save a screenshot in the data folder every S seconds of game time, and one of the last frame (to look at a demo or an autoplay run afterwards)", 1, 3600, (o, v) => o.extra["--shots-every"] = v.ToString(CultureInfo.InvariantCulture)),
         CommandLineFlag.Switch("--help", "show this help and exit", o => o.help = true),
     };
+
+    private static string? Keep(LaunchOptions o, string flag, string value)
+    {
+        o.extra[flag] = value;
+        return null;
+    }
 
     private static string? SetQuality(LaunchOptions o, int level)
     {
@@ -171,7 +179,8 @@ public static class CommandLine
         o => o.extra.TryGetValue("--mode", out var m) && m == "1" && o.extra.TryGetValue("--level", out var l) && int.Parse(l, CultureInfo.InvariantCulture) > 9 ? $"--mode 1 has the levels 0 to 9, got --level {l}" : null,
         o => o.extra.TryGetValue("--mode", out var m) && m == "2" && o.extra.TryGetValue("--level", out var l) ? $"--mode 2 is free roam and has no levels: leave out --level {l}" : null,
         o => o.extra.ContainsKey("--mode") && o.sceneGiven ? "--mode starts the gameplay scene itself and cannot be used with --scene" : null,
-        o => o.extra.ContainsKey("--autoplay") && (!o.extra.TryGetValue("--mode", out var m) || m is not ("0" or "1")) ? "--autoplay plays oil-tanker and car-transport levels: use it with --mode 0 or 1 --level L" : null,
+        o => o.extra.ContainsKey("--autoplay") && (!o.extra.TryGetValue("--mode", out var m) || m is not ("0" or "1" or "2")) ? "--autoplay plays oil-tanker and car-transport levels: use it with --mode 0 or 1 --level L (or free roam: --mode 2 --job J)" : null,
+        o => o.extra.ContainsKey("--job") && !(o.extra.TryGetValue("--mode", out var m) && m == "2" && o.extra.ContainsKey("--autoplay")) ? "--job picks the free-roam job of the autopilot: use it with --mode 2 --autoplay" : null,
         o => o.extra.ContainsKey("--autoplay") && o.script is not null ? "--autoplay and --script both drive the game: use one" : null,
         o => o.extra.ContainsKey("--autoplay-skip") && !o.extra.ContainsKey("--autoplay") ? "--autoplay-skip tells the autopilot what to do: use it with --autoplay" : null,
     };
