@@ -75,7 +75,7 @@ internal sealed class DesktopHost
             finally
             {
                 Input.rumble = null;
-                UnloadTarget();
+                _view.Dispose();
             }
         }
         (audio as IDisposable)?.Dispose();
@@ -84,21 +84,20 @@ internal sealed class DesktopHost
     }
 
     /// <summary>
-    /// Multisampling is fixed when the window opens, before the menu picks the quality level from the machine's
-    /// memory; so ask the same question now (raylib offers only 4 samples).
+    /// A multisampled window is fixed when the window opens, before the menu picks the quality level from the
+    /// machine's memory; so ask the same question now. The 3D view brings its own multisampled target, so the
+    /// plans of all levels leave the window without.
     /// </summary>
     private static bool WantsMultisampling()
     {
         int level = new HeavyHaul.Frame.GraphicsOptimizer().Choose(DeviceInfo.systemMemorySize).qualityLevel;
-        level = Math.Clamp(level, 0, GraphicsSettings.Levels.Length - 1);
-        return GraphicsSettings.Levels[level].msaaSamples >= 2;
+        return RenderPlan.For(level).windowMultisampling;
     }
 
     internal static string SceneList() => string.Join(", ", SceneManager.Builds.Keys.OrderBy(k => k).Select(k => $"{k} {SceneManager.Builds[k].name}")) is { Length: > 0 } s ? s : "none registered";
 
     private string? _pendingShot;
-    private RenderTexture2D _target;
-    private bool _hasTarget;
+    private readonly ViewTarget _view = new();
 
     private int Loop(GameApp app, RaylibInputDevice input, RaylibAudioDevice? audio, SceneRenderer scene, UiRenderer ui, ScriptRunner? script)
     {
@@ -107,6 +106,8 @@ internal sealed class DesktopHost
         double last = clock.Elapsed.TotalSeconds;
         bool focused = true;
         int frame = 0;
+        bool benchmark = _o.frames is not null;
+        var watch = new FrameWatch();
         // screenshots every few seconds of game time (--shots-every), named by the game time they show
         int shotsEvery = _o.extra.TryGetValue("--shots-every", out var every) ? int.Parse(every, System.Globalization.CultureInfo.InvariantCulture) : 0;
         double nextTimedShot = shotsEvery;
@@ -163,50 +164,33 @@ internal sealed class DesktopHost
             Time.renderedFrameCount++;
 
             double end = clock.Elapsed.TotalSeconds;
-            stats.Add((end - frameStart) * 1000, (updated - frameStart) * 1000, (end - updated) * 1000);
+            stats.Add((end - frameStart) * 1000, (updated - frameStart) * 1000, (end - updated) * 1000, benchmark ? watch.Note(scene) : null);
+            if (scene.stats.drewScene) stats.AddDrawn(scene.stats.triangles, scene.stats.drawCalls, ui.Drawn);
             if (lastFrame || scriptDone) break;
         }
         if (_o.frames is not null)
         {
-            Console.WriteLine(stats.Summary($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {GraphicsSettings.qualityLevel}, render scale {GraphicsSettings.resolutionScale:0.##}"));
+            Console.WriteLine(stats.Summary($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {GraphicsSettings.qualityLevel}, render scale {GraphicsSettings.resolutionScale:0.##}, 3D anti-aliasing {(_view.Samples > 0 ? _view.Samples + "x" : "off")}, lighting per {(RenderPlan.Current.lighting == LightingMode.PerPixel ? "pixel" : "vertex")}"));
+            foreach (var line in stats.SlowFrames()) Console.WriteLine(line);
             var s = scene.stats;
             var (groups, chunks, meshes, tris) = scene.Static.Stats();
             Console.WriteLine($"last frame: {s.dynamicDrawn} moving meshes drawn ({s.dynamicCulled} culled), {s.staticChunksDrawn} static cells drawn ({s.staticChunksCulled} culled), {s.triangles} triangles, {s.shadows} shadows, {s.particles} particles, {ui.Drawn} UI items; static batches: {groups} roots, {chunks} cells, {meshes} meshes, {tris} triangles, {scene.Static.Rebuilds} builds ({scene.Static.LastRebuildMs:0.0} ms last)");
             if (audio is not null) Console.WriteLine($"sound: {audio.ClipCount} clips loaded, {audio.VoiceCount} voices, {audio.PlayingCount} playing");
+            var (sw, sh) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Console.WriteLine(stats.LimitLine(sw, sh, GraphicsSettings.qualityLevel, GraphicsSettings.resolutionScale, _view.Samples,
+                RenderPlan.Current.lighting == LightingMode.PerPixel, s.fogStart, s.fogEnd));
         }
         if (app.exitRequested is int asked) return asked;
         return script is null ? 0 : ScriptFile.Finish(script, _o.frames);
     }
 
-    /// <summary>The 3D view straight into the window, or through a smaller target when the render scale is below 1.</summary>
+    /// <summary>The 3D view into the window, through the target the quality level asks for (scaled, multisampled).</summary>
     private void DrawWorld(SceneRenderer scene, int w, int h)
     {
-        var (rw, rh) = GraphicsSettings.RenderSizeFor(w, h);
-        if (rw >= w && rh >= h)
-        {
-            scene.Draw(w, h);
-            return;
-        }
-        if (!_hasTarget || _target.Texture.Width != rw || _target.Texture.Height != rh)
-        {
-            UnloadTarget();
-            _target = Raylib.LoadRenderTexture(rw, rh);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-            _hasTarget = true;
-        }
-        Raylib.BeginTextureMode(_target);
+        var (sw, sh) = GraphicsSettings.RenderSizeFor(w, h);
+        var (rw, rh) = _view.Begin(w, h, sw, sh, RenderPlan.Current.viewSamples);
         scene.Draw(rw, rh);
-        Raylib.EndTextureMode();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        // render targets are stored bottom-up: flip while scaling to the window
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
-    }
-
-    private void UnloadTarget()
-    {
-        if (!_hasTarget) return;
-        Raylib.UnloadRenderTexture(_target);
-        _hasTarget = false;
+        _view.End();
     }
 
     /// <summary>Saves what has been drawn this frame as a PNG; says where, or why not.</summary>

@@ -12,6 +12,10 @@ namespace HeavyHaul.Desktop.Rendering;
 internal struct RenderStats
 {
     public int dynamicDrawn, dynamicCulled, staticChunksDrawn, staticChunksCulled, triangles, shadows, particles, lines;
+    /// <summary>Meshes submitted (one draw call each), and the fog range used.</summary>
+    public int drawCalls;
+    public float fogStart, fogEnd;
+    public bool drewScene;
 }
 
 /// <summary>
@@ -53,10 +57,11 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _lit = new LitShader();
+        _lit = new LitShader(RenderPlan.Current.lighting == LightingMode.PerPixel);
     }
 
     public int MeshCount => _meshes.Count;
+    public int MeshUploads => _meshes.Uploads;
     public StaticBatcher Static => _static;
 
     /// <summary>Draws the 3D view into the current target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
@@ -97,7 +102,10 @@ internal sealed class SceneRenderer : IDisposable
             lightColor = new Vector3(_sun.color.r, _sun.color.g, _sun.color.b) * _sun.intensity;
         }
         var amb = RenderSettings.ambientLight;
-        _lit.SetFrame(lightDir, lightColor, new Vector3(amb.r, amb.g, amb.b), view.position, fog,
+        stats.drewScene = true;
+        stats.fogStart = fog ? fogStart : 0;
+        stats.fogEnd = fog ? fogEnd : 0;
+        _lit.SetFrame(RenderPlan.Current.lighting == LightingMode.PerPixel, lightDir, lightColor, new Vector3(amb.r, amb.g, amb.b), view.position, fog,
             new Vector3(fogColor.r, fogColor.g, fogColor.b), fogStart, fogEnd);
 
         var saved = view.Begin();
@@ -146,6 +154,7 @@ internal sealed class SceneRenderer : IDisposable
             // a mirrored object (negative scale) has its winding turned round
             if (o.mirrored) Rlgl.SetCullFace(RenderView.CullBack);
             Raylib.DrawMesh(o.mesh.mesh, _lit.material, o.transform);
+            stats.drawCalls++;
             if (o.mirrored) Rlgl.SetCullFace(RenderView.CullFront);
         }
 
@@ -167,6 +176,8 @@ internal sealed class SceneRenderer : IDisposable
                 _lit.SetTint(ToRl(r.color));
                 if (mirrored) Rlgl.SetCullFace(RenderView.CullBack);
                 Raylib.DrawMesh(gm.mesh, _lit.material, Matrix4x4.Transpose(m));
+                stats.drawCalls++;
+                stats.triangles += gm.triangleCount;
                 if (mirrored) Rlgl.SetCullFace(RenderView.CullFront);
                 stats.dynamicDrawn++;
             }
