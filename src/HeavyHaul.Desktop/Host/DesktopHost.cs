@@ -60,6 +60,7 @@ internal sealed class DesktopHost
             (audio as IDisposable)?.Dispose();
             return 1;
         }
+        _windowOpen = SinceLaunchMs();
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         if (_o.fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -97,6 +98,10 @@ internal sealed class DesktopHost
     internal static string SceneList() => string.Join(", ", SceneManager.Builds.Keys.OrderBy(k => k).Select(k => $"{k} {SceneManager.Builds[k].name}")) is { Length: > 0 } s ? s : "none registered";
 
     private string? _pendingShot;
+    private double _windowOpen, _firstFrameShown;
+
+    /// <summary>Milliseconds since the process started.</summary>
+    internal static double SinceLaunchMs() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
     private readonly ViewTarget _view = new();
 
     private int Loop(GameApp app, RaylibInputDevice input, RaylibAudioDevice? audio, SceneRenderer scene, UiRenderer ui, ScriptRunner? script)
@@ -164,12 +169,14 @@ internal sealed class DesktopHost
             Time.renderedFrameCount++;
 
             double end = clock.Elapsed.TotalSeconds;
+            if (frame == 1) _firstFrameShown = SinceLaunchMs();
             stats.Add((end - frameStart) * 1000, (updated - frameStart) * 1000, (end - updated) * 1000, benchmark ? watch.Note(scene) : null);
             if (scene.stats.drewScene) stats.AddDrawn(scene.stats.triangles, scene.stats.drawCalls, ui.Drawn);
             if (lastFrame || scriptDone) break;
         }
         if (_o.frames is not null)
         {
+            Console.WriteLine($"start-up: window open {_windowOpen:0} ms after launch, first frame shown at {_firstFrameShown:0} ms; code compiled ahead: {CodeWarmer.Compiled} methods{(CodeWarmer.Done ? "" : " (still going)")}");
             Console.WriteLine(stats.Summary($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {GraphicsSettings.qualityLevel}, render scale {GraphicsSettings.resolutionScale:0.##}, 3D anti-aliasing {(_view.Samples > 0 ? _view.Samples + "x" : "off")}, lighting per {(RenderPlan.Current.lighting == LightingMode.PerPixel ? "pixel" : "vertex")}"));
             foreach (var line in stats.SlowFrames()) Console.WriteLine(line);
             var s = scene.stats;

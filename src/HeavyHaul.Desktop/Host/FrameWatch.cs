@@ -18,8 +18,8 @@ internal sealed class FrameWatch
     public FrameWatch()
     {
         for (int g = 0; g < 3; g++) _gc[g] = GC.CollectionCount(g);
-        _jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount();
-        _jitTime = System.Runtime.JitInfo.GetCompilationTime();
+        _jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        _jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         _pause = GC.GetTotalPauseDuration();
     }
 
@@ -53,8 +53,8 @@ internal sealed class FrameWatch
             Add($"{scene.MeshUploads - _uploads} mesh upload(s)");
             _uploads = scene.MeshUploads;
         }
-        long jm = System.Runtime.JitInfo.GetCompiledMethodCount();
-        var jt = System.Runtime.JitInfo.GetCompilationTime();
+        long jm = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var jt = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         if (jm != _jitMethods) Add(string.Format(ci, "{0} method(s) compiled, {1:0.0} ms", jm - _jitMethods, (jt - _jitTime).TotalMilliseconds));
         _jitMethods = jm;
         _jitTime = jt;
