@@ -24,64 +24,93 @@ internal sealed class DesktopHost
 
     public int Run()
     {
-        var audio = RaylibAudioDevice.Open();
         var input = new RaylibInputDevice();
         var scripted = new ScriptedInputDevice();
         LevelLaunch.Prepare(_o);
-        var app = GameApp.Boot(_o.ToGameOptions(), audio, input, scripted);
-        LevelLaunch.AfterBoot(_o);
-        if (_o.sceneGiven && !SceneManager.Builds.ContainsKey(_o.scene))
-        {
-            Console.Error.WriteLine($"{CommandLine.ProgramName}: --scene {_o.scene} is not a scene of this game (scenes: {SceneList()})");
-            (audio as IDisposable)?.Dispose();
-            return 2;
-        }
-        ScriptRunner? script = null;
-        if (_o.script is not null)
-        {
-            script = ScriptFile.Load(_o.script, scripted);
-            if (script is null) { (audio as IDisposable)?.Dispose(); return 1; }
-            // the script's screenshots are taken at the end of the frame it asked in
-            script.screenshot = path => _pendingShot = path;
-        }
-        if (!SceneManager.Builds.ContainsKey(_o.scene))
-            Debug.LogWarning($"scene {_o.scene} is not registered yet; the window shows an empty world");
-
         bool benchmark = _o.frames is not null;
         var flags = ConfigFlags.ResizableWindow;
         if (!benchmark) flags |= ConfigFlags.VSyncHint;
         if (WantsMultisampling()) flags |= ConfigFlags.Msaa4xHint;
+
+        // the game boots (sound device, saved settings, content, first scene) while the window opens
+        IAudioDevice? audio = null;
+        GameApp? app = null;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? bootFault = null;
+        var boot = new Thread(() =>
+        {
+            try
+            {
+                audio = RaylibAudioDevice.Open();
+                app = GameApp.Boot(_o.ToGameOptions(), audio, input, scripted);
+                LevelLaunch.AfterBoot(_o);
+            }
+            catch (Exception e) { bootFault = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+        }) { Name = "boot", IsBackground = true };
+        boot.Start();
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_o.width, _o.height, Title);
         if (!Raylib.IsWindowReady())
         {
+            boot.Join();
             Console.Error.WriteLine($"{CommandLine.ProgramName}: could not open a window (is a display available? try --headless)");
             (audio as IDisposable)?.Dispose();
             return 1;
         }
         _windowOpen = SinceLaunchMs();
-        Raylib.SetWindowMinSize(640, 360);
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-        if (_o.fullscreen) Raylib.ToggleBorderlessWindowed();
-        Raylib.SetTargetFPS(benchmark ? 0 : 60);
-        Input.rumble = input.Rumble;
-        WebLinks.launcher = new SystemLinkLauncher(); // the menu's links open in the player's browser
+        // what the first frame draws with: the lighting shader, the view's target, the UI's common type sizes
+        var scene = new SceneRenderer();
+        var ui = new UiRenderer();
+        ui.Preload(() => boot.IsAlive);
+        boot.Join();
+        bootFault?.Throw();
+        // a scene loads in steps between frames; a window frame costs a lot on a software renderer, so take
+        // bigger bites of the load per frame (the loading bar still moves several times a second)
+        app!.engine.options.loadBudgetMs = LoadBudgetMs;
 
-        int exit = 0;
-        using (var scene = new SceneRenderer())
-        using (var ui = new UiRenderer())
+        int exit = Checked(out var script, scripted);
+        if (exit == 0)
         {
-            try { exit = Loop(app, input, audio as RaylibAudioDevice, scene, ui, script); }
+            Raylib.SetWindowMinSize(640, 360);
+            Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+            if (_o.fullscreen) Raylib.ToggleBorderlessWindowed();
+            Raylib.SetTargetFPS(benchmark ? 0 : 60);
+            Input.rumble = input.Rumble;
+            WebLinks.launcher = new SystemLinkLauncher(); // the menu's links open in the player's browser
+            try { exit = Loop(app!, input, audio as RaylibAudioDevice, scene, ui, script); }
             finally
             {
                 Input.rumble = null;
                 _view.Dispose();
             }
         }
+        ui.Dispose();
+        scene.Dispose();
         (audio as IDisposable)?.Dispose();
         Raylib.CloseWindow();
         return exit;
+    }
+
+    /// <summary>The checks of the scene and script asked for, once the game has booted: 0, or the exit code.</summary>
+    private int Checked(out ScriptRunner? script, ScriptedInputDevice scripted)
+    {
+        script = null;
+        if (_o.sceneGiven && !SceneManager.Builds.ContainsKey(_o.scene))
+        {
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: --scene {_o.scene} is not a scene of this game (scenes: {SceneList()})");
+            return 2;
+        }
+        if (_o.script is not null)
+        {
+            script = ScriptFile.Load(_o.script, scripted);
+            if (script is null) return 1;
+            // the script's screenshots are taken at the end of the frame it asked in
+            script.screenshot = path => _pendingShot = path;
+        }
+        if (!SceneManager.Builds.ContainsKey(_o.scene))
+            Debug.LogWarning($"scene {_o.scene} is not registered yet; the window shows an empty world");
+        return 0;
     }
 
     /// <summary>
@@ -97,6 +126,9 @@ internal sealed class DesktopHost
 
     internal static string SceneList() => string.Join(", ", SceneManager.Builds.Keys.OrderBy(k => k).Select(k => $"{k} {SceneManager.Builds[k].name}")) is { Length: > 0 } s ? s : "none registered";
 
+    /// <summary>Milliseconds of scene loading per frame while the loading panel shows.</summary>
+    public const double LoadBudgetMs = 40;
+
     private string? _pendingShot;
     private double _windowOpen, _firstFrameShown;
 
@@ -108,11 +140,14 @@ internal sealed class DesktopHost
     {
         var clock = Stopwatch.StartNew();
         var stats = new FrameStats();
+        // full collections run in the background rather than stopping a frame
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         double last = clock.Elapsed.TotalSeconds;
         bool focused = true;
         int frame = 0;
         bool benchmark = _o.frames is not null;
         var watch = new FrameWatch();
+        using var changes = new SceneChangeTimer();
         // screenshots every few seconds of game time (--shots-every), named by the game time they show
         int shotsEvery = _o.extra.TryGetValue("--shots-every", out var every) ? int.Parse(every, System.Globalization.CultureInfo.InvariantCulture) : 0;
         double nextTimedShot = shotsEvery;
@@ -148,7 +183,9 @@ internal sealed class DesktopHost
 
             Raylib.BeginDrawing();
             DrawWorld(scene, w, h);
+            double worldDone = clock.Elapsed.TotalSeconds;
             ui.Draw();
+            double uiDone = clock.Elapsed.TotalSeconds;
             frame++;
             bool lastFrame = _o.frames is int n && frame >= n;
             if (shot) SaveShot(Path.Combine(GamePaths.DataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
@@ -170,14 +207,18 @@ internal sealed class DesktopHost
 
             double end = clock.Elapsed.TotalSeconds;
             if (frame == 1) _firstFrameShown = SinceLaunchMs();
+            changes.FrameShown();
             stats.Add((end - frameStart) * 1000, (updated - frameStart) * 1000, (end - updated) * 1000, benchmark ? watch.Note(scene) : null);
             if (scene.stats.drewScene) stats.AddDrawn(scene.stats.triangles, scene.stats.drawCalls, ui.Drawn);
+            stats.AddSplit(scene.CollectMs, (worldDone - updated) * 1000 - scene.CollectMs, (uiDone - worldDone) * 1000, (end - uiDone) * 1000);
             if (lastFrame || scriptDone) break;
         }
         if (_o.frames is not null)
         {
             Console.WriteLine($"start-up: window open {_windowOpen:0} ms after launch, first frame shown at {_firstFrameShown:0} ms; code compiled ahead: {CodeWarmer.Compiled} methods{(CodeWarmer.Done ? "" : " (still going)")}");
             Console.WriteLine(stats.Summary($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {GraphicsSettings.qualityLevel}, render scale {GraphicsSettings.resolutionScale:0.##}, 3D anti-aliasing {(_view.Samples > 0 ? _view.Samples + "x" : "off")}, lighting per {(RenderPlan.Current.lighting == LightingMode.PerPixel ? "pixel" : "vertex")}"));
+            foreach (var c in changes.Changes) Console.WriteLine(c);
+            Console.WriteLine(stats.Split());
             foreach (var line in stats.SlowFrames()) Console.WriteLine(line);
             var s = scene.stats;
             var (groups, chunks, meshes, tris) = scene.Static.Stats();

@@ -30,6 +30,25 @@ internal sealed class FrameStats
         _sceneFrames++;
     }
 
+    private double _walk, _world, _ui, _present;
+    private int _splits;
+
+    /// <summary>Where the drawing time of a frame went: the walk over the scene, submitting the 3D view, the UI,
+    /// and presenting (where the software renderer does most of its work).</summary>
+    public void AddSplit(double walkMs, double worldMs, double uiMs, double presentMs)
+    {
+        if (_frame.Count <= 1) return;
+        _walk += walkMs; _world += worldMs; _ui += uiMs; _present += presentMs;
+        _splits++;
+    }
+
+    public string Split()
+    {
+        int n = Math.Max(1, _splits);
+        return string.Format(CultureInfo.InvariantCulture, "draw time per frame: scene walk {0:0.00} ms, 3D view {1:0.00} ms, UI {2:0.00} ms, present {3:0.00} ms",
+            _walk / n, _world / n, _ui / n, _present / n);
+    }
+
     public int Count => _frame.Count;
 
     private double[] Counted => _frame.Skip(_frame.Count > 1 ? 1 : 0).ToArray();

@@ -11,6 +11,7 @@ internal sealed class FrameWatch
 {
     private readonly int[] _gc = new int[3];
     private int _rebuilds, _uploads;
+    private double _rebuildMs;
     private long _jitMethods;
     private TimeSpan _jitTime;
     private TimeSpan _pause;
@@ -45,8 +46,9 @@ internal sealed class FrameWatch
         _pause = pause;
         if (scene.Static.Rebuilds != _rebuilds)
         {
-            Add(string.Format(ci, "{0} static batch build(s), last {1:0.0} ms", scene.Static.Rebuilds - _rebuilds, scene.Static.LastRebuildMs));
+            Add(string.Format(ci, "{0} static batch build(s), {1:0.0} ms (the slowest: {2})", scene.Static.Rebuilds - _rebuilds, scene.Static.TotalRebuildMs - _rebuildMs, scene.Static.TakeSlowest()));
             _rebuilds = scene.Static.Rebuilds;
+            _rebuildMs = scene.Static.TotalRebuildMs;
         }
         if (scene.MeshUploads != _uploads)
         {

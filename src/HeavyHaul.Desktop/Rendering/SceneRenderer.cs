@@ -62,6 +62,8 @@ internal sealed class SceneRenderer : IDisposable
 
     public int MeshCount => _meshes.Count;
     public int MeshUploads => _meshes.Uploads;
+    /// <summary>Time of the last frame's walk over the scene (collecting what to draw, static batching).</summary>
+    public double CollectMs { get; private set; }
     public StaticBatcher Static => _static;
 
     /// <summary>Draws the 3D view into the current target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
@@ -69,6 +71,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _frame++;
         stats = default;
+        CollectMs = 0;
         var cam = Engine.HasCurrent ? GameCamera.main : null;
         if (cam is null)
         {
@@ -83,7 +86,9 @@ internal sealed class SceneRenderer : IDisposable
         var view = RenderView.Create(ct.position, ct.rotation, cam.fieldOfView, width / (float)Math.Max(1, height),
             cam.nearClipPlane, far, cam.orthographic, cam.orthographicSize);
 
+        long walk = System.Diagnostics.Stopwatch.GetTimestamp();
         Collect();
+        CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(walk).TotalMilliseconds;
 
         // fog also hides the cut where the quality level ends the view short of the camera's far plane
         bool fog = RenderSettings.fog || far < cam.farClipPlane - 1f;
@@ -122,7 +127,8 @@ internal sealed class SceneRenderer : IDisposable
             }
             stats.staticChunksDrawn++;
             stats.triangles += chunk.triangles;
-            foreach (var gm in chunk.meshes) _opaque.Add(new OpaqueDraw(d, gm, Matrix4x4.Identity, White, false));
+            foreach (var gm in chunk.meshes)
+                if (gm.Ready()) _opaque.Add(new OpaqueDraw(d, gm, Matrix4x4.Identity, White, false));
         }
         foreach (var r in _dynamic)
         {

@@ -21,6 +21,16 @@ internal sealed class UiRenderer : IDisposable
 
     public int Drawn { get; private set; }
 
+    /// <summary>Loads the type sizes most panels use while <paramref name="worthIt"/> holds (the game is still booting).</summary>
+    public void Preload(Func<bool> worthIt)
+    {
+        foreach (var (px, bold) in new[] { (20f, false), (20f, true), (14f, true), (28f, true), (14f, false), (40f, true) })
+        {
+            if (!worthIt()) return;
+            _fonts.Get(px, bold);
+        }
+    }
+
     public void Draw()
     {
         _frame++;
