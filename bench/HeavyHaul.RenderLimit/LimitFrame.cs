@@ -8,7 +8,7 @@ namespace HeavyHaul.RenderLimit;
 
 /// <summary>What one level frame of the game draws, as the game's frame figures give it.</summary>
 internal sealed record FrameShape(int width, int height, int quality, float scale, int msaa, bool perPixel, float fogStart, float fogEnd,
-    int triangles, int calls, int ui)
+    int triangles, int calls, int ui, float uiArea = 0)
 {
     /// <summary>Reads the key=value pairs of the game's "frame-figures:" line (keys it lacks keep their defaults).</summary>
     public static FrameShape Parse(string line, FrameShape fallback)
@@ -21,14 +21,14 @@ internal sealed record FrameShape(int width, int height, int quality, float scal
         var fog = kv.TryGetValue("fog", out var fs) ? fs.Split(',').Select(x => float.Parse(x, ci)).ToArray() : new[] { fallback.fogStart, fallback.fogEnd };
         return new FrameShape(I("width", fallback.width), I("height", fallback.height), I("quality", fallback.quality), F("scale", fallback.scale),
             I("msaa", fallback.msaa), kv.TryGetValue("lighting", out var l) ? l == "pixel" : fallback.perPixel, fog[0], fog[1],
-            I("triangles", fallback.triangles), I("calls", fallback.calls), I("ui", fallback.ui));
+            I("triangles", fallback.triangles), I("calls", fallback.calls), I("ui", fallback.ui), F("ui_area", fallback.uiArea));
     }
 
     public string Args()
     {
         var ci = CultureInfo.InvariantCulture;
-        return string.Format(ci, "--width {0} --height {1} --scale {2} --msaa {3} --lighting {4} --fog {5},{6} --triangles {7} --calls {8} --ui {9}",
-            width, height, scale, msaa, perPixel ? "pixel" : "vertex", fogStart, fogEnd, triangles, calls, ui);
+        return string.Format(ci, "--width {0} --height {1} --scale {2} --msaa {3} --lighting {4} --fog {5},{6} --triangles {7} --calls {8} --ui {9} --ui-area {10}",
+            width, height, scale, msaa, perPixel ? "pixel" : "vertex", fogStart, fogEnd, triangles, calls, ui, uiArea);
     }
 }
 
@@ -63,7 +63,7 @@ internal static class LimitFrame
             var (rw, rh) = view.Begin(w, h, (int)(w * f.scale), (int)(h * f.scale), f.msaa);
             DrawWorld(lit, meshes, placed, f, rw, rh, z);
             view.End();
-            DrawUi(font, f.ui, w, h);
+            DrawUi(font, f.ui, f.uiArea, w, h);
             Raylib.EndDrawing();
             if (frame >= warmup) times.Add(clock.Elapsed.TotalMilliseconds - t0);
         }
@@ -110,19 +110,26 @@ internal static class LimitFrame
         Rlgl.DisableDepthTest();
     }
 
-    private static void DrawUi(Font font, int items, int w, int h)
+    /// <summary>
+    /// The UI's items: see-through rounded panels, labels and flat boxes, sized so that together they cover as
+    /// many pixels as the game's items did (<paramref name="area"/>; a default size when it is not known).
+    /// </summary>
+    private static void DrawUi(Font font, int items, float area, int w, int h)
     {
-        var panel = new Raylib_cs.Color(20, 40, 70, 230);
+        var panel = new Raylib_cs.Color(20, 40, 70, 200);
         var flat = new Raylib_cs.Color(250, 140, 30, 255);
+        int boxes = Math.Max(1, items - items / 3);
+        // panels and boxes share the area; a label covers about a 160 x 24 strip of it
+        float each = area > 0 ? MathF.Max(100f, (area - items / 3 * 160f * 24f) / boxes) : 3600f;
+        float bw = MathF.Sqrt(each * 3f), bh = each / bw;
         for (int i = 0; i < items; i++)
         {
-            // the HUD's kinds of item, about its size: small rounded buttons, labels, flat boxes
-            float x = 20 + (i * 137) % Math.Max(1, w - 260), y = 10 + (i * 53) % Math.Max(1, h - 60);
+            float x = 10 + (i * 137) % Math.Max(1, (int)(w - bw - 20)), y = 10 + (i * 53) % Math.Max(1, (int)(h - bh - 20));
             switch (i % 3)
             {
-                case 0: Raylib.DrawRectangleRounded(new Rectangle(x, y, 120, 30), 0.3f, 8, panel); break;
+                case 0: Raylib.DrawRectangleRounded(new Rectangle(x, y, bw, bh), 0.3f, 8, panel); break;
                 case 1: Raylib.DrawTextEx(font, "Four trucks wait", new Vector2(x + 8, y + 6), 20, 0, Raylib_cs.Color.White); break;
-                default: Raylib.DrawRectangle((int)x, (int)y, 32, 32, flat); break;
+                default: Raylib.DrawRectangle((int)x, (int)y, (int)bw, (int)bh, flat); break;
             }
         }
     }

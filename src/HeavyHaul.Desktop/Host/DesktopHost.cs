@@ -209,7 +209,7 @@ internal sealed class DesktopHost
             if (frame == 1) _firstFrameShown = SinceLaunchMs();
             changes.FrameShown();
             stats.Add((end - frameStart) * 1000, (updated - frameStart) * 1000, (end - updated) * 1000, benchmark ? watch.Note(scene) : null);
-            if (scene.stats.drewScene) stats.AddDrawn(scene.stats.triangles, scene.stats.drawCalls, ui.Drawn);
+            if (scene.stats.drewScene) stats.AddDrawn(scene.stats.triangles, scene.stats.drawCalls, ui.Drawn, ui.DrawnArea);
             stats.AddSplit(scene.CollectMs, (worldDone - updated) * 1000 - scene.CollectMs, (uiDone - worldDone) * 1000, (end - uiDone) * 1000);
             if (lastFrame || scriptDone) break;
         }
@@ -219,6 +219,7 @@ internal sealed class DesktopHost
             Console.WriteLine(stats.Summary($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {GraphicsSettings.qualityLevel}, render scale {GraphicsSettings.resolutionScale:0.##}, 3D anti-aliasing {(_view.Samples > 0 ? _view.Samples + "x" : "off")}, lighting per {(RenderPlan.Current.lighting == LightingMode.PerPixel ? "pixel" : "vertex")}"));
             foreach (var c in changes.Changes) Console.WriteLine(c);
             Console.WriteLine(stats.Split());
+            Console.WriteLine($"UI: {ui.Layers.ItemsFromPictures / (double)Math.Max(1, frame):0.0} items a frame from kept pictures, {ui.Layers.RedrawnTotal} pictures drawn in {frame} frames");
             foreach (var line in stats.SlowFrames()) Console.WriteLine(line);
             var s = scene.stats;
             var (groups, chunks, meshes, tris) = scene.Static.Stats();

@@ -8,6 +8,7 @@ internal sealed class FrameStats
     private readonly List<double> _frame = new(), _update = new(), _draw = new();
     private readonly List<string?> _notes = new();
     private long _triangles, _drawCalls, _uiItems;
+    private double _uiArea;
     private int _sceneFrames;
 
     /// <summary>Times in milliseconds: the whole frame, the game's update, and drawing plus presenting.
@@ -21,9 +22,10 @@ internal sealed class FrameStats
     }
 
     /// <summary>What the 3D view and the UI drew in a frame that showed a scene (averaged for the limit bench).</summary>
-    public void AddDrawn(int triangles, int drawCalls, int uiItems)
+    public void AddDrawn(int triangles, int drawCalls, int uiItems, double uiArea)
     {
         if (_frame.Count == 0) return; // the first frame is not counted in the times either
+        _uiArea += uiArea;
         _triangles += triangles;
         _drawCalls += drawCalls;
         _uiItems += uiItems;
@@ -101,8 +103,8 @@ internal sealed class FrameStats
         var sorted = f.OrderBy(x => x).ToArray();
         long n = Math.Max(1, _sceneFrames);
         return string.Format(ci,
-            "frame-figures: fps={0:0.0} median={1:0.00} p99={2:0.00} worst={3:0.00} width={4} height={5} quality={6} scale={7:0.###} msaa={8} lighting={9} fog={10:0.#},{11:0.#} triangles={12} calls={13} ui={14}",
+            "frame-figures: fps={0:0.0} median={1:0.00} p99={2:0.00} worst={3:0.00} width={4} height={5} quality={6} scale={7:0.###} msaa={8} lighting={9} fog={10:0.#},{11:0.#} triangles={12} calls={13} ui={14} ui_area={15:0}",
             fps, Percentile(sorted, 0.5), Percentile(sorted, 0.99), sorted[^1], width, height, quality, scale, samples, perPixel ? "pixel" : "vertex",
-            fogStart, fogEnd, _triangles / n, _drawCalls / n, _uiItems / n);
+            fogStart, fogEnd, _triangles / n, _drawCalls / n, _uiItems / n, _uiArea / n);
     }
 }

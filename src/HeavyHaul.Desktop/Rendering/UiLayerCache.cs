@@ -21,7 +21,7 @@ internal sealed class UiLayerCache : IDisposable
     public const int SettleFrames = 3;
     /// <summary>Fewer visible items than this in a run are cheaper to draw directly.</summary>
     public const int MinRun = 3;
-    private const int MaxPictures = 48;
+    private const int MaxPictures = 96;
 
     private sealed class Picture
     {
@@ -36,8 +36,11 @@ internal sealed class UiLayerCache : IDisposable
     private readonly Dictionary<long, Picture> _pictures = new();
     private int _frame, _screenW, _screenH;
 
-    /// <summary>Pictures drawn into this frame (for the figures).</summary>
+    /// <summary>Pictures drawn into this frame, and in all (for the figures).</summary>
     public int Redrawn { get; private set; }
+    public long RedrawnTotal { get; private set; }
+    /// <summary>Items put on screen from pictures, in all.</summary>
+    public long ItemsFromPictures { get; private set; }
 
     /// <summary>Fingerprints the frame's items and finds the settled runs.</summary>
     public void Plan(ReadOnlySpan<UiDrawItem> list, int screenW, int screenH)
@@ -83,18 +86,76 @@ internal sealed class UiLayerCache : IDisposable
     /// <summary>Where the settled run starting at item <paramref name="i"/> ends (exclusive); <paramref name="i"/> when none starts there.</summary>
     public int RunEnd(int i) => i < _runEnd.Length ? _runEnd[i] : i;
 
-    /// <summary>Puts the run's picture on screen, drawing it first when it is new; returns its visible items.</summary>
+    /// <summary>Puts the run's pictures on screen, drawing them first when new; returns the run's visible items.</summary>
     public int DrawRun(int start, int end, ReadOnlySpan<UiDrawItem> list, UiRenderer ui)
     {
-        // _prev holds this frame's fingerprints now (swapped at the end of Plan)
+        long runKey = Key(start, end);
+        if (!_cuts.TryGetValue(runKey, out var cuts))
+        {
+            if (_cuts.Count > 512) _cuts.Clear();
+            _cuts[runKey] = cuts = Cuts(start, end, list, ui);
+        }
+        int visible = 0, a = start;
+        foreach (var b in cuts)
+        {
+            visible += DrawPicture(a, b, list, ui);
+            a = b;
+        }
+        return visible;
+    }
+
+    /// <summary>The fingerprint of items start..end (this frame's, which Plan left in _prev).</summary>
+    private long Key(int start, int end)
+    {
         long key = 1469598103934665603L;
-        int visible = 0;
+        for (int i = start; i < end; i++)
+            if (_prev[i] != 0) key = (key ^ _prev[i]) * 1099511628211L;
+        return key;
+    }
+
+    /// <summary>
+    /// Splits a run into pictures of items that lie together: a run with a bar at the top and buttons at the
+    /// bottom would otherwise make one picture the size of the screen, most of it empty but still blended.
+    /// Returns where each picture ends.
+    /// </summary>
+    private int[] Cuts(int start, int end, ReadOnlySpan<UiDrawItem> list, UiRenderer ui)
+    {
+        var cuts = new List<int>();
+        Rect box = default;
+        float area = 0;
+        bool any = false;
         for (int i = start; i < end; i++)
         {
-            if (_prev[i] == 0) continue;
-            key = (key ^ _prev[i]) * 1099511628211L;
-            visible++;
+            if (!UiRenderer.Visible(in list[i])) continue;
+            var b = ui.Bounds(in list[i]);
+            if (any)
+            {
+                float x0 = MathF.Min(box.x, b.x), y0 = MathF.Min(box.y, b.y);
+                var u = new Rect(x0, y0, MathF.Max(box.xMax, b.xMax) - x0, MathF.Max(box.yMax, b.yMax) - y0);
+                float items = area + b.width * b.height;
+                // the new item would leave most of the picture empty: start another one here
+                if (u.width * u.height > 2f * items + 20000f)
+                {
+                    cuts.Add(i);
+                    box = b; area = b.width * b.height;
+                    continue;
+                }
+                box = u; area = items;
+            }
+            else { box = b; area = b.width * b.height; any = true; }
         }
+        cuts.Add(end);
+        return cuts.ToArray();
+    }
+
+    private readonly Dictionary<long, int[]> _cuts = new();
+
+    private int DrawPicture(int start, int end, ReadOnlySpan<UiDrawItem> list, UiRenderer ui)
+    {
+        long key = Key(start, end);
+        int visible = 0;
+        for (int i = start; i < end; i++) if (_prev[i] != 0) visible++;
+        if (visible == 0) return 0;
         if (!_pictures.TryGetValue(key, out var pic))
         {
             pic = Make(start, end, list, ui);
@@ -106,6 +167,7 @@ internal sealed class UiLayerCache : IDisposable
             _pictures[key] = pic;
         }
         pic.used = _frame;
+        ItemsFromPictures += visible;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // render targets are stored bottom-up: flip while placing
@@ -143,6 +205,7 @@ internal sealed class UiLayerCache : IDisposable
         }
         pic.x = px; pic.y = py;
         Redrawn++;
+        RedrawnTotal++;
 
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(pic.rt);

@@ -20,6 +20,9 @@ internal sealed class UiRenderer : IDisposable
     private int _frame;
 
     public int Drawn { get; private set; }
+    /// <summary>Screen pixels the last frame's items cover, counted per item (overlaps count twice).</summary>
+    public double DrawnArea { get; private set; }
+    public UiLayerCache Layers => _layers;
 
     /// <summary>Loads the type sizes most panels use while <paramref name="worthIt"/> holds (the game is still booting).</summary>
     public void Preload(Func<bool> worthIt)
@@ -35,11 +38,19 @@ internal sealed class UiRenderer : IDisposable
     {
         _frame++;
         Drawn = 0;
+        DrawnArea = 0;
         var ui = UiSystem.Current;
         if (ui is null) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         var list = ui.DrawList;
+        float sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        foreach (ref readonly var it in list)
+        {
+            if (!Visible(in it)) continue;
+            float w = MathF.Min(it.rect.xMax, sw) - MathF.Max(it.rect.x, 0), h = MathF.Min(it.rect.yMax, sh) - MathF.Max(it.rect.y, 0);
+            if (w > 0 && h > 0) DrawnArea += w * h;
+        }
         _layers.Plan(list, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         for (int i = 0; i < list.Length;)
         {
