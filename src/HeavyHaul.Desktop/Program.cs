@@ -14,8 +14,6 @@ public static class Program
         // a quality level asked for on the command line holds from the window's first setting (anti-aliasing)
         HeavyHaul.Platform.GraphicsSettings.pinnedQuality = o.quality;
         if (o.checkImage is not null) return ImageCheck.Run(o.checkImage);
-        // compile the game's code in the background while the window opens and the first scene loads
-        if (!o.headless) CodeWarmer.Start();
         if (Prepare(o) is int bad) return bad;
         if (o.headless && LevelLaunch.Autoplay(o)) return AutoplayRunner.RunHeadless(o);
         return o.headless ? HeadlessRun.Run(o) : new DesktopHost(o).Run();

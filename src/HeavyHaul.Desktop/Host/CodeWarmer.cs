@@ -4,9 +4,9 @@ using System.Runtime.CompilerServices;
 namespace HeavyHaul.Desktop.Host;
 
 /// <summary>
-/// Compiles the game's code on a background thread while the window opens and the first scene loads, so the
-/// frame loop does not stop to compile a method the first time a level, a panel or a station uses it (the
-/// first frames of a level used to spend 100 ms and more on that). Generic methods are left to the runtime.
+/// Compiles the game's code on a background thread once the first frame is on screen, so the frame loop does
+/// not stop to compile a method the first time a level, a panel or a station uses it (the first frames of a
+/// level used to spend 100 ms and more on that). Generic methods are left to the runtime.
 /// </summary>
 internal static class CodeWarmer
 {

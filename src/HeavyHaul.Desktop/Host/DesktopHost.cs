@@ -41,8 +41,10 @@ internal sealed class DesktopHost
             try
             {
                 audio = RaylibAudioDevice.Open();
+                _soundOpen = SinceLaunchMs();
                 app = GameApp.Boot(_o.ToGameOptions(), audio, input, scripted);
                 LevelLaunch.AfterBoot(_o);
+                _bootDone = SinceLaunchMs();
             }
             catch (Exception e) { bootFault = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
         }) { Name = "boot", IsBackground = true };
@@ -62,8 +64,10 @@ internal sealed class DesktopHost
         // what the first frame draws with: the lighting shader, the view's target, the UI's common type sizes
         var scene = new SceneRenderer();
         var ui = new UiRenderer();
+        _rendererReady = SinceLaunchMs();
         ui.Preload(() => boot.IsAlive);
         boot.Join();
+        _booted = SinceLaunchMs();
         bootFault?.Throw();
         // a scene loads in steps between frames; a window frame costs a lot on a software renderer, so take
         // bigger bites of the load per frame (the loading bar still moves several times a second)
@@ -130,7 +134,7 @@ internal sealed class DesktopHost
     public const double LoadBudgetMs = 40;
 
     private string? _pendingShot;
-    private double _windowOpen, _firstFrameShown;
+    private double _windowOpen, _firstFrameShown, _rendererReady, _booted, _soundOpen, _bootDone;
 
     /// <summary>Milliseconds since the process started.</summary>
     internal static double SinceLaunchMs() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -206,7 +210,13 @@ internal sealed class DesktopHost
             Time.renderedFrameCount++;
 
             double end = clock.Elapsed.TotalSeconds;
-            if (frame == 1) _firstFrameShown = SinceLaunchMs();
+            if (frame == 1)
+            {
+                _firstFrameShown = SinceLaunchMs();
+                // from now on the game's code is compiled in the background, ahead of the levels and panels
+                // that need it (started earlier, it slowed the start itself)
+                CodeWarmer.Start();
+            }
             changes.FrameShown();
             stats.Add((end - frameStart) * 1000, (updated - frameStart) * 1000, (end - updated) * 1000, benchmark ? watch.Note(scene) : null);
             if (scene.stats.drewScene) stats.AddDrawn(scene.stats.triangles, scene.stats.drawCalls, ui.Drawn, ui.DrawnArea);
@@ -215,7 +225,7 @@ internal sealed class DesktopHost
         }
         if (_o.frames is not null)
         {
-            Console.WriteLine($"start-up: window open {_windowOpen:0} ms after launch, first frame shown at {_firstFrameShown:0} ms; code compiled ahead: {CodeWarmer.Compiled} methods{(CodeWarmer.Done ? "" : " (still going)")}");
+            Console.WriteLine($"start-up: window open {_windowOpen:0} ms after launch, renderer ready {_rendererReady:0} ms; sound open {_soundOpen:0} ms, game booted {_bootDone:0} ms; both done {_booted:0} ms; first frame shown at {_firstFrameShown:0} ms; code compiled ahead: {CodeWarmer.Compiled} methods{(CodeWarmer.Done ? "" : " (still going)")}");
             Console.WriteLine(stats.Summary($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {GraphicsSettings.qualityLevel}, render scale {GraphicsSettings.resolutionScale:0.##}, 3D anti-aliasing {(_view.Samples > 0 ? _view.Samples + "x" : "off")}, lighting per {(RenderPlan.Current.lighting == LightingMode.PerPixel ? "pixel" : "vertex")}"));
             foreach (var c in changes.Changes) Console.WriteLine(c);
             Console.WriteLine(stats.Split());

@@ -162,7 +162,12 @@ internal sealed class StaticBatcher : IDisposable
         if (work.Count >= 64) Parallel.For(0, work.Count, i => baked[i] = Prepare(work[i].mesh, work[i].m, work[i].tint));
         else for (int i = 0; i < work.Count; i++) baked[i] = Prepare(work[i].mesh, work[i].m, work[i].tint);
         long tBake = System.Diagnostics.Stopwatch.GetTimestamp();
-        foreach (var b in baked) if (b is not null) Bake(b, cells);
+        foreach (var b in baked)
+        {
+            if (b is null) continue;
+            Bake(b, cells);
+            b.Return();
+        }
         long tFill = System.Diagnostics.Stopwatch.GetTimestamp();
         var builders = new List<(Chunk chunk, GpuMeshBuilder b)>();
         foreach (var cell in cells.Values)
@@ -260,11 +265,20 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>One renderer's mesh in world space: positions, normals, tinted colours, triangles wound the right way.</summary>
     private sealed class Baked
     {
+        // rented, so that a city's worth of baking does not leave large arrays for the collector
         public Vector3[] world = null!, normals = null!;
         public Color4[] colors = null!;
+        public int count;
         public int[] tris = null!;
         public Vector3 min, max;
         public bool big;
+
+        public void Return()
+        {
+            System.Buffers.ArrayPool<Vector3>.Shared.Return(world);
+            System.Buffers.ArrayPool<Vector3>.Shared.Return(normals);
+            System.Buffers.ArrayPool<Color4>.Shared.Return(colors);
+        }
     }
 
     /// <summary>The vertex work of one renderer (no shared state: runs on any thread). Null for a mesh that draws nothing.</summary>
@@ -290,7 +304,11 @@ internal sealed class StaticBatcher : IDisposable
             for (int t = 0; t + 2 < tris.Length; t += 3) { t2[t] = tris[t]; t2[t + 1] = tris[t + 2]; t2[t + 2] = tris[t + 1]; }
             tris = t2;
         }
-        var b = new Baked { world = new Vector3[verts.Length], normals = new Vector3[verts.Length], colors = new Color4[verts.Length], tris = tris };
+        var b = new Baked
+        {
+            world = System.Buffers.ArrayPool<Vector3>.Shared.Rent(verts.Length), normals = System.Buffers.ArrayPool<Vector3>.Shared.Rent(verts.Length),
+            colors = System.Buffers.ArrayPool<Color4>.Shared.Rent(verts.Length), count = verts.Length, tris = tris,
+        };
         var mn = new Vector3(float.MaxValue); var mx = new Vector3(float.MinValue);
         for (int i = 0; i < verts.Length; i++)
         {
@@ -313,7 +331,7 @@ internal sealed class StaticBatcher : IDisposable
     private static void Bake(Baked baked, Dictionary<(int, int), CellBuild> cells)
     {
         var world = baked.world; var wn = baked.normals; var wc = baked.colors; var tris = baked.tris;
-        int vertexCount = world.Length;
+        int vertexCount = baked.count;
         if (!baked.big)
         {
             var home = Cell(cells, CellOf((baked.min + baked.max) * 0.5f));
@@ -334,8 +352,9 @@ internal sealed class StaticBatcher : IDisposable
         // per cell touched: the list being filled. Where a source vertex went is kept once for the renderer,
         // stamped with the list it went to; a vertex met again in another cell's list is copied there
         var open = new Dictionary<(int, int), (GpuMeshBuilder b, int stamp)>();
-        var map = new int[vertexCount];
-        var mapStamp = new int[vertexCount];
+        var map = System.Buffers.ArrayPool<int>.Shared.Rent(vertexCount);
+        var mapStamp = System.Buffers.ArrayPool<int>.Shared.Rent(vertexCount);
+        Array.Clear(mapStamp, 0, vertexCount);
         int stamps = 0;
         (int, int) lastKey = default;
         CellBuild? cell = null;
@@ -368,6 +387,8 @@ internal sealed class StaticBatcher : IDisposable
                 st.b.AddIndex(k);
             }
         }
+        System.Buffers.ArrayPool<int>.Shared.Return(map);
+        System.Buffers.ArrayPool<int>.Shared.Return(mapStamp);
     }
 
     private static Color4 Tint(Platform.Color[]? colors, int i, Platform.Color tint)
