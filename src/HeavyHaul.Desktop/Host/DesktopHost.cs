@@ -32,6 +32,9 @@ internal sealed class DesktopHost
         if (!benchmark) flags |= ConfigFlags.VSyncHint;
         if (WantsMultisampling()) flags |= ConfigFlags.Msaa4xHint;
 
+        // started straight in a level, the level's code is wanted at once: compile it in the background from the
+        // start (for the menu it waits for the first frame, as it would slow the menu's start)
+        if (LevelLaunch.Requested(_o)) CodeWarmer.Start();
         // the game boots (sound device, saved settings, content, first scene) while the window opens
         IAudioDevice? audio = null;
         GameApp? app = null;
@@ -214,7 +217,7 @@ internal sealed class DesktopHost
             {
                 _firstFrameShown = SinceLaunchMs();
                 // from now on the game's code is compiled in the background, ahead of the levels and panels
-                // that need it (started earlier, it slowed the start itself)
+                // that need it (started earlier, it slowed the start itself); a second start does nothing
                 CodeWarmer.Start();
             }
             changes.FrameShown();
