@@ -24,91 +24,139 @@ internal sealed class DesktopHost
 
     public int Run()
     {
-        var audio = RaylibAudioDevice.Open();
         var input = new RaylibInputDevice();
         var scripted = new ScriptedInputDevice();
         LevelLaunch.Prepare(_o);
-        var app = GameApp.Boot(_o.ToGameOptions(), audio, input, scripted);
-        LevelLaunch.AfterBoot(_o);
-        if (_o.sceneGiven && !SceneManager.Builds.ContainsKey(_o.scene))
-        {
-            Console.Error.WriteLine($"{CommandLine.ProgramName}: --scene {_o.scene} is not a scene of this game (scenes: {SceneList()})");
-            (audio as IDisposable)?.Dispose();
-            return 2;
-        }
-        ScriptRunner? script = null;
-        if (_o.script is not null)
-        {
-            script = ScriptFile.Load(_o.script, scripted);
-            if (script is null) { (audio as IDisposable)?.Dispose(); return 1; }
-            // the script's screenshots are taken at the end of the frame it asked in
-            script.screenshot = path => _pendingShot = path;
-        }
-        if (!SceneManager.Builds.ContainsKey(_o.scene))
-            Debug.LogWarning($"scene {_o.scene} is not registered yet; the window shows an empty world");
-
         bool benchmark = _o.frames is not null;
         var flags = ConfigFlags.ResizableWindow;
         if (!benchmark) flags |= ConfigFlags.VSyncHint;
         if (WantsMultisampling()) flags |= ConfigFlags.Msaa4xHint;
+
+        // started straight in a level, the level's code is wanted at once: compile it in the background from the
+        // start (for the menu it waits for the first frame, as it would slow the menu's start)
+        if (LevelLaunch.Requested(_o)) CodeWarmer.Start();
+        // the game boots (sound device, saved settings, content, first scene) while the window opens
+        IAudioDevice? audio = null;
+        GameApp? app = null;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? bootFault = null;
+        var boot = new Thread(() =>
+        {
+            try
+            {
+                audio = RaylibAudioDevice.Open();
+                _soundOpen = SinceLaunchMs();
+                app = GameApp.Boot(_o.ToGameOptions(), audio, input, scripted);
+                LevelLaunch.AfterBoot(_o);
+                _bootDone = SinceLaunchMs();
+            }
+            catch (Exception e) { bootFault = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+        }) { Name = "boot", IsBackground = true };
+        boot.Start();
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_o.width, _o.height, Title);
         if (!Raylib.IsWindowReady())
         {
+            boot.Join();
             Console.Error.WriteLine($"{CommandLine.ProgramName}: could not open a window (is a display available? try --headless)");
             (audio as IDisposable)?.Dispose();
             return 1;
         }
-        Raylib.SetWindowMinSize(640, 360);
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-        if (_o.fullscreen) Raylib.ToggleBorderlessWindowed();
-        Raylib.SetTargetFPS(benchmark ? 0 : 60);
-        WindowOptions.Start(benchmark, _o.width == 1280 && _o.height == 720 && script is null && _o.screenshot is null);
-        Input.rumble = input.Rumble;
-        WebLinks.launcher = new SystemLinkLauncher(); // the menu's links open in the player's browser
+        _windowOpen = SinceLaunchMs();
+        // what the first frame draws with: the lighting shader, the view's target, the UI's common type sizes
+        var scene = new SceneRenderer();
+        var ui = new UiRenderer();
+        _rendererReady = SinceLaunchMs();
+        ui.Preload(() => boot.IsAlive);
+        boot.Join();
+        _booted = SinceLaunchMs();
+        bootFault?.Throw();
+        // a scene loads in steps between frames; a window frame costs a lot on a software renderer, so take
+        // bigger bites of the load per frame (the loading bar still moves several times a second)
+        app!.engine.options.loadBudgetMs = LoadBudgetMs;
 
-        int exit = 0;
-        using (var scene = new SceneRenderer())
-        using (var ui = new UiRenderer())
+        int exit = Checked(out var script, scripted);
+        if (exit == 0)
         {
-            try { exit = Loop(app, input, audio as RaylibAudioDevice, scene, ui, script); }
+            Raylib.SetWindowMinSize(640, 360);
+            Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+            if (_o.fullscreen) Raylib.ToggleBorderlessWindowed();
+            Raylib.SetTargetFPS(benchmark ? 0 : 60);
+            WindowOptions.Start(benchmark, _o.width == 1280 && _o.height == 720 && script is null && _o.screenshot is null);
+            Input.rumble = input.Rumble;
+            WebLinks.launcher = new SystemLinkLauncher(); // the menu's links open in the player's browser
+            try { exit = Loop(app!, input, audio as RaylibAudioDevice, scene, ui, script); }
             finally
             {
                 Input.rumble = null;
-                UnloadTarget();
+                _view.Dispose();
             }
+            WindowOptions.Remember();
         }
-        WindowOptions.Remember();
+        ui.Dispose();
+        scene.Dispose();
         (audio as IDisposable)?.Dispose();
         Raylib.CloseWindow();
         return exit;
     }
 
+    /// <summary>The checks of the scene and script asked for, once the game has booted: 0, or the exit code.</summary>
+    private int Checked(out ScriptRunner? script, ScriptedInputDevice scripted)
+    {
+        script = null;
+        if (_o.sceneGiven && !SceneManager.Builds.ContainsKey(_o.scene))
+        {
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: --scene {_o.scene} is not a scene of this game (scenes: {SceneList()})");
+            return 2;
+        }
+        if (_o.script is not null)
+        {
+            script = ScriptFile.Load(_o.script, scripted);
+            if (script is null) return 1;
+            // the script's screenshots are taken at the end of the frame it asked in
+            script.screenshot = path => _pendingShot = path;
+        }
+        if (!SceneManager.Builds.ContainsKey(_o.scene))
+            Debug.LogWarning($"scene {_o.scene} is not registered yet; the window shows an empty world");
+        return 0;
+    }
+
     /// <summary>
-    /// Multisampling is fixed when the window opens, before the menu picks the quality level from the machine's
-    /// memory; so ask the same question now (raylib offers only 4 samples).
+    /// A multisampled window is fixed when the window opens, before the menu picks the quality level from the
+    /// machine's memory; so ask the same question now. The 3D view brings its own multisampled target, so the
+    /// plans of all levels leave the window without.
     /// </summary>
     private static bool WantsMultisampling()
     {
         int level = new HeavyHaul.Frame.GraphicsOptimizer().Choose(DeviceInfo.systemMemorySize).qualityLevel;
-        level = Math.Clamp(level, 0, GraphicsSettings.Levels.Length - 1);
-        return GraphicsSettings.Levels[level].msaaSamples >= 2;
+        return RenderPlan.For(level).windowMultisampling;
     }
 
     internal static string SceneList() => string.Join(", ", SceneManager.Builds.Keys.OrderBy(k => k).Select(k => $"{k} {SceneManager.Builds[k].name}")) is { Length: > 0 } s ? s : "none registered";
 
+    /// <summary>Milliseconds of scene loading per frame while the loading panel shows.</summary>
+    public const double LoadBudgetMs = 40;
+
     private string? _pendingShot;
-    private RenderTexture2D _target;
-    private bool _hasTarget;
+    private double _windowOpen, _firstFrameShown, _rendererReady, _booted, _soundOpen, _bootDone;
+
+    /// <summary>Milliseconds since the process started.</summary>
+    internal static double SinceLaunchMs() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    private readonly ViewTarget _view = new();
 
     private int Loop(GameApp app, RaylibInputDevice input, RaylibAudioDevice? audio, SceneRenderer scene, UiRenderer ui, ScriptRunner? script)
     {
         var clock = Stopwatch.StartNew();
         var stats = new FrameStats();
+        // full collections run in the background rather than stopping a frame
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         double last = clock.Elapsed.TotalSeconds;
         bool focused = true;
         int frame = 0;
+        bool benchmark = _o.frames is not null;
+        var watch = new FrameWatch();
+        using var changes = new SceneChangeTimer();
         // screenshots every few seconds of game time (--shots-every), named by the game time they show
         int shotsEvery = _o.extra.TryGetValue("--shots-every", out var every) ? int.Parse(every, System.Globalization.CultureInfo.InvariantCulture) : 0;
         double nextTimedShot = shotsEvery;
@@ -146,8 +194,10 @@ internal sealed class DesktopHost
 
             Raylib.BeginDrawing();
             DrawWorld(scene, w, h);
+            double worldDone = clock.Elapsed.TotalSeconds;
             ui.Draw();
             WindowOptions.DrawCounter(w, h);
+            double uiDone = clock.Elapsed.TotalSeconds;
             frame++;
             bool lastFrame = _o.frames is int n && frame >= n;
             if (shot) SaveShot(Path.Combine(GamePaths.DataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
@@ -168,50 +218,46 @@ internal sealed class DesktopHost
             Time.renderedFrameCount++;
 
             double end = clock.Elapsed.TotalSeconds;
-            stats.Add((end - frameStart) * 1000, (updated - frameStart) * 1000, (end - updated) * 1000);
+            if (frame == 1)
+            {
+                _firstFrameShown = SinceLaunchMs();
+                // from now on the game's code is compiled in the background, ahead of the levels and panels
+                // that need it (started earlier, it slowed the start itself); a second start does nothing
+                CodeWarmer.Start();
+            }
+            changes.FrameShown();
+            stats.Add((end - frameStart) * 1000, (updated - frameStart) * 1000, (end - updated) * 1000, benchmark ? watch.Note(scene) : null);
+            if (scene.stats.drewScene) stats.AddDrawn(scene.stats.triangles, scene.stats.drawCalls, ui.Drawn, ui.DrawnArea);
+            stats.AddSplit(scene.CollectMs, (worldDone - updated) * 1000 - scene.CollectMs, (uiDone - worldDone) * 1000, (end - uiDone) * 1000);
             if (lastFrame || scriptDone) break;
         }
         if (_o.frames is not null)
         {
-            Console.WriteLine(stats.Summary($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {GraphicsSettings.qualityLevel}, render scale {GraphicsSettings.resolutionScale:0.##}"));
+            Console.WriteLine($"start-up: window open {_windowOpen:0} ms after launch, renderer ready {_rendererReady:0} ms; sound open {_soundOpen:0} ms, game booted {_bootDone:0} ms; both done {_booted:0} ms; first frame shown at {_firstFrameShown:0} ms; code compiled ahead: {CodeWarmer.Compiled} methods{(CodeWarmer.Done ? "" : " (still going)")}");
+            Console.WriteLine(stats.Summary($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {GraphicsSettings.qualityLevel}, render scale {GraphicsSettings.resolutionScale:0.##}, 3D anti-aliasing {(_view.Samples > 0 ? _view.Samples + "x" : "off")}, lighting per {(RenderPlan.Current.lighting == LightingMode.PerPixel ? "pixel" : "vertex")}"));
+            foreach (var c in changes.Changes) Console.WriteLine(c);
+            Console.WriteLine(stats.Split());
+            Console.WriteLine($"UI: {ui.Layers.ItemsFromPictures / (double)Math.Max(1, frame):0.0} items a frame from kept pictures, {ui.Layers.RedrawnTotal} pictures drawn in {frame} frames");
+            foreach (var line in stats.SlowFrames()) Console.WriteLine(line);
             var s = scene.stats;
             var (groups, chunks, meshes, tris) = scene.Static.Stats();
             Console.WriteLine($"last frame: {s.dynamicDrawn} moving meshes drawn ({s.dynamicCulled} culled), {s.staticChunksDrawn} static cells drawn ({s.staticChunksCulled} culled), {s.triangles} triangles, {s.shadows} shadows, {s.particles} particles, {ui.Drawn} UI items; static batches: {groups} roots, {chunks} cells, {meshes} meshes, {tris} triangles, {scene.Static.Rebuilds} builds ({scene.Static.LastRebuildMs:0.0} ms last)");
             if (audio is not null) Console.WriteLine($"sound: {audio.ClipCount} clips loaded, {audio.VoiceCount} voices, {audio.PlayingCount} playing");
+            var (sw, sh) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Console.WriteLine(stats.LimitLine(sw, sh, GraphicsSettings.qualityLevel, GraphicsSettings.resolutionScale, _view.Samples,
+                RenderPlan.Current.lighting == LightingMode.PerPixel, s.fogStart, s.fogEnd));
         }
         if (app.exitRequested is int asked) return asked;
         return script is null ? 0 : ScriptFile.Finish(script, _o.frames);
     }
 
-    /// <summary>The 3D view straight into the window, or through a smaller target when the render scale is below 1.</summary>
+    /// <summary>The 3D view into the window, through the target the quality level asks for (scaled, multisampled).</summary>
     private void DrawWorld(SceneRenderer scene, int w, int h)
     {
-        var (rw, rh) = GraphicsSettings.RenderSizeFor(w, h);
-        if (rw >= w && rh >= h)
-        {
-            scene.Draw(w, h);
-            return;
-        }
-        if (!_hasTarget || _target.Texture.Width != rw || _target.Texture.Height != rh)
-        {
-            UnloadTarget();
-            _target = Raylib.LoadRenderTexture(rw, rh);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-            _hasTarget = true;
-        }
-        Raylib.BeginTextureMode(_target);
+        var (sw, sh) = GraphicsSettings.RenderSizeFor(w, h);
+        var (rw, rh) = _view.Begin(w, h, sw, sh, RenderPlan.Current.viewSamples);
         scene.Draw(rw, rh);
-        Raylib.EndTextureMode();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        // render targets are stored bottom-up: flip while scaling to the window
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
-    }
-
-    private void UnloadTarget()
-    {
-        if (!_hasTarget) return;
-        Raylib.UnloadRenderTexture(_target);
-        _hasTarget = false;
+        _view.End();
     }
 
     /// <summary>Saves what has been drawn this frame as a PNG; says where, or why not.</summary>

@@ -15,6 +15,25 @@ internal sealed unsafe class GpuMesh : IDisposable
     public Vector3 boundsMin, boundsMax;
     public int triangleCount;
     public bool uploaded;
+    /// <summary>Data not yet on the card (a static cell not drawn so far); sent by <see cref="Ready"/>.</summary>
+    private GpuMeshBuilder? _pending;
+
+    /// <summary>A mesh whose data goes to the card the first time it is drawn.</summary>
+    internal static GpuMesh Later(GpuMeshBuilder b, Vector3 min, Vector3 max, int triangles)
+        => new() { _pending = b, boundsMin = min, boundsMax = max, triangleCount = triangles };
+
+    /// <summary>Sends pending data to the card; false when there is nothing to draw.</summary>
+    public bool Ready()
+    {
+        if (_pending is not null)
+        {
+            var b = _pending;
+            _pending = null;
+            var up = b.Upload();
+            if (up is not null) { mesh = up.mesh; uploaded = true; }
+        }
+        return uploaded;
+    }
 
     public Vector3 Center => (boundsMin + boundsMax) * 0.5f;
     public float Radius => (boundsMax - boundsMin).Length() * 0.5f;
@@ -59,6 +78,8 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public void Dispose()
     {
+        _pending?.Discard();
+        _pending = null;
         if (!uploaded) return;
         uploaded = false;
         Raylib.UnloadMesh(mesh);
@@ -101,10 +122,16 @@ internal sealed unsafe class GpuMeshBuilder
 
     public void AddIndex(int i) => _idx.Add(i);
 
-    public GpuMesh? Upload()
+    private Raylib_cs.Mesh _filled;
+    private bool _isFilled;
+
+    /// <summary>Copies the lists into raylib's buffers in the card's layout. Touches no GL state, so it may run
+    /// on another thread; <see cref="Upload"/> does it itself when it was not done.</summary>
+    public void Fill()
     {
+        if (_isFilled) return;
         int triCount = _idx.Count / 3;
-        if (triCount == 0) return null;
+        if (triCount == 0) return;
         bool indexed = _pos.Count <= ushort.MaxValue;
         int vc = indexed ? _pos.Count : triCount * 3;
         var m = new Raylib_cs.Mesh { VertexCount = vc, TriangleCount = triCount };
@@ -125,6 +152,31 @@ internal sealed unsafe class GpuMeshBuilder
             m.Indices = (ushort*)Raylib.MemAlloc((uint)(triCount * 3 * sizeof(ushort)));
             for (int k = 0; k < triCount * 3; k++) m.Indices[k] = (ushort)_idx[k];
         }
+        _filled = m;
+        _isFilled = true;
+    }
+
+    /// <summary>A mesh of this data that is uploaded when first drawn; null when there are no triangles.</summary>
+    public GpuMesh? Deferred() => _idx.Count / 3 == 0 ? null : GpuMesh.Later(this, _min, _max, _idx.Count / 3);
+
+    /// <summary>Frees what <see cref="Fill"/> made, when it was never uploaded.</summary>
+    public void Discard()
+    {
+        if (!_isFilled) return;
+        Raylib.MemFree(_filled.Vertices); Raylib.MemFree(_filled.Normals); Raylib.MemFree(_filled.Colors);
+        if (_filled.Indices != null) Raylib.MemFree(_filled.Indices);
+        _filled = default;
+        _isFilled = false;
+    }
+
+    public GpuMesh? Upload()
+    {
+        int triCount = _idx.Count / 3;
+        if (triCount == 0) return null;
+        Fill();
+        var m = _filled;
+        _isFilled = false;
+        _filled = default;
         Raylib.UploadMesh(ref m, false);
         // the card has the data now; keep only the indices (raylib draws indexed when they are present)
         Raylib.MemFree(m.Vertices); m.Vertices = null;

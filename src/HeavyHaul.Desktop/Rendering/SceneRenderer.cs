@@ -12,6 +12,10 @@ namespace HeavyHaul.Desktop.Rendering;
 internal struct RenderStats
 {
     public int dynamicDrawn, dynamicCulled, staticChunksDrawn, staticChunksCulled, triangles, shadows, particles, lines;
+    /// <summary>Meshes submitted (one draw call each), and the fog range used.</summary>
+    public int drawCalls;
+    public float fogStart, fogEnd;
+    public bool drewScene;
 }
 
 /// <summary>
@@ -53,10 +57,13 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _lit = new LitShader();
+        _lit = new LitShader(RenderPlan.Current.lighting == LightingMode.PerPixel);
     }
 
     public int MeshCount => _meshes.Count;
+    public int MeshUploads => _meshes.Uploads;
+    /// <summary>Time of the last frame's walk over the scene (collecting what to draw, static batching).</summary>
+    public double CollectMs { get; private set; }
     public StaticBatcher Static => _static;
 
     /// <summary>Draws the 3D view into the current target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
@@ -64,6 +71,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _frame++;
         stats = default;
+        CollectMs = 0;
         var cam = Engine.HasCurrent ? GameCamera.main : null;
         if (cam is null)
         {
@@ -78,7 +86,9 @@ internal sealed class SceneRenderer : IDisposable
         var view = RenderView.Create(ct.position, ct.rotation, cam.fieldOfView, width / (float)Math.Max(1, height),
             cam.nearClipPlane, far, cam.orthographic, cam.orthographicSize);
 
+        long walk = System.Diagnostics.Stopwatch.GetTimestamp();
         Collect();
+        CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(walk).TotalMilliseconds;
 
         // fog also hides the cut where the quality level ends the view short of the camera's far plane
         bool fog = RenderSettings.fog || far < cam.farClipPlane - 1f;
@@ -97,7 +107,10 @@ internal sealed class SceneRenderer : IDisposable
             lightColor = new Vector3(_sun.color.r, _sun.color.g, _sun.color.b) * _sun.intensity;
         }
         var amb = RenderSettings.ambientLight;
-        _lit.SetFrame(lightDir, lightColor, new Vector3(amb.r, amb.g, amb.b), view.position, fog,
+        stats.drewScene = true;
+        stats.fogStart = fog ? fogStart : 0;
+        stats.fogEnd = fog ? fogEnd : 0;
+        _lit.SetFrame(RenderPlan.Current.lighting == LightingMode.PerPixel, lightDir, lightColor, new Vector3(amb.r, amb.g, amb.b), view.position, fog,
             new Vector3(fogColor.r, fogColor.g, fogColor.b), fogStart, fogEnd);
 
         var saved = view.Begin();
@@ -114,7 +127,8 @@ internal sealed class SceneRenderer : IDisposable
             }
             stats.staticChunksDrawn++;
             stats.triangles += chunk.triangles;
-            foreach (var gm in chunk.meshes) _opaque.Add(new OpaqueDraw(d, gm, Matrix4x4.Identity, White, false));
+            foreach (var gm in chunk.meshes)
+                if (gm.Ready()) _opaque.Add(new OpaqueDraw(d, gm, Matrix4x4.Identity, White, false));
         }
         foreach (var r in _dynamic)
         {
@@ -146,6 +160,7 @@ internal sealed class SceneRenderer : IDisposable
             // a mirrored object (negative scale) has its winding turned round
             if (o.mirrored) Rlgl.SetCullFace(RenderView.CullBack);
             Raylib.DrawMesh(o.mesh.mesh, _lit.material, o.transform);
+            stats.drawCalls++;
             if (o.mirrored) Rlgl.SetCullFace(RenderView.CullFront);
         }
 
@@ -167,6 +182,8 @@ internal sealed class SceneRenderer : IDisposable
                 _lit.SetTint(ToRl(r.color));
                 if (mirrored) Rlgl.SetCullFace(RenderView.CullBack);
                 Raylib.DrawMesh(gm.mesh, _lit.material, Matrix4x4.Transpose(m));
+                stats.drawCalls++;
+                stats.triangles += gm.triangleCount;
                 if (mirrored) Rlgl.SetCullFace(RenderView.CullFront);
                 stats.dynamicDrawn++;
             }

@@ -52,6 +52,19 @@ internal sealed class StaticBatcher : IDisposable
 
     public int Rebuilds { get; private set; }
     public double LastRebuildMs { get; private set; }
+    /// <summary>Where the slowest build's time went since <see cref="TakeSlowest"/> was last called.</summary>
+    public string SlowestRebuildSteps { get; private set; } = "";
+    private double _slowestMs;
+
+    public string TakeSlowest()
+    {
+        var s = SlowestRebuildSteps;
+        SlowestRebuildSteps = "";
+        _slowestMs = 0;
+        return s;
+    }
+    /// <summary>Milliseconds spent in builds since the start.</summary>
+    public double TotalRebuildMs { get; private set; }
 
     /// <summary>True when the renderer was taken out of batching (the caller draws it as dynamic).</summary>
     public bool IsDemoted(MeshRenderer r) => _demoted.Contains(r);
@@ -133,6 +146,7 @@ internal sealed class StaticBatcher : IDisposable
         g.built.Clear();
         var cells = new Dictionary<(int, int), CellBuild>();
         long sig = 17;
+        var work = new List<(GameMesh mesh, Matrix4x4 m, Platform.Color tint)>(g.frameMembers.Count);
         foreach (var r in g.frameMembers)
         {
             if (_demoted.Contains(r)) continue;
@@ -140,25 +154,44 @@ internal sealed class StaticBatcher : IDisposable
             var m = r.transform.localToWorldMatrix;
             g.built[r] = new MemberState { transformVersion = r.transform.version, meshVersion = mesh.version, color = r.color };
             sig = Hash(sig, r);
-            Bake(mesh, m, r.color, cells);
+            work.Add((mesh, m, r.color));
+        }
+        // the vertex work of each renderer (into world space, tinted) on all cores; then into the cells in order
+        long tPrep = System.Diagnostics.Stopwatch.GetTimestamp();
+        var baked = new Baked?[work.Count];
+        if (work.Count >= 64) Parallel.For(0, work.Count, i => baked[i] = Prepare(work[i].mesh, work[i].m, work[i].tint));
+        else for (int i = 0; i < work.Count; i++) baked[i] = Prepare(work[i].mesh, work[i].m, work[i].tint);
+        long tBake = System.Diagnostics.Stopwatch.GetTimestamp();
+        foreach (var b in baked)
+        {
+            if (b is null) continue;
+            Bake(b, cells);
+            b.Return();
+        }
+        long tFill = System.Diagnostics.Stopwatch.GetTimestamp();
+        var builders = new List<(Chunk chunk, GpuMeshBuilder b)>();
+        foreach (var cell in cells.Values)
+            foreach (var b in cell.builders) builders.Add((cell.chunk, b));
+        long tUp = System.Diagnostics.Stopwatch.GetTimestamp();
+        // a cell goes to the card the first time it is drawn: most of a city is out of sight at any time
+        foreach (var (chunk, b) in builders)
+        {
+            var gm = b.Deferred();
+            if (gm is null) continue;
+            chunk.meshes.Add(gm);
+            chunk.triangles += gm.triangleCount;
         }
         foreach (var cell in cells.Values)
-        {
-            var chunk = cell.chunk;
-            foreach (var b in cell.builders)
-            {
-                var gm = b.Upload();
-                if (gm is null) continue;
-                chunk.meshes.Add(gm);
-                chunk.triangles += gm.triangleCount;
-            }
-            if (chunk.meshes.Count > 0) g.chunks.Add(chunk);
-        }
+            if (cell.chunk.meshes.Count > 0) g.chunks.Add(cell.chunk);
+        static double Ms(long a, long b) => (b - a) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        long tEnd = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (Ms(t0, tEnd) >= _slowestMs) { _slowestMs = Ms(t0, tEnd); SlowestRebuildSteps = $"{work.Count} renderers: gather {Ms(t0, tPrep):0} ms, vertex work {Ms(tPrep, tBake):0} ms, into cells {Ms(tBake, tFill):0} ms, meshes {Ms(tFill, tEnd):0} ms"; }
         // demoted renderers are not passed to Add from the next frame on, so they are not in the signature
         g.signature = sig;
         g.rebuilds++;
         Rebuilds++;
         LastRebuildMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        TotalRebuildMs += LastRebuildMs;
     }
 
     /// <summary>
@@ -229,71 +262,106 @@ internal sealed class StaticBatcher : IDisposable
         return c;
     }
 
-    /// <summary>
-    /// Bakes one renderer into the cells: a renderer that fits in a cell goes whole to the cell of its centre
-    /// (a building is never cut in two); a big one (a road network, a merged block of scenery) is cut along the
-    /// cells by triangle, so distance and view culling stay fine-grained.
-    /// </summary>
-    private static void Bake(GameMesh mesh, Matrix4x4 m, Platform.Color tint, Dictionary<(int, int), CellBuild> cells)
+    /// <summary>One renderer's mesh in world space: positions, normals, tinted colours, triangles wound the right way.</summary>
+    private sealed class Baked
+    {
+        // rented, so that a city's worth of baking does not leave large arrays for the collector
+        public Vector3[] world = null!, normals = null!;
+        public Color4[] colors = null!;
+        public int count;
+        public int[] tris = null!;
+        public Vector3 min, max;
+        public bool big;
+
+        public void Return()
+        {
+            System.Buffers.ArrayPool<Vector3>.Shared.Return(world);
+            System.Buffers.ArrayPool<Vector3>.Shared.Return(normals);
+            System.Buffers.ArrayPool<Color4>.Shared.Return(colors);
+        }
+    }
+
+    /// <summary>The vertex work of one renderer (no shared state: runs on any thread). Null for a mesh that draws nothing.</summary>
+    private static Baked? Prepare(GameMesh mesh, Matrix4x4 m, Platform.Color tint)
     {
         var verts = mesh.vertices;
-        if (verts.Length == 0) return;
+        if (verts.Length == 0) return null;
         int[] tris = mesh.triangles;
         if (tris.Length == 0)
         {
-            if (verts.Length % 3 != 0) return;
+            if (verts.Length % 3 != 0) return null;
             tris = Enumerable.Range(0, verts.Length).ToArray();
         }
-        foreach (var i in tris) if ((uint)i >= (uint)verts.Length) return;
+        foreach (var i in tris) if ((uint)i >= (uint)verts.Length) return null;
         var normals = mesh.normals.Length == verts.Length ? mesh.normals : GpuMesh.FaceNormals(verts, tris);
         var colors = mesh.colors.Length == verts.Length ? mesh.colors : null;
         Matrix4x4.Invert(m, out var inv);
         var nm = Matrix4x4.Transpose(inv);
         // a mirrored placement (negative scale) turns the winding round; bake it turned back
-        bool mirrored = m.GetDeterminant() < 0;
-        int second = mirrored ? 2 : 1, third = mirrored ? 1 : 2;
-
-        var world = new Vector3[verts.Length];
+        if (m.GetDeterminant() < 0)
+        {
+            var t2 = new int[tris.Length - tris.Length % 3];
+            for (int t = 0; t + 2 < tris.Length; t += 3) { t2[t] = tris[t]; t2[t + 1] = tris[t + 2]; t2[t + 2] = tris[t + 1]; }
+            tris = t2;
+        }
+        var b = new Baked
+        {
+            world = System.Buffers.ArrayPool<Vector3>.Shared.Rent(verts.Length), normals = System.Buffers.ArrayPool<Vector3>.Shared.Rent(verts.Length),
+            colors = System.Buffers.ArrayPool<Color4>.Shared.Rent(verts.Length), count = verts.Length, tris = tris,
+        };
         var mn = new Vector3(float.MaxValue); var mx = new Vector3(float.MinValue);
         for (int i = 0; i < verts.Length; i++)
         {
-            world[i] = Vector3.Transform(verts[i], m);
-            mn = Vector3.Min(mn, world[i]); mx = Vector3.Max(mx, world[i]);
+            var w = Vector3.Transform(verts[i], m);
+            b.world[i] = w;
+            mn = Vector3.Min(mn, w); mx = Vector3.Max(mx, w);
+            b.normals[i] = SafeNormal(Vector3.TransformNormal(normals[i], nm));
+            b.colors[i] = Tint(colors, i, tint);
         }
-        var wn = new Vector3[verts.Length];
-        var wc = new Color4[verts.Length];
-        for (int i = 0; i < verts.Length; i++)
-        {
-            wn[i] = SafeNormal(Vector3.TransformNormal(normals[i], nm));
-            wc[i] = Tint(colors, i, tint);
-        }
+        b.min = mn; b.max = mx;
+        b.big = mx.X - mn.X > CellSize || mx.Z - mn.Z > CellSize || verts.Length > ushort.MaxValue;
+        return b;
+    }
 
-        bool big = mx.X - mn.X > CellSize || mx.Z - mn.Z > CellSize || verts.Length > ushort.MaxValue;
-        if (!big)
+    /// <summary>
+    /// Bakes one renderer into the cells: a renderer that fits in a cell goes whole to the cell of its centre
+    /// (a building is never cut in two); a big one (a road network, a merged block of scenery) is cut along the
+    /// cells by triangle, so distance and view culling stay fine-grained.
+    /// </summary>
+    private static void Bake(Baked baked, Dictionary<(int, int), CellBuild> cells)
+    {
+        var world = baked.world; var wn = baked.normals; var wc = baked.colors; var tris = baked.tris;
+        int vertexCount = baked.count;
+        if (!baked.big)
         {
-            var home = Cell(cells, CellOf((mn + mx) * 0.5f));
-            var b = home.Room(verts.Length);
+            var home = Cell(cells, CellOf((baked.min + baked.max) * 0.5f));
+            var b = home.Room(vertexCount);
             int baseIndex = b.VertexCount;
-            for (int i = 0; i < verts.Length; i++) b.AddVertex(world[i], wn[i], wc[i]);
+            for (int i = 0; i < vertexCount; i++) b.AddVertex(world[i], wn[i], wc[i]);
             for (int t = 0; t + 2 < tris.Length; t += 3)
             {
                 b.AddIndex(baseIndex + tris[t]);
-                b.AddIndex(baseIndex + tris[t + second]);
-                b.AddIndex(baseIndex + tris[t + third]);
+                b.AddIndex(baseIndex + tris[t + 1]);
+                b.AddIndex(baseIndex + tris[t + 2]);
             }
-            home.Grow(mn);
-            home.Grow(mx);
+            home.Grow(baked.min);
+            home.Grow(baked.max);
             return;
         }
 
-        // per cell touched: the list being filled and where each source vertex went in it
-        var open = new Dictionary<(int, int), (GpuMeshBuilder b, int[] map)>();
+        // per cell touched: the list being filled. Where a source vertex went is kept once for the renderer,
+        // stamped with the list it went to; a vertex met again in another cell's list is copied there
+        var open = new Dictionary<(int, int), (GpuMeshBuilder b, int stamp)>();
+        var map = System.Buffers.ArrayPool<int>.Shared.Rent(vertexCount);
+        var mapStamp = System.Buffers.ArrayPool<int>.Shared.Rent(vertexCount);
+        Array.Clear(mapStamp, 0, vertexCount);
+        int stamps = 0;
         (int, int) lastKey = default;
         CellBuild? cell = null;
-        (GpuMeshBuilder b, int[] map) st = default;
+        (GpuMeshBuilder b, int stamp) st = default;
         for (int t = 0; t + 2 < tris.Length; t += 3)
         {
-            int i0 = tris[t], i1 = tris[t + second], i2 = tris[t + third];
+            int i0 = tris[t], i1 = tris[t + 1], i2 = tris[t + 2];
             var key = CellOf((world[i0] + world[i1] + world[i2]) / 3f);
             // neighbouring triangles mostly share a cell: look it up only when it changes
             if (cell is null || key != lastKey)
@@ -303,25 +371,24 @@ internal sealed class StaticBatcher : IDisposable
                 cell = Cell(cells, key);
                 open.TryGetValue(key, out st);
             }
-            // an open batch always has both its builder and its vertex map
-            if (st.map is null || st.b!.VertexCount + 3 > ushort.MaxValue)
-            {
-                st = (cell.Room(3), st.map ?? new int[verts.Length]);
-                Array.Fill(st.map, -1);
-            }
+            if (st.b is null || st.b.VertexCount + 3 > ushort.MaxValue) st = (cell.Room(3), ++stamps);
             foreach (var vi in stackalloc[] { i0, i1, i2 })
             {
-                int k = st.map[vi];
-                if (k < 0)
+                int k;
+                if (mapStamp[vi] == st.stamp) k = map[vi];
+                else
                 {
                     k = st.b.VertexCount;
                     st.b.AddVertex(world[vi], wn[vi], wc[vi]);
-                    st.map[vi] = k;
+                    map[vi] = k;
+                    mapStamp[vi] = st.stamp;
                     cell.Grow(world[vi]);
                 }
                 st.b.AddIndex(k);
             }
         }
+        System.Buffers.ArrayPool<int>.Shared.Return(map);
+        System.Buffers.ArrayPool<int>.Shared.Return(mapStamp);
     }
 
     private static Color4 Tint(Platform.Color[]? colors, int i, Platform.Color tint)

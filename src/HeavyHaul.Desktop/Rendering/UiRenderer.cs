@@ -14,34 +14,98 @@ internal sealed class UiRenderer : IDisposable
 {
     private readonly FontCache _fonts = new();
     private readonly Dictionary<Sprite, (Texture2D tex, int version, int used)> _sprites = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<(string text, int px, int width, bool bold), (List<string> lines, int used)> _wraps = new();
+    private readonly Dictionary<(string text, int px, int width, bool bold), (TextLines lines, int used)> _wraps = new();
+    private readonly UiLayerCache _layers = new();
     private readonly List<float> _angles = new();
     private int _frame;
 
     public int Drawn { get; private set; }
+    /// <summary>Screen pixels the last frame's items cover, counted per item (overlaps count twice).</summary>
+    public double DrawnArea { get; private set; }
+    public UiLayerCache Layers => _layers;
+
+    /// <summary>Loads the type sizes most panels use while <paramref name="worthIt"/> holds (the game is still booting).</summary>
+    public void Preload(Func<bool> worthIt)
+    {
+        foreach (var (px, bold) in new[] { (20f, false), (20f, true), (14f, true), (28f, true), (14f, false), (40f, true) })
+        {
+            if (!worthIt()) return;
+            _fonts.Get(px, bold);
+        }
+    }
 
     public void Draw()
     {
         _frame++;
         Drawn = 0;
+        DrawnArea = 0;
         var ui = UiSystem.Current;
         if (ui is null) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        foreach (ref readonly var it in ui.DrawList)
+        var list = ui.DrawList;
+        float sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        foreach (ref readonly var it in list)
         {
-            if (it.color.a <= 0.001f || it.rect.width <= 0 || it.rect.height <= 0) continue;
-            switch (it.kind)
+            if (!Visible(in it)) continue;
+            float w = MathF.Min(it.rect.xMax, sw) - MathF.Max(it.rect.x, 0), h = MathF.Min(it.rect.yMax, sh) - MathF.Max(it.rect.y, 0);
+            if (w > 0 && h > 0) DrawnArea += w * h;
+        }
+        _layers.Plan(list, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        for (int i = 0; i < list.Length;)
+        {
+            // runs of items that stayed the same come from the layer cache, in their place in the order
+            int end = _layers.RunEnd(i);
+            if (end > i)
             {
-                case UiDrawKind.Image: DrawImage(in it); break;
-                case UiDrawKind.Text: DrawText(in it); break;
-                case UiDrawKind.Hotkey: DrawKeyCap(in it); break;
+                Drawn += _layers.DrawRun(i, end, list, this);
+                i = end;
+                continue;
             }
-            Drawn++;
+            if (DrawItem(in list[i])) Drawn++;
+            i++;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        _layers.EndFrame();
         if (_frame % 300 == 0) Evict();
+    }
+
+    /// <summary>True when the item shows anything (it is then drawn).</summary>
+    internal static bool Visible(in UiDrawItem it) => it.color.a > 0.001f && it.rect.width > 0 && it.rect.height > 0;
+
+    /// <summary>Draws one item of the list; false when it shows nothing.</summary>
+    internal bool DrawItem(in UiDrawItem it)
+    {
+        if (!Visible(in it)) return false;
+        switch (it.kind)
+        {
+            case UiDrawKind.Image: DrawImage(in it); break;
+            case UiDrawKind.Text: DrawText(in it); break;
+            case UiDrawKind.Hotkey: DrawKeyCap(in it); break;
+        }
+        return true;
+    }
+
+    /// <summary>The screen box an item may draw into (text can run past its rectangle), before clamping.</summary>
+    internal Rect Bounds(in UiDrawItem it)
+    {
+        var r = it.rect;
+        if (it.kind == UiDrawKind.Text && !string.IsNullOrEmpty(it.text))
+        {
+            var (x0, y0, x1, y1) = TextExtent(in it);
+            float minX = MathF.Min(r.x, x0), minY = MathF.Min(r.y, y0);
+            r = new Rect(minX, minY, MathF.Max(r.xMax, x1) - minX, MathF.Max(r.yMax, y1) - minY);
+        }
+        if (it.rotation != 0)
+        {
+            var a = Turn(in it, new Vector2(r.x, r.y)); var b = Turn(in it, new Vector2(r.xMax, r.y));
+            var c = Turn(in it, new Vector2(r.xMax, r.yMax)); var d = Turn(in it, new Vector2(r.x, r.yMax));
+            var mn = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+            var mx = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+            r = new Rect(mn.X, mn.Y, mx.X - mn.X, mx.Y - mn.Y);
+        }
+        return r;
     }
 
     /// <summary>A point of the unturned rectangle, turned clockwise about the item's pivot.</summary>
@@ -188,23 +252,48 @@ internal sealed class UiRenderer : IDisposable
 
     // ------------------------------------------------------------------ text
 
-    private void DrawText(in UiDrawItem it)
+    /// <summary>Where a text's lines go in its rectangle: the first line's top, the line height, and the lines.</summary>
+    private (TextLines lines, float top, float lineH, int col, float px, Font font) Layout(in UiDrawItem it)
     {
         var text = it.text ?? "";
         float px = MathF.Max(4f, it.fontSize);
         var font = _fonts.Get(px, it.bold);
         var r = it.rect;
-        var lines = text.Length == 0 ? Empty : Wrap(text, font, px, r.width, it.bold);
+        var lines = text.Length == 0 ? TextLines.Empty : Wrap(text, font, px, r.width, it.bold);
         float lineH = px * 1.15f;
         float blockH = MathF.Max(1, lines.Count) * lineH - (lineH - px);
         int col = (int)it.alignment % 3, row = (int)it.alignment / 3;
         float y = row switch { 0 => r.y, 1 => r.y + (r.height - blockH) * 0.5f, _ => r.yMax - blockH };
+        return (lines, y, lineH, col, px, font);
+    }
+
+    private static float LineX(in UiDrawItem it, int col, float w)
+        => col switch { 0 => it.rect.x, 1 => it.rect.x + (it.rect.width - w) * 0.5f, _ => it.rect.xMax - w };
+
+    /// <summary>The box the text's lines fill, unturned.</summary>
+    private (float x0, float y0, float x1, float y1) TextExtent(in UiDrawItem it)
+    {
+        var (lines, top, lineH, col, px, _) = Layout(in it);
+        float x0 = it.rect.x, x1 = it.rect.xMax;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            float x = LineX(in it, col, lines.widths[i]);
+            x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x + lines.widths[i] + 2);
+        }
+        return (x0 - 1, top - 1, x1 + 1, top + MathF.Max(1, lines.Count) * lineH + px * 0.2f + 1);
+    }
+
+    private void DrawText(in UiDrawItem it)
+    {
+        var (lines, y, lineH, col, px, font) = Layout(in it);
+        var r = it.rect;
         var c = SceneRenderer.ToRl(it.color);
         float lastX = col switch { 0 => r.x, 1 => r.center.X, _ => r.xMax }, lastY = y;
-        foreach (var line in lines)
+        for (int i = 0; i < lines.Count; i++)
         {
-            float w = FontCache.Measure(font, line, px).X;
-            float x = col switch { 0 => r.x, 1 => r.x + (r.width - w) * 0.5f, _ => r.xMax - w };
+            var line = lines.lines[i];
+            float w = lines.widths[i];
+            float x = LineX(in it, col, w);
             var pos = new Vector2(x, y);
             if (it.rotation == 0) Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), px, 0, c);
             else Raylib.DrawTextPro(font, line, Turn(in it, pos), Vector2.Zero, it.rotation, px, 0, c);
@@ -219,15 +308,24 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    private static readonly List<string> Empty = new();
+    /// <summary>A text broken into lines, with each line's width measured once.</summary>
+    internal sealed class TextLines
+    {
+        public static readonly TextLines Empty = new(new List<string>(), new List<float>());
+        public readonly List<string> lines;
+        public readonly List<float> widths;
+        public TextLines(List<string> lines, List<float> widths) { this.lines = lines; this.widths = widths; }
+        public int Count => lines.Count;
+    }
 
-    /// <summary>Breaks text into lines at newlines and, where a line is wider than the box, between words.</summary>
-    private List<string> Wrap(string text, Font font, float px, float width, bool bold)
+    /// <summary>Breaks text into lines at newlines and, where a line is wider than the box, between words;
+    /// the result (with the line widths) is kept while the text is shown.</summary>
+    private TextLines Wrap(string text, Font font, float px, float width, bool bold)
     {
         var key = (text, (int)MathF.Round(px * 4), (int)width, bold);
         if (_wraps.TryGetValue(key, out var cached))
         {
-            _wraps[key] = (cached.lines, _frame);
+            if (cached.used != _frame) _wraps[key] = (cached.lines, _frame);
             return cached.lines;
         }
         var lines = new List<string>();
@@ -247,8 +345,9 @@ internal sealed class UiRenderer : IDisposable
             }
             lines.Add(cur);
         }
-        _wraps[key] = (lines, _frame);
-        return lines;
+        var result = new TextLines(lines, lines.Select(l => FontCache.Measure(font, l, px).X).ToList());
+        _wraps[key] = (result, _frame);
+        return result;
     }
 
     // ------------------------------------------------------------------ key caps
@@ -298,6 +397,7 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        _layers.Dispose();
         foreach (var e in _sprites.Values) Raylib.UnloadTexture(e.tex);
         _sprites.Clear();
         _fonts.Dispose();

@@ -15,6 +15,9 @@ public sealed class loadingScreen : Behaviour
     public float LoadingTime;
     public int currentScene;
 
+    /// <summary>Raised when the panel's wait is over and the next scene starts to load (the host times the load).</summary>
+    public static event Action<int>? loadStarted;
+
     public override void OnEnable()
     {
         currentScene = PlayerPrefs.GetInt(PrefKeys.LoadScene);
@@ -24,6 +27,7 @@ public sealed class loadingScreen : Behaviour
     private IEnumerator LoadAsynchronously()
     {
         yield return new WaitForSeconds(LoadingTime);
+        loadStarted?.Invoke(currentScene);
         var op = SceneManager.LoadSceneAsync(currentScene);
         while (!op.isDone)
         {

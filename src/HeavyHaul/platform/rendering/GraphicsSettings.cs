@@ -30,7 +30,7 @@ public static class GraphicsSettings
     {
         new(0, "Very Low", drawDistance: 250f, shadows: false, msaaSamples: 0, fogStartDistance: 70f, fogEndDistance: 250f, trafficCars: 6, particleDensity: 0.35f),
         new(1, "Low", drawDistance: 350f, shadows: false, msaaSamples: 0, fogStartDistance: 100f, fogEndDistance: 350f, trafficCars: 10, particleDensity: 0.5f),
-        new(2, "Medium", drawDistance: 450f, shadows: false, msaaSamples: 2, fogStartDistance: 130f, fogEndDistance: 450f, trafficCars: 14, particleDensity: 0.65f),
+        new(2, "Medium", drawDistance: 450f, shadows: false, msaaSamples: 0, fogStartDistance: 130f, fogEndDistance: 450f, trafficCars: 14, particleDensity: 0.65f),
         new(3, "High", drawDistance: 600f, shadows: true, msaaSamples: 2, fogStartDistance: 170f, fogEndDistance: 600f, trafficCars: 18, particleDensity: 0.8f),
         new(4, "Very High", drawDistance: 800f, shadows: true, msaaSamples: 4, fogStartDistance: 220f, fogEndDistance: 800f, trafficCars: 24, particleDensity: 1f),
         new(5, "Ultra", drawDistance: 1000f, shadows: true, msaaSamples: 4, fogStartDistance: 280f, fogEndDistance: 1000f, trafficCars: 30, particleDensity: 1f),

@@ -1,0 +1,276 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using HeavyHaul.Platform;
+using Raylib_cs;
+
+namespace HeavyHaul.Desktop.Rendering;
+
+/// <summary>
+/// Keeps the parts of the UI that do not change between frames as finished pictures. Each frame every item of
+/// the draw list gets a fingerprint of everything that shows (kind, place, colour, sprite and its version,
+/// fill, text, size, alignment); an item whose fingerprint has held for a few frames is settled. A run of
+/// settled items in a row — a panel with its texts and key caps — is drawn once into a texture the size of
+/// its box and from then on put on screen as one quad, in its place in the order, until something in it
+/// changes. Items that change (a speed read-out, a blinking caret) are drawn as usual between the runs.
+/// The pictures hold premultiplied colour, so a see-through panel blends onto the 3D view as it did when
+/// its items were drawn one by one.
+/// </summary>
+internal sealed class UiLayerCache : IDisposable
+{
+    /// <summary>Frames an item must keep its fingerprint before it goes into a picture.</summary>
+    public const int SettleFrames = 3;
+    /// <summary>Fewer visible items than this in a run are cheaper to draw directly.</summary>
+    public const int MinRun = 3;
+    private const int MaxPictures = 96;
+
+    private sealed class Picture
+    {
+        public RenderTexture2D rt;
+        public int x, y, w, h;
+        public int used;
+    }
+
+    private long[] _hash = Array.Empty<long>(), _prev = Array.Empty<long>();
+    private int[] _age = Array.Empty<int>(), _prevAge = Array.Empty<int>();
+    private int[] _runEnd = Array.Empty<int>();
+    private readonly Dictionary<long, Picture> _pictures = new();
+    private int _frame, _screenW, _screenH;
+
+    /// <summary>Pictures drawn into this frame, and in all (for the figures).</summary>
+    public int Redrawn { get; private set; }
+    public long RedrawnTotal { get; private set; }
+    /// <summary>Items put on screen from pictures, in all.</summary>
+    public long ItemsFromPictures { get; private set; }
+
+    /// <summary>Fingerprints the frame's items and finds the settled runs.</summary>
+    public void Plan(ReadOnlySpan<UiDrawItem> list, int screenW, int screenH)
+    {
+        _frame++;
+        Redrawn = 0;
+        _screenW = screenW; _screenH = screenH;
+        int n = list.Length;
+        if (_hash.Length < n)
+        {
+            int cap = Math.Max(n, _hash.Length * 2);
+            Array.Resize(ref _hash, cap); Array.Resize(ref _age, cap); Array.Resize(ref _runEnd, cap);
+            Array.Resize(ref _prev, cap); Array.Resize(ref _prevAge, cap);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            long h = UiRenderer.Visible(in list[i]) ? Fingerprint(in list[i]) : 0;
+            _hash[i] = h;
+            _age[i] = h == _prev[i] ? Math.Min(_prevAge[i] + 1, 1000) : 0;
+        }
+        // runs of settled items (invisible items inside a run do not break it)
+        for (int i = 0; i < n; i++) _runEnd[i] = i;
+        for (int i = 0; i < n;)
+        {
+            if (!Settled(i)) { i++; continue; }
+            int j = i, visible = 0;
+            while (j < n && (Settled(j) || _hash[j] == 0))
+            {
+                if (_hash[j] != 0) visible++;
+                j++;
+            }
+            if (visible >= MinRun) _runEnd[i] = j;
+            i = j;
+        }
+        // this frame becomes the one the next compares with
+        (_prev, _hash) = (_hash, _prev);
+        (_prevAge, _age) = (_age, _prevAge);
+        for (int i = n; i < _prev.Length; i++) { _prev[i] = 0; _prevAge[i] = 0; }
+    }
+
+    private bool Settled(int i) => _hash[i] != 0 && _age[i] >= SettleFrames;
+
+    /// <summary>Where the settled run starting at item <paramref name="i"/> ends (exclusive); <paramref name="i"/> when none starts there.</summary>
+    public int RunEnd(int i) => i < _runEnd.Length ? _runEnd[i] : i;
+
+    /// <summary>Puts the run's pictures on screen, drawing them first when new; returns the run's visible items.</summary>
+    public int DrawRun(int start, int end, ReadOnlySpan<UiDrawItem> list, UiRenderer ui)
+    {
+        long runKey = Key(start, end);
+        if (!_cuts.TryGetValue(runKey, out var cuts))
+        {
+            if (_cuts.Count > 512) _cuts.Clear();
+            _cuts[runKey] = cuts = Cuts(start, end, list, ui);
+        }
+        int visible = 0, a = start;
+        foreach (var b in cuts)
+        {
+            visible += DrawPicture(a, b, list, ui);
+            a = b;
+        }
+        return visible;
+    }
+
+    /// <summary>The fingerprint of items start..end (this frame's, which Plan left in _prev).</summary>
+    private long Key(int start, int end)
+    {
+        long key = 1469598103934665603L;
+        for (int i = start; i < end; i++)
+            if (_prev[i] != 0) key = (key ^ _prev[i]) * 1099511628211L;
+        return key;
+    }
+
+    /// <summary>
+    /// Splits a run into pictures of items that lie together: a run with a bar at the top and buttons at the
+    /// bottom would otherwise make one picture the size of the screen, most of it empty but still blended.
+    /// Returns where each picture ends.
+    /// </summary>
+    private int[] Cuts(int start, int end, ReadOnlySpan<UiDrawItem> list, UiRenderer ui)
+    {
+        var cuts = new List<int>();
+        Rect box = default;
+        float area = 0;
+        bool any = false;
+        for (int i = start; i < end; i++)
+        {
+            if (!UiRenderer.Visible(in list[i])) continue;
+            var b = ui.Bounds(in list[i]);
+            if (any)
+            {
+                float x0 = MathF.Min(box.x, b.x), y0 = MathF.Min(box.y, b.y);
+                var u = new Rect(x0, y0, MathF.Max(box.xMax, b.xMax) - x0, MathF.Max(box.yMax, b.yMax) - y0);
+                float items = area + b.width * b.height;
+                // the new item would leave most of the picture empty: start another one here
+                if (u.width * u.height > 2f * items + 20000f)
+                {
+                    cuts.Add(i);
+                    box = b; area = b.width * b.height;
+                    continue;
+                }
+                box = u; area = items;
+            }
+            else { box = b; area = b.width * b.height; any = true; }
+        }
+        cuts.Add(end);
+        return cuts.ToArray();
+    }
+
+    private readonly Dictionary<long, int[]> _cuts = new();
+
+    private int DrawPicture(int start, int end, ReadOnlySpan<UiDrawItem> list, UiRenderer ui)
+    {
+        long key = Key(start, end);
+        int visible = 0;
+        for (int i = start; i < end; i++) if (_prev[i] != 0) visible++;
+        if (visible == 0) return 0;
+        if (!_pictures.TryGetValue(key, out var pic))
+        {
+            pic = Make(start, end, list, ui);
+            if (pic is null)
+            {
+                for (int i = start; i < end; i++) ui.DrawItem(in list[i]);
+                return visible;
+            }
+            _pictures[key] = pic;
+        }
+        pic.used = _frame;
+        ItemsFromPictures += visible;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // render targets are stored bottom-up: flip while placing
+        Raylib.DrawTexturePro(pic.rt.Texture, new Rectangle(0, 0, pic.w, -pic.h), new Rectangle(pic.x, pic.y, pic.w, pic.h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+        return visible;
+    }
+
+    private Picture? Make(int start, int end, ReadOnlySpan<UiDrawItem> list, UiRenderer ui)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = start; i < end; i++)
+        {
+            if (!UiRenderer.Visible(in list[i])) continue;
+            var b = ui.Bounds(in list[i]);
+            x0 = MathF.Min(x0, b.x); y0 = MathF.Min(y0, b.y); x1 = MathF.Max(x1, b.xMax); y1 = MathF.Max(y1, b.yMax);
+        }
+        // whole pixels with a pixel to spare (rounded corners and text reach a little past their boxes), on screen
+        int px = Math.Max(0, (int)MathF.Floor(x0) - 1), py = Math.Max(0, (int)MathF.Floor(y0) - 1);
+        int qx = Math.Min(_screenW, (int)MathF.Ceiling(x1) + 1), qy = Math.Min(_screenH, (int)MathF.Ceiling(y1) + 1);
+        int w = qx - px, h = qy - py;
+        if (w <= 0 || h <= 0) return null;
+        // a picture of the same size that was not shown last frame is drawn over rather than made anew
+        Picture? pic = null;
+        long reuse = 0;
+        foreach (var (k, p) in _pictures)
+            if (p.w == w && p.h == h && p.used < _frame - 1) { pic = p; reuse = k; break; }
+        if (pic is not null) _pictures.Remove(reuse);
+        else
+        {
+            if (_pictures.Count >= MaxPictures) EvictOldest();
+            var rt = Raylib.LoadRenderTexture(w, h);
+            if (rt.Id == 0) return null;
+            pic = new Picture { rt = rt, w = w, h = h };
+        }
+        pic.x = px; pic.y = py;
+        Redrawn++;
+        RedrawnTotal++;
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(pic.rt);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        // colour blends as usual; the picture's alpha collects coverage, so it holds premultiplied colour
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(-px, -py, 0);
+        Rlgl.DisableBackfaceCulling();
+        for (int i = start; i < end; i++) ui.DrawItem(in list[i]);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Rlgl.DisableBackfaceCulling();
+        return pic;
+    }
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    private void EvictOldest()
+    {
+        long oldest = 0; int used = int.MaxValue;
+        foreach (var (k, p) in _pictures) if (p.used < used) { used = p.used; oldest = k; }
+        if (_pictures.Remove(oldest, out var pic)) Raylib.UnloadRenderTexture(pic.rt);
+    }
+
+    /// <summary>Lets go of pictures not shown for a while.</summary>
+    public void EndFrame()
+    {
+        if (_frame % 120 != 0) return;
+        List<long>? stale = null;
+        foreach (var (k, p) in _pictures) if (_frame - p.used > 240) (stale ??= new()).Add(k);
+        if (stale is null) return;
+        foreach (var k in stale)
+        {
+            Raylib.UnloadRenderTexture(_pictures[k].rt);
+            _pictures.Remove(k);
+        }
+    }
+
+    /// <summary>Everything about an item that shows on screen, in one number (0 is kept for "shows nothing").</summary>
+    private static long Fingerprint(in UiDrawItem it)
+    {
+        var h = new HashCode();
+        h.Add(it.kind);
+        h.Add(it.rect.x); h.Add(it.rect.y); h.Add(it.rect.width); h.Add(it.rect.height);
+        h.Add(it.rotation);
+        if (it.rotation != 0) { h.Add(it.pivot.X); h.Add(it.pivot.Y); }
+        h.Add(it.color.r); h.Add(it.color.g); h.Add(it.color.b); h.Add(it.color.a);
+        if (it.sprite is { } sp) { h.Add(RuntimeHelpers.GetHashCode(sp)); h.Add(sp.version); }
+        h.Add(it.imageType); h.Add(it.fillMethod); h.Add(it.fillAmount); h.Add(it.preserveAspect); h.Add(it.cornerRadius);
+        h.Add(it.text); h.Add(it.fontSize); h.Add(it.alignment); h.Add(it.bold); h.Add(it.caret);
+        long a = h.ToHashCode();
+        // a second, differently seeded hash makes a mix-up of two different items practically impossible
+        var h2 = new HashCode();
+        h2.Add(it.text?.Length ?? -1); h2.Add(it.rect.x * 3.1f + it.rect.y); h2.Add(it.color.a + it.fillAmount * 7f); h2.Add(it.kind); h2.Add(it.fontSize);
+        long v = (a << 32) ^ (uint)h2.ToHashCode();
+        return v == 0 ? 1 : v;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _pictures.Values) Raylib.UnloadRenderTexture(p.rt);
+        _pictures.Clear();
+    }
+}
