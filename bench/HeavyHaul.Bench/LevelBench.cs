@@ -85,7 +85,7 @@ public static class LevelBench
             sw.Stop();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (++frame <= warmup) continue;
-            if (trace is not null) trace.on = true;
+            if (trace is not null) { trace.on = true; Engine.allocProbe ??= new(); }
             costs.Add(sw.Elapsed.TotalMilliseconds * 1000.0);
             steadyFrames++;
             allocated += bytes;
@@ -100,6 +100,10 @@ public static class LevelBench
         {
             foreach (var kv in trace.byType.OrderByDescending(k => k.Value).Take(15)) Console.WriteLine($"  alloc samples {kv.Value,5}  {kv.Key}");
             foreach (var kv in trace.byStep.OrderByDescending(k => k.Value).Take(15)) Console.WriteLine($"  bytes {kv.Value,8}  while '{kv.Key}'");
+            if (Engine.allocProbe is { } probe)
+                foreach (var kv in probe.OrderByDescending(k => k.Value).Take(15)) Console.WriteLine($"  bytes {kv.Value,8}  in {kv.Key.Name}");
+            foreach (var kv in Engine.allocParts.OrderByDescending(k => k.Value)) Console.WriteLine($"  bytes {kv.Value,8}  in {kv.Key}");
+            Engine.allocProbe = null;
         }
         double P(double q) => costs.Count == 0 ? 0 : costs[Math.Min(costs.Count - 1, (int)(q * costs.Count))];
         var ci = CultureInfo.InvariantCulture;

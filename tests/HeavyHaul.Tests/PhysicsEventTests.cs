@@ -137,6 +137,39 @@ public class PhysicsEventTests
     }
 
     [Fact]
+    public void A_contact_that_ends_and_begins_again_hands_a_new_collision_and_the_kept_one_stays_as_it_was()
+    {
+        var e = NewEngine();
+        Ground("Road");
+        var other = Box("Kerb", new Vector3(30, 0.5f, 0), new Vector3(2, 1, 2));
+        var cone = Box("Cone", new Vector3(0, 3, 0), mass: 5);
+        var log = cone.AddComponent<ContactLog>();
+        e.Run(60);
+        var first = log.lastCollision!;
+        Assert.Equal("Road", first.collider.name);
+        var point = first.contactPoint;
+        var velocity = first.relativeVelocity;
+
+        // lifted away and dropped again, twice, the second time onto the kerb: each landing is a new contact
+        for (int round = 0; round < 2; round++)
+        {
+            cone.Body().isKinematic = true;
+            cone.transform.position = new Vector3(round == 0 ? 0 : 30, 10, 0);
+            e.Run(2);
+            cone.Body().isKinematic = false;
+            e.Run(80);
+        }
+        Assert.Equal(new[] { "hit Road", "part Road", "hit Road", "part Road", "hit Kerb" }, log.Changes.Select(l => l[..l.IndexOf(" @")]));
+        Assert.NotSame(first, log.lastCollision);
+        Assert.Equal("Kerb", log.lastCollision!.collider.name);
+        Assert.True(log.lastCollision.contactPoint.X > 28f);
+        // the collision kept from the first landing was not written over by the later ones
+        Assert.Equal("Road", first.collider.name);
+        Assert.Equal(point, first.contactPoint);
+        Assert.Equal(velocity, first.relativeVelocity);
+    }
+
+    [Fact]
     public void Switching_one_collider_of_a_body_off_and_on_leaves_its_other_contacts_going()
     {
         var e = NewEngine();

@@ -43,11 +43,21 @@ public sealed class CarCollision : Behaviour
         if (go?.GetComponent<Camera>() is { } c) c.enabled = on;
     }
 
+    /// <summary>The loading view through the output camera, which blends into it from the follow view (and back
+    /// when it goes off).</summary>
+    private static void LoadingShot(GameObject? loading, bool on)
+    {
+        if (loading?.GetComponent<VirtualCamera>() is not { } shot) return;
+        shot.enabled = on;
+        if (on) Show(Gm?.brainCamera);
+    }
+
     private static void SwitchToLoadingCamera()
     {
         CameraEnabled(Grandchild, false);
         var second = SecondGrandchild;
         CameraEnabled(second, true);
+        LoadingShot(second, true);
         var spots = second?.GetComponent<CutScene>()?.camPostion;
         Hide(At(spots, 0));
         Show(At(spots, 1));
@@ -289,6 +299,7 @@ public sealed class CarCollision : Behaviour
     {
         CameraEnabled(Grandchild, true);
         CameraEnabled(SecondGrandchild, false);
+        LoadingShot(SecondGrandchild, false);
         Gm?.CarLoad_fun();
     }
 

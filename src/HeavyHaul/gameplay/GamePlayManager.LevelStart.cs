@@ -451,5 +451,12 @@ public sealed partial class GamePlayManager
 
     public void CarCamON() => Show(At(Holder?.carPark, 0)?.GetComponent<CarCollision>()?.arrow);
 
-    public void DelayCameraChange() => Show(Holder?.cMListBlend2);
+    public void DelayCameraChange()
+    {
+        var list = Holder?.cMListBlend2;
+        Show(list);
+        // the cut-away starts where the follow view is
+        if (Child(list, 0) is { } first && rccCamera is not null)
+            first.transform.SetPositionAndRotation(rccCamera.transform.position, rccCamera.transform.rotation);
+    }
 }

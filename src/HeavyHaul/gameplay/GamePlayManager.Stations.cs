@@ -514,13 +514,15 @@ public sealed partial class GamePlayManager
             loadCollider.tag = "Untagged";
             if (loadCollider.GetComponent<BoxCollider>() is { } b) b.enabled = true;
         }
-        Hide(brainCamera);
+        // the unloading shots round the tail, through the output camera
+        Show(brainCamera);
         Invoke(nameof(DelayCameraShift), 2f);
     }
 
     public void DelayCameraShift()
     {
         Hide(cameraCarTransport);
+        Hide(truckTrailer?.GetComponent<TrailerHolder>()?.trailerUnLoadCutScene);
         var cam = Child(Child((FollowCamera as Component)?.gameObject ?? mainCamera, 0), 0)?.GetComponent<Camera>();
         if (cam is not null) cam.enabled = true;
         Show(At(Holder?.carPark, carPark));

@@ -66,12 +66,14 @@ public sealed class Coroutine
     {
         if (isDone) return false;
         bool more;
+        long probeAt = Engine.allocProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
         try { more = routine.MoveNext(); }
         catch (Exception e)
         {
             Debug.LogError($"timed sequence of {owner.GetType().Name} on '{owner.name}' failed: {e}");
             more = false;
         }
+        if (Engine.allocProbe is not null) Engine.Probed(owner.GetType(), probeAt);
         if (!more || owner.destroyed) { isDone = true; return false; }
         switch (routine.Current)
         {

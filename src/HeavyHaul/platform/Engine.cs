@@ -163,10 +163,17 @@ public sealed class Engine
             if (b.started && b.enableFired && !b.destroyed) Safe(b, static x => x.Update());
         }
 
+        long probeAt = allocProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
         RunInvokes();
         RunCoroutines(Coroutine.Wait.Frame);
+        if (allocProbe is not null) Probed(typeof(Coroutine), probeAt);
 
-        for (int i = 0; i < _systems.Count; i++) _systems[i].AfterUpdate(Time.frameDelta);
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            long before = allocProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+            _systems[i].AfterUpdate(Time.frameDelta);
+            if (allocProbe is not null) Probed(_systems[i].GetType(), before);
+        }
 
         for (int i = 0; i < _late.Count; i++)
         {
@@ -191,17 +198,39 @@ public sealed class Engine
                 var b = _fixed[i];
                 if (b.started && b.enableFired && !b.destroyed) Safe(b, static x => x.FixedUpdate());
             }
-            for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep(Time.fixedDeltaTime);
+            for (int i = 0; i < _systems.Count; i++)
+            {
+                long before = allocProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+                _systems[i].FixedStep(Time.fixedDeltaTime);
+                if (allocProbe is not null) Probed(_systems[i].GetType(), before);
+            }
             RunCoroutines(Coroutine.Wait.Fixed);
         }
         finally { Time.inFixedStep = false; }
     }
 
+    /// <summary>When set (by the benchmark), the bytes each behaviour type allocates in its hooks are added up here.</summary>
+    internal static Dictionary<Type, long>? allocProbe;
+    /// <summary>With <see cref="allocProbe"/>: bytes by named part of a system's work.</summary>
+    internal static readonly Dictionary<string, long> allocParts = new();
+
+    internal static void Probed(Type what, long before)
+    {
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (bytes > 0 && allocProbe is { } probe) probe[what] = probe.GetValueOrDefault(what) + bytes;
+    }
+
     /// <summary>Calls a hook; an exception in one behaviour is logged and does not stop the frame.</summary>
     internal static void Safe(Behaviour b, Action<Behaviour> hook)
     {
+        long before = allocProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
         try { hook(b); }
         catch (Exception e) { Debug.LogError($"{b.GetType().Name} on '{b.name}': {e}"); }
+        if (allocProbe is { } probe)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes > 0) probe[b.GetType()] = probe.GetValueOrDefault(b.GetType()) + bytes;
+        }
     }
 
     private readonly List<Behaviour> _startBatch = new();
@@ -405,8 +434,10 @@ public sealed class Engine
             if (inv.repeat > 0) inv.due += inv.repeat;
             else { inv.dead = true; anyDead = true; }
             _invokes[i] = inv;
+            long probeAt = allocProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             try { inv.call(inv.target); }
             catch (Exception e) { Debug.LogError($"delayed call on {inv.target.GetType().Name} '{inv.target.name}': {(e is System.Reflection.TargetInvocationException t ? t.InnerException : e)}"); }
+            if (allocProbe is not null) Probed(inv.target.GetType(), probeAt);
         }
         if (anyDead) _invokes.RemoveAll(static i => i.dead);
     }

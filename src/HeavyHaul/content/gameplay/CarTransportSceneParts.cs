@@ -47,6 +47,11 @@ public static class CarTransportSceneParts
         cam.fieldOfView = 60f;
         cam.farClipPlane = 1500f;
         cam.enabled = false;
+        // the same view as a shot of the cinematic rig: the output camera blends into it from the follow view
+        var shot = loading.AddComponent<VirtualCamera>();
+        shot.fieldOfView = 60f;
+        shot.blendIn = CameraBlend.EaseInOut(0.8f);
+        shot.enabled = false;
         var spots = loading.AddComponent<CutScene>();
         spots.camPostion = new[] { new GameObject("Spot0", loading.transform), new GameObject("Spot1", loading.transform) };
         spots.camPostion[1].SetActive(false);

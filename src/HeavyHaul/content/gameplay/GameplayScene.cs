@@ -111,7 +111,9 @@ public sealed class GameplayScene : IContentModule
 
         gm.brainCamera = Cam("brainCamera", root, false, depth: 2);
         // the output camera of the cinematic rig: starts on the follow view's pose and takes the live shots
-        gm.brainCamera.AddComponent<CameraBrain>().follow = view.transform;
+        var brain = gm.brainCamera.AddComponent<CameraBrain>();
+        brain.follow = view.transform;
+        brain.hideWhenBack = true;
         gm.craneCamera = Cam("craneCamera", root, false, depth: 2);
         gm.helicopterCamera = Cam("helicopterCamera", root, false, depth: 2);
         gm.cameraCarTransport = Cam("cameraCarTransport", root, false, depth: 2);

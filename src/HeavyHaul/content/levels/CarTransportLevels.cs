@@ -188,8 +188,8 @@ public sealed class CarTransportLevels : IContentModule
         }
 
         // cut-away cameras (the blend lists start from where the follow view is) and the drive-off view
-        holder.cMListBlend = BlendList("cMListBlend", root.transform);
-        holder.cMListBlend2 = BlendList("cMListBlend2", root.transform);
+        holder.cMListBlend = CarCutAways.CarrierList("cMListBlend", root.transform, new Vector3(-8f, 4.5f, -17f)).gameObject;
+        holder.cMListBlend2 = CarCutAways.CarrierList("cMListBlend2", root.transform, new Vector3(7f, 5f, -15f)).gameObject;
         if (holder.endPoint is { } endGo)
         {
             var cam = Kit.WorldNode("carGoCamera", root.transform, endGo.transform.position + new Vector3(8f, 5f, 8f), Mathf.LookRotation(-new Vector3(8f, 4f, 8f)));
@@ -220,18 +220,6 @@ public sealed class CarTransportLevels : IContentModule
         foreach (var z in data.speedZones) route.limits.Add(new SpeedLimit(z.from, z.to, z.kind == SpeedZoneKind.Reduce ? 30f : 40f));
         director.level = level;
         return root;
-    }
-
-    /// <summary>A blend list of the cut-aways: its first child is the shot that starts where the follow view is.</summary>
-    private static GameObject BlendList(string name, Transform root)
-    {
-        var go = Kit.Hidden(Kit.Node(name, root, Vector3.Zero));
-        var first = Kit.Node("FromFollowView", go.transform, Vector3.Zero);
-        var cam = first.AddComponent<Camera>();
-        cam.depth = 2.5f;
-        cam.fieldOfView = 55f;
-        cam.farClipPlane = 1200f;
-        return go;
     }
 
     /// <summary>The orbit round the loaded carrier on level 5; its last frame hands the truck over (the

@@ -102,23 +102,22 @@ public static class CarCarrier
                 .AddWedge(new(0, -0.1f, 0), new(1.1f, 0.8f, 0.4f), new Color(0.2f, 0.9f, 0.3f), Mathf.Euler(0, 0, 180))
                 .ToMesh("carrier-arrow"));
 
-            // the unloading cut-scene: three cameras round the tail (the third is the close shot of the ramp)
-            var cut = Hidden(Child(root.transform, "trailerUnLoadCutScene", Vector3.Zero));
-            foreach (var (n, at, look) in new[]
+            // the unloading cut-scene: a blend list of three shots round the tail, ending on the close shot of the
+            // ramp; the output camera blends into it from the follow view
+            var unload = BlendListCamera.Create("trailerUnLoadCutScene", root.transform, 0.3f, CameraBlend.EaseInOut(0.5f),
+                (new Vector3(-9f, 4.5f, -16f), new Vector3(0, 1f, -6f)),
+                (new Vector3(7f, 3f, -10f), new Vector3(0, 1f, -8f)),
+                (new Vector3(-3.5f, 2.2f, -14f), new Vector3(0, 0.8f, -9f)));
+            unload.blendIn = CameraBlend.EaseInOut(0.8f);
+            unload.fieldOfView = 50f;
+            string[] shotNames = { "Wide", "Side", "Close" };
+            for (int i = 0; i < shotNames.Length; i++)
             {
-                ("Wide", new Vector3(-9f, 4.5f, -16f), new Vector3(0, 1f, -6f)),
-                ("Side", new Vector3(7f, 3f, -10f), new Vector3(0, 1f, -8f)),
-                ("Close", new Vector3(-3.5f, 2.2f, -14f), new Vector3(0, 0.8f, -9f)),
-            })
-            {
-                var c = Child(cut.transform, n, at);
-                c.transform.localRotation = Mathf.LookRotation(look - at);
-                var cam = c.AddComponent<Camera>();
-                cam.depth = 0.5f;
-                cam.fieldOfView = 50f;
-                cam.farClipPlane = 900f;
-                if (n != "Close") c.SetActive(false);
+                var shot = unload.transform.GetChild(i);
+                shot.gameObject.name = shotNames[i];
+                shot.gameObject.GetComponent<VirtualCamera>()!.fieldOfView = 50f;
             }
+            var cut = unload.gameObject;
             holder.trailerUnLoadCutScene = cut;
 
             // the crane's drop spot: the column over the deck (a crate carried into it is set down on the deck)

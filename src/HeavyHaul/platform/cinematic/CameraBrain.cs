@@ -23,6 +23,9 @@ public sealed class CameraBrain : Behaviour
     public CameraBlend? blendBack;
     /// <summary>Blends run on real time instead of game time.</summary>
     public bool ignoreTimeScale;
+    /// <summary>After a shot, once the blend back onto the follow pose is over, the output camera hides itself so
+    /// the follow camera draws again (only while that camera is shown and enabled).</summary>
+    public bool hideWhenBack;
 
     private Camera? _camera;
     private VirtualCamera? _active;
@@ -30,6 +33,7 @@ public sealed class CameraBrain : Behaviour
     private CameraPose _output;
     private CameraBlend _blend = CameraBlend.Cut;
     private float _elapsed;
+    private bool _hadShot;
 
     /// <summary>The shot being shown (or blended to); null while on the follow pose.</summary>
     public VirtualCamera? ActiveCamera => _active;
@@ -49,6 +53,7 @@ public sealed class CameraBrain : Behaviour
         _active = null;
         _blend = CameraBlend.Cut;
         _elapsed = 0f;
+        _hadShot = false;
         Apply(_output);
     }
 
@@ -72,6 +77,14 @@ public sealed class CameraBrain : Behaviour
         var target = best?.Pose() ?? FollowPose() ?? _output;
         _output = CameraPose.Lerp(_from, target, _blend.Weight(_elapsed));
         Apply(_output);
+        if (best is not null) _hadShot = true;
+        else if (hideWhenBack && _hadShot && !IsBlending && FollowDraws()) gameObject.SetActive(false);
+    }
+
+    private bool FollowDraws()
+    {
+        if (follow is null || !EngineObject.IsAlive(follow) || !follow.gameObject.activeInHierarchy) return false;
+        return follow.gameObject.GetComponent<Camera>() is not { } cam || cam.enabled;
     }
 
     private float Fov => _camera?.fieldOfView ?? 60f;

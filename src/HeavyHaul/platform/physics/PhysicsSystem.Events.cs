@@ -315,12 +315,14 @@ public sealed partial class PhysicsSystem
             if (!b.isActiveAndEnabled) continue;
             try
             {
+                long probeAt = Engine.allocProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
                 switch (phase)
                 {
                     case Phase.Enter: b.OnTriggerEnter(other); break;
                     case Phase.Stay: b.OnTriggerStay(other); break;
                     default: b.OnTriggerExit(other); break;
                 }
+                if (Engine.allocProbe is not null) Engine.Probed(b.GetType(), probeAt);
             }
             catch (Exception ex) { Debug.LogError($"{b.GetType().Name} on '{b.name}': {ex}"); }
         }
@@ -334,21 +336,40 @@ public sealed partial class PhysicsSystem
     private sealed class ContactPair
     {
         public Collider a = null!, b = null!;
-        public readonly Collision enterA = new(), enterB = new();
-        public Collision? liveA, liveB;
+        public Collision enterA = new(), enterB = new();
+        public readonly Collision liveA = new(), liveB = new();
+        private bool _live;
         public int begun;
         public bool ended;
 
+        /// <summary>Makes a pair from the pool new: fresh enter collisions (the old ones may still be held).</summary>
+        public void Reuse()
+        {
+            enterA = new Collision();
+            enterB = new Collision();
+            _live = false;
+            ended = false;
+        }
+
         public void Refresh(Vector3 va, Vector3 vb)
         {
-            liveA ??= Copy(enterA);
-            liveB ??= Copy(enterB);
+            if (!_live)
+            {
+                Copy(enterA, liveA);
+                Copy(enterB, liveB);
+                _live = true;
+            }
             liveA.relativeVelocity = vb - va;
             liveB.relativeVelocity = va - vb;
         }
 
-        private static Collision Copy(Collision c)
-            => new() { collider = c.collider, contactPoint = c.contactPoint, normal = c.normal, relativeVelocity = c.relativeVelocity };
+        private static void Copy(Collision from, Collision to)
+        {
+            to.collider = from.collider;
+            to.contactPoint = from.contactPoint;
+            to.normal = from.normal;
+            to.relativeVelocity = from.relativeVelocity;
+        }
     }
 
     private struct RawContact
@@ -368,6 +389,10 @@ public sealed partial class PhysicsSystem
     private readonly List<RawContact> _raw = new(256);
     private readonly List<ContactEvent> _contactEvents = new(1024);
     private readonly List<(ulong, ulong)> _pairKeyScratch = new();
+    // pairs that ended go back to the pool once their events are sent (a contact that begins and ends over and
+    // over, a wheel on a kerb, then costs no new pair each time)
+    private readonly Stack<ContactPair> _pairPool = new();
+    private readonly List<ContactPair> _pairsEnded = new();
 
     private void Subscribe(RigidBody b)
     {
@@ -411,7 +436,10 @@ public sealed partial class PhysicsSystem
             {
                 if (_contactPairs.ContainsKey(key)) continue;
                 if (!_shapeOwners.TryGetValue(r.key1, out var c1) || !_shapeOwners.TryGetValue(r.key2, out var c2)) continue;
-                var p = new ContactPair { a = c1, b = c2, begun = step };
+                ContactPair p;
+                if (_pairPool.Count > 0) { p = _pairPool.Pop(); p.Reuse(); }
+                else p = new ContactPair();
+                p.a = c1; p.b = c2; p.begun = step;
                 p.enterA.collider = c2; p.enterB.collider = c1;
                 p.enterA.relativeVelocity = r.v2 - r.v1;
                 p.enterB.relativeVelocity = r.v1 - r.v2;
@@ -424,6 +452,7 @@ public sealed partial class PhysicsSystem
             else if (_contactPairs.Remove(key, out var p))
             {
                 p.ended = true;
+                _pairsEnded.Add(p);
                 p.Refresh(Velocity(p.a), Velocity(p.b));
                 _contactEvents.Add(new ContactEvent { phase = Phase.Exit, pair = p });
             }
@@ -446,10 +475,12 @@ public sealed partial class PhysicsSystem
             if (p.a.destroyed || p.b.destroyed) continue;
             if (e.phase == Phase.Stay && (p.ended || p.a.id == 0 || p.b.id == 0)) continue;
             bool enter = e.phase == Phase.Enter;
-            SendCollision(p.a, e.phase, enter ? p.enterA : p.liveA!);
-            SendCollision(p.b, e.phase, enter ? p.enterB : p.liveB!);
+            SendCollision(p.a, e.phase, enter ? p.enterA : p.liveA);
+            SendCollision(p.b, e.phase, enter ? p.enterB : p.liveB);
         }
         _contactEvents.Clear();
+        for (int i = 0; i < _pairsEnded.Count; i++) _pairPool.Push(_pairsEnded[i]);
+        _pairsEnded.Clear();
     }
 
     private static Vector3 Velocity(Collider c)
@@ -475,12 +506,14 @@ public sealed partial class PhysicsSystem
             if (!b.isActiveAndEnabled) continue;
             try
             {
+                long probeAt = Engine.allocProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
                 switch (phase)
                 {
                     case Phase.Enter: b.OnCollisionEnter(info); break;
                     case Phase.Stay: b.OnCollisionStay(info); break;
                     default: b.OnCollisionExit(info); break;
                 }
+                if (Engine.allocProbe is not null) Engine.Probed(b.GetType(), probeAt);
             }
             catch (Exception ex) { Debug.LogError($"{b.GetType().Name} on '{b.name}': {ex}"); }
         }
@@ -508,13 +541,13 @@ public sealed partial class PhysicsSystem
 
     private void DropContactPair(ulong k1, ulong k2)
     {
-        if (_contactPairs.Remove((k1, k2), out var p)) p.ended = true;
+        if (_contactPairs.Remove((k1, k2), out var p)) { p.ended = true; _pairsEnded.Add(p); }
     }
 
     private void ReleaseScratchPairs()
     {
         for (int i = 0; i < _pairKeyScratch.Count; i++)
-            if (_contactPairs.Remove(_pairKeyScratch[i], out var p)) p.ended = true;
+            if (_contactPairs.Remove(_pairKeyScratch[i], out var p)) { p.ended = true; _pairsEnded.Add(p); }
         _pairKeyScratch.Clear();
     }
 }

@@ -445,19 +445,35 @@ public sealed partial class PhysicsSystem : IEngineSystem
 
     // ------------------------------------------------------------------ the step
 
+    /// <summary>For the benchmark's allocation probe: adds the bytes allocated since <paramref name="at"/> to a
+    /// named part of the step and returns the new mark.</summary>
+    private static long Probe(string part, long at)
+    {
+        if (Engine.allocProbe is not { } probe) return 0;
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (now > at) Engine.allocParts[part] = Engine.allocParts.GetValueOrDefault(part) + (now - at);
+        return GC.GetAllocatedBytesForCurrentThread();
+    }
+
     public void FixedStep(float dt)
     {
         if (dt <= 0) return;
         _stepCount++;
+        long at = Engine.allocProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
         Flush();
         SyncStatics();
         SyncBodies(dt);
+        at = Probe("physics: set-up", at);
         world.Step(dt, false);
+        at = Probe("physics: world step", at);
         AfterWorldStep(dt);
         CheckJointBreaks(dt);
         DetectTriggers();
+        at = Probe("physics: triggers", at);
         DispatchTriggers();
+        at = Probe("physics: trigger events", at);
         DispatchContacts();
+        Probe("physics: contact events", at);
     }
 
     public void SceneUnloaded(Scene scene) => Flush();

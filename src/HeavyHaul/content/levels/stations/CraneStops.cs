@@ -19,6 +19,27 @@ internal static class CraneStops
     /// <summary>Height of the ship's deck above the road (the hook works at the top of its reach there).</summary>
     public const float ShipDeck = 7.95f;
 
+    /// <summary>Seconds the crane cut-away lasts when the crane button is not pressed before.</summary>
+    public const float ArrivalShotTime = 6f;
+
+    /// <summary>The crane cut-away: from the follow view onto a wide shot of the stop (carrier, crane, ship or yard),
+    /// then onto the crane view's spot, where the crane camera starts when the player takes the crane.</summary>
+    private static GameObject ArrivalShots(string name, Transform t, CraneRig crane, Vector3 wideAt, Vector3 wideLook)
+    {
+        var list = BlendListCamera.Create(name, t, 0.3f, CameraBlend.EaseInOut(1.8f), (Vector3.Zero, Vector3.UnitZ));
+        list.ignoreTimeScale = true;
+        list.blendIn = CameraBlend.Cut;
+        var first = list.transform.GetChild(0).gameObject;
+        first.name = "FromFollowView";
+        list.AddShot(first, 0.3f);
+        // the wide shot from across the road: the carrier, the crane and what it works on
+        var wide = VirtualCamera.Create("CraneWide", list.transform, wideAt, wideLook, fieldOfView: 55f);
+        list.AddShot(wide.gameObject, 1.2f, CameraBlend.EaseInOut(1.8f));
+        list.AddShot(crane.cameraSpot, float.PositiveInfinity, CameraBlend.EaseInOut(1.5f));
+        list.gameObject.AddComponent<TimedCutAway>().seconds = ArrivalShotTime;
+        return list.gameObject;
+    }
+
     public static void Build(LevelParts parts, PlannedStation s, LevelHolder holder)
     {
         bool ship = s.kind == StationKind.Crane;
@@ -47,6 +68,8 @@ internal static class CraneStops
         crane.cameraSpot.transform.localPosition = new Vector3(-craneX * 0.5f, 14f, -22f);
         crane.cameraSpot.transform.localRotation = Mathf.Euler(28f, 0f, 0f);
         var station = root.AddComponent<CraneStation>();
+        station.arrivalShots = ArrivalShots(ship ? "ShipCraneShots" : "DeliveryCraneShots", t, crane,
+            new Vector3(-f.laneWidth - 6f, 15f, carrierZ - 24f), new Vector3(craneX * 0.7f, 9f, carrierZ + 2f));
         station.setUp = crane.setUp.gameObject;
         station.hook = crane.hook;
         station.body = crane.body;
@@ -112,6 +135,10 @@ internal static class CraneStops
 /// </summary>
 public sealed class CraneStation : Behaviour
 {
+    /// <summary>The cut-away played when the carrier has stopped here: from the follow view onto the crane and its
+    /// hook, ending where the crane view starts.</summary>
+    public GameObject? arrivalShots;
+    private bool _arrivalPlayed, _arrivalOn;
     public GameObject? setUp;
     public GameObject? hook;
     public GameObject? body;
@@ -137,8 +164,25 @@ public sealed class CraneStation : Behaviour
         var gm = GamePlayManager.Instance;
         if (gm?.level is null || setUp is null) return;
         var carrier = gm.carTrailer?.transform.position ?? Vector3.Zero;
-        bool mine = gm.isCrane && Near(gm.level, carrier) == this;
+        bool near = Near(gm.level, carrier) == this;
+        bool mine = gm.isCrane && near;
         if (setUp.activeSelf != mine) setUp.SetActive(mine);
+        if (near && !_arrivalPlayed && !gm.isCrane && gm.craneButton is { activeSelf: true })
+        {
+            // the carrier has stopped at this crane: the shot of the crane
+            _arrivalPlayed = _arrivalOn = true;
+            CarCutAways.Play(arrivalShots, gm);
+        }
+        if (_arrivalOn && (gm.isCrane || arrivalShots is not { activeSelf: true }))
+        {
+            // the crane view takes over from the shot, which ends on its spot
+            _arrivalOn = false;
+            if (gm.isCrane)
+            {
+                arrivalShots?.SetActive(false);
+                gm.brainCamera?.SetActive(false);
+            }
+        }
         if (mine && dropSpot is not null) gm.deliveryPoint = dropSpot;
     }
 }
