@@ -45,6 +45,8 @@ public sealed partial class Autopilot : Behaviour
     private float _throttle;
     private double _facingSince = -1;
     private TrafficCar? _carAhead;
+    /// <summary>The standing car that faces the truck close ahead (for the log).</summary>
+    private TrafficCar? _facingCar;
     /// <summary>What set the speed target this frame: "the road", a speed limit, a station, a light, a car's name.</summary>
     private string _limitBy = "the road";
     private float _boxWaitAt = -1, _boxGivenUp = -1;
@@ -578,6 +580,7 @@ public sealed partial class Autopilot : Behaviour
         carGap = float.PositiveInfinity;
         _carAhead = null;
         bool blockedByFacing = false;
+        _facingCar = null;
         if (traffic is not null)
         {
             int lane = track.LaneIndexAt(front);
@@ -607,10 +610,19 @@ public sealed partial class Autopilot : Behaviour
                 bool facing = Vector3.Dot(car.transform.forward, t.forward) < -0.3f;
                 if (facing && car.speed > 0.5f) continue;
                 float gap = local.Z - truckFront - car.length * 0.5f;
+                // in a turn the truck's nose points across the corner: a car it points at there is in the way only
+                // when it stands on the route ahead (one waiting at the side road's stop line is not), or so
+                // close that the truck cannot steer away from it
+                if (gap > 3f)
+                {
+                    track.Project(car.transform.position, front - 2f, front + 47f, out float offRoute);
+                    if (offRoute > reach + MathF.Max(car.width, car.length) * 0.5f) continue;
+                }
                 if (gap < carGap) { carGap = gap; _carAhead = car; }
                 // a car that faces the truck and stands is waiting for the truck to get out of its way, as the
                 // truck waits for it: after a while the truck backs off to let it through
-                if (facing && gap < 12f) blockedByFacing = true;
+                // (one held by its red light does not wait for the truck: backing off would not let it go)
+                if (facing && gap < 12f && car.waitingFor != TrafficCar.RedLight) { blockedByFacing = true; _facingCar = car; }
                 Limit(ref target, Follow(gap, 0f, speed), car.name);
             }
         }
@@ -620,7 +632,9 @@ public sealed partial class Autopilot : Behaviour
         {
             _facingSince = -1;
             _reverseUntil = Now + 4;
-            Step("a car facing the truck waits for it: backing off to let it by", milestone: false);
+            var fc = _facingCar;
+            Step(fc is null ? "a car facing the truck waits for it: backing off to let it by"
+                : string.Create(CultureInfo.InvariantCulture, $"a car facing the truck waits for it: backing off to let it by ({fc.name} at ({fc.transform.position.X:0}, {fc.transform.position.Z:0}) waits for {fc.waitingFor ?? "nothing"}{(fc.isPassing ? ", passing" : "")})"), milestone: false);
         }
         return MathF.Max(0f, target);
     }

@@ -212,7 +212,7 @@ public sealed class TrafficCar : Behaviour
             if (stop)
             {
                 float g = toStop - half - 0.5f + minGap;
-                if (g < gap) { gap = g; leadSpeed = 0f; waitingFor = "a red light"; }
+                if (g < gap) { gap = g; leadSpeed = 0f; waitingFor = RedLight; }
             }
         }
 
@@ -404,6 +404,8 @@ public sealed class TrafficCar : Behaviour
     /// <summary>What the car keeps its gap to this frame ("a red light", another car's or a kept-clear object's
     /// name), or null on a free road: for logs and failure messages.</summary>
     public string? waitingFor { get; private set; }
+    /// <summary>What <see cref="waitingFor"/> says while the car is held at its stop line.</summary>
+    public const string RedLight = "a red light";
 
     /// <summary>The cars now driving, kept per engine so a fresh engine starts with none.</summary>
     private static class Registry
