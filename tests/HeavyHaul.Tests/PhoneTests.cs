@@ -191,8 +191,12 @@ public class PhoneTests
         RunUntilRinging(f);
         var phone = f.gm.mobilePanel!.GetComponent<MobileFeature>()!;
         Assert.True(Shown(f.gm.mobilePanel));
-        Assert.True(Shown(phone.ContactsPanel));
+        // the call takes the whole screen: the contacts are not left live (their number keys) beneath it
+        Assert.False(Shown(phone.ContactsPanel));
         Assert.True(Shown(phone.incomingCallPanel));
+        // the driving controls and the free-roam notice make way for the handset while it is in hand
+        Assert.False(Shown(f.gm.controllerButtons));
+        Assert.False(Shown(f.gm.mobileJob));
         Assert.Equal(0.00001f, Time.timeScale);
         Assert.Equal(20f, body.drag);
         Assert.True(brake.pressing);
@@ -207,6 +211,9 @@ public class PhoneTests
         Assert.Equal(1f, Time.timeScale);
         f.Run(0.6f);
         Assert.False(Shown(f.gm.mobilePanel));
+        // put away without a job: they come back
+        Assert.True(Shown(f.gm.controllerButtons));
+        Assert.True(Shown(f.gm.mobileJob));
         Assert.Equal(0.01f, body.drag);
         f.Run(179f, 0.1f);
         Assert.False(Shown(f.gm.mobilePanel));

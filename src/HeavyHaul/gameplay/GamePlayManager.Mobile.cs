@@ -21,6 +21,8 @@ public sealed partial class GamePlayManager
     {
         // the free-roam notice makes way for the job
         Hide(mobileJob);
+        // the job sets the driving controls up itself: the phone brings nothing back when it is put away
+        Phone.PopUpMobile.instance?.ForgetHudAside();
         LevelContext.modeID = modeID;
         LevelContext.levelID = levelID;
     }

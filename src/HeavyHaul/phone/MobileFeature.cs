@@ -244,7 +244,8 @@ public sealed class MobileFeature : Behaviour
     public void CallComingONMobile()
     {
         var phone = Gm?.mobilePanel?.GetComponent<MobileFeature>() ?? this;
-        phone.incomingCallPanel?.SetActive(true);
+        // the call takes the whole screen: the screen beneath (and its number keys) is put away
+        phone.EnablePanel(phone.incomingCallPanel);
         Time.timeScale = 0.00001f;
     }
 
@@ -276,7 +277,7 @@ public sealed class MobileFeature : Behaviour
     public void closingComplete()
     {
         FullPhone?.SetActive(false);
-        if (PopUpMobile.instance is { } pop) pop.timeRemaining = 180f;
+        if (PopUpMobile.instance is { } pop) { pop.timeRemaining = 180f; pop.BringHudBack(); }
         var body = GamePlayManager.ActiveVehicleObject?.GetComponent<Rigidbody>();
         if (body is not null) body.drag = 0.01f;
     }

@@ -18,6 +18,26 @@ public sealed class PopUpMobile : Behaviour
 
     public override void OnEnable() => instance = this;
 
+    /// <summary>What the popped-up phone put out of sight (the driving controls and the free-roam notice beside
+    /// and under the handset; the truck stands braked while the phone is in hand), to show again when it is put away.</summary>
+    private readonly List<GameObject> _aside = new();
+
+    private void PutHudAside(GamePlayManager gm)
+    {
+        foreach (var go in new[] { gm.controllerButtons, gm.mobileJob })
+            if (go is not null && go.activeSelf) { go.SetActive(false); _aside.Add(go); }
+    }
+
+    /// <summary>The phone was put away without starting a job: the controls and the notice come back.</summary>
+    public void BringHudBack()
+    {
+        foreach (var go in _aside) if (EngineObject.IsAlive(go)) go.SetActive(true);
+        _aside.Clear();
+    }
+
+    /// <summary>A job started from the phone sets the screen up itself: nothing is to be brought back.</summary>
+    public void ForgetHudAside() => _aside.Clear();
+
     public override void Start() => timeRemaining = 10f;
 
     public override void Update()
@@ -36,6 +56,7 @@ public sealed class PopUpMobile : Behaviour
                 if (!_rang)
                 {
                     _rang = true;
+                    PutHudAside(gm);
                     gm.mobilePanel?.GetComponent<MobileFeature>()?.CallComingONMobile();
                 }
             }
