@@ -41,6 +41,8 @@ internal sealed class VehicleWorld
     {
         engine = Engine.Create();
         Vehicles.Reset();
+        // the player's keys and stick tuning are a game start's: a test before may have changed them
+        Bindings.Unbind();
         Vehicles.controlScheme = ControlScheme.Buttons;
         Rand.Seed(7);
         var inputSystem = new InputSystem();
