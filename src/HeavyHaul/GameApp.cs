@@ -68,6 +68,8 @@ public sealed class GameApp
         // the vehicle layer's shared state belongs to one run: a boot after another (tests, tools) starts clean
         Platform.Vehicle.Vehicles.Reset();
         Content.Menu.ControlsPanel.Forget();
+        // an earlier game's gameplay controller is not this game's (the help screen would stop the menu's clock)
+        Gameplay.GamePlayManager.Instance = null;
         Content.Gameplay.HelpOverlay.Forget();
         Platform.Vehicle.Vehicles.controlScheme = Platform.Vehicle.ControlScheme.SteeringWheel;
         if (!GamePaths.AssetsFound) Debug.LogWarning($"assets: {GamePaths.AssetsHint}");
