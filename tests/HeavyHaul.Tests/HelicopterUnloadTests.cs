@@ -81,3 +81,52 @@ public sealed class HelicopterUnloadTests
         Assert.True(Vector3.Distance(firstShot.position, gm.rccCamera!.transform.position) < 0.5f);
     }
 }
+
+public sealed class HelicopterPadCutAwayTests
+{
+    private static bool Shown(GameObject? g) => GameplayFixture.Shown(g);
+
+    [Fact]
+    public void On_the_pad_the_lowering_ramp_turns_the_view_to_the_helicopter_from_the_car()
+    {
+        using var f = new GameplayFixture(1, 9);
+        var gm = f.gm;
+        var holder = gm.Holder!;
+        var car = holder.carPark[0];
+        var heliAnim = holder.helicopter!.GetComponent<Animator>()!;
+
+        // the helicopter sets the car down and flies to its pad
+        Assert.True(UiSystem.Current!.Click(gm.heliUnLoadButton!.name).ok);
+        f.Run(Content.Levels.Stations.CargoHelicopter.ClimbTime + 1f);
+        Assert.False(heliAnim.enabled, "the helicopter waits on its pad");
+
+        var volume = gm.level!.GetComponentsInChildren<BoxCollider>(true).First(b => b.gameObject.CompareTag("LoadHeli"));
+        Vehicles.ActivePlayer = Vehicles.Of(car);
+        car.transform.position = volume.transform.position;
+        f.Step(3);
+        f.Run(1f);
+        Assert.True(UiSystem.Current!.Click(gm.rampHeliButton!.name).ok);
+        f.Step(2);
+
+        // the view is put back as if the button had done nothing: the ramp's own cut-away brings it round again
+        Hide(holder.cMListBlend2);
+        Show(gm.mainCamera);
+        Show(gm.controllerButtons);
+        Time.timeScale = 0.3f;
+        gm.rccCamera!.transform.position += new Vector3(0, 3f, 0);
+        f.Run(0.5f);
+        Assert.True(heliAnim.enabled);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(Shown(holder.cMListBlend2));
+        Assert.False(Shown(gm.mainCamera));
+        Assert.True(Shown(gm.cutScenePanel));
+        Assert.False(Shown(gm.controllerButtons));
+        Assert.True(Vector3.Distance(Child(holder.cMListBlend2, 0)!.transform.position, gm.rccCamera.transform.position) < 0.5f,
+            "the cut-away starts where the follow view is now");
+
+        // once the ramp is down the car has its controls again
+        f.Run(Content.Levels.Stations.CargoHelicopter.RampTime);
+        Assert.True(Shown(gm.controllerButtons));
+        Assert.True(Shown(gm.mainCamera));
+    }
+}

@@ -13,6 +13,8 @@ namespace HeavyHaul.Content.Levels.Stations;
 internal static class CargoHelicopter
 {
     public const float ClimbTime = 7f, RampTime = 2f;
+    /// <summary>Into the ramp's lowering at a pad, the view turns to the helicopter.</summary>
+    public const float CutAwayAt = 0.25f;
 
     /// <param name="hover">Where it hovers at the start.</param>
     /// <param name="away">Where it flies (the pad's centre when <paramref name="padAt"/> is given).</param>
@@ -45,6 +47,8 @@ internal static class CargoHelicopter
         lower.Track("helicopter", AnimProperty.LocalPosition).Key(0, landed).Key(RampTime, landed);
         lower.Track("helicopter/TailRamp", AnimProperty.LocalRotation).Smooth().Key(0, new Vector3(80f, 0, 0)).Key(RampTime, new Vector3(-12f, 0, 0));
         lower.Event(RampTime, nameof(AnimatorHandler.RampDown));
+        // at a pad the car waits beside it: the view turns to the helicopter as its ramp starts down
+        if (padAt is not null) lower.Event(CutAwayAt, nameof(HelicopterStops.CameraToHeli));
 
         parent.AddComponent<AnimatorHandler>();
         parent.AddComponent<HelicopterStops>();
@@ -71,6 +75,9 @@ public sealed class HelicopterStops : Behaviour
     {
         if (Platform.Vehicle.Vehicles.ActivePlayer?.gameObject.GetComponent<Rigidbody>() is { } rb) rb.drag = 0.01f;
     }
+
+    /// <summary>The cut-away to the helicopter, from the car that waits for it (the car's own view change).</summary>
+    public void CameraToHeli() => Platform.Vehicle.Vehicles.ActivePlayer?.gameObject.GetComponent<Events.CarCollision>()?.CameraToHeli();
 
     public void Arrived()
     {
