@@ -64,6 +64,7 @@ public static class SignalPalette
 {
     public static readonly Color SafeGo = Color.Hex("#2f6fe0");   // blue
     public static readonly Color SafeStop = Color.Hex("#e07b00"); // vermillion orange
+    public static readonly Color SafeCaution = Color.Hex("#f0e442"); // pale yellow, apart from the orange stop
 
     public static bool IsGreen(Color c) => Hue(c, out float s, out float v) is >= 75f and <= 170f && s > 0.35f && v > 0.25f;
     public static bool IsRed(Color c) => Hue(c, out float s, out float v) is <= 15f or >= 335f && s > 0.4f && v > 0.25f;
@@ -71,7 +72,12 @@ public static class SignalPalette
     /// <summary>A UI colour as drawn: unchanged unless the colour-blind palette is on and it is a signal colour.</summary>
     public static Color Map(Color c)
     {
-        if (!PlayerOptions.ColourBlind) return c;
+        return PlayerOptions.ColourBlind ? Safe(c) : c;
+    }
+
+    /// <summary>A colour in the colour-blind palette, whatever the option (pictures painted ahead for both palettes).</summary>
+    public static Color Safe(Color c)
+    {
         if (IsGreen(c)) return Shade(SafeGo, c);
         if (IsRed(c)) return Shade(SafeStop, c);
         return c;
