@@ -52,6 +52,24 @@ public static class PlayerOptions
         set => PlayerPrefs.SetInt(WindowSizeKey, Math.Clamp(value, 0, WindowSizes.Length - 1));
     }
 
+    /// <summary>The size of the screen the window is on (the desktop host sets it; 0 while unknown).</summary>
+    public static (int w, int h) screenSize;
+
+    /// <summary>The window size of a preset on a screen: as asked, or scaled down (keeping its shape) to fit a smaller screen.</summary>
+    public static (int w, int h) FitWindow((int w, int h) preset, (int w, int h) screen)
+    {
+        if (screen.w <= 0 || screen.h <= 0 || (preset.w <= screen.w && preset.h <= screen.h)) return preset;
+        float k = MathF.Min(screen.w / (float)preset.w, screen.h / (float)preset.h);
+        return (Math.Max(1, Math.Min(screen.w, (int)(preset.w * k))), Math.Max(1, Math.Min(screen.h, (int)(preset.h * k))));
+    }
+
+    /// <summary>The chosen window size as it fits the screen.</summary>
+    public static (int w, int h) WindowSizeOnScreen => FitWindow(WindowSizes[WindowSize], screenSize);
+
+    /// <summary>The graphics quality the menu's LOW / MEDIUM / HIGH choose (0 to 2).</summary>
+    public static readonly string[] QualityNames = { "LOW", "MEDIUM", "HIGH" };
+    public static int Quality { get => Math.Clamp(PlayerPrefs.GetInt("Quality", 0), 0, 2); set => PlayerPrefs.SetInt("Quality", Math.Clamp(value, 0, 2)); }
+
     /// <summary>The window asks for these after a change in the options (the host applies and clears them).</summary>
     public static bool displayChanged;
 }
