@@ -18,9 +18,11 @@ internal static class WindowOptions
     {
         _benchmark = benchmark;
         if (benchmark) return;
+        NoteScreen();
         if (ownWindow && PlayerPrefs.HasKey(W))
         {
             int w = Math.Clamp(PlayerPrefs.GetInt(W), 640, 16384), h = Math.Clamp(PlayerPrefs.GetInt(H), 360, 16384);
+            (w, h) = PlayerOptions.FitWindow((w, h), PlayerOptions.screenSize); // a smaller screen than last time
             Raylib.SetWindowSize(w, h);
             Raylib.SetWindowPosition(Math.Max(0, PlayerPrefs.GetInt(X)), Math.Max(0, PlayerPrefs.GetInt(Y)));
         }
@@ -48,7 +50,8 @@ internal static class WindowOptions
             if (full != PlayerOptions.Fullscreen) Raylib.ToggleBorderlessWindowed();
             else if (!full)
             {
-                var (w, h) = PlayerOptions.WindowSizes[PlayerOptions.WindowSize];
+                NoteScreen();
+                var (w, h) = PlayerOptions.WindowSizeOnScreen; // never larger than the screen
                 if (Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h) Raylib.SetWindowSize(w, h);
             }
         }
@@ -62,6 +65,14 @@ internal static class WindowOptions
     {
         Note();
         PlayerPrefs.Save();
+    }
+
+    /// <summary>The size of the monitor the window is on, for fitting the window-size presets.</summary>
+    private static void NoteScreen()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int sw = Raylib.GetMonitorWidth(m), sh = Raylib.GetMonitorHeight(m);
+        if (sw > 0 && sh > 0) PlayerOptions.screenSize = (sw, sh);
     }
 
     private static void Note()

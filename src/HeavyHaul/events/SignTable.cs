@@ -15,9 +15,13 @@ public static class SignTable
 
     private readonly record struct Row(TrafficSign name, string msg, Shape shape, Action<PixelPainter> symbol, bool voiced = true);
 
-    private static readonly Color Red = Color.Hex("#d62828");
+    private static readonly Color RedPaint = Color.Hex("#d62828");
     private static readonly Color Blue = Color.Hex("#1d5fbf");
-    private static readonly Color Green = Color.Hex("#1f8a3b");
+    private static readonly Color GreenPaint = Color.Hex("#1f8a3b");
+    // the signal colours of the picture being painted: the colour-blind set paints them in the safe palette
+    [ThreadStatic] private static bool _paintSafe;
+    private static Color Red => _paintSafe ? SignalPalette.Safe(RedPaint) : RedPaint;
+    private static Color Green => _paintSafe ? SignalPalette.Safe(GreenPaint) : GreenPaint;
     private static readonly Color Ink = Color.Hex("#1b1b1b");
     private static readonly Color White = Color.white;
     private static readonly Color Amber = Color.Hex("#f4a100");
@@ -123,29 +127,42 @@ public static class SignTable
 
     /// <summary>The pictures and voice clips, painted and loaded once: every gameplay scene gets its own rows
     /// over the same pictures.</summary>
-    private static (Sprite sprite, AudioClip? voice)[]? _art;
+    private static (Sprite sprite, Sprite safe, AudioClip? voice)[]? _art;
     private static readonly object ArtGate = new();
 
-    private static (Sprite sprite, AudioClip? voice)[] Art()
+    private static (Sprite sprite, Sprite safe, AudioClip? voice)[] Art()
     {
         lock (ArtGate)
         {
             if (_art is not null) return _art;
             var rows = Define();
-            var art = new (Sprite, AudioClip?)[Rows];
+            var art = new (Sprite, Sprite, AudioClip?)[Rows];
             for (int i = 0; i < Rows; i++)
             {
                 var r = rows[i];
-                var p = new PixelPainter(S, S);
-                Face(p, r.shape);
-                r.symbol(p);
                 Messages[i] = r.msg;
                 var voicePath = GamePaths.Asset("voice", $"sign_{i:00}.wav");
-                art[i] = (p.ToSprite($"sign_{i:00}"), r.voiced && File.Exists(voicePath) ? ClipLoader.Load(voicePath, $"sign_{i:00}") : null);
+                art[i] = (Paint(r, $"sign_{i:00}", false), Paint(r, $"sign_{i:00}_safe", true), r.voiced && File.Exists(voicePath) ? ClipLoader.Load(voicePath, $"sign_{i:00}") : null);
             }
             return _art = art;
         }
     }
+
+    private static Sprite Paint(Row r, string name, bool safe)
+    {
+        _paintSafe = safe;
+        try
+        {
+            var p = new PixelPainter(S, S);
+            Face(p, r.shape);
+            r.symbol(p);
+            return p.ToSprite(name);
+        }
+        finally { _paintSafe = false; }
+    }
+
+    /// <summary>The pixels of a sign's picture in the given palette (for checks of its colours).</summary>
+    public static Sprite PictureOf(int row, bool safe) => safe ? Art()[row].safe : Art()[row].sprite;
 
     /// <summary>Builds the 36 rows with their pictures and voice clips.</summary>
     public static Sign[] Build()
@@ -154,7 +171,7 @@ public static class SignTable
         var art = Art();
         var table = new Sign[Rows];
         for (int i = 0; i < Rows; i++)
-            table[i] = new Sign { traficSign = rows[i].name, signSprite = art[i].sprite, msg = rows[i].msg, voice = art[i].voice };
+            table[i] = new Sign { traficSign = rows[i].name, signSprite = art[i].sprite, safeSprite = art[i].safe, msg = rows[i].msg, voice = art[i].voice };
         return table;
     }
 

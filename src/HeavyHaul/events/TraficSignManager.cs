@@ -33,6 +33,8 @@ public sealed class Sign
     /// <summary>The row's name for people editing the table; look-up is by index only.</summary>
     public TrafficSign traficSign;
     public Sprite? signSprite;
+    /// <summary>The same picture in the colour-blind palette.</summary>
+    public Sprite? safeSprite;
     public string msg = "";
     public AudioClip? voice;
 }
@@ -64,7 +66,7 @@ public sealed class TraficSignManager : Behaviour
             return;
         }
         var row = signImage[a];
-        if (SignboardImage is not null) SignboardImage.sprite = row.signSprite;
+        if (SignboardImage is not null) SignboardImage.sprite = PlayerOptions.ColourBlind && row.safeSprite is not null ? row.safeSprite : row.signSprite;
         if (msgText is not null) msgText.text = row.msg;
         StartCoroutine(Notice(row));
     }

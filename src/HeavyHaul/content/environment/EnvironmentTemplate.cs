@@ -205,21 +205,25 @@ public sealed class TrafficLightView : Behaviour
 
     public sealed record Head(int road, Transform lamp, MeshRenderer renderer, Vector3 center, Quaternion rotation);
 
+    private bool _safe;
+
     public override void Update()
     {
-        if (intersection is not null && intersection.version != _seen) Refresh();
+        if (intersection is not null && (intersection.version != _seen || _safe != PlayerOptions.ColourBlind)) Refresh();
     }
 
     public void Refresh()
     {
         if (intersection is null) return;
         _seen = intersection.version;
+        _safe = PlayerOptions.ColourBlind;
         foreach (var h in heads)
         {
             var state = intersection.StateOf(h.road);
             float up = state switch { SignalState.Red => 0.48f, SignalState.Amber => 0f, _ => -0.48f };
             h.lamp.position = h.center + Vector3.Transform(new Vector3(0, up, 0.17f), h.rotation);
-            h.renderer.color = state switch { SignalState.Red => Red, SignalState.Amber => Amber, _ => Green };
+            // in the colour-blind palette red turns orange, so amber turns a pale yellow to stay apart from it
+            h.renderer.color = _safe && state == SignalState.Amber ? SignalPalette.SafeCaution : SignalPalette.Map(state switch { SignalState.Red => Red, SignalState.Amber => Amber, _ => Green });
         }
     }
 

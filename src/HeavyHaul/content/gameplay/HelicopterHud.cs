@@ -26,11 +26,11 @@ internal static class HelicopterHud
     /// <summary>The five guidance lines, one per guided step.</summary>
     public static readonly string[] Guidance =
     {
-        "HOLD UP (SPACE) TO START THE ROTOR AND LIFT OFF",
-        "NOW TURN RIGHT: HOLD TURN RIGHT (E)",
-        "TURN LEFT: HOLD TURN LEFT (Q)",
-        "HOLD DOWN (C) TO TAKE POWER OFF AND SINK",
-        "FLY WITH THE MOVE STICK (W A S D): FORWARD, BACK AND SIDEWAYS",
+        $"HOLD UP ({KeyHints.Key(KeyCode.Space)}) TO START THE ROTOR AND LIFT OFF",
+        $"NOW TURN RIGHT: HOLD TURN RIGHT ({KeyHints.Key(KeyCode.E)})",
+        $"TURN LEFT: HOLD TURN LEFT ({KeyHints.Key(KeyCode.Q)})",
+        $"HOLD DOWN ({KeyHints.Key(KeyCode.C)}) TO TAKE POWER OFF AND SINK",
+        $"FLY WITH THE MOVE STICK ({KeyHints.Key(KeyCode.W)} {KeyHints.Key(KeyCode.A)} {KeyHints.Key(KeyCode.S)} {KeyHints.Key(KeyCode.D)}): FORWARD, BACK AND SIDEWAYS",
     };
 
     public static void Build(Transform ui, GamePlayManager gm)
@@ -151,7 +151,7 @@ internal static class HelicopterHud
         knob.raycastTarget = false;
         var cap = Node("KeyCap", area.transform, r => r.At(0.5f, 1, 170, 22, 0, 8));
         Box(cap, KeyCap, 6);
-        Label(cap.transform, "Key", "W A S D / L-STICK", 13, TextAnchor.MiddleCenter, Accent, bold: true);
+        Label(cap.transform, "Key", $"{KeyHints.Key(KeyCode.W)} {KeyHints.Key(KeyCode.A)} {KeyHints.Key(KeyCode.S)} {KeyHints.Key(KeyCode.D)} / L-STICK", 13, TextAnchor.MiddleCenter, Accent, bold: true);
         var stick = area.AddComponent<TouchStickArea>();
         stick.knob = knobGo.GetComponent<RectTransform>();
         stick.radius = size / 2 - 40;

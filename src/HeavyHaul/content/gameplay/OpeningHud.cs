@@ -132,6 +132,7 @@ internal static class OpeningHud
         var keys = Panel("Keys", box.transform, 0, 1, 300, 28, 34, -12, KeyCap, 8);
         keys.GetComponent<Image>()!.raycastTarget = false;
         tut.keyText = Label(keys.transform, "keyText", "", 15, TextAnchor.MiddleCenter, Accent, bold: true);
+        tut.keyText.namesBoundKeys = true; // written from the live bindings
         box.GetComponent<Image>()!.raycastTarget = false;
         tut.TextContainer = Hidden(box);
 

@@ -138,7 +138,14 @@ public sealed class ControlsPanel : Behaviour
             ("OptFpsCap", "FRAME-RATE CAP", () => PlayerOptions.FpsCap == 0 ? "OFF" : PlayerOptions.FpsCap + " FPS",
                 () => { PlayerOptions.FpsCap = PlayerOptions.FpsCaps[(Array.IndexOf(PlayerOptions.FpsCaps, PlayerOptions.FpsCap) + 1) % PlayerOptions.FpsCaps.Length]; PlayerOptions.displayChanged = true; }),
             ("OptVsync", "VSYNC", () => OnOff(PlayerOptions.Vsync), () => { PlayerOptions.Vsync = !PlayerOptions.Vsync; PlayerOptions.displayChanged = true; }),
-            ("OptWindow", "WINDOW SIZE", () => { var (w, h) = PlayerOptions.WindowSizes[PlayerOptions.WindowSize]; return $"{w} x {h}"; },
+            ("OptQuality", "GRAPHICS QUALITY", () => PlayerOptions.QualityNames[PlayerOptions.Quality],
+                () => { int q = (PlayerOptions.Quality + 1) % PlayerOptions.QualityNames.Length; if (HeavyHaul.Menu.MenuManager.instance is { } menu) menu.Quality(q); else PlayerOptions.Quality = q; }),
+            ("OptWindow", "WINDOW SIZE", () =>
+            {
+                var preset = PlayerOptions.WindowSizes[PlayerOptions.WindowSize];
+                var (w, h) = PlayerOptions.WindowSizeOnScreen;
+                return preset == (w, h) ? $"{w} x {h}" : $"{w} x {h} (screen)"; // a preset larger than the screen fits it
+            },
                 () => { PlayerOptions.WindowSize = (PlayerOptions.WindowSize + 1) % PlayerOptions.WindowSizes.Length; PlayerOptions.displayChanged = true; }),
             ("OptFullscreen", "FULL SCREEN (also " + Bindings.Name(Bindings.KeyOf(KeyCode.F11)) + ")", () => OnOff(PlayerOptions.Fullscreen), () => { PlayerOptions.Fullscreen = !PlayerOptions.Fullscreen; PlayerOptions.displayChanged = true; }),
         };
@@ -153,7 +160,7 @@ public sealed class ControlsPanel : Behaviour
             text.color = Accent;
             _options.Add((text, read));
         }
-        Label(v, "OptNote", "Graphics quality: LOW / MEDIUM / HIGH in the settings. The picture keeps its shape when the window is resized.", 14, TextAnchor.MiddleLeft, TextSoft, layout: r => r.At(0, 0, 1000, 30, 40, 84 + rows.Length * 46));
+        Label(v, "OptNote", "Graphics quality is also in the settings (LOW / MEDIUM / HIGH). The picture keeps its shape when the window is resized.", 14, TextAnchor.MiddleLeft, TextSoft, layout: r => r.At(0, 0, 1000, 30, 40, 84 + rows.Length * 46));
     }
 
     private static string OnOff(bool on) => on ? "ON" : "OFF";

@@ -52,6 +52,24 @@ public static class PlayerOptions
         set => PlayerPrefs.SetInt(WindowSizeKey, Math.Clamp(value, 0, WindowSizes.Length - 1));
     }
 
+    /// <summary>The size of the screen the window is on (the desktop host sets it; 0 while unknown).</summary>
+    public static (int w, int h) screenSize;
+
+    /// <summary>The window size of a preset on a screen: as asked, or scaled down (keeping its shape) to fit a smaller screen.</summary>
+    public static (int w, int h) FitWindow((int w, int h) preset, (int w, int h) screen)
+    {
+        if (screen.w <= 0 || screen.h <= 0 || (preset.w <= screen.w && preset.h <= screen.h)) return preset;
+        float k = MathF.Min(screen.w / (float)preset.w, screen.h / (float)preset.h);
+        return (Math.Max(1, Math.Min(screen.w, (int)(preset.w * k))), Math.Max(1, Math.Min(screen.h, (int)(preset.h * k))));
+    }
+
+    /// <summary>The chosen window size as it fits the screen.</summary>
+    public static (int w, int h) WindowSizeOnScreen => FitWindow(WindowSizes[WindowSize], screenSize);
+
+    /// <summary>The graphics quality the menu's LOW / MEDIUM / HIGH choose (0 to 2).</summary>
+    public static readonly string[] QualityNames = { "LOW", "MEDIUM", "HIGH" };
+    public static int Quality { get => Math.Clamp(PlayerPrefs.GetInt("Quality", 0), 0, 2); set => PlayerPrefs.SetInt("Quality", Math.Clamp(value, 0, 2)); }
+
     /// <summary>The window asks for these after a change in the options (the host applies and clears them).</summary>
     public static bool displayChanged;
 }
@@ -64,6 +82,7 @@ public static class SignalPalette
 {
     public static readonly Color SafeGo = Color.Hex("#2f6fe0");   // blue
     public static readonly Color SafeStop = Color.Hex("#e07b00"); // vermillion orange
+    public static readonly Color SafeCaution = Color.Hex("#f0e442"); // pale yellow, apart from the orange stop
 
     public static bool IsGreen(Color c) => Hue(c, out float s, out float v) is >= 75f and <= 170f && s > 0.35f && v > 0.25f;
     public static bool IsRed(Color c) => Hue(c, out float s, out float v) is <= 15f or >= 335f && s > 0.4f && v > 0.25f;
@@ -71,7 +90,12 @@ public static class SignalPalette
     /// <summary>A UI colour as drawn: unchanged unless the colour-blind palette is on and it is a signal colour.</summary>
     public static Color Map(Color c)
     {
-        if (!PlayerOptions.ColourBlind) return c;
+        return PlayerOptions.ColourBlind ? Safe(c) : c;
+    }
+
+    /// <summary>A colour in the colour-blind palette, whatever the option (pictures painted ahead for both palettes).</summary>
+    public static Color Safe(Color c)
+    {
         if (IsGreen(c)) return Shade(SafeGo, c);
         if (IsRed(c)) return Shade(SafeStop, c);
         return c;

@@ -17,9 +17,11 @@ public static partial class KeyHints
 
     public static string Apply(string text)
     {
-        if (string.IsNullOrEmpty(text) || !Bindings.HasChanges) return text;
+        if (string.IsNullOrEmpty(text)) return text;
+        if (!Bindings.HasChanges) return Resolve(text);
         if (_version != Bindings.Version) { Cache.Clear(); _version = Bindings.Version; }
         if (Cache.TryGetValue(text, out var done)) return done;
+        // the sentence's own key names first, then the marks of composed texts (already the bound keys)
         done = Verb().Replace(text, m =>
         {
             var key = Parse(m.Groups[3].Value);
@@ -30,6 +32,7 @@ public static partial class KeyHints
             if (char.IsLower(m.Groups[1].Value[^1]) && name.Length > 1) name = name[0] + name[1..].ToLowerInvariant();
             return m.Groups[1].Value + m.Groups[2].Value + name;
         });
+        done = Resolve(done);
         if (Cache.Count > 512) Cache.Clear();
         Cache[text] = done;
         return done;

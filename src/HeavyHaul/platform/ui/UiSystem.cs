@@ -372,7 +372,7 @@ public sealed class UiSystem : IEngineSystem
         if (g is Text t)
         {
             it.kind = UiDrawKind.Text;
-            it.text = KeyHints.Apply(Strings.Get(t.text)); // in the player's language, naming the keys they bound
+            it.text = t.namesBoundKeys ? KeyHints.Resolve(Strings.Get(t.text)) : KeyHints.Apply(Strings.Get(t.text)); // in the player's language, naming the keys they bound
             it.fontSize = t.fontSize * f.k.Y;
             it.alignment = t.alignment;
             it.bold = t.bold;

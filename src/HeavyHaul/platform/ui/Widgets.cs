@@ -139,6 +139,8 @@ public sealed class Text : Graphic
     public float fontSize = 24;
     public TextAnchor alignment = TextAnchor.MiddleCenter;
     public bool bold;
+    /// <summary>The text already names the keys the player bound (it is composed from the live bindings), so the UI writes it as it is.</summary>
+    public bool namesBoundKeys;
     public Text() => raycastTarget = false;
 }
 
