@@ -215,7 +215,10 @@ internal static class CityGeometry
                 }
                 float gap = rng.Chance(0.25f) ? rng.Range(2f, 5f) : 0f;
                 if (gap > 0 && w - gap < 8f) gap = 0f;
-                var fp = StripRect(inner, run, pos, pos + w - gap);
+                // a building that stands wall to wall with the next one reaches a little into it: two fronts that
+                // only meet on a line (their corners at different heights) leave a row of sky-lit pixels between them
+                float reach = gap == 0f && pos + w < run.to ? SeamOverlap : 0f;
+                var fp = StripRect(inner, run, pos, pos + w - gap + reach);
                 // shallower buildings now and then, flush with the street
                 float depth = run.depth * rng.Range(0.8f, 1f);
                 fp = TrimDepth(fp, run.side, depth);
@@ -235,6 +238,10 @@ internal static class CityGeometry
         }
         Courtyard(part, inner.Inset(32f), keepClear, style, ref rng, y0);
     }
+
+    /// <summary>How far a building reaches into its wall-to-wall neighbour (metres); small enough that the shared
+    /// strip of the two fronts reads as the seam between them.</summary>
+    internal const float SeamOverlap = 0.03f;
 
     /// <summary>The footprint rectangle of a stretch [a, b] of a side's building strip.</summary>
     private static Rect StripRect(Rect inner, SideRun run, float a, float b) => run.side switch
