@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using HeavyHaul.Platform;
 
@@ -41,49 +40,14 @@ public sealed class AutoplayRuns : IDisposable
 
     private static Run Start(string dll, int level, int truck, string dir)
     {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { "exec", dll, "--headless", "--mode", "0", "--level", level.ToString(), "--autoplay", "--data-dir", dir })
-            psi.ArgumentList.Add(a);
-        var clock = Stopwatch.StartNew();
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(15 * 60 * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            return new Run(level, truck, -1, output + "\n(killed after 15 minutes)", dir, clock.Elapsed);
-        }
-        return new Run(level, truck, p.ExitCode, output + err.GetAwaiter().GetResult(), dir, clock.Elapsed);
+        var r = DesktopRun.Exec(dll, new[] { "--headless", "--mode", "0", "--level", level.ToString(), "--autoplay", "--data-dir", dir }, 15);
+        return new Run(level, truck, r.exitCode, r.output, dir, r.took);
     }
 
     /// <summary>The desktop executable built beside the tests (same configuration).</summary>
-    internal static string DesktopDll()
-    {
-        var baseDir = new DirectoryInfo(AppContext.BaseDirectory);
-        string config = baseDir.Parent?.Name ?? "Debug";
-        string tfm = baseDir.Name;
-        for (var d = baseDir; d is not null; d = d.Parent)
-        {
-            if (!File.Exists(Path.Combine(d.FullName, "HeavyHaul.slnx"))) continue;
-            var dll = Path.Combine(d.FullName, "src", "HeavyHaul.Desktop", "bin", config, tfm, "HeavyHaul.Desktop.dll");
-            if (File.Exists(dll)) return dll;
-            throw new FileNotFoundException($"the desktop executable is not built: {dll}");
-        }
-        throw new DirectoryNotFoundException($"no HeavyHaul.slnx above {AppContext.BaseDirectory}");
-    }
+    internal static string DesktopDll() => DesktopRun.Dll();
 
-    public void Dispose()
-    {
-        foreach (var d in _dirs)
-        {
-            try { Directory.Delete(d, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
-    }
+    public void Dispose() => DesktopRun.DeleteDirs(_dirs);
 }
 
 public sealed class AutoplayTests : IClassFixture<AutoplayRuns>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using HeavyHaul.Platform;
 
@@ -46,28 +45,11 @@ public sealed class CarTransportAutoplayRuns : IDisposable
 
     private static Run Start(string dll, int level, int truck, string dir)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "exec", dll, "--headless", "--mode", "1", "--level", level.ToString(), "--autoplay", "--data-dir", dir })
-            psi.ArgumentList.Add(a);
-        var clock = Stopwatch.StartNew();
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(15 * 60 * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            return new Run(level, truck, -1, output + "\n(killed after 15 minutes)", dir, clock.Elapsed);
-        }
-        return new Run(level, truck, p.ExitCode, output + err.GetAwaiter().GetResult(), dir, clock.Elapsed);
+        var r = DesktopRun.Exec(dll, new[] { "--headless", "--mode", "1", "--level", level.ToString(), "--autoplay", "--data-dir", dir }, 15);
+        return new Run(level, truck, r.exitCode, r.output, dir, r.took);
     }
 
-    public void Dispose()
-    {
-        foreach (var d in _dirs)
-        {
-            try { Directory.Delete(d, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
-    }
+    public void Dispose() => DesktopRun.DeleteDirs(_dirs);
 }
 
 public sealed class CarTransportAutoplayTests : IClassFixture<CarTransportAutoplayRuns>

@@ -106,18 +106,8 @@ public sealed class CarTransportLevelTests : IDisposable
     [Fact]
     public void Every_level_template_builds_with_what_its_flows_need()
     {
-        var problems = new List<string>();
-        for (int level = CarTransportLevels.FirstLevel; level <= CarTransportLevels.LastLevel; level++)
-        {
-            var template = Resources.Load(CarTransportLevels.PathPrefix + level);
-            if (template is null) { problems.Add($"level {level}: no template at \"{CarTransportLevels.PathPrefix}{level}\""); continue; }
-            GameObject root;
-            try { root = template.Instantiate(); }
-            catch (Exception e) { problems.Add($"level {level}: the template does not build: {e.Message}"); continue; }
-            Check(level, root, problems);
-            EngineObject.Destroy(root);
-            _host.Frame();
-        }
+        var problems = LevelTemplateWalk.Problems(_host, CarTransportLevels.FirstLevel, CarTransportLevels.LastLevel, CarTransportLevels.PathPrefix,
+            Check);
         Assert.True(problems.Count == 0, "level content is missing:\n" + string.Join("\n", problems));
     }
 

@@ -44,18 +44,8 @@ public sealed class LevelContentTests : IDisposable
     [Fact]
     public void Every_level_template_builds_with_what_its_flows_need()
     {
-        var problems = new List<string>();
-        for (int level = OilTankerLevels.FirstLevel; level <= OilTankerLevels.LastLevel; level++)
-        {
-            var template = Resources.Load(OilTankerLevels.PathPrefix + level);
-            if (template is null) { problems.Add($"level {level}: no template at \"{OilTankerLevels.PathPrefix}{level}\""); continue; }
-            GameObject root;
-            try { root = template.Instantiate(); }
-            catch (Exception e) { problems.Add($"level {level}: the template does not build: {e.Message}"); continue; }
-            Check(level, root, LevelDataLoader.LoadOil(level), problems);
-            EngineObject.Destroy(root);
-            _host.Frame();
-        }
+        var problems = LevelTemplateWalk.Problems(_host, OilTankerLevels.FirstLevel, OilTankerLevels.LastLevel, OilTankerLevels.PathPrefix,
+            (level, root, found) => Check(level, root, LevelDataLoader.LoadOil(level), found));
         Assert.True(problems.Count == 0, "level content is missing:\n" + string.Join("\n", problems));
     }
 

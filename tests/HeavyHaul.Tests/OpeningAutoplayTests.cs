@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using HeavyHaul.Platform;
 
@@ -34,43 +33,13 @@ public sealed class OpeningRuns : IDisposable
         var dir = Path.Combine(Path.GetTempPath(), $"hh-opening-{mode}-{skip}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
         lock (_dirs) _dirs.Add(dir);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        var args = new List<string> { "exec", DesktopDll(), "--headless", "--mode", mode.ToString(), "--level", "0", "--autoplay", "--data-dir", dir };
+        var args = new List<string> { "--headless", "--mode", mode.ToString(), "--level", "0", "--autoplay", "--data-dir", dir };
         if (skip) args.Add("--autoplay-skip");
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(10 * 60 * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            return new Run(-1, output + "\n(killed after 10 minutes)", dir);
-        }
-        return new Run(p.ExitCode, output + err.GetAwaiter().GetResult(), dir);
+        var r = DesktopRun.Exec(DesktopRun.Dll(), args, 10);
+        return new Run(r.exitCode, r.output, dir);
     }
 
-    /// <summary>The desktop executable built beside the tests (same configuration).</summary>
-    private static string DesktopDll()
-    {
-        var baseDir = new DirectoryInfo(AppContext.BaseDirectory);
-        string config = baseDir.Parent?.Name ?? "Debug";
-        for (var d = baseDir; d is not null; d = d.Parent)
-        {
-            if (!File.Exists(Path.Combine(d.FullName, "HeavyHaul.slnx"))) continue;
-            var dll = Path.Combine(d.FullName, "src", "HeavyHaul.Desktop", "bin", config, baseDir.Name, "HeavyHaul.Desktop.dll");
-            if (File.Exists(dll)) return dll;
-            throw new FileNotFoundException($"the desktop executable is not built: {dll}");
-        }
-        throw new DirectoryNotFoundException($"no HeavyHaul.slnx above {AppContext.BaseDirectory}");
-    }
-
-    public void Dispose()
-    {
-        foreach (var d in _dirs)
-        {
-            try { Directory.Delete(d, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
-    }
+    public void Dispose() => DesktopRun.DeleteDirs(_dirs);
 }
 
 public sealed class OpeningAutoplayTests : IClassFixture<OpeningRuns>

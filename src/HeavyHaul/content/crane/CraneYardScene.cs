@@ -90,16 +90,7 @@ public sealed class CraneYardScene : IContentModule
 
     private static void BuildWorld(Transform root)
     {
-        var sun = new GameObject("Sun", root);
-        var light = sun.AddComponent<Light>();
-        light.type = LightType.Directional;
-        light.color = new Color(1f, 0.96f, 0.88f);
-        light.intensity = 1.1f;
-        sun.transform.rotation = Mathf.Euler(50f, -30f, 0f);
-        RenderSettings.ambientLight = new Color(0.42f, 0.45f, 0.5f);
-        RenderSettings.skyColor = new Color(0.55f, 0.74f, 0.93f);
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = new Color(0.72f, 0.8f, 0.88f);
+        GameplayScene.BuildSky(root);
 
         var ground = new GameObject("Ground", root);
         var gb = new MeshBuilder()

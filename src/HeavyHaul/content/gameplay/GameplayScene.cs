@@ -67,7 +67,8 @@ public sealed class GameplayScene : IContentModule
 
     // ------------------------------------------------------------------ sky and light
 
-    private static void BuildSky(Transform root)
+    /// <summary>The afternoon sun, ambient light, sky and haze every outdoor scene shares.</summary>
+    internal static void BuildSky(Transform root)
     {
         var sun = new GameObject("Sun", root);
         var light = sun.AddComponent<Light>();

@@ -88,20 +88,7 @@ internal static class HudKit
     public static string PadName(KeyCode k) => PadCapName(Bindings.PadOf(k));
 
     /// <summary>Gamepad names of physical buttons (XInput layout).</summary>
-    public static string PadCapName(KeyCode k) => k switch
-    {
-        KeyCode.JoystickButton0 => "(A)",
-        KeyCode.JoystickButton1 => "(B)",
-        KeyCode.JoystickButton2 => "(X)",
-        KeyCode.JoystickButton3 => "(Y)",
-        KeyCode.JoystickButton4 => "LB",
-        KeyCode.JoystickButton5 => "RB",
-        KeyCode.JoystickButton6 => "BACK",
-        KeyCode.JoystickButton7 => "START",
-        KeyCode.JoystickButton8 => "L3",
-        KeyCode.JoystickButton9 => "R3",
-        _ => "",
-    };
+    public static string PadCapName(KeyCode k) => Bindings.PadCapName(k);
 
     /// <summary>Writes the key (and gamepad button) in a small cap at the button's top-right corner.</summary>
     public static GameObject KeyCapOn(GameObject button, KeyCode key, KeyCode pad = KeyCode.None)

@@ -4,6 +4,8 @@ using HeavyHaul.Events;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
 
+using static HeavyHaul.Content.Vehicles.PartKit;
+
 namespace HeavyHaul.Content.Vehicles;
 
 /// <summary>
@@ -296,35 +298,6 @@ public static class CarCarrier
         .AddBox(new(0, 0.46f, 0), new(0.9f, 0.04f, 2.1f), new Color(0.4f, 0.42f, 0.46f))
         .AddBox(new(0, 0, 1.11f), new(1.02f, 0.2f, 0.02f), new Color(0.9f, 0.55f, 0.1f))
         .ToMesh("metal-crate");
-
-    // ------------------------------------------------------------------ helpers
-
-    private static GameObject Child(Transform parent, string name, Vector3 local)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = local;
-        return go;
-    }
-
-    private static GameObject Hidden(GameObject go)
-    {
-        go.SetActive(false);
-        return go;
-    }
-
-    private static void Box(GameObject go, Vector3 centre, Vector3 size)
-    {
-        var b = go.AddComponent<BoxCollider>();
-        b.center = centre;
-        b.size = size;
-    }
-
-    private static GameObject Mesh(GameObject parent, string name, Mesh mesh, Vector3? at = null)
-    {
-        var go = Child(parent.transform, name, at ?? Vector3.Zero);
-        go.AddComponent<MeshRenderer>().mesh = mesh;
-        return go;
-    }
 }
 
 /// <summary>The car carrier's template by resource path.</summary>

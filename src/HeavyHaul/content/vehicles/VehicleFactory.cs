@@ -6,6 +6,8 @@ using HeavyHaul.Frame;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
 
+using static HeavyHaul.Content.Vehicles.PartKit;
+
 namespace HeavyHaul.Content.Vehicles;
 
 /// <summary>
@@ -555,34 +557,5 @@ public static class VehicleFactory
         follow.tpsDistance = 10f;
         follow.tpsHeight = 3.5f;
         return rig;
-    }
-
-    // ------------------------------------------------------------------ helpers
-
-    private static GameObject Child(Transform parent, string name, Vector3 local)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = local;
-        return go;
-    }
-
-    private static GameObject Hidden(GameObject go)
-    {
-        go.SetActive(false);
-        return go;
-    }
-
-    private static void Box(GameObject go, Vector3 centre, Vector3 size)
-    {
-        var b = go.AddComponent<BoxCollider>();
-        b.center = centre;
-        b.size = size;
-    }
-
-    private static GameObject Mesh(GameObject parent, string name, Mesh mesh, Vector3? at = null)
-    {
-        var go = Child(parent.transform, name, at ?? Vector3.Zero);
-        go.AddComponent<MeshRenderer>().mesh = mesh;
-        return go;
     }
 }

@@ -259,6 +259,13 @@ public static class Bindings
         KeyCode.Period => ".",
         KeyCode.Slash => "/",
         >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)(k - KeyCode.Alpha0)).ToString(CultureInfo.InvariantCulture),
+        >= KeyCode.JoystickButton0 and <= KeyCode.JoystickButton9 => PadCapName(k),
+        _ => k.ToString().ToUpperInvariant(),
+    };
+
+    /// <summary>Gamepad names of physical buttons (XInput layout); empty for anything that is not a pad button.</summary>
+    public static string PadCapName(KeyCode k) => k switch
+    {
         KeyCode.JoystickButton0 => "(A)",
         KeyCode.JoystickButton1 => "(B)",
         KeyCode.JoystickButton2 => "(X)",
@@ -269,7 +276,7 @@ public static class Bindings
         KeyCode.JoystickButton7 => "START",
         KeyCode.JoystickButton8 => "L3",
         KeyCode.JoystickButton9 => "R3",
-        _ => k.ToString().ToUpperInvariant(),
+        _ => "",
     };
 
     // ------------------------------------------------------------------ gamepad tuning
