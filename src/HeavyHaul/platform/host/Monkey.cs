@@ -108,6 +108,8 @@ public static class Monkey
     public static MonkeyResult Run(int seed, int events, string dataDir, string? scriptDir = null, MonkeyStart? start = null)
     {
         start ??= StartFor(seed);
+        // the monkey plays the shipped ad rules (its replay command does too), not settings a caller fixed before
+        AdSdk.AdsSettings.Use(null);
         var result = new MonkeyResult { seed = seed, start = start, prefs = PrefsFor(seed, start) };
         Directory.CreateDirectory(dataDir);
         File.WriteAllText(Path.Combine(dataDir, PlayerPrefs.FileName), result.prefs);
