@@ -46,14 +46,8 @@ public static class CarCarrier
         eng.BeginConstruction();
         try
         {
-            var root = new GameObject("CarTrailer", parent);
-            root.transform.SetPositionAndRotation(pos, rot);
-            var rb = root.AddComponent<Rigidbody>();
-            rb.mass = mass;
-            rb.drag = 0.01f;
-            rb.angularDrag = 0.3f;
             var com = new Vector3(0, 1.3f, -0.8f);
-            rb.centerOfMass = com;
+            var (root, rb) = TrailerRoot("CarTrailer", pos, rot, parent, mass, com);
 
             // the frame under the deck and the gooseneck (the truck's own box takes the fifth wheel)
             Box(root, new(0, 0.8f, -0.8f), new(2.3f, 0.5f, 11.2f));

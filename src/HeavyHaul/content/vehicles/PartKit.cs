@@ -14,6 +14,19 @@ internal static class PartKit
         return go;
     }
 
+    /// <summary>A trailer's root: placed, with a rigid body of the trailers' drag and the given mass and centre of mass.</summary>
+    internal static (GameObject root, Rigidbody rb) TrailerRoot(string name, Vector3 pos, Quaternion rot, Transform? parent, float mass, Vector3 centreOfMass)
+    {
+        var root = new GameObject(name, parent);
+        root.transform.SetPositionAndRotation(pos, rot);
+        var rb = root.AddComponent<Rigidbody>();
+        rb.mass = mass;
+        rb.drag = 0.01f;
+        rb.angularDrag = 0.3f;
+        rb.centerOfMass = centreOfMass;
+        return (root, rb);
+    }
+
     internal static GameObject Hidden(GameObject go)
     {
         go.SetActive(false);

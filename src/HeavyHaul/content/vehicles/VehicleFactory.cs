@@ -383,14 +383,8 @@ public static class VehicleFactory
         eng.BeginConstruction();
         try
         {
-            var root = new GameObject("OilTanker", parent);
-            root.transform.SetPositionAndRotation(pos, rot);
-            var rb = root.AddComponent<Rigidbody>();
-            rb.mass = mass;
-            rb.drag = 0.01f;
-            rb.angularDrag = 0.3f;
             var com = new Vector3(0, 1.7f, -0.8f);
-            rb.centerOfMass = com;
+            var (root, rb) = TrailerRoot("OilTanker", pos, rot, parent, mass, com);
 
             Box(root, new(0, 2.37f, -0.3f), new(2.3f, 1.95f, 10.4f));
             Box(root, new(0, 1.3f, -1.9f), new(1.5f, 0.3f, 7.6f));
