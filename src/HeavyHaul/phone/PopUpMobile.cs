@@ -44,6 +44,8 @@ public sealed class PopUpMobile : Behaviour
     {
         var gm = GamePlayManager.Instance;
         if (gm is null) return;
+        // the level is being left (restart, home): no call rings into the loading panel
+        if (gm.loadingPanel is { activeSelf: true }) return;
         if (gm.mobileMode)
         {
             timeRemaining -= Time.deltaTime;

@@ -105,11 +105,12 @@ public static class Monkey
 
     /// <summary>Plays one seed. <paramref name="dataDir"/> must be an empty folder of its own; the script is written
     /// to <paramref name="scriptDir"/> when given.</summary>
-    public static MonkeyResult Run(int seed, int events, string dataDir, string? scriptDir = null, MonkeyStart? start = null)
+    public static MonkeyResult Run(int seed, int events, string dataDir, string? scriptDir = null, MonkeyStart? start = null, AdSdk.AdsConfig? ads = null)
     {
         start ??= StartFor(seed);
-        // the monkey plays the shipped ad rules (its replay command does too), not settings a caller fixed before
-        AdSdk.AdsSettings.Use(null);
+        // the monkey plays the shipped ad rules (its replay command does too), not settings a caller fixed before,
+        // unless the caller hands it other rules on purpose
+        AdSdk.AdsSettings.Use(ads);
         var result = new MonkeyResult { seed = seed, start = start, prefs = PrefsFor(seed, start) };
         Directory.CreateDirectory(dataDir);
         File.WriteAllText(Path.Combine(dataDir, PlayerPrefs.FileName), result.prefs);
