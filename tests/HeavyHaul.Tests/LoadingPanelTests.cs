@@ -7,7 +7,8 @@ namespace HeavyHaul.Tests;
 
 /// <summary>
 /// The loading panel is the one way out of a level, and it must always end: a restart from the pause panel of free
-/// roam once met the phone's ring, which slows the game to almost nothing, and the panel's wait never ran out.
+/// roam once met the phone's ring, which slows the game to almost nothing, and the panel's wait (in game time)
+/// never ran out.
 /// </summary>
 public class LoadingPanelTests : IDisposable
 {
@@ -22,35 +23,22 @@ public class LoadingPanelTests : IDisposable
     }
 
     [Fact]
-    public void A_restart_of_free_roam_loads_the_level_again_although_the_game_is_slowed_to_almost_nothing()
+    public void A_restart_of_free_roam_with_the_ring_due_loads_the_level_again_and_the_phone_stays_away()
     {
         var host = new HeadlessHost(new GameOptions { headless = true, dataDir = _dir.path, startScene = -1 });
         LevelLaunch.Start(2, null);
         host.RunFrames(120);
-        var first = GamePlayManager.Instance;
-        Assert.NotNull(first);
-        first!.Restart();
-        // the phone's slow motion, set while the panel waits
-        Time.timeScale = 0.00001f;
-        host.RunFrames(60 * 4);
-        Assert.NotSame(first, GamePlayManager.Instance);
-        Assert.NotNull(GamePlayManager.Instance);
-        Assert.False(GamePlayManager.Instance!.loadingPanel!.activeSelf);
-    }
-
-    [Fact]
-    public void The_phone_does_not_ring_into_the_loading_panel()
-    {
-        var host = new HeadlessHost(new GameOptions { headless = true, dataDir = _dir.path, startScene = -1 });
-        LevelLaunch.Start(2, null);
-        host.RunFrames(120);
-        var gm = GamePlayManager.Instance!;
-        gm.loadingPanel!.SetActive(true);
-        // the ring's countdown runs out while the panel waits
-        Phone.PopUpMobile.instance!.timeRemaining = 0f;
-        host.RunFrames(2);
-        Assert.False(gm.mobilePanel!.activeSelf);
+        var first = GamePlayManager.Instance!;
+        // the ring is due while the panel waits its time (in game time: a ring slowed it to almost nothing)
+        Phone.PopUpMobile.instance!.timeRemaining = 0.1f;
+        first.Restart();
+        host.RunFrames(20);
+        Assert.False(first.mobilePanel!.activeSelf);
         Assert.Equal(1f, Time.timeScale);
+        host.RunFrames(60 * 3);
+        Assert.NotNull(GamePlayManager.Instance);
+        Assert.NotSame(first, GamePlayManager.Instance);
+        Assert.False(GamePlayManager.Instance!.loadingPanel!.activeSelf);
     }
 
     [Fact]

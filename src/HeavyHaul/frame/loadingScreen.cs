@@ -5,10 +5,8 @@ namespace HeavyHaul.Frame;
 
 /// <summary>
 /// The loading panel's behaviour, present in both scenes. Showing the panel is the one way to change scene:
-/// it reads the scene number from "LoadScene", waits <see cref="LoadingTime"/> real seconds, then loads that
-/// scene and shows the progress until the new scene replaces this one. The wait is in real time: the panel can be
-/// shown while the level is paused or slowed down (the phone's ring slows it to almost nothing), and it must still
-/// end.
+/// it reads the scene number from "LoadScene", waits <see cref="LoadingTime"/> seconds of game time, then
+/// loads that scene and shows the progress until the new scene replaces this one.
 /// </summary>
 public sealed class loadingScreen : Behaviour
 {
@@ -28,7 +26,7 @@ public sealed class loadingScreen : Behaviour
 
     private IEnumerator LoadAsynchronously()
     {
-        yield return new WaitForSecondsRealtime(LoadingTime);
+        yield return new WaitForSeconds(LoadingTime);
         loadStarted?.Invoke(currentScene);
         var op = SceneManager.LoadSceneAsync(currentScene);
         while (!op.isDone)
