@@ -30,9 +30,9 @@ public class AdsPacingTests
     [Fact]
     public void A_second_interstitial_within_the_cap_is_not_shown_and_one_after_it_is()
     {
-        var config = AdsTestHost.Unpaced();
+        var config = Harness.Unpaced();
         config.interstitialMinSeconds = 90;
-        var host = new AdsTestHost(config: config);
+        var host = Harness.AdsWorld(config: config);
         var ads = host.Service();
         host.Run(3);
 
@@ -60,9 +60,9 @@ public class AdsPacingTests
     [Fact]
     public void An_app_open_ad_shows_only_when_the_window_was_away_long_enough()
     {
-        var config = AdsTestHost.Unpaced();
+        var config = Harness.Unpaced();
         config.appOpenAwaySeconds = 30;
-        var host = new AdsTestHost(config: config);
+        var host = Harness.AdsWorld(config: config);
         var ads = host.Service();
         host.Run(8);
         Assert.True(ads.IsAppOpenAvailable());
@@ -85,9 +85,9 @@ public class AdsPacingTests
     [Fact]
     public void An_interstitial_can_be_closed_after_the_set_seconds()
     {
-        var config = AdsTestHost.Unpaced();
+        var config = Harness.Unpaced();
         config.closeAfterSeconds = 2;
-        var host = new AdsTestHost(config: config);
+        var host = Harness.AdsWorld(config: config);
         var ads = host.Service();
         host.Run(3);
         ads.ShowInterstitialAd();

@@ -33,7 +33,7 @@ public class AdsRewardDispatchTests
     [InlineData(-1, "", "")]
     public void Each_reward_id_reaches_its_controller(int id, string menuCall, string gameplayCall)
     {
-        new AdsTestHost();
+        Harness.AdsWorld();
         PlayerPrefs.SetInt("Color4_2", 0);
         PlayerPrefs.SetInt("ColorNO_2", 8);
         var facade = new GameObject("admanager").AddComponent<admanager>();
@@ -50,7 +50,7 @@ public class AdsRewardDispatchTests
     [Fact]
     public void Menu_rewards_reach_nobody_once_the_menu_scene_is_gone()
     {
-        var host = new AdsTestHost();
+        var host = Harness.AdsWorld();
         var facade = new GameObject("admanager").AddComponent<admanager>();
         var menu = new GameObject("menu").AddComponent<FakeMenu>();
         EngineObject.Destroy(menu.gameObject);
@@ -67,7 +67,7 @@ public class AdsRewardDispatchTests
     [Fact]
     public void A_rewarded_request_stores_the_reward_id_and_the_shown_ad_grants_it()
     {
-        var host = new AdsTestHost();
+        var host = Harness.AdsWorld();
         host.Service();
         var facade = host.Facade();
         var gameplay = new GameObject("gameplay").AddComponent<FakeGameplay>();

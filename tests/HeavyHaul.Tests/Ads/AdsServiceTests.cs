@@ -24,21 +24,21 @@ public class AdsServiceTests
     [InlineData(4096, 4096, true, true, false)]   // at the rewarded limit: no rewarded ads
     public void Machine_memory_decides_which_formats_load(int memory, int rewardedLimit, bool fullScreen, bool banners, bool rewarded)
     {
-        var host = new AdsTestHost(memory);
+        var host = Harness.AdsWorld(memory);
         var ads = host.Service(a => a.rewardedAdMemoryLimit = rewardedLimit);
         host.Run(10);
 
-        Assert.Equal(fullScreen ? 1 : 0, AdsTestHost.Loads(AdFormat.Interstitial));
-        Assert.Equal(fullScreen ? 1 : 0, AdsTestHost.Loads(AdFormat.RewardedInterstitial));
-        Assert.Equal(fullScreen ? 1 : 0, AdsTestHost.Loads(AdFormat.AppOpen));
-        Assert.Equal(rewarded ? 1 : 0, AdsTestHost.Loads(AdFormat.Rewarded));
-        Assert.Equal(banners ? 2 : 0, AdsTestHost.Loads(AdFormat.Banner));
+        Assert.Equal(fullScreen ? 1 : 0, Harness.Loads(AdFormat.Interstitial));
+        Assert.Equal(fullScreen ? 1 : 0, Harness.Loads(AdFormat.RewardedInterstitial));
+        Assert.Equal(fullScreen ? 1 : 0, Harness.Loads(AdFormat.AppOpen));
+        Assert.Equal(rewarded ? 1 : 0, Harness.Loads(AdFormat.Rewarded));
+        Assert.Equal(banners ? 2 : 0, Harness.Loads(AdFormat.Banner));
         Assert.Equal(fullScreen, ads.IsInterstitialAvailable());
 
         // with the budget still 1, a show request starts no load either
         ads.ShowInterstitialAd();
         host.Run(1);
-        Assert.Equal(fullScreen ? 1 : 0, AdsTestHost.Loads(AdFormat.Interstitial));
+        Assert.Equal(fullScreen ? 1 : 0, Harness.Loads(AdFormat.Interstitial));
         Assert.Equal(fullScreen, MobileAds.adOnScreen is InterstitialAd);
     }
 
@@ -48,7 +48,7 @@ public class AdsServiceTests
     [InlineData("google pixel 3a", true)] // the fragments are case-sensitive
     public void Machines_named_in_the_exclusion_list_get_no_banners(string model, bool eligible)
     {
-        var host = new AdsTestHost(model: model);
+        var host = Harness.AdsWorld(model: model);
         var ads = host.Service(a =>
         {
             a.ExcludeDevices = true;
@@ -60,29 +60,29 @@ public class AdsServiceTests
         Assert.Equal(eligible, ads.deviceEligble);
         Assert.Equal(eligible, ads.smallBanner);
         Assert.Equal(eligible, ads.rectangleBanner);
-        Assert.Equal(eligible ? 2 : 0, AdsTestHost.Loads(AdFormat.Banner));
-        Assert.Equal(1, AdsTestHost.Loads(AdFormat.Interstitial)); // full-screen ads are not affected
+        Assert.Equal(eligible ? 2 : 0, Harness.Loads(AdFormat.Banner));
+        Assert.Equal(1, Harness.Loads(AdFormat.Interstitial)); // full-screen ads are not affected
     }
 
     [Fact]
     public void A_failed_load_is_retried_once_after_4_s_and_the_next_show_request_refills_the_budget()
     {
-        var host = new AdsTestHost(config: new AdsConfig { latency = 0.1f, failRate = 1f });
+        var host = Harness.AdsWorld(config: new AdsConfig { latency = 0.1f, failRate = 1f });
         var ads = host.Service(a => { a.rewardedAds = false; a.rewardedInterAds = false; a.appOpen = false; });
 
         host.Run(3); // first load 2 s after start-up, failed 0.1 s later
-        Assert.Equal(1, AdsTestHost.Loads(AdFormat.Interstitial));
+        Assert.Equal(1, Harness.Loads(AdFormat.Interstitial));
         Assert.Equal(0, ads.interstitialReloadRequests);
         host.Run(5);
         var loads = MobileAds.loadLog.Where(l => l.format == AdFormat.Interstitial).ToArray();
         Assert.Equal(2, loads.Length);
         Assert.InRange(loads[1].realTime - loads[0].realTime, 4.1 - 0.02, 4.1 + 0.04); // latency + 4 s
         host.Run(10);
-        Assert.Equal(2, AdsTestHost.Loads(AdFormat.Interstitial)); // budget spent: given up
+        Assert.Equal(2, Harness.Loads(AdFormat.Interstitial)); // budget spent: given up
 
         host.Set(c => c.failRate = 0);
         ads.ShowInterstitialAd();
-        Assert.Equal(3, AdsTestHost.Loads(AdFormat.Interstitial));
+        Assert.Equal(3, Harness.Loads(AdFormat.Interstitial));
         host.Run(0.3f);
         Assert.True(ads.IsInterstitialAvailable());
         Assert.Equal(1, ads.interstitialReloadRequests);
@@ -92,21 +92,21 @@ public class AdsServiceTests
     [Fact]
     public void Without_network_failures_are_not_retried_and_app_open_and_box_banner_are_not_tried()
     {
-        var host = new AdsTestHost(config: new AdsConfig { latency = 0.1f, offline = true });
+        var host = Harness.AdsWorld(config: new AdsConfig { latency = 0.1f, offline = true });
         var ads = host.Service();
         host.Run(15);
 
         Assert.False(ads.InternetConnected());
-        Assert.Equal(1, AdsTestHost.Loads(AdFormat.Interstitial));
-        Assert.Equal(1, AdsTestHost.Loads(AdFormat.Rewarded));
-        Assert.Equal(1, AdsTestHost.Loads(AdFormat.RewardedInterstitial));
+        Assert.Equal(1, Harness.Loads(AdFormat.Interstitial));
+        Assert.Equal(1, Harness.Loads(AdFormat.Rewarded));
+        Assert.Equal(1, Harness.Loads(AdFormat.RewardedInterstitial));
         Assert.Equal(1, ads.interstitialReloadRequests); // not spent: no retry was scheduled
-        Assert.Equal(0, AdsTestHost.Loads(AdFormat.AppOpen));
+        Assert.Equal(0, Harness.Loads(AdFormat.AppOpen));
         Assert.Equal(new[] { ads.topCenterBannerID }, MobileAds.loadLog.Where(l => l.format == AdFormat.Banner).Select(l => l.unitId));
 
         ads.OnApplicationFocus(true);
         host.Run(1);
-        Assert.Equal(0, AdsTestHost.Loads(AdFormat.AppOpen));
+        Assert.Equal(0, Harness.Loads(AdFormat.AppOpen));
         Assert.Null(MobileAds.adOnScreen);
     }
 
@@ -115,7 +115,7 @@ public class AdsServiceTests
     [InlineData(1, "1", false)]
     public void Requests_carry_the_npa_extra_and_the_keyword_only_for_personalised_ads(int npa, string extra, bool keyword)
     {
-        var host = new AdsTestHost();
+        var host = Harness.AdsWorld();
         PlayerPrefs.SetInt("npa", npa);
         host.Service();
         host.Run(3);
@@ -132,7 +132,7 @@ public class AdsServiceTests
     [Fact]
     public void A_rewarded_request_falls_back_to_the_rewarded_interstitial_and_grants_once()
     {
-        var host = new AdsTestHost();
+        var host = Harness.AdsWorld();
         var ads = host.Service(a => a.rewardedAdID = ""); // its loads fail: no rewarded ad ever
         host.Facade();
         var menu = new GameObject("menu").AddComponent<CoinsReceiver>();
@@ -165,7 +165,7 @@ public class AdsServiceTests
     [Fact]
     public void No_app_open_ad_within_1_s_of_closing_an_interstitial()
     {
-        var host = new AdsTestHost();
+        var host = Harness.AdsWorld();
         var ads = host.Service();
         host.Run(8);
         Assert.True(ads.IsAppOpenAvailable());
@@ -195,7 +195,7 @@ public class AdsServiceTests
     [Fact]
     public void Full_screen_ads_wait_half_a_second_of_real_time_and_close_after_5_s_while_the_game_is_paused()
     {
-        var host = new AdsTestHost();
+        var host = Harness.AdsWorld();
         var ads = host.Service();
         host.Run(3);
         Assert.True(ads.IsInterstitialAvailable());
@@ -219,7 +219,7 @@ public class AdsServiceTests
     [Fact]
     public void The_first_service_wins_and_survives_scene_changes_and_the_box_banner_follows_its_panel()
     {
-        var host = new AdsTestHost();
+        var host = Harness.AdsWorld();
         SceneManager.Register(0, "Menu", BuildMenu);
         SceneManager.Register(1, "Gameplay", BuildEmpty);
         SceneManager.LoadScene(0);

@@ -133,7 +133,7 @@ public sealed class AutoplayCommandLineTests
     public void A_direct_start_hands_over_like_the_menu_and_keeps_the_quality_asked_for(int quality, float scale)
     {
         var data = new TempDir();
-        var host = new HeadlessHost(new GameOptions { startScene = -1, dataDir = data.path });
+        var host = Harness.Headless(new GameOptions { startScene = -1, dataDir = data.path });
         GraphicsSettings.pinnedQuality = quality;
         try
         {

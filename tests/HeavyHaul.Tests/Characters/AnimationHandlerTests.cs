@@ -5,13 +5,13 @@ namespace HeavyHaul.Tests;
 
 public class AnimationHandlerTests
 {
-    private static Image Gauge(GameplayFixture f) => f.gm.fillTankerImage!.transform.GetChild(1).gameObject.GetComponent<Image>()!;
-    private static Text Percent(GameplayFixture f) => f.gm.fillTankerImage!.transform.GetChild(2).gameObject.GetComponent<Text>()!;
+    private static Image Gauge(Harness f) => Harness.Named(f.gm.fillTankerImage, "Fill").GetComponent<Image>()!;
+    private static Text Percent(Harness f) => Harness.Named(f.gm.fillTankerImage, "Percent").GetComponent<Text>()!;
 
     [Fact]
     public void The_delivery_gauge_empties_in_142_frames_then_shows_the_end_point_and_one_unloading_is_all_it_serves()
     {
-        using var f = new GameplayFixture(0, 3);
+        using var f = Harness.Level(0, 3);
         var gm = f.gm;
         var anim = new GameObject("unloading").AddComponent<AnimControl>();
         gm.fillTankerImage!.SetActive(true);
@@ -19,10 +19,10 @@ public class AnimationHandlerTests
         gm.Holder!.endPoint!.SetActive(false);
 
         anim.Deliverd();
-        f.Step(140);
+        f.Frames(140);
         Assert.False(anim.fillTanker);
         Assert.False(gm.Holder.endPoint.activeSelf);
-        f.Step(2);
+        f.Frames(2);
         Assert.True(anim.fillTanker);
         Assert.Equal("99", Percent(f).text);
         Assert.True(gm.Holder.endPoint.activeSelf);
@@ -30,7 +30,7 @@ public class AnimationHandlerTests
 
         Gauge(f).fillAmount = 0;
         anim.Deliverd(); // the same handler again: its gauge is already done
-        f.Step(5);
+        f.Frames(5);
         Assert.Equal(0f, Gauge(f).fillAmount);
     }
 
@@ -39,7 +39,7 @@ public class AnimationHandlerTests
     [InlineData(0.9201f, false, true)]
     public void The_pipe_slider_stops_its_animation_just_above_0_92_and_pops_the_keypad(float value, bool animating, bool popUp)
     {
-        using var f = new GameplayFixture(0, 3);
+        using var f = Harness.Level(0, 3);
         var pipe = new GameObject("pipe");
         var animator = pipe.AddComponent<Animator>();
         var go = new GameObject("pipeControl");
@@ -58,9 +58,9 @@ public class AnimationHandlerTests
     [Fact]
     public void The_completion_handler_stops_the_clock_copies_its_time_and_opens_the_panel()
     {
-        using var f = new GameplayFixture(0, 3);
+        using var f = Harness.Level(0, 3);
         var gm = f.gm;
-        f.Step(90);
+        f.Frames(90);
         var timer = gm.TimerScript!.GetComponent<HeavyHaul.Events.timerScript>()!;
         gm.congratsPanel!.SetActive(true);
         gm.congratsPanel.GetComponent<AnimatorHandler>()!.CompletePanel_Cal();

@@ -18,7 +18,7 @@ public sealed class OpeningWalkTests : IDisposable
 
     public OpeningWalkTests()
     {
-        _host = new HeadlessHost(new GameOptions { startScene = -1, dataDir = _data.path });
+        _host = Harness.Headless(new GameOptions { startScene = -1, dataDir = _data.path });
         Platform.Vehicle.Vehicles.Reset();
     }
 
@@ -111,7 +111,7 @@ public sealed class OpeningSkipTests : IDisposable
 
     public OpeningSkipTests()
     {
-        _host = new HeadlessHost(new GameOptions { startScene = -1, dataDir = _data.path });
+        _host = Harness.Headless(new GameOptions { startScene = -1, dataDir = _data.path });
         Platform.Vehicle.Vehicles.Reset();
     }
 

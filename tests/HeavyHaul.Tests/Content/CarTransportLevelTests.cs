@@ -21,7 +21,7 @@ public sealed class CarTransportLevelTests : IDisposable
 
     public CarTransportLevelTests()
     {
-        _host = new HeadlessHost(new GameOptions { startScene = -1, dataDir = _data.path });
+        _host = Harness.Headless(new GameOptions { startScene = -1, dataDir = _data.path });
         Vehicles.Reset();
     }
 

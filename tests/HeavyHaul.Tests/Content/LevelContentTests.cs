@@ -31,7 +31,7 @@ public sealed class LevelContentTests : IDisposable
 
     public LevelContentTests()
     {
-        _host = new HeadlessHost(new GameOptions { startScene = -1, dataDir = _data.path });
+        _host = Harness.Headless(new GameOptions { startScene = -1, dataDir = _data.path });
         Vehicles.Reset();
     }
 

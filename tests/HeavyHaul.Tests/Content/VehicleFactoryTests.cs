@@ -18,7 +18,7 @@ public class VehicleFactoryTests
     [InlineData(3)]
     public void A_truck_wears_its_garage_paint_rides_on_the_models_wheels_and_names_its_parts(int truckId)
     {
-        var w = new VehicleWorld();
+        var w = Harness.VehicleWorld();
         PlayerPrefs.SetInt(PrefKeys.ColorNO(truckId), 7);
         PlayerPrefs.SetInt(PrefKeys.RimsNO(truckId), 4);
         var truck = VehicleFactory.CreateTruck(truckId, new Vector3(0, 0, 0), Quaternion.Identity);
@@ -53,13 +53,13 @@ public class VehicleFactoryTests
         // it stands level on its springs where it was put
         w.Run(2f);
         Assert.True(Vector3.Distance(truck.transform.position, Vector3.Zero) < 0.03f, $"settled at {truck.transform.position}");
-        Assert.True(VehicleWorld.Tilt(truck.transform) < 0.8f);
+        Assert.True(Harness.Tilt(truck.transform) < 0.8f);
     }
 
     [Fact]
     public void The_gameplay_templates_build_the_trucks_the_tanker_and_the_cars()
     {
-        var w = new VehicleWorld();
+        var w = Harness.VehicleWorld();
         new VehicleContent().Register();
         for (int i = 0; i < VehicleFactory.TruckCount; i++)
         {
@@ -90,6 +90,6 @@ public class VehicleFactoryTests
         Assert.True(drive.speed > 50f, $"a car at {drive.speed:0.0} km/h after 5 s");
         drive.SetAutopilotInput(0, 1, 0, false);
         Assert.True(w.RunUntil(() => drive.speed < 0.05f, 5f));
-        Assert.True(VehicleWorld.Tilt(drive.transform) < 2f);
+        Assert.True(Harness.Tilt(drive.transform) < 2f);
     }
 }

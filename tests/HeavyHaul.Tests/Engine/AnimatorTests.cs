@@ -37,7 +37,7 @@ public class AnimatorTests
     [Fact]
     public void A_trigger_starts_the_clip_and_its_events_call_handlers_by_name_once_each()
     {
-        var host = UiFixture.Host();
+        var host = Harness.Host();
         var (_, anim, handler, arm) = Barrier();
         host.RunFrames(3);
         Assert.Equal("Idle", anim.GetCurrentStateName());
@@ -66,7 +66,7 @@ public class AnimatorTests
     [Fact]
     public void A_long_frame_fires_every_event_it_jumps_over_in_order_and_loops_fire_per_pass()
     {
-        var host = UiFixture.Host();
+        var host = Harness.Host();
         var (_, anim, handler, _) = Barrier();
         anim.Play("Up");
         anim.Advance(5f);
@@ -85,7 +85,7 @@ public class AnimatorTests
     [Fact]
     public void A_missing_handler_fails_when_the_object_loads_naming_object_clip_handler_and_classes()
     {
-        UiFixture.Host();
+        Harness.Host();
         Resources.Register("test/barrier-without-handler", () => Barrier(withHandler: false).root);
         Debug.ClearLines();
         EngineObject.Instantiate(Resources.Require("test/barrier-without-handler"));
@@ -114,7 +114,7 @@ public class AnimatorTests
     [Fact]
     public void Rebind_puts_back_the_first_pose_and_a_disabled_animator_holds_its_pose()
     {
-        var host = UiFixture.Host();
+        var host = Harness.Host();
         var panel = new GameObject("CurrencyPanel");
         var img = panel.AddComponent<Image>();
         img.color = new Color(1, 0, 0, 1);
@@ -155,7 +155,7 @@ public class AnimatorTests
     [Fact]
     public void Float_driven_state_unscaled_time_and_restart_when_shown_again()
     {
-        var host = UiFixture.Host();
+        var host = Harness.Host();
         var gauge = new GameObject("Gauge");
         var fill = gauge.AddComponent<Image>();
         var clip = new AnimationClip("Unload", 2f);

@@ -8,7 +8,7 @@ public class BindingsTests
 {
     private static BindingAction A(string id) => Bindings.Find(id) ?? throw new InvalidOperationException(id);
 
-    private static HeadlessHost Host(TempDir dir) => new(new GameOptions { startScene = -1, dataDir = dir.path });
+    private static HeadlessHost Host(TempDir dir) => Harness.Headless(new GameOptions { startScene = -1, dataDir = dir.path });
 
     [Fact]
     public void A_rebound_key_drives_the_game_key_and_the_old_key_moves_to_the_action_that_had_the_new_one()
@@ -184,9 +184,9 @@ public class BindingsTests
     [Fact]
     public void Every_key_cap_on_the_driving_hud_follows_a_rebind()
     {
-        using var f = new GameplayFixture(0, 1);
+        using var f = Harness.Level(0, 1);
         f.gm.ControlON();
-        f.Step(2);
+        f.Frames(2);
         string Cap(string button) => GameObject.Find(button)!.transform.Find("KeyCap")!.Find("Key")!.gameObject.GetComponent<Text>()!.text;
         Assert.Equal("UP", Cap("gasButton"));
         Assert.Equal("C / BACK", Cap("CameraChange_fun"));
@@ -194,7 +194,7 @@ public class BindingsTests
         Bindings.Rebind(A("gas"), KeyCode.I, false);
         Bindings.Rebind(A("camera"), KeyCode.N, false);
         Bindings.Rebind(A("camera"), KeyCode.JoystickButton9, true);
-        f.Step(1);
+        f.Frames(1);
         Assert.Equal("I", Cap("gasButton"));
         Assert.Equal("N / R3", Cap("CameraChange_fun"));
         // the UI's own key labels name the bound key as well
@@ -202,7 +202,7 @@ public class BindingsTests
 
         // and the rebound keys drive the truck's controls
         f.host.input.Press(KeyCode.N);
-        f.Step(1);
+        f.Frames(1);
         Assert.True(Input.GetKeyDown(KeyCode.C));
     }
 }
@@ -210,46 +210,46 @@ public class BindingsTests
 /// <summary>The CONTROLS panel over the pause panel, and the help screen.</summary>
 public class ControlsPanelTests
 {
-    private static void Tap(GameplayFixture f, KeyCode k)
+    private static void Tap(Harness f, KeyCode k)
     {
         f.host.input.Press(k);
-        f.Step(1);
+        f.Frames(1);
         f.host.input.Release(k);
-        f.Step(1);
+        f.Frames(1);
     }
 
     [Fact]
     public void From_the_pause_panel_a_key_is_rebound_by_pressing_it_and_esc_cancels_then_closes()
     {
-        using var f = new GameplayFixture(0, 1);
+        using var f = Harness.Level(0, 1);
         f.gm.ControlON();
-        f.Step(2);
+        f.Frames(2);
         f.gm.Pause();
-        f.Step(1);
+        f.Frames(1);
         f.host.Click("OpenControls");
-        f.Step(2);
+        f.Frames(2);
         var panel = HeavyHaul.Content.Menu.ControlsPanel.Current;
         Assert.NotNull(panel);
         // over the panel the game sees no key, but a screenshot can still be taken
         f.host.input.Press(KeyCode.F12);
         f.host.input.Press(KeyCode.E);
-        f.Step(1);
+        f.Frames(1);
         Assert.True(Input.GetKeyDown(KeyCode.F12));
         Assert.False(Input.GetKey(KeyCode.E));
         f.host.input.Release(KeyCode.F12);
         f.host.input.Release(KeyCode.E);
-        f.Step(1);
+        f.Frames(1);
 
         // click the gas row's key cell, then press the new key: R, which the pause panel's RESTART also has
         f.host.Click("ControlsKey(0)");
-        f.Step(2);
+        f.Frames(2);
         Assert.True(panel!.capturing);
         Tap(f, KeyCode.R);
         Assert.False(panel.capturing);
         Assert.Equal(KeyCode.R, Bindings.KeyFor(Bindings.Find("gas")!));
         Assert.Contains("swapped", panel.message);       // R was the right indicator; it is on UP now
         Assert.Equal(KeyCode.UpArrow, Bindings.KeyFor(Bindings.Find("indright")!));
-        Assert.True(GameplayFixture.Shown(f.gm.pausePanel)); // and the key did not restart the level
+        Assert.True(Harness.Shown(f.gm.pausePanel)); // and the key did not restart the level
 
         // Enter picks the selected row; Esc cancels without a change
         Tap(f, KeyCode.DownArrow); // row 1: the second gas key
@@ -269,16 +269,16 @@ public class ControlsPanelTests
         // Esc closes the panel only: the level stays paused
         Tap(f, KeyCode.Escape);
         Assert.Null(HeavyHaul.Content.Menu.ControlsPanel.Current);
-        Assert.True(GameplayFixture.Shown(f.gm.pausePanel));
+        Assert.True(Harness.Shown(f.gm.pausePanel));
         Assert.Equal(0f, Time.timeScale);
     }
 
     [Fact]
     public void F1_shows_the_live_bindings_pauses_the_level_and_esc_or_f1_closes_it()
     {
-        using var f = new GameplayFixture(0, 1);
+        using var f = Harness.Level(0, 1);
         f.gm.ControlON();
-        f.Step(2);
+        f.Frames(2);
         Bindings.Rebind(Bindings.Find("camera")!, KeyCode.N, false);
         Tap(f, KeyCode.F1);
         Assert.True(HeavyHaul.Content.Gameplay.HelpOverlay.IsOpen);
@@ -296,13 +296,13 @@ public class ControlsPanelTests
         Tap(f, KeyCode.F1);
         Tap(f, KeyCode.Escape);
         Assert.False(HeavyHaul.Content.Gameplay.HelpOverlay.IsOpen);
-        Assert.False(GameplayFixture.Shown(f.gm.pausePanel)); // the Esc that closed help did not pause
+        Assert.False(Harness.Shown(f.gm.pausePanel)); // the Esc that closed help did not pause
     }
 
     [Fact]
     public void The_menu_settings_open_the_panel_and_a_gamepad_works_it_alone()
     {
-        using var h = new MenuTestHost();
+        using var h = Harness.Menu();
         h.AcceptPrivacy();
         h.Press("Setting");
         h.Press("OpenControls");
@@ -320,22 +320,22 @@ public class ControlsPanelTests
         Assert.Equal(KeyCode.JoystickButton8, Bindings.PadFor(Bindings.Find("horn")!));
         h.Key(KeyCode.JoystickButton1);
         Assert.Null(HeavyHaul.Content.Menu.ControlsPanel.Current);
-        Assert.True(MenuTestHost.Shown("settingPanel")); // (B) closed the panel, not the settings
+        Assert.True(Harness.Shown("settingPanel")); // (B) closed the panel, not the settings
     }
 
     [Fact]
     public void The_menu_keeps_its_own_keys_when_driving_keys_move_onto_them()
     {
-        using var h = new MenuTestHost();
+        using var h = Harness.Menu();
         h.AcceptPrivacy();
         Bindings.Rebind(Bindings.Find("gas")!, KeyCode.O, false);  // O opens the settings in the menu
         Bindings.Rebind(Bindings.Find("pause")!, KeyCode.Q, false); // a key every scene shares does move
         h.Frames(2);
         Assert.Equal("O", UiSystem.KeyLabel(Bindings.Shown(KeyCode.O)));
         h.Key(KeyCode.O);
-        Assert.True(MenuTestHost.Shown("settingPanel"));
+        Assert.True(Harness.Shown("settingPanel"));
         h.Key(KeyCode.Q); // back, as Esc
-        Assert.False(MenuTestHost.Shown("settingPanel"));
+        Assert.False(Harness.Shown("settingPanel"));
     }
 
     [Theory]
@@ -343,13 +343,13 @@ public class ControlsPanelTests
     [InlineData(false, false)]
     public void Losing_focus_pauses_a_level_in_play_when_the_option_is_on(bool option, bool paused)
     {
-        using var f = new GameplayFixture(0, 1);
+        using var f = Harness.Level(0, 1);
         f.gm.ControlON();
-        f.Step(2);
+        f.Frames(2);
         PlayerOptions.PauseOnFocusLoss = option;
         Assert.Equal(paused, HeavyHaul.Content.Gameplay.FocusPause.WindowLostFocus());
-        f.Step(1);
-        Assert.Equal(paused, GameplayFixture.Shown(f.gm.pausePanel));
+        f.Frames(1);
+        Assert.Equal(paused, Harness.Shown(f.gm.pausePanel));
         Assert.False(HeavyHaul.Content.Gameplay.FocusPause.WindowLostFocus()); // paused already, or not wanted
     }
 }

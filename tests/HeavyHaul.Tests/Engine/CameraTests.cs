@@ -9,10 +9,10 @@ namespace HeavyHaul.Tests;
 /// <summary>The follow camera's modes and the game's own camera behaviours.</summary>
 public class CameraTests
 {
-    private static (VehicleWorld w, VehicleController truck, VehicleCamera follow, Transform view) Rig(float yaw = 30f)
+    private static (Harness w, VehicleController truck, VehicleCamera follow, Transform view) Rig(float yaw = 30f)
     {
-        var w = new VehicleWorld();
-        var truck = w.Truck(at: new Vector3(10, 0, 5), yaw: yaw);
+        var w = Harness.VehicleWorld();
+        var truck = w.AddTruck(at: new Vector3(10, 0, 5), yaw: yaw);
         var rig = VehicleFactory.CreateCameraRig();
         var follow = rig.GetComponent<VehicleCamera>()!;
         follow.SetTarget(truck);
@@ -65,8 +65,8 @@ public class CameraTests
     [Fact]
     public void Auto_focus_pulls_back_for_a_coupled_trailer_and_the_view_follows_the_player_without_a_target()
     {
-        var w = new VehicleWorld();
-        var truck = w.Truck();
+        var w = Harness.VehicleWorld();
+        var truck = w.AddTruck();
         VehicleFactory.CreateTanker(VehicleFactory.TankerPlaceBehind(0, Vector3.Zero, Quaternion.Identity), Quaternion.Identity);
         var rig = VehicleFactory.CreateCameraRig();
         var follow = rig.GetComponent<VehicleCamera>()!;
@@ -83,13 +83,13 @@ public class CameraTests
     [Fact]
     public void A_shake_runs_its_scaled_time_and_settles_exactly_where_it_started()
     {
-        var w = new VehicleWorld();
+        var w = Harness.VehicleWorld();
         var cam = new GameObject("cam");
         cam.transform.localPosition = new Vector3(1, 2, 3);
         var shake = cam.AddComponent<CameraShake>();
         w.Run(0.1f);
         shake.shakeDuration = 0.1f;
-        w.Run(VehicleWorld.Step);
+        w.Run(Harness.PhysicsStep);
         Assert.NotEqual(new Vector3(1, 2, 3), cam.transform.localPosition);
         Assert.True(Vector3.Distance(cam.transform.localPosition, new Vector3(1, 2, 3)) <= shake.shakeAmount + 1e-4f);
         w.Run(0.1f);
@@ -109,7 +109,7 @@ public class CameraTests
     [Fact]
     public void The_celebration_orbit_turns_about_its_target_and_stops_turning_while_paused()
     {
-        var w = new VehicleWorld();
+        var w = Harness.VehicleWorld();
         var target = new GameObject("truck").transform;
         target.position = new Vector3(5, 0, 5);
         var cam = new GameObject("cam");
@@ -154,7 +154,7 @@ public class CameraTests
     [Fact]
     public void Orbit_camera_drags_clamp_the_pitch_and_tilt_turns_it_only_while_nothing_drags()
     {
-        var w = new VehicleWorld();
+        var w = Harness.VehicleWorld();
         var hook = new GameObject("hook").transform;
         var cam = new GameObject("craneCamera").AddComponent<OrbitCamera>();
         cam.target = hook;

@@ -56,8 +56,8 @@ public class CameraViewTests
     [InlineData(3)]
     public void Every_view_of_the_cycle_sees_the_road_past_the_truck(int truckId)
     {
-        var w = new VehicleWorld();
-        var truck = w.Truck(truckId, at: new Vector3(0, 0, 0));
+        var w = Harness.VehicleWorld();
+        var truck = w.AddTruck(truckId, at: new Vector3(0, 0, 0));
         var tanker = VehicleFactory.CreateTanker(VehicleFactory.TankerPlaceBehind(truckId, Vector3.Zero, Quaternion.Identity), Quaternion.Identity);
         var rig = VehicleFactory.CreateCameraRig();
         var follow = rig.GetComponent<VehicleCamera>()!;
@@ -106,8 +106,8 @@ public class CameraViewTests
     [InlineData(true, false)]  // a tree's crown
     public void The_chase_view_clears_what_stands_between_it_and_the_truck_and_goes_back(bool tree, bool tall)
     {
-        var w = new VehicleWorld();
-        var truck = w.Truck(0, at: new Vector3(0, 0, 0));
+        var w = Harness.VehicleWorld();
+        var truck = w.AddTruck(0, at: new Vector3(0, 0, 0));
         CameraClearance.UseBlockersIn(Engine.Current); // this scene has "scenery": the test's tree
         var rig = VehicleFactory.CreateCameraRig();
         var follow = rig.GetComponent<VehicleCamera>()!;

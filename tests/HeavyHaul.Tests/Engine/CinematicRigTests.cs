@@ -321,12 +321,12 @@ public class CinematicRigTests
     [Fact]
     public void In_the_gameplay_scene_the_output_camera_starts_on_the_follow_view_and_draws_the_cinematic_shots()
     {
-        using var f = new GameplayFixture(0, 3);
+        using var f = Harness.Level(0, 3);
         var gm = f.gm;
         var brain = gm.brainCamera!.GetComponent<CameraBrain>();
         Assert.NotNull(brain);
         Assert.Same(gm.rccCamera!.transform, brain!.follow);
-        f.Step(30);
+        f.Frames(30);
         Assert.Same(gm.rccCamera.GetComponent<Camera>(), Camera.main);
 
         // a level's blend list, started where the follow view is (as the car and helicopter flows do)
@@ -337,13 +337,13 @@ public class CinematicRigTests
         list.defaultHold = 1f;
         list.defaultBlend = CameraBlend.Linear(1f);
         list.gameObject.SetActive(false);
-        f.Step(2);
+        f.Frames(2);
         var view = gm.rccCamera.transform;
         a.transform.SetPositionAndRotation(view.position, view.rotation);
         list.gameObject.SetActive(true);
         gm.brainCamera.SetActive(true);
         gm.mainCamera!.SetActive(false);
-        f.Step(1);
+        f.Frames(1);
         Assert.Same(gm.brainCamera.GetComponent<Camera>(), Camera.main);
         Assert.True(Vector3.Distance(gm.brainCamera.transform.position, view.position) < 1e-3f, "the cinematic starts exactly on the follow view");
         f.Run(2.5f);
@@ -352,7 +352,7 @@ public class CinematicRigTests
         // back to play: the follow view draws again
         gm.brainCamera.SetActive(false);
         gm.mainCamera.SetActive(true);
-        f.Step(1);
+        f.Frames(1);
         Assert.Same(gm.rccCamera.GetComponent<Camera>(), Camera.main);
     }
 }

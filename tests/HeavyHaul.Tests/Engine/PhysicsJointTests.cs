@@ -1,6 +1,6 @@
 using System.Numerics;
 using HeavyHaul.Platform;
-using static HeavyHaul.Tests.PhysicsFixture;
+using static HeavyHaul.Tests.Harness;
 
 namespace HeavyHaul.Tests;
 
@@ -29,7 +29,7 @@ public class PhysicsJointTests
     [InlineData(false)]
     public void A_hinge_hitch_keeps_the_trailer_within_its_angle_limits(bool useLimits)
     {
-        var e = NewEngine();
+        var e = PhysicsWorld();
         var (_, trailer, hitch) = Rig(useLimits, truckKinematic: true);
         float worst = 0;
         for (int i = 0; i < 150; i++)
@@ -37,7 +37,7 @@ public class PhysicsJointTests
             // a hard shove sideways at the trailer's tail
             var tail = trailer.transform.TransformPoint(new Vector3(0, 0, -5));
             trailer.AddForceAtPosition(new Vector3(10000 * 15, 0, 0), tail);
-            e.Run();
+            e.Frames();
             worst = MathF.Max(worst, MathF.Abs(Yaw(trailer)));
             // the hitch point stays on the truck
             var front = trailer.transform.TransformPoint(new Vector3(0, 0, 4.5f));
@@ -52,12 +52,12 @@ public class PhysicsJointTests
     [Fact]
     public void A_truck_pulls_its_trailer_along_through_the_hitch()
     {
-        var e = NewEngine();
+        var e = PhysicsWorld();
         var (truck, trailer, _) = Rig(useLimits: true, truckKinematic: false);
         for (int i = 0; i < 100; i++)
         {
             truck.AddForce(new Vector3(0, 0, 18000 * 2)); // 2 m/s² for the pair
-            e.Run();
+            e.Frames();
         }
         // both move together at about a·t = 4 m/s
         Assert.InRange(truck.velocity.Z, 3.6f, 4.2f);
@@ -70,12 +70,12 @@ public class PhysicsJointTests
     [InlineData(50000f, false)]
     public void A_fixed_joint_breaks_under_a_load_above_its_break_force(float breakForce, bool breaks)
     {
-        var e = NewEngine();
+        var e = PhysicsWorld();
         var load = Box("Load", new Vector3(0, 10, 0), mass: 1000);
         var joint = load.AddComponent<FixedJoint>(); // to the world
         joint.anchor = new Vector3(0, 0.5f, 0);
         joint.breakForce = breakForce;
-        e.Run(30);
+        e.Frames(30);
         Assert.Equal(breaks, !EngineObject.IsAlive(joint));
         if (breaks) Assert.True(load.transform.position.Y < 9f);
         else
@@ -88,21 +88,21 @@ public class PhysicsJointTests
     [Fact]
     public void Removing_a_fixed_joint_detaches_the_trailer()
     {
-        var e = NewEngine();
+        var e = PhysicsWorld();
         var truck = Box("Truck", Vector3.Zero, new Vector3(2.5f, 2, 6), mass: 8000, gravity: false).Body();
         var trailerGo = Box("Tanker", new Vector3(0, 0, -8f), new Vector3(2.5f, 2, 10), mass: 10000, gravity: false);
         var weld = trailerGo.AddComponent<FixedJoint>();
         weld.connectedBody = truck;
         weld.anchor = new Vector3(0, 0, 5);
         truck.velocity = new Vector3(0, 0, 5);
-        e.Run(10);
+        e.Frames(10);
         Assert.Equal(truck.velocity.Z, trailerGo.Body().velocity.Z, 2);
         EngineObject.Destroy(weld);
-        e.Run();
+        e.Frames();
         for (int i = 0; i < 10; i++)
         {
             truck.AddForce(new Vector3(0, 0, 8000 * 10));
-            e.Run();
+            e.Frames();
         }
         Assert.True(truck.velocity.Z > trailerGo.Body().velocity.Z + 1.5f);
     }

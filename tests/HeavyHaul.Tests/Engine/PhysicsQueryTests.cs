@@ -1,6 +1,6 @@
 using System.Numerics;
 using HeavyHaul.Platform;
-using static HeavyHaul.Tests.PhysicsFixture;
+using static HeavyHaul.Tests.Harness;
 
 namespace HeavyHaul.Tests;
 
@@ -9,7 +9,7 @@ public class PhysicsQueryTests
     [Fact]
     public void A_ray_down_hits_the_nearest_collider_with_point_normal_and_distance()
     {
-        NewEngine();
+        PhysicsWorld();
         Ground("Road");
         var crate = Box("Crate", new Vector3(0, 1, 0), new Vector3(2, 2, 2), mass: 100);
         crate.layer = 8;
@@ -41,17 +41,17 @@ public class PhysicsQueryTests
     [Fact]
     public void Queries_see_bodies_where_the_last_step_left_them_and_scenery_where_the_game_moved_it()
     {
-        var e = NewEngine();
+        var e = PhysicsWorld();
         var barrier = Box("Barrier", new Vector3(0, 1, 0), new Vector3(4, 0.3f, 0.3f));
         var car = Box("Car", new Vector3(20, 0.5f, 0), mass: 1000, gravity: false);
         car.Body().velocity = new Vector3(0, 0, 10);
-        e.Run(10);
+        e.Frames(10);
         Assert.True(Physics.Raycast(new Vector3(20, 5, 2), -Vector3.UnitY, out var hit, 10));
         Assert.Equal("Car", hit.collider.name);
 
         // the barrier is raised by its animation: the ray that hit it now passes under
         barrier.transform.position = new Vector3(0, 3, 0);
-        e.Run();
+        e.Frames();
         Assert.False(Physics.Raycast(new Vector3(0, 1, -5), Vector3.UnitZ, out _, 10));
         Assert.True(Physics.Raycast(new Vector3(0, 3, -5), Vector3.UnitZ, out hit, 10));
         Assert.Equal(4.85f, hit.distance, 3);

@@ -4,26 +4,6 @@ using HeavyHaul.Platform;
 
 namespace HeavyHaul.Tests;
 
-/// <summary>A fresh, empty data folder per test, removed afterwards.</summary>
-public sealed class TempDir : IDisposable
-{
-    public readonly string path = Path.Combine(Path.GetTempPath(), "hh-test-" + Guid.NewGuid().ToString("N"));
-    public TempDir() => Directory.CreateDirectory(path);
-    public string File(string name) => Path.Combine(path, name);
-
-    public void Dispose()
-    {
-        try
-        {
-            if (!OperatingSystem.IsWindows())
-                System.IO.File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            Directory.Delete(path, true);
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
-}
-
 /// <summary>Skipped where folder permissions do not bind the process (root, Windows).</summary>
 public sealed class PermissionsFactAttribute : FactAttribute
 {
@@ -241,7 +221,7 @@ public class PrefsTests : IDisposable
     [Fact]
     public void The_game_writes_at_the_end_of_a_frame_with_a_change_and_not_otherwise()
     {
-        var app = GameApp.Boot(new GameOptions { headless = true, dataDir = _dir.path, startScene = 99 });
+        var app = Harness.Headless(new GameOptions { dataDir = _dir.path, startScene = 99 }).app;
         Assert.Equal(PrefsFile, PlayerPrefs.FilePath);
         app.Frame(1 / 60f);
         Assert.False(System.IO.File.Exists(PrefsFile));

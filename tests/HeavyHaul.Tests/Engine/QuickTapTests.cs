@@ -1,5 +1,5 @@
 using HeavyHaul.Platform;
-using static HeavyHaul.Tests.UiFixture;
+using static HeavyHaul.Tests.Harness;
 
 namespace HeavyHaul.Tests;
 

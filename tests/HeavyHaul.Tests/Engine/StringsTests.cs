@@ -5,7 +5,7 @@ namespace HeavyHaul.Tests;
 /// <summary>Texts by language, looked up as the UI draws them, and key names in sentences after a rebind.</summary>
 public class StringsTests
 {
-    private static HeadlessHost Host(TempDir dir) => new(new GameOptions { startScene = -1, dataDir = dir.path });
+    private static HeadlessHost Host(TempDir dir) => Harness.Headless(new GameOptions { startScene = -1, dataDir = dir.path });
 
     [Fact]
     public void A_translation_file_changes_the_drawn_texts_and_missing_ones_stay_english()
@@ -21,7 +21,7 @@ public class StringsTests
             var host = Host(dir);
             Strings.Use("xx");
             Assert.Null(Strings.LastLoadProblem);
-            var canvas = UiFixture.Canvas();
+            var canvas = Harness.Canvas();
             var t = new GameObject("T", canvas.transform);
             t.AddComponent<RectTransform>().Stretch();
             var text = t.AddComponent<Text>();

@@ -260,10 +260,10 @@ public class TrafficTests
     [Fact]
     public void A_taken_over_car_with_a_vehicle_controller_gets_the_follow_camera_and_its_wheels()
     {
-        var w = new VehicleWorld();
+        var w = Harness.VehicleWorld();
         var traffic = new GameObject("traffic").AddComponent<TrafficSystem>();
         traffic.carCount = 0;
-        var car = w.Truck(at: new Vector3(0, 0.5f, 0));
+        var car = w.AddTruck(at: new Vector3(0, 0.5f, 0));
         car.transform.SetParent(traffic.transform);
         var wheels = car.GetComponentsInChildren<HeavyHaul.Platform.Vehicle.WheelCollider>(includeInactive: true);
         foreach (var wheel in wheels) wheel.enabled = false;

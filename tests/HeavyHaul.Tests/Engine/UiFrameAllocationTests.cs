@@ -1,6 +1,6 @@
 using System.Numerics;
 using HeavyHaul.Platform;
-using static HeavyHaul.Tests.UiFixture;
+using static HeavyHaul.Tests.Harness;
 
 namespace HeavyHaul.Tests;
 

@@ -13,13 +13,13 @@ public class VehicleControllerTests
     [InlineData(75f)]
     public void Accelerates_with_the_gas_and_holds_the_speed_cap(float cap)
     {
-        var w = new VehicleWorld();
-        var v = w.Truck();
+        var w = Harness.VehicleWorld();
+        var v = w.AddTruck();
         v.maxspeed = cap;
         w.input.keys.Add(KeyCode.W);
         Assert.True(w.RunUntil(() => v.speed > cap - 2f, 60f), $"never reached {cap} km/h (at {v.speed:0.0})");
         float top = 0;
-        for (int i = 0; i < 500; i++) { w.Run(VehicleWorld.Step); top = MathF.Max(top, v.speed); }
+        for (int i = 0; i < 500; i++) { w.Run(Harness.PhysicsStep); top = MathF.Max(top, v.speed); }
         Assert.InRange(top, cap - 2f, cap + 0.5f);
         Assert.True(v.currentGear > 0, "the semi-automatic gearbox shifted up");
 
@@ -33,8 +33,8 @@ public class VehicleControllerTests
     [InlineData(KeyCode.Space)]
     public void Brakes_to_a_full_stop_and_stays_there(KeyCode brakeKey)
     {
-        var w = new VehicleWorld();
-        var v = w.Truck();
+        var w = Harness.VehicleWorld();
+        var v = w.AddTruck();
         w.input.keys.Add(KeyCode.W);
         Assert.True(w.RunUntil(() => v.speed >= 60f, 40f));
         w.input.keys.Clear();
@@ -43,14 +43,14 @@ public class VehicleControllerTests
         var at = v.transform.position;
         w.Run(3f);
         Assert.True(Vector3.Distance(at, v.transform.position) < 0.03f, "the braked truck crept");
-        Assert.True(VehicleWorld.Tilt(v.transform) < 2f);
+        Assert.True(Harness.Tilt(v.transform) < 2f);
     }
 
     [Fact]
     public void Drives_straight_without_steering()
     {
-        var w = new VehicleWorld();
-        var v = w.Truck(yaw: 30f);
+        var w = Harness.VehicleWorld();
+        var v = w.AddTruck(yaw: 30f);
         w.input.keys.Add(KeyCode.W);
         w.Run(20f);
         var p = v.transform.position;
@@ -59,24 +59,24 @@ public class VehicleControllerTests
         float aside = (p - heading * along).Length();
         Assert.True(along > 250f, $"only {along:0} m in 20 s");
         Assert.True(aside < 0.05f, $"drifted {aside:0.000} m off its line");
-        Assert.InRange(VehicleWorld.Yaw(v.transform), 29.9f, 30.1f);
+        Assert.InRange(Harness.Yaw(v.transform), 29.9f, 30.1f);
     }
 
     /// <summary>Holds a speed with the autopilot's pedals, then steers fully one way for a while.</summary>
     private static (float yawChange, float steerAngle, float radius, float x) Turn(float kmh, float steer)
     {
-        var w = new VehicleWorld();
-        var v = w.Truck();
+        var w = Harness.VehicleWorld();
+        var v = w.AddTruck();
         v.maxspeed = kmh;
         v.SetAutopilotInput(1, 0, 0, false);
         Assert.True(w.RunUntil(() => v.speed > kmh - 1.5f, 40f));
-        float y0 = VehicleWorld.Yaw(v.transform);
+        float y0 = Harness.Yaw(v.transform);
         var p0 = v.transform.position;
         v.SetAutopilotInput(1, 0, steer, false);
         w.Run(1.5f);
-        float ya = VehicleWorld.Yaw(v.transform);
+        float ya = Harness.Yaw(v.transform);
         w.Run(1f);
-        float yb = VehicleWorld.Yaw(v.transform);
+        float yb = Harness.Yaw(v.transform);
         float rate = Mathf.DeltaAngle(ya, yb) * Mathf.Deg2Rad; // rad in 1 s
         float radius = MathF.Abs(v.speed / 3.6f / rate);
         return (Mathf.DeltaAngle(y0, yb), v.steerAngle, radius, v.transform.position.X - p0.X);
@@ -101,8 +101,8 @@ public class VehicleControllerTests
     [InlineData(3)]
     public void Each_truck_takes_a_full_lock_turn_at_60_without_tipping(int truckId)
     {
-        var w = new VehicleWorld();
-        var v = w.Truck(truckId);
+        var w = Harness.VehicleWorld();
+        var v = w.AddTruck(truckId);
         Assert.InRange(v.body!.mass, 7000f, 10000f);
         v.maxspeed = 60f;
         v.SetAutopilotInput(1, 0, 0, false);
@@ -111,15 +111,15 @@ public class VehicleControllerTests
         float worst = 0;
         for (int i = 0; i < 300; i++)
         {
-            w.Run(VehicleWorld.Step);
-            worst = MathF.Max(worst, VehicleWorld.Tilt(v.transform));
+            w.Run(Harness.PhysicsStep);
+            worst = MathF.Max(worst, Harness.Tilt(v.transform));
         }
         // and a quick swerve the other way
         v.SetAutopilotInput(1, 0, -1, false);
         for (int i = 0; i < 100; i++)
         {
-            w.Run(VehicleWorld.Step);
-            worst = MathF.Max(worst, VehicleWorld.Tilt(v.transform));
+            w.Run(Harness.PhysicsStep);
+            worst = MathF.Max(worst, Harness.Tilt(v.transform));
         }
         Assert.True(worst < 8f, $"truck {truckId} leaned {worst:0.0} degrees");
         Assert.True(v.wheels.wheels.Count(x => x.isGrounded) >= v.wheels.wheels.Count - 1, "wheels left the road");
@@ -128,8 +128,8 @@ public class VehicleControllerTests
     [Fact]
     public void Dashboard_gear_down_from_first_engages_reverse_and_gear_up_drives_forward()
     {
-        var w = new VehicleWorld();
-        var v = w.Truck();
+        var w = Harness.VehicleWorld();
+        var v = w.AddTruck();
         var down = new GameObject("gearDown").AddComponent<DashboardButton>();
         down.action = DashboardAction.GearDown;
         var up = new GameObject("gearUp").AddComponent<DashboardButton>();
@@ -162,8 +162,8 @@ public class VehicleControllerTests
     [Fact]
     public void Fuel_burns_with_the_gas_and_an_empty_tank_gives_no_power()
     {
-        var w = new VehicleWorld();
-        var v = w.Truck();
+        var w = Harness.VehicleWorld();
+        var v = w.AddTruck();
         w.input.keys.Add(KeyCode.W);
         w.Run(2f);
         Assert.Equal(v.fuelTankCapacity, v.fuelTank); // consumption off: nothing burns
@@ -174,7 +174,7 @@ public class VehicleControllerTests
         w.Run(2f);
         Assert.InRange(v.fuelTank, 0.9f, 1.1f);
         Assert.True(w.RunUntil(() => v.fuelTank <= 0f, 2f));
-        w.Run(VehicleWorld.Step);
+        w.Run(Harness.PhysicsStep);
         Assert.Equal(0f, v.appliedInput.throttle);
         float s = v.speed;
         w.Run(3f);
@@ -196,15 +196,15 @@ public class VehicleControllerTests
     {
         (float yaw, float x, float speed, float corner) Drive(bool flat)
         {
-            var w = new VehicleWorld();
-            var v = w.Truck();
+            var w = Harness.VehicleWorld();
+            var v = w.AddTruck();
             w.Run(0.5f);
             var mount = v.transform.InverseTransformPoint(v.WheelAt(WheelPosition.FrontLeft)!.transform.position);
             if (flat) v.DeflateWheel(WheelPosition.FrontLeft);
             w.input.keys.Add(KeyCode.W);
             w.Run(12f);
             float corner = v.transform.TransformPoint(mount).Y;
-            return (VehicleWorld.Yaw(v.transform), v.transform.position.X, v.speed, corner);
+            return (Harness.Yaw(v.transform), v.transform.position.X, v.speed, corner);
         }
         var sound = Drive(false);
         var flat = Drive(true);
@@ -213,8 +213,8 @@ public class VehicleControllerTests
         Assert.True(flat.speed < sound.speed - 2f, $"{flat.speed:0.0} vs {sound.speed:0.0} km/h");
         Assert.True(flat.corner < sound.corner - 0.05f, "the flat corner sits lower");
 
-        var ww = new VehicleWorld();
-        var t = ww.Truck();
+        var ww = Harness.VehicleWorld();
+        var t = ww.AddTruck();
         t.DeflateWheel(WheelPosition.FrontLeft);
         Assert.True(t.WheelAt(WheelPosition.FrontLeft)!.deflated);
         Assert.False(t.WheelAt(WheelPosition.FrontRight)!.deflated);
@@ -225,9 +225,9 @@ public class VehicleControllerTests
     [Fact]
     public void Control_engine_autopilot_and_stop_gate_the_pedals()
     {
-        var w = new VehicleWorld();
-        var v = w.Truck();
-        var other = w.Truck(1, new Vector3(20, 0, 0));
+        var w = Harness.VehicleWorld();
+        var v = w.AddTruck();
+        var other = w.AddTruck(1, new Vector3(20, 0, 0));
         Assert.Same(other, Vehicles.ActivePlayer); // the last one given control is the one the player drives
         v.canControl = true;
         Assert.Same(v, Vehicles.ActivePlayer);
@@ -266,8 +266,8 @@ public class VehicleControllerTests
     [Fact]
     public void A_vehicle_shown_becomes_the_players_unless_the_driven_one_has_control()
     {
-        var w = new VehicleWorld();
-        var truck = w.Truck();
+        var w = Harness.VehicleWorld();
+        var truck = w.AddTruck();
         var car = VehicleFactory.CreateCar(0, 1, new Vector3(10, 0, 0), Quaternion.Identity).GetComponent<VehicleController>()!;
         Assert.Same(truck, Vehicles.ActivePlayer); // the truck is being driven
         truck.canControl = false;
@@ -282,8 +282,8 @@ public class VehicleControllerTests
     [Fact]
     public void Visual_wheels_spin_with_the_road_and_the_front_ones_steer()
     {
-        var w = new VehicleWorld();
-        var v = w.Truck();
+        var w = Harness.VehicleWorld();
+        var v = w.AddTruck();
         var fl = v.WheelAt(WheelPosition.FrontLeft)!;
         var rl = v.WheelAt(WheelPosition.RearLeft)!;
         w.input.keys.Add(KeyCode.W);

@@ -7,11 +7,11 @@ namespace HeavyHaul.Tests;
 /// <summary>The on-screen driving controls, the control schemes, keyboard and gamepad.</summary>
 public class VehicleControlsTests
 {
-    private static (VehicleWorld w, VehicleController truck, DrivingControlSet set) Hud(ControlScheme scheme)
+    private static (Harness w, VehicleController truck, DrivingControlSet set) Hud(ControlScheme scheme)
     {
-        var w = new VehicleWorld();
+        var w = Harness.VehicleWorld();
         Vehicles.controlScheme = scheme;
-        var truck = w.Truck();
+        var truck = w.AddTruck();
         var canvas = new GameObject("GameplayUI");
         canvas.AddComponent<RectTransform>().Stretch();
         canvas.AddComponent<Canvas>();

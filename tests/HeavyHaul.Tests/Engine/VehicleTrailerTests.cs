@@ -8,10 +8,10 @@ namespace HeavyHaul.Tests;
 /// <summary>The tanker on its hitch behind a truck.</summary>
 public class VehicleTrailerTests
 {
-    private static (VehicleWorld w, VehicleController truck, TrailerHitch hitch) Pair(Vector3? offset = null, float trailerYaw = 0)
+    private static (Harness w, VehicleController truck, TrailerHitch hitch) Pair(Vector3? offset = null, float trailerYaw = 0)
     {
-        var w = new VehicleWorld();
-        var truck = w.Truck();
+        var w = Harness.VehicleWorld();
+        var truck = w.AddTruck();
         var place = VehicleFactory.TankerPlaceBehind(0, Vector3.Zero, Quaternion.Identity) + (offset ?? Vector3.Zero);
         var tanker = VehicleFactory.CreateTanker(place, Mathf.Euler(0, trailerYaw, 0));
         var hitch = tanker.GetComponent<TrailerHitch>()!;
@@ -39,18 +39,18 @@ public class VehicleTrailerTests
         void Watch()
         {
             worstSwing = MathF.Max(worstSwing, MathF.Abs(hitch.articulation));
-            worstTilt = MathF.Max(worstTilt, MathF.Max(VehicleWorld.Tilt(truck.transform), VehicleWorld.Tilt(trailer)));
+            worstTilt = MathF.Max(worstTilt, MathF.Max(Harness.Tilt(truck.transform), Harness.Tilt(trailer)));
             worstGap = MathF.Max(worstGap, Gap(truck, hitch));
         }
         truck.SetAutopilotInput(0.6f, 0, 0.8f, false);
-        Assert.True(w.RunUntil(() => { Watch(); return VehicleWorld.Yaw(truck.transform) >= 90f; }, 20f), "the truck never got round");
+        Assert.True(w.RunUntil(() => { Watch(); return Harness.Yaw(truck.transform) >= 90f; }, 20f), "the truck never got round");
         truck.SetAutopilotInput(0.8f, 0, 0, false);
-        for (int i = 0; i < 500; i++) { w.Run(VehicleWorld.Step); Watch(); }
+        for (int i = 0; i < 500; i++) { w.Run(Harness.PhysicsStep); Watch(); }
 
         Assert.True(worstSwing < 50f, $"swung {worstSwing:0.0} degrees at the hitch (jackknife)");
         Assert.True(worstTilt < 8f, $"leaned {worstTilt:0.0} degrees");
         Assert.True(worstGap < 0.05f, $"the hitch opened {worstGap:0.000} m");
-        Assert.True(MathF.Abs(Mathf.DeltaAngle(VehicleWorld.Yaw(truck.transform), VehicleWorld.Yaw(trailer))) < 4f, "the trailer came into line behind");
+        Assert.True(MathF.Abs(Mathf.DeltaAngle(Harness.Yaw(truck.transform), Harness.Yaw(trailer))) < 4f, "the trailer came into line behind");
         Assert.True(trailer.position.X > 20f, "the trailer went round the corner too");
         Assert.True(hitch.attached);
     }
@@ -62,7 +62,7 @@ public class VehicleTrailerTests
         truck.currentGear = -1;
         truck.SetAutopilotInput(1, 0, 1, false);
         float worst = 0;
-        for (int i = 0; i < 800; i++) { w.Run(VehicleWorld.Step); worst = MathF.Max(worst, MathF.Abs(hitch.articulation)); }
+        for (int i = 0; i < 800; i++) { w.Run(Harness.PhysicsStep); worst = MathF.Max(worst, MathF.Abs(hitch.articulation)); }
         Assert.True(worst > 40f, $"reversing with full lock should fold the pair ({worst:0.0})");
         Assert.True(worst < hitch.yawLimit + 6f, $"folded to {worst:0.0} degrees past the {hitch.yawLimit} limit");
         Assert.True(Gap(truck, hitch) < 0.1f);
@@ -85,7 +85,7 @@ public class VehicleTrailerTests
         Assert.True(truck.transform.position.Z > 12f, "the truck drove off");
         Assert.False(hitch.attached, "no coupling while pulling away");
         Assert.True(Vector3.Distance(parked, trailer.position) < 0.1f, "the parked tanker stayed put");
-        Assert.True(VehicleWorld.Tilt(trailer) < 2f, "its nose rests on the legs");
+        Assert.True(Harness.Tilt(trailer) < 2f, "its nose rests on the legs");
         Assert.InRange(hitch.kingpin!.position.Y, 1.1f, 1.4f);
 
         truck.SetAutopilotInput(0, 1, 0, false);
@@ -112,9 +112,9 @@ public class VehicleTrailerTests
         w.Run(1f);
         Assert.True(hitch.attached);
         Assert.True(Gap(truck, hitch) < 0.05f);
-        Assert.InRange(Mathf.DeltaAngle(90f, VehicleWorld.Yaw(hitch.transform)), -1f, 1f);
+        Assert.InRange(Mathf.DeltaAngle(90f, Harness.Yaw(hitch.transform)), -1f, 1f);
         Assert.True(Vector3.Distance(truck.transform.position, to) < 0.3f, "the truck stays where it was put");
-        Assert.True(VehicleWorld.Tilt(hitch.transform) < 2f);
+        Assert.True(Harness.Tilt(hitch.transform) < 2f);
     }
 
     [Fact]

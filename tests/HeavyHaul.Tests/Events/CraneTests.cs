@@ -216,7 +216,7 @@ public class CraneTests
     [Fact]
     public void The_fork_lifter_drives_off_under_its_own_power_and_carries_its_forks_along()
     {
-        var w = new VehicleWorld();
+        var w = Harness.VehicleWorld();
         var lifter = ForkLifterBuilder.Build(null, new Vector3(0, 0.05f, 0), 0f);
         w.Run(1f);
         float restY = lifter.root.transform.position.Y;
@@ -242,20 +242,20 @@ public class CraneModeTests
     [Fact]
     public void In_crane_mode_the_keys_the_stick_and_the_mouse_work_the_crane_and_leaving_it_lets_go()
     {
-        using var f = new GameplayFixture(0, 3);
+        using var f = Harness.Level(0, 3);
         var gm = f.gm;
         var stick = JoyStick.instance!;
         Assert.NotNull(stick);
         Assert.True(stick.isActiveAndEnabled, "the joystick is live before any crane set-up");
         var rig = CraneBuilder.Build(null, new Vector3(30, 0, 30));
-        f.Step(2);
+        f.Frames(2);
         Assert.Same(rig.hook, stick.hock);
         Assert.Same(rig.hook.transform, gm.craneCamera!.GetComponent<OrbitCamera>()!.target);
-        Assert.False(GameplayFixture.Shown(gm.joyStickControl));
+        Assert.False(Harness.Shown(gm.joyStickControl));
 
         gm.CraneControl_FUN();
-        f.Step(2);
-        Assert.True(GameplayFixture.Shown(gm.joyStickControl) && GameplayFixture.Shown(gm.craneCameraDrag));
+        f.Frames(2);
+        Assert.True(Harness.Shown(gm.joyStickControl) && Harness.Shown(gm.craneCameraDrag));
         Assert.Same(gm.craneCamera.GetComponent<Camera>(), Camera.main);
         // the keys are written on the buttons
         Assert.Equal("K", GameObject.FindIncludingInactive("HookDown")!.transform.Find("KeyCap")!.GetComponentInChildren<Text>()!.text);
@@ -266,7 +266,7 @@ public class CraneModeTests
         f.host.input.Press(CraneControls.HookDownKey);
         f.Run(0.5f);
         f.host.input.Release(CraneControls.HookDownKey);
-        f.Step(1);
+        f.Frames(1);
         Assert.InRange(y0 - rig.hook.transform.position.Y, 2.2f, 2.8f);
         Assert.False(stick.leftPress, "let go with the key");
 
@@ -275,13 +275,13 @@ public class CraneModeTests
         f.host.input.Press(CraneControls.SwingLeft);
         f.Run(1f);
         f.host.input.Release(CraneControls.SwingLeft);
-        f.Step(1);
+        f.Frames(1);
         float yaw1 = Mathf.ToEuler(rig.body.transform.rotation).Y;
         Assert.InRange(Mathf.DeltaAngle(yaw0, yaw1), -11f, -9f);
         f.host.input.SetGamepad(Vector2.Zero, new Vector2(1f, 0f));
         f.Run(1f);
         f.host.input.SetGamepad(Vector2.Zero);
-        f.Step(1);
+        f.Frames(1);
         Assert.InRange(Mathf.DeltaAngle(yaw1, Mathf.ToEuler(rig.body.transform.rotation).Y), 9f, 11f);
 
         // O runs the trolley out along the jib; the trolley follows the hook
@@ -289,7 +289,7 @@ public class CraneModeTests
         f.host.input.Press(CraneControls.TrolleyOut);
         f.Run(1f);
         f.host.input.Release(CraneControls.TrolleyOut);
-        f.Step(1);
+        f.Frames(1);
         Assert.InRange(rig.hook.transform.localPosition.X - x0, 2.5f, 3.5f);
         Assert.Equal(rig.hook.transform.localPosition.X, rig.trolley.transform.localPosition.X, 3);
 
@@ -323,13 +323,13 @@ public class CraneModeTests
         // area; leaving crane mode hides the controls and lets go of the joystick
         stick.rightPress = false;
         f.host.input.Press(CraneControls.HookDownKey);
-        f.Step(2);
+        f.Frames(2);
         gm.craneButton!.SetActive(true);
         f.Tap(KeyCode.F);
         f.host.input.Release(CraneControls.HookDownKey);
-        f.Step(1);
+        f.Frames(1);
         Assert.False(gm.isCrane);
-        Assert.False(GameplayFixture.Shown(gm.joyStickControl));
+        Assert.False(Harness.Shown(gm.joyStickControl));
         Assert.False(stick.leftPress || stick.rightPress);
         float y2 = rig.hook.transform.position.Y;
         f.Run(0.5f);
@@ -339,62 +339,62 @@ public class CraneModeTests
     [Fact]
     public void Escape_pauses_crane_mode_and_resuming_brings_back_the_crane_screens_not_the_driving_hud()
     {
-        using var f = new GameplayFixture(0, 3);
+        using var f = Harness.Level(0, 3);
         var gm = f.gm;
         CraneBuilder.Build(null, new Vector3(30, 0, 30));
-        f.Step(2);
+        f.Frames(2);
         gm.CraneControl_FUN();
-        f.Step(2);
+        f.Frames(2);
         f.Tap(KeyCode.Escape);
-        Assert.True(GameplayFixture.Shown(gm.pausePanel));
+        Assert.True(Harness.Shown(gm.pausePanel));
         Assert.Equal(0f, Time.timeScale);
         f.Tap(KeyCode.Escape);
-        Assert.False(GameplayFixture.Shown(gm.pausePanel));
+        Assert.False(Harness.Shown(gm.pausePanel));
         Assert.Equal(1f, Time.timeScale);
         Assert.True(gm.isCrane);
-        Assert.True(GameplayFixture.Shown(gm.joyStickControl));
-        Assert.False(GameplayFixture.Shown(gm.mainCanves));
-        Assert.False(GameplayFixture.Shown(gm.truckControl));
+        Assert.True(Harness.Shown(gm.joyStickControl));
+        Assert.False(Harness.Shown(gm.mainCanves));
+        Assert.False(Harness.Shown(gm.truckControl));
 
         // out of crane mode the driving HUD's own pause works as before
         gm.CraneControl_FUN();
-        f.Step(2);
-        Assert.True(GameplayFixture.Shown(gm.mainCanves));
+        f.Frames(2);
+        Assert.True(Harness.Shown(gm.mainCanves));
         f.Tap(KeyCode.Escape);
-        Assert.True(GameplayFixture.Shown(gm.pausePanel));
+        Assert.True(Harness.Shown(gm.pausePanel));
         f.Tap(KeyCode.Escape);
-        Assert.True(GameplayFixture.Shown(gm.mainCanves));
+        Assert.True(Harness.Shown(gm.mainCanves));
     }
 
     [Fact]
     public void The_lifters_gear_button_shifts_on_release_only_and_its_fork_buttons_lift_the_controllers_lifter()
     {
-        using var f = new GameplayFixture(0, 3);
+        using var f = Harness.Level(0, 3);
         var gm = f.gm;
         var lifter = ForkLifterBuilder.Build(null, new Vector3(20, 0.05f, 0));
         gm.forKLeftPlayer = lifter.root;
         gm.forKLeftControl!.SetActive(true);
-        f.Step(2);
+        f.Frames(2);
 
         bool gear = gm.isGear;
         var button = Centre("UpDownButton");
         f.host.PointerDown(button);
-        f.Step(5);
+        f.Frames(5);
         Assert.Equal(gear, gm.isGear);
         f.host.PointerUp(button);
         Assert.NotEqual(gear, gm.isGear);
         f.host.input.Press(KeyCode.G);
-        f.Step(3);
+        f.Frames(3);
         Assert.NotEqual(gear, gm.isGear); // held: nothing yet
         f.host.input.Release(KeyCode.G);
-        f.Step(1);
+        f.Frames(1);
         Assert.Equal(gear, gm.isGear);
 
         float low = lifter.forks.transform.localPosition.Y;
         f.host.input.Press(KeyCode.I);
         f.Run(1f);
         f.host.input.Release(KeyCode.I);
-        f.Step(1);
+        f.Frames(1);
         Assert.InRange(lifter.forks.transform.localPosition.Y - low, 0.5f, 0.7f);
         f.host.input.Press(KeyCode.K);
         f.Run(5f);
@@ -405,21 +405,21 @@ public class CraneModeTests
     [Fact]
     public void The_crane_yard_opens_on_the_crane_and_tab_hands_over_the_lifter_through_the_cinematic_rig()
     {
-        using var game = new TestGame(startScene: CraneYardScene.BuildIndex);
+        using var game = Harness.Game(startScene: CraneYardScene.BuildIndex);
         game.Frames(10);
-        var yard = TestGame.Find<CraneYard>("CraneYard");
+        var yard = Harness.Find<CraneYard>("CraneYard");
         Assert.True(yard.craneMode);
         Assert.Same(yard.crane!.body, JoyStick.instance!.crane);
         Assert.Same(yard.craneCamera!.GetComponent<Camera>(), Camera.main);
 
         yard.Toggle();
-        game.Seconds(2f);
+        game.Run(2f);
         var brain = yard.lifterCamera!.GetComponent<CameraBrain>()!;
         Assert.Same(brain.GetComponent<Camera>(), Camera.main);
         Assert.Equal("LifterShot", brain.ActiveCamera?.name);
         Assert.False(brain.IsBlending);
         Assert.Same(yard.lifter!.controller, HeavyHaul.Platform.Vehicle.Vehicles.ActivePlayer);
-        Assert.True(GameplayFixture.Shown(yard.hud!.forkLiftControl));
-        Assert.False(GameplayFixture.Shown(yard.hud.joyStickControl));
+        Assert.True(Harness.Shown(yard.hud!.forkLiftControl));
+        Assert.False(Harness.Shown(yard.hud.joyStickControl));
     }
 }

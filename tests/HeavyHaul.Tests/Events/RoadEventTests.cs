@@ -6,7 +6,7 @@ using HeavyHaul.Events;
 using HeavyHaul.Gameplay;
 using HeavyHaul.Phone;
 using HeavyHaul.Platform;
-using static HeavyHaul.Tests.GameplayFixture;
+using static HeavyHaul.Tests.Harness;
 
 namespace HeavyHaul.Tests;
 
@@ -28,7 +28,7 @@ public class AccidentTests
         return g;
     }
 
-    private static Site Build(GameplayFixture f)
+    private static Site Build(Harness f)
     {
         var level = f.gm.level!;
         var root = new GameObject("Accident", level.transform);
@@ -72,95 +72,109 @@ public class AccidentTests
     [InlineData(true)]
     public void The_accident_runs_its_five_stages_and_completes_the_level(bool callPressedTwice)
     {
-        using var f = new GameplayFixture(0, 3);
+        using var f = Harness.Level(0, 3);
         var s = Build(f);
         var gm = f.gm;
         int coins = PlayerPrefs.GetInt("totalCoins");
         var phone = gm.mobilePanel!.GetComponent<MobileFeature>()!;
 
-        s.a.CarHit();
-        if (callPressedTwice) { f.Run(0.3f); s.a.Call(); s.a.Call(); }
-        f.Run(0.6f);
-        Assert.True(Shown(gm.fadeScreen));
-        f.Run(3f);
-        Assert.False(Shown(gm.fadeScreen));
-        foreach (var g in new[] { s.a.policeCar, s.a.banda1, s.a.banda2, s.a.banda3, s.a.coneBarrier, s.a.particle, s.a.carInerParticle, s.a.explosionParticle })
-            Assert.True(Shown(g), g!.name);
-        Assert.True(s.a.explosionParticle!.GetComponent<ParticleSystem>()!.isPlaying);
-        Assert.False(Shown(gm.map));
-        Assert.True(Shown(phone.incomingCallPanel));
-        Assert.Equal("CALL FOR K LIFTER", gm.headlineText!.text);
-        Assert.Equal("CALLING...", gm.callText!.text);
+        f.Step("the truck hits the car: the site and the call", () =>
+        {
+            s.a.CarHit();
+            if (callPressedTwice) { f.Run(0.3f); s.a.Call(); s.a.Call(); }
+            f.Run(0.6f);
+            Assert.True(Shown(gm.fadeScreen));
+            f.Run(3f);
+            Assert.False(Shown(gm.fadeScreen));
+            foreach (var g in new[] { s.a.policeCar, s.a.banda1, s.a.banda2, s.a.banda3, s.a.coneBarrier, s.a.particle, s.a.carInerParticle, s.a.explosionParticle })
+                Assert.True(Shown(g), g!.name);
+            Assert.True(s.a.explosionParticle!.GetComponent<ParticleSystem>()!.isPlaying);
+            Assert.False(Shown(gm.map));
+            Assert.True(Shown(phone.incomingCallPanel));
+            Assert.Equal("CALL FOR K LIFTER", gm.headlineText!.text);
+            Assert.Equal("CALLING...", gm.callText!.text);
+        });
 
-        // the phone's answer places the call: the lifter is the player's
-        f.host.Click(nameof(MobileFeature.AnswerCall));
-        Assert.True(Shown(gm.fadeScreen));
-        Assert.False(Shown(gm.mobilePanel));
-        f.Run(1.1f);
-        Assert.True(Shown(s.lifter));
-        Assert.NotNull(f.Follow.target);
-        Assert.Same(s.lifter.GetComponent<TestVehicle>(), f.Follow.target);
-        f.Run(2f);
-        Assert.False(Shown(gm.fadeScreen));
+        f.Step("answer the phone: the lifter is the player's", () =>
+        {
+            f.host.Click(nameof(MobileFeature.AnswerCall));
+            Assert.True(Shown(gm.fadeScreen));
+            Assert.False(Shown(gm.mobilePanel));
+            f.Run(1.1f);
+            Assert.True(Shown(s.lifter));
+            Assert.NotNull(f.Follow.target);
+            Assert.Same(s.lifter.GetComponent<TestVehicle>(), f.Follow.target);
+            f.Run(2f);
+            Assert.False(Shown(gm.fadeScreen));
+        });
 
-        // a cone is no wreck; the wreck is, touched twice before the first pick-up has ended
-        Touch(s, s.cone);
-        f.Run(2f);
-        Assert.False(Shown(s.a.forKCar));
-        Touch(s, s.wreckCollider);
-        f.Run(0.5f);
-        Touch(s, s.wreckCollider);
-        f.Run(2.8f);
         var body = s.lifter.GetComponent<Rigidbody>()!;
         var lifter = s.lifter.GetComponent<TestVehicle>()!;
-        Assert.True(Shown(s.a.forKCar));
-        Assert.False(Shown(s.wreck));
-        Assert.True(Shown(gm.accidentLiftControl));
-        Assert.Equal(2000f, body.drag);
-        Assert.False(lifter.canControl);
-        Assert.False(Shown(gm.mainCanves));
-        Assert.False(Shown(gm.fadeScreen));
+        f.Step("pick up the wreck", () =>
+        {
+            // a cone is no wreck; the wreck is, touched twice before the first pick-up has ended
+            Touch(s, s.cone);
+            f.Run(2f);
+            Assert.False(Shown(s.a.forKCar));
+            Touch(s, s.wreckCollider);
+            f.Run(0.5f);
+            Touch(s, s.wreckCollider);
+            f.Run(2.8f);
+            Assert.True(Shown(s.a.forKCar));
+            Assert.False(Shown(s.wreck));
+            Assert.True(Shown(gm.accidentLiftControl));
+            Assert.Equal(2000f, body.drag);
+            Assert.False(lifter.canControl);
+            Assert.False(Shown(gm.mainCanves));
+            Assert.False(Shown(gm.fadeScreen));
+        });
 
-        // lifting: the lifter is held for a second, then driven again
-        f.host.Click(nameof(ForkLiftButtons.Lifter_UP));
-        Assert.Equal(0.01f, body.drag);
-        Assert.True(s.lifter.GetComponent<Animator>()!.enabled);
-        f.Run(0.9f);
-        Assert.False(lifter.canControl);
-        f.Run(0.2f);
-        Assert.True(lifter.canControl);
-        s.a.CarLoad();
-        Assert.True(Shown(gm.mainCanves));
-        Assert.True(Shown(s.a.arrow1));
+        f.Step("lift it: the lifter is held for a second, then driven again", () =>
+        {
+            f.host.Click(nameof(ForkLiftButtons.Lifter_UP));
+            Assert.Equal(0.01f, body.drag);
+            Assert.True(s.lifter.GetComponent<Animator>()!.enabled);
+            f.Run(0.9f);
+            Assert.False(lifter.canControl);
+            f.Run(0.2f);
+            Assert.True(lifter.canControl);
+            s.a.CarLoad();
+            Assert.True(Shown(gm.mainCanves));
+            Assert.True(Shown(s.a.arrow1));
+        });
 
-        // the drop point: only an end volume stops the lifter
-        s.lifter.GetComponent<LifterContacts>()!.OnTriggerEnter(s.cone);
-        Assert.False(Shown(gm.accidentLiftControl));
-        s.lifter.GetComponent<LifterContacts>()!.OnTriggerEnter(s.dropCollider);
-        Assert.True(Shown(gm.accidentLiftControl));
-        Assert.False(Shown(Child(gm.accidentLiftControl, 0)));
-        Assert.True(Shown(Child(gm.accidentLiftControl, 1)));
-        Assert.Equal(2000f, body.drag);
-        f.host.Click(nameof(ForkLiftButtons.Lifter_Down));
-        Assert.False(Shown(gm.accidentLiftControl));
+        f.Step("drive to the drop point: only an end volume stops the lifter", () =>
+        {
+            s.lifter.GetComponent<LifterContacts>()!.OnTriggerEnter(s.cone);
+            Assert.False(Shown(gm.accidentLiftControl));
+            s.lifter.GetComponent<LifterContacts>()!.OnTriggerEnter(s.dropCollider);
+            Assert.True(Shown(gm.accidentLiftControl));
+            Assert.False(Shown(Named(gm.accidentLiftControl, nameof(ForkLiftButtons.Lifter_UP))));
+            Assert.True(Shown(Named(gm.accidentLiftControl, nameof(ForkLiftButtons.Lifter_Down))));
+            Assert.Equal(2000f, body.drag);
+            f.host.Click(nameof(ForkLiftButtons.Lifter_Down));
+            Assert.False(Shown(gm.accidentLiftControl));
+        });
 
-        // the lowering's end clears the road and ends the level
-        s.lifter.GetComponent<LifterContacts>()!.carUnload();
-        f.Run(2.1f);
-        Assert.False(Shown(s.a.forKCar));
-        Assert.True(Shown(Child(s.drop, 0)));
-        Assert.False(Shown(Child(s.drop, 1)));
-        f.Run(2f);
-        Assert.False(lifter.engineRunning);
-        f.Run(4f);
-        Assert.True(Shown(gm.congratsPanel));
-        Assert.Equal(coins + 700, PlayerPrefs.GetInt("totalCoins"));
+        f.Step("set it down: the road is clear and the level ends", () =>
+        {
+            s.lifter.GetComponent<LifterContacts>()!.carUnload();
+            f.Run(2.1f);
+            Assert.False(Shown(s.a.forKCar));
+            Assert.True(Shown(Child(s.drop, 0)));
+            Assert.False(Shown(Child(s.drop, 1)));
+            f.Run(2f);
+            Assert.False(lifter.engineRunning);
+            f.Run(4f);
+            Assert.True(Shown(gm.congratsPanel));
+            Assert.Equal(coins + 700, PlayerPrefs.GetInt("totalCoins"));
+        });
     }
 
     [Fact]
     public void The_controllers_call_button_sets_up_the_same_site_and_hands_over_the_lifter()
     {
-        using var f = new GameplayFixture(0, 3);
+        using var f = Harness.Level(0, 3);
         var s = Build(f);
         var gm = f.gm;
         gm.forKleft = s.lifter;
@@ -180,7 +194,7 @@ public class AccidentTests
     [Fact]
     public void The_lifter_driving_off_the_wreck_still_picks_it_up()
     {
-        using var f = new GameplayFixture(0, 3);
+        using var f = Harness.Level(0, 3);
         var s = Build(f);
         s.a.Enter();
         f.Run(5f);
@@ -196,7 +210,7 @@ public class AccidentTests
 /// <summary>The flat tyre: the service call, the repair spot and the four guided presses, whose animations move it on.</summary>
 public class FlatTyreTests
 {
-    private static TirePuncher Build(GameplayFixture f)
+    private static TirePuncher Build(Harness f)
     {
         var level = f.gm.level!;
         var root = new GameObject("RepairSpot", level.transform);
@@ -237,18 +251,18 @@ public class FlatTyreTests
     }
 
     /// <summary>Clicks a button when it can be clicked; false when it is not on screen.</summary>
-    private static bool TryClick(GameplayFixture f, string name)
+    private static bool TryClick(Harness f, string name)
     {
         var a = f.host.ui.Click(name);
         if (!a.ok) return false;
-        f.Step(3);
+        f.Frames(3);
         return true;
     }
 
     [Fact]
     public void The_four_presses_change_the_wheel_and_hand_the_truck_back()
     {
-        using var f = new GameplayFixture(0, 3);
+        using var f = Harness.Level(0, 3);
         var p = Build(f);
         var gm = f.gm;
         var h = GamePlayManager.HolderOf(f.Truck)!;
@@ -362,7 +376,7 @@ public class CinematicTriggerTests
     [InlineData(2f)]
     public void A_slow_motion_cut_away_ramps_down_cuts_and_ramps_back_up(float duration)
     {
-        using var f = new GameplayFixture(0, 3);
+        using var f = Harness.Level(0, 3);
         var gm = f.gm;
         var go = new GameObject("SlowMo", gm.level!.transform);
         var trigger = go.AddComponent<CinematicBlendTrigger>();
@@ -373,11 +387,11 @@ public class CinematicTriggerTests
         trigger.onCompleteWithDelay.AddListener(() => delayed++);
 
         trigger.OnTriggerEnter(Body("Cone"));
-        f.Step(5);
+        f.Frames(5);
         Assert.Equal(1f, Time.timeScale);
         trigger.OnTriggerEnter(Body("Player"));
         var scales = new List<float>();
-        while (!Shown(gm.brainCamera) && scales.Count < 2000) { f.Step(1); scales.Add(Time.timeScale); }
+        while (!Shown(gm.brainCamera) && scales.Count < 2000) { f.Frames(1); scales.Add(Time.timeScale); }
         Assert.True(Shown(gm.brainCamera));
         Assert.True(Shown(gm.cutScenePanel));
         Assert.False(Shown(gm.mainCamera) || Shown(gm.controllerButtons) || Shown(gm.mainCanves));
@@ -385,10 +399,10 @@ public class CinematicTriggerTests
         // the shot starts where the follow camera was
         Assert.Equal(gm.rccCamera!.transform.position, Child(trigger.cMListBlend, 0)!.transform.position);
         Assert.InRange(scales.Min(), 0.7f, 0.72f);
-        if (duration > 1) Assert.Equal(1f, scales[(int)(0.8f / GameplayFixture.Frame)]);
+        if (duration > 1) Assert.Equal(1f, scales[(int)(0.8f / Harness.Frame)]);
         for (int i = 1; i < scales.Count; i++) Assert.True(scales[i] <= scales[i - 1] + 1e-6f);
 
-        while (Shown(gm.brainCamera)) f.Step(1);
+        while (Shown(gm.brainCamera)) f.Frames(1);
         Assert.True(Shown(gm.mainCamera) && Shown(gm.controllerButtons) && Shown(gm.mainCanves));
         Assert.InRange(Time.timeScale, 0.29f, 0.35f);
         f.Run(duration + 0.1f);
@@ -408,7 +422,7 @@ public class CinematicTriggerTests
     [InlineData("Yard", "Player", 30f, true)]
     public void A_road_event_trigger_reacts_by_its_own_tag(string own, string other, float drag, bool fires)
     {
-        using var f = new GameplayFixture(0, 3);
+        using var f = Harness.Level(0, 3);
         var gm = f.gm;
         var go = new GameObject("Event", gm.level!.transform) { tag = own };
         var box = go.AddComponent<BoxCollider>();
@@ -422,7 +436,7 @@ public class CinematicTriggerTests
         f.Vehicle.speed = 40;
 
         t.OnTriggerEnter(Body(other));
-        f.Step(1);
+        f.Frames(1);
         Assert.Equal(other == "Animal", Shown(t.dollyCart) && own != "Metal" && own != "Yard");
         Assert.Equal(fires, !box.enabled);
         Assert.Equal(fires, Shown(gm.brainCamera));
@@ -430,7 +444,7 @@ public class CinematicTriggerTests
         Assert.Equal(drag, body.drag);
         Assert.True(gm.brakeButton!.GetComponent<Platform.Vehicle.IOnScreenControl>()!.pressing);
         f.Vehicle.speed = 0;
-        f.Step(2);
+        f.Frames(2);
         Assert.False(gm.brakeButton!.GetComponent<Platform.Vehicle.IOnScreenControl>()!.pressing);
         f.Run(3.2f);
         Assert.Equal(own == "BrakeON", Shown(gm.applyChainButton));
@@ -445,7 +459,7 @@ public class CinematicTriggerTests
         Assert.Equal(0.01f, body.drag);
         // a custom trigger fires once
         t.OnTriggerEnter(Body(other));
-        f.Step(1);
+        f.Frames(1);
         Assert.False(Shown(gm.brainCamera));
     }
 
@@ -454,7 +468,7 @@ public class CinematicTriggerTests
     [InlineData(false)]
     public void A_train_crossing_and_a_service_call_take_the_truck_away_from_the_player(bool train)
     {
-        using var f = new GameplayFixture(0, 3);
+        using var f = Harness.Level(0, 3);
         var t = new GameObject("Crossing", f.gm.level!.transform).AddComponent<CinematicBlendTriggerCustom>();
         f.Vehicle.canControl = true;
         f.Vehicle.engineRunning = true;
@@ -471,13 +485,13 @@ public class CinematicTriggerTests
     [Fact]
     public void A_truck_already_standing_is_let_go_on_the_first_frame()
     {
-        using var f = new GameplayFixture(0, 3);
+        using var f = Harness.Level(0, 3);
         var go = new GameObject("Chain", f.gm.level!.transform) { tag = "BrakeON" };
         go.AddComponent<BoxCollider>();
         var t = go.AddComponent<CinematicBlendTriggerCustom>();
         f.Vehicle.speed = 0;
         t.OnTriggerEnter(Body("Player"));
-        f.Step(1);
+        f.Frames(1);
         Assert.False(t.brake);
         Assert.False(f.gm.brakeButton!.GetComponent<Platform.Vehicle.IOnScreenControl>()!.pressing);
     }
@@ -494,7 +508,7 @@ public class RoadEventLevelTests
     [InlineData(106, "BrakeON", false, false)]
     public void The_event_levels_carry_their_events(int level, string tags, bool accident, bool tyre)
     {
-        using var f = new GameplayFixture(0, 3);
+        using var f = Harness.Level(0, 3);
         var t = Resources.Load((level >= 100 ? "CarTransportPath" : Content.Levels.OilTankerLevels.PathPrefix) + level % 100)!;
         var root = EngineObject.Instantiate(t);
         var h = root.GetComponent<LevelHolder>()!;

@@ -42,16 +42,16 @@ public class SignalColourTests
     [InlineData(11)] // a red flag on a blue board
     public void With_the_palette_on_the_hud_the_sign_shown_and_every_traffic_light_are_free_of_red_and_green(int sign)
     {
-        using var f = new GameplayFixture(0, 1);
+        using var f = Harness.Level(0, 1);
         f.gm.ControlON();
-        f.Step(2);
+        f.Frames(2);
         var lights = EngineObject.FindObjectsOfType<TrafficLightView>(includeInactive: true).ToArray();
         Assert.NotEmpty(lights);
         PlayerOptions.ColourBlind = true;
         try
         {
             TraficSignManager.instance!.ShowSigh(sign);
-            f.Step(3);
+            f.Frames(3);
             f.host.ui.Refresh();
             bool shownSign = false;
             foreach (var it in f.host.ui.DrawList)
@@ -73,7 +73,7 @@ public class SignalColourTests
             Assert.Equal(3, distinct.Count);
         }
         finally { PlayerOptions.ColourBlind = false; }
-        f.Step(2);
+        f.Frames(2);
         Assert.Contains(lights.SelectMany(v => v.heads), h => Scan(h.renderer.color) != (false, false)); // and back when it is off
     }
 }

@@ -25,7 +25,7 @@ public class FrameGraphicsTests : IDisposable
     [InlineData(8001, 5, 1.0f)]
     public void Memory_picks_the_quality_level_and_resolution_factor(int memoryMB, int level, float factor)
     {
-        using var game = new TestGame(screenWidth: 1920, screenHeight: 1080);
+        using var game = Harness.Game(screenWidth: 1920, screenHeight: 1080);
         DeviceInfo.memoryOverride = memoryMB;
         new GameObject("opt").AddComponent<GraphicsOptimizer>();
         game.Frames(1);
@@ -38,7 +38,7 @@ public class FrameGraphicsTests : IDisposable
     [Fact]
     public void A_2400_by_1080_screen_at_085_renders_at_2040_by_918()
     {
-        using var game = new TestGame(screenWidth: 2400, screenHeight: 1080);
+        using var game = Harness.Game(screenWidth: 2400, screenHeight: 1080);
         DeviceInfo.memoryOverride = 2500;
         new GameObject("opt").AddComponent<GraphicsOptimizer>();
         game.Frames(1);
@@ -70,12 +70,12 @@ public class FrameGraphicsTests : IDisposable
     [InlineData(0.5f, 120)] // an average over game time
     public void The_frame_rate_meter_shows_the_average_since_start(float timeScale, int fps)
     {
-        using var game = new TestGame();
+        using var game = Harness.Game();
         var text = new GameObject("fps").AddComponent<Text>();
         var meter = text.gameObject.AddComponent<FPSDisplay>();
         meter.display_Text = text;
         Time.timeScale = timeScale;
-        game.Seconds(2f);
+        game.Run(2f);
         Assert.InRange(meter.avgFrameRate, fps - 1, fps);
         Assert.Equal(meter.avgFrameRate + " FPS", text.text);
     }

@@ -8,7 +8,7 @@ public class FrameProgressTests
     [Fact]
     public void First_start_writes_the_starting_values_and_shows_the_guest_name()
     {
-        using var game = new TestGame(startScene: 0);
+        using var game = Harness.Game(startScene: 0);
         game.Frames(1);
 
         Assert.Equal(500, PlayerPrefs.GetInt("totalCoins"));
@@ -21,7 +21,7 @@ public class FrameProgressTests
         Assert.Equal(0, PlayerPrefs.GetInt("CarTransport"));
         Assert.True(PlayerPrefs.HasKey("OilTanker") && PlayerPrefs.HasKey("CarTransport"));
         Assert.Equal("GUEST", PlayerPrefs.GetString("user_name"));
-        Assert.Equal("GUEST", TestGame.Find<Text>("profileName").text);
+        Assert.Equal("GUEST", Harness.Find<Text>("profileName").text);
         // keys the first run leaves alone
         Assert.False(PlayerPrefs.HasKey("PRIVACY"));
         Assert.False(PlayerPrefs.HasKey("Avatar"));
@@ -49,14 +49,14 @@ public class FrameProgressTests
     public void Quitting_before_the_notice_is_accepted_resets_the_progress_on_the_next_start()
     {
         using var data = new TempDir();
-        using (var first = new TestGame(startScene: 0, dataDir: data.path))
+        using (var first = Harness.Game(startScene: 0, dataDir: data.path))
         {
             first.Frames(1);
             PlayerPrefs.SetInt("totalCoins", 2600);
             PlayerPrefs.SetInt("OilTanker", 4);
             first.Frames(1);
         }
-        using (var second = new TestGame(startScene: 0, dataDir: data.path))
+        using (var second = Harness.Game(startScene: 0, dataDir: data.path))
         {
             second.Frames(1);
             Assert.Equal(500, PlayerPrefs.GetInt("totalCoins"));
@@ -66,11 +66,11 @@ public class FrameProgressTests
             PlayerPrefs.SetString("user_name", "Rita");
             second.Frames(1);
         }
-        using (var third = new TestGame(startScene: 0, dataDir: data.path))
+        using (var third = Harness.Game(startScene: 0, dataDir: data.path))
         {
             third.Frames(1);
             Assert.Equal(2600, PlayerPrefs.GetInt("totalCoins"));
-            Assert.Equal("Rita", TestGame.Find<Text>("profileName").text);
+            Assert.Equal("Rita", Harness.Find<Text>("profileName").text);
         }
     }
 
@@ -91,7 +91,7 @@ public class FrameProgressTests
     [InlineData(14, 3, 12, 9)]
     public void Completing_a_level_moves_the_counter_of_its_mode(int before, int level, int afterOil, int afterCar)
     {
-        using var game = new TestGame();
+        using var game = Harness.Game();
         for (int mode = 0; mode < 2; mode++)
         {
             var key = mode == 0 ? "OilTanker" : "CarTransport";
@@ -107,7 +107,7 @@ public class FrameProgressTests
     [Fact]
     public void Mobile_mode_has_no_counter_and_coin_changes_follow_their_guards()
     {
-        using var game = new TestGame();
+        using var game = Harness.Game();
         PlayerPrefs.SetInt("OilTanker", 3);
         PlayerPrefs.SetInt("CarTransport", 1);
         LevelProgress.OnLevelCompleted(2, 4);
@@ -143,7 +143,7 @@ public class FrameProgressTests
     [Fact]
     public void Formed_keys_are_spelled_as_stored_and_only_5_means_owned()
     {
-        using var game = new TestGame();
+        using var game = Harness.Game();
         Assert.Equal("Color5_0", PrefKeys.Color(5, 0));
         Assert.Equal("Rims3_3", PrefKeys.Rims(3, 3));
         Assert.Equal("ColorNO_2", PrefKeys.ColorNO(2));

@@ -5,7 +5,7 @@ namespace HeavyHaul.Tests;
 
 public class SoundManagerTests
 {
-    private static SoundManager NewManager(TestGame game)
+    private static SoundManager NewManager(Harness game)
     {
         var sm = SoundManagerFactory.Create().GetComponent<SoundManager>()!;
         game.Frames(1);
@@ -41,7 +41,7 @@ public class SoundManagerTests
     [MemberData(nameof(EffectTable))]
     public void An_effect_replaces_the_last_one_on_the_effects_source(SoundType type, string? clip)
     {
-        using var game = new TestGame();
+        using var game = Harness.Game();
         var sm = NewManager(game);
         var voice = new GameObject("voice").AddComponent<AudioSource>();
         voice.clip = new AudioClip("voice", "voice.wav", 2f);
@@ -68,13 +68,13 @@ public class SoundManagerTests
     [InlineData(SoundType.horonSound1, "marker")]
     public void The_indicator_source_plays_its_three_loops(SoundType type, string clip)
     {
-        using var game = new TestGame();
+        using var game = Harness.Game();
         var sm = NewManager(game);
         sm.indicatorAudioSource!.clip = Marker();
         sm.PlayIndicatorSFX(type);
         Assert.Equal(clip, sm.indicatorAudioSource.clip!.name);
         Assert.True(sm.indicatorAudioSource.isPlaying);
-        game.Seconds(3); // loops until stopped
+        game.Run(3); // loops until stopped
         Assert.True(sm.indicatorAudioSource.isPlaying);
         sm.StopIndicator();
         Assert.False(sm.indicatorAudioSource.isPlaying);
@@ -90,13 +90,13 @@ public class SoundManagerTests
     [InlineData(SoundType.indicatorSound, "marker")]
     public void The_horn_source_plays_the_horns_and_the_refinery_pump(SoundType type, string clip)
     {
-        using var game = new TestGame();
+        using var game = Harness.Game();
         var sm = NewManager(game);
         sm.SfxHoronAudioSource!.clip = Marker();
         sm.PlayHoronSFX(type);
         Assert.Equal(clip, sm.SfxHoronAudioSource.clip!.name);
         Assert.True(sm.SfxHoronAudioSource.isPlaying);
-        game.Seconds(2); // held as long as the button
+        game.Run(2); // held as long as the button
         Assert.True(sm.SfxHoronAudioSource.isPlaying);
         sm.StopHoron();
         Assert.False(sm.SfxHoronAudioSource.isPlaying);
@@ -105,10 +105,10 @@ public class SoundManagerTests
     [Fact]
     public void Wash_replays_the_last_effect_and_right_plays_the_voice_line_through_the_effects_source()
     {
-        using var game = new TestGame();
+        using var game = Harness.Game();
         var sm = NewManager(game);
         sm.PlaySingleSFX(SoundType.coinsSound);
-        game.Seconds(0.2f);
+        game.Run(0.2f);
         Assert.True(sm.SfxAudioSource!.time > 0.1f);
         sm.PlaySingleSFX(SoundType.washSound);
         Assert.Same(sm.coinsClip, sm.SfxAudioSource.clip);
@@ -126,17 +126,17 @@ public class SoundManagerTests
     [Fact]
     public void Music_switches_and_restarts_and_the_effects_slider_leaves_the_horn_alone()
     {
-        using var game = new TestGame();
+        using var game = Harness.Game();
         var sm = NewManager(game);
         sm.BgGamePlayVolume = 0.3f;
         sm.PlayMusicLoop(SoundType.GamePlayMusic);
         Assert.Same(sm.GamePlayMusic, sm.BgAudioSource!.clip);
         Assert.Equal(0.3f, sm.BgAudioSource.volume);
-        game.Seconds(1);
+        game.Run(1);
         Assert.InRange(sm.BgAudioSource.time, 0.9f, 1.1f);
         sm.PlayMusicLoop(SoundType.GamePlayMusic);
         Assert.Equal(0f, sm.BgAudioSource.time);
-        game.Seconds(30); // longer than the track: it loops
+        game.Run(30); // longer than the track: it loops
         Assert.True(sm.BgAudioSource.isPlaying);
         sm.PlayMusicLoop(SoundType.ButtonPressed); // not a music type: nothing at all
         Assert.Same(sm.GamePlayMusic, sm.BgAudioSource.clip);
@@ -162,8 +162,8 @@ public class SoundManagerTests
     [Fact]
     public void The_first_manager_survives_scene_loads_and_later_copies_remove_themselves()
     {
-        using var game = new TestGame(startScene: 0);
-        game.Seconds(1.2f);
+        using var game = Harness.Game(startScene: 0);
+        game.Run(1.2f);
         var first = SoundManager.Instance!;
         Assert.NotNull(first);
         Assert.True(first.SoumdManagerAvailable);
@@ -172,7 +172,7 @@ public class SoundManagerTests
         Assert.Equal(0.4f, first.BgAudioSource.volume);
 
         PlayerPrefs.SetInt("levelID", 1); // level 0 (the walk-in) starts without music
-        TestGame.Find<Button>("SelectModes(2)").onClick.Invoke(); // free roam leaves the menu at once
+        Harness.Find<Button>("SelectModes(2)").onClick.Invoke(); // free roam leaves the menu at once
         game.Until(() => SceneManager.GetActiveScene().buildIndex == 1);
         game.Frames(2);
         var managers = EngineObject.FindObjectsOfType<SoundManager>(includeInactive: true);
@@ -181,7 +181,7 @@ public class SoundManagerTests
         Assert.True(first.BgAudioSource.isPlaying);
         Assert.Same(first.GamePlayMusic, first.BgAudioSource.clip);
 
-        TestGame.Find<Button>("Home").onClick.Invoke();
+        Harness.Find<Button>("Home").onClick.Invoke();
         game.Until(() => SceneManager.GetActiveScene().buildIndex == 0);
         game.Frames(2);
         Assert.Same(first, Assert.Single(EngineObject.FindObjectsOfType<SoundManager>(includeInactive: true)));
@@ -191,7 +191,7 @@ public class SoundManagerTests
     [Fact]
     public void Every_clip_has_its_file_with_its_real_length()
     {
-        using var game = new TestGame();
+        using var game = Harness.Game();
         var sm = SoundManagerFactory.Create().GetComponent<SoundManager>()!;
         Assert.Equal(44, SoundManagerFactory.ClipFields.Length);
         foreach (var f in SoundManagerFactory.ClipFields)
@@ -208,7 +208,7 @@ public class SoundManagerTests
     [Fact]
     public void A_missing_or_broken_sound_file_is_named_and_that_sound_stays_silent()
     {
-        using var game = new TestGame();
+        using var game = Harness.Game();
         var real = GamePaths.AssetsDir;
         using var assets = new TempDir();
         try

@@ -10,18 +10,18 @@ namespace HeavyHaul.Tests;
 /// the refinery keypad's display.</summary>
 public class CabControlTests
 {
-    private static bool Shown(GameObject? g) => GameplayFixture.Shown(g);
+    private static bool Shown(GameObject? g) => Harness.Shown(g);
     private static bool Blinking(GameObject? g) => g?.GetComponent<Animator>() is { enabled: true };
 
     private sealed class Cab : IDisposable
     {
-        public readonly GameplayFixture f = new(0, 4);
+        public readonly Harness f = Harness.Level(0, 4);
         public readonly SoundManager sound;
         public Cab()
         {
             SoundManagerFactory.Create();
             f.gm.ControlON();
-            f.Step(2);
+            f.Frames(2);
             sound = SoundManager.Instance!;
             sound.indicatorClip = new AudioClip("tick", "tick.wav", 1f);
         }
@@ -158,7 +158,7 @@ public class CabControlTests
         var gm = c.f.gm;
         foreach (var k in keys) gm.EneterAmount(k);
         Assert.Equal(shown, gm.valueText!.text);
-        Assert.Equal(ready, Shown(gm.enterButton!.transform.GetChild(1).gameObject));
+        Assert.Equal(ready, Shown(Harness.Named(gm.enterButton, "Ready")));
         Assert.False(Shown(gm.slider));
 
         gm.clearAllCode();

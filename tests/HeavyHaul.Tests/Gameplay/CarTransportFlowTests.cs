@@ -13,14 +13,14 @@ namespace HeavyHaul.Tests;
 /// </summary>
 public sealed class CarTransportFlowTests
 {
-    private static LevelHolder Holder(GameplayFixture f) => f.gm.level!.GetComponent<LevelHolder>()!;
+    private static LevelHolder Holder(Harness f) => f.gm.level!.GetComponent<LevelHolder>()!;
 
     private static Collision Touch(GameObject go) => new() { collider = go.GetComponent<BoxCollider>()! };
 
     [Fact]
     public void The_second_car_on_the_carrier_ends_the_level_and_a_third_does_nothing_more()
     {
-        using var f = new GameplayFixture(1, 1);
+        using var f = Harness.Level(1, 1);
         PlayerPrefs.SetInt("CarTransport", 1);
         PlayerPrefs.SetInt("totalCoins", 100);
         var h = Holder(f);
@@ -28,32 +28,43 @@ public sealed class CarTransportFlowTests
         var car0 = h.carPark[0].GetComponent<CarCollision>()!;
         var car1 = h.carPark[1].GetComponent<CarCollision>()!;
 
-        car0.OnCollisionEnter(Touch(trailer.carloadCollider!));
-        Assert.Equal(1, f.gm.carLoad);
-        Assert.False(trailer.carloadCollider!.GetComponent<BoxCollider>()!.enabled);
-        Assert.True(GameplayFixture.Shown(trailer.carloadCollider.transform.GetChild(0).gameObject), "the next car's collider is out");
-        Assert.True(GameplayFixture.Shown(h.carsOnTruck[0]) && !GameplayFixture.Shown(h.carPark[0]) && GameplayFixture.Shown(h.arrows[1]));
-        Assert.True(h.carPark[0].GetComponent<Rigidbody>()!.isKinematic);
-        Assert.True(GameplayFixture.Shown(f.gm.fadeScreen));
+        var nextCollider = trailer.carloadCollider!.transform.GetChild(0).gameObject;
+        f.Step("the first car drives onto the carrier", () =>
+        {
+            car0.OnCollisionEnter(Touch(trailer.carloadCollider!));
+            Assert.Equal(1, f.gm.carLoad);
+            Assert.False(trailer.carloadCollider!.GetComponent<BoxCollider>()!.enabled);
+            Assert.True(Harness.Shown(nextCollider), "the next car's collider is out");
+            Assert.True(Harness.Shown(h.carsOnTruck[0]) && !Harness.Shown(h.carPark[0]) && Harness.Shown(h.arrows[1]));
+            Assert.True(h.carPark[0].GetComponent<Rigidbody>()!.isKinematic);
+            Assert.True(Harness.Shown(f.gm.fadeScreen));
+        });
 
-        // 2.5 s later the second car is handed over
-        f.Run(2.6f);
-        Assert.False(GameplayFixture.Shown(f.gm.fadeScreen));
-        Assert.True(Vehicles.Of(h.carPark[1])!.canControl);
-        Assert.Equal(50f, Vehicles.Of(h.carPark[1])!.maxspeed);
+        f.Step("the second car is handed over 2.5 s later", () =>
+        {
+            f.Run(2.6f);
+            Assert.False(Harness.Shown(f.gm.fadeScreen));
+            Assert.True(Vehicles.Of(h.carPark[1])!.canControl);
+            Assert.Equal(50f, Vehicles.Of(h.carPark[1])!.maxspeed);
+        });
 
-        car1.OnCollisionEnter(Touch(trailer.carloadCollider.transform.GetChild(0).gameObject));
-        Assert.Equal(2, f.gm.carLoad);
-        f.Run(5f);
-        Assert.Equal(800, PlayerPrefs.GetInt("totalCoins"));
-        Assert.Equal(2, PlayerPrefs.GetInt("CarTransport"));
-        Assert.Contains("CompleteLevel11", f.events.events);
+        f.Step("the second car on the carrier ends the level", () =>
+        {
+            car1.OnCollisionEnter(Touch(nextCollider));
+            Assert.Equal(2, f.gm.carLoad);
+            f.Run(5f);
+            Assert.Equal(800, PlayerPrefs.GetInt("totalCoins"));
+            Assert.Equal(2, PlayerPrefs.GetInt("CarTransport"));
+            Assert.Contains("CompleteLevel11", f.analytics.events);
+        });
 
-        // a third contact counts, but brings no camera step and no second completion
-        car1.OnCollisionEnter(Touch(trailer.carloadCollider.transform.GetChild(0).gameObject));
-        Assert.Equal(3, f.gm.carLoad);
-        f.Run(5f);
-        Assert.Equal(800, PlayerPrefs.GetInt("totalCoins"));
+        f.Step("a third contact counts but completes nothing more", () =>
+        {
+            car1.OnCollisionEnter(Touch(nextCollider));
+            Assert.Equal(3, f.gm.carLoad);
+            f.Run(5f);
+            Assert.Equal(800, PlayerPrefs.GetInt("totalCoins"));
+        });
     }
 
     [Theory]
@@ -61,7 +72,7 @@ public sealed class CarTransportFlowTests
     [InlineData("DeliveryStop", 2)]
     public void A_stop_volume_acts_on_the_second_entry(string tag, int countAfter)
     {
-        using var f = new GameplayFixture(1, 6);
+        using var f = Harness.Level(1, 6);
         var carrier = f.gm.carTrailer!;
         var collision = carrier.GetComponent<TrailerCollision>()!;
         var holder = carrier.GetComponent<TrailerHolder>()!;
@@ -72,10 +83,10 @@ public sealed class CarTransportFlowTests
         f.gm.craneButton!.SetActive(false);
 
         collision.OnTriggerEnter(box);
-        Assert.False(GameplayFixture.Shown(f.gm.craneButton));
+        Assert.False(Harness.Shown(f.gm.craneButton));
         Assert.True(volume.activeSelf);
         collision.OnTriggerEnter(box);
-        Assert.True(GameplayFixture.Shown(f.gm.craneButton));
+        Assert.True(Harness.Shown(f.gm.craneButton));
         Assert.False(volume.activeSelf);
         Assert.False(holder.carGoCollider.GetComponent<BoxCollider>()!.enabled);
         Assert.Equal(countAfter, collision.count);
@@ -84,7 +95,7 @@ public sealed class CarTransportFlowTests
     [Fact]
     public void The_hook_moves_four_items_a_load_and_sets_the_crane_limits_at_each_step()
     {
-        using var f = new GameplayFixture(1, 6);
+        using var f = Harness.Level(1, 6);
         var stick = JoyStick.instance!;
         var trailer = f.gm.carTrailer!.GetComponent<TrailerHolder>()!;
         TrailerHolder.instance = trailer;
@@ -124,7 +135,7 @@ public sealed class CarTransportFlowTests
             Assert.False(items[i].activeSelf);
             Assert.True(trailer.loadedItems[i].activeSelf);
             Assert.Equal(0.7f, stick._minY);
-            Assert.Equal(i < 3, !GameplayFixture.Shown(f.gm.craneButton));
+            Assert.Equal(i < 3, !Harness.Shown(f.gm.craneButton));
         }
         Assert.Equal(0, attacher.countItem);
         Assert.False(hookBox.enabled, "the fourth item on the trailer ends the loading");
@@ -150,7 +161,7 @@ public sealed class CarTransportFlowTests
             Assert.True(unload.loadItems[i].activeSelf);
             Assert.Equal(-11f, stick._minY);
         }
-        Assert.True(GameplayFixture.Shown(f.gm.craneButton));
+        Assert.True(Harness.Shown(f.gm.craneButton));
         Assert.Equal(4, attacher.countItem);
     }
 
@@ -159,16 +170,16 @@ public sealed class CarTransportFlowTests
     [InlineData(7)]
     public void The_unloading_levels_run_slow_until_the_unload_button(int level)
     {
-        using var f = new GameplayFixture(1, level);
+        using var f = Harness.Level(1, level);
         Assert.Equal(0.3f, Time.timeScale, 3);
-        Assert.True(GameplayFixture.Shown(f.gm.carUnLoadBtn));
+        Assert.True(Harness.Shown(f.gm.carUnLoadBtn));
         double t0 = Time.time;
-        f.Step(60);
+        f.Frames(60);
         Assert.Equal(0.3, Time.time - t0, 2);
         f.gm.CarUnLoad();
         Assert.Equal(1f, Time.timeScale);
-        Assert.False(GameplayFixture.Shown(f.gm.carUnLoadBtn));
-        Assert.True(GameplayFixture.Shown(f.gm.controllerButtons) && GameplayFixture.Shown(f.gm.mainCanves));
+        Assert.False(Harness.Shown(f.gm.carUnLoadBtn));
+        Assert.True(Harness.Shown(f.gm.controllerButtons) && Harness.Shown(f.gm.mainCanves));
         // the ramp comes down and the first car rolls off the deck under its own power
         f.Run(6f);
         var car = f.gm.carParkTrailer[0];
@@ -180,7 +191,7 @@ public sealed class CarTransportFlowTests
     [Fact]
     public void A_stop_line_brakes_the_car_and_the_ramp_button_shows_at_rest()
     {
-        using var f = new GameplayFixture(1, 7);
+        using var f = Harness.Level(1, 7);
         f.gm.CarUnLoad();
         f.Run(6f);
         var car = f.gm.carParkTrailer[0];
@@ -193,22 +204,22 @@ public sealed class CarTransportFlowTests
         Assert.Equal(20f, car.GetComponent<Rigidbody>()!.drag);
         f.Run(4f);
         Assert.False(cc.brake);
-        Assert.True(GameplayFixture.Shown(f.gm.rampDownButton));
+        Assert.True(Harness.Shown(f.gm.rampDownButton));
         Assert.Equal(0.3f, Time.timeScale, 3);
-        Assert.False(GameplayFixture.Shown(f.gm.controllerButtons));
+        Assert.False(Harness.Shown(f.gm.controllerButtons));
 
         // the ramp comes down again and its last frame gives the controls back at full speed
         f.gm.RampDownTrailer();
         f.Run(3f);
         Assert.Equal(1f, Time.timeScale);
-        Assert.True(GameplayFixture.Shown(f.gm.controllerButtons));
+        Assert.True(Harness.Shown(f.gm.controllerButtons));
         Assert.Equal(0.01f, car.GetComponent<Rigidbody>()!.drag, 3);
     }
 
     [Fact]
     public void The_finish_line_fills_the_gauge_once_a_physics_step_and_completes_at_full()
     {
-        using var f = new GameplayFixture(1, 3);
+        using var f = Harness.Level(1, 3);
         PlayerPrefs.SetInt("totalCoins", 0);
         var car = f.gm.carParkTrailer[0];
         car.SetActive(true);
@@ -216,7 +227,7 @@ public sealed class CarTransportFlowTests
         var finish = new GameObject("FinishLine") { tag = "FinishLine" };
         var box = finish.AddComponent<BoxCollider>();
         box.isTrigger = true;
-        var gauge = f.gm.completeFiller!.transform.GetChild(0).GetComponent<Image>()!;
+        var gauge = Harness.Named(f.gm.completeFiller, "Gauge").GetComponent<Image>()!;
         gauge.fillAmount = 0;
         // two of the car's colliders in the volume in the same step: one step of the gauge
         cc.OnTriggerStay(box);
@@ -224,7 +235,7 @@ public sealed class CarTransportFlowTests
         Assert.Equal(CarCollision.GaugeStep, gauge.fillAmount, 4);
         while (finish.activeSelf)
         {
-            f.Step(1);
+            f.Frames(1);
             cc.OnTriggerStay(box);
         }
         Assert.True(gauge.fillAmount >= 1f);
@@ -235,9 +246,9 @@ public sealed class CarTransportFlowTests
     [Fact]
     public void The_autopilot_stops_at_once_naming_the_path_when_the_level_has_no_template()
     {
-        using var f = new GameplayFixture(1, 4, beforeStart: gm => gm.carTransportPath = "Missing/CarTransport");
+        using var f = Harness.Level(1, 4, beforeStart: gm => gm.carTransportPath = "Missing/CarTransport");
         var bot = Platform.Autopilot.LevelLaunch.Attach(TextWriter.Null);
-        f.Step(5);
+        f.Frames(5);
         Assert.Equal(1, bot.result);
         Assert.Contains("\"Missing/CarTransport4\"", bot.lastStep);
         Assert.Contains(Debug.Lines, l => l.Contains("no level template at resource path \"Missing/CarTransport4\""));
@@ -247,14 +258,14 @@ public sealed class CarTransportFlowTests
     [Fact]
     public void The_phone_job_of_level_2_starts_the_haul_inside_a_running_free_roam_scene()
     {
-        using var f = new GameplayFixture(2, 0);
+        using var f = Harness.Level(2, 0);
         f.Run(1f);
         f.gm.MObileModeCar();
         f.Run(1f);
         Assert.Equal((1, 2), (f.gm.modeID, f.gm.levelID));
         var h = Holder(f);
         Assert.Equal("CarTransportPath2", f.gm.level!.name.Replace("(Clone)", ""));
-        Assert.True(GameplayFixture.Shown(f.gm.carTrailer) && GameplayFixture.Shown(f.Truck));
+        Assert.True(Harness.Shown(f.gm.carTrailer) && Harness.Shown(f.Truck));
         Assert.True((f.Truck.transform.position - h.truckPosition!.transform.position).Length() < 1.5f, "the truck stands at the job's start");
         Assert.True((f.gm.carTrailer!.transform.position - h.trailerPostion!.transform.position).Length() < 1.5f, "the carrier stands behind it");
         Assert.All(f.gm.carLoadTrailer, slot => Assert.True(slot.activeSelf, "the carrier is loaded"));
@@ -264,36 +275,36 @@ public sealed class CarTransportFlowTests
     [Fact]
     public void The_ramp_button_folds_the_carrier_ramp_up_and_its_last_frame_gives_the_truck_back()
     {
-        using var f = new GameplayFixture(1, 6);
-        Assert.True(GameplayFixture.Shown(f.gm.carLoadButton));
+        using var f = Harness.Level(1, 6);
+        Assert.True(Harness.Shown(f.gm.carLoadButton));
         var ramp = f.gm.carTrailer!.GetComponent<TrailerHolder>()!.ramp!.GetComponent<Animator>()!;
         Assert.True(ramp.IsInState("Lowered"));
         f.gm.RampUpDown_fun();
-        Assert.False(GameplayFixture.Shown(f.gm.carLoadButton));
-        Assert.True(GameplayFixture.Shown(f.gm.cameraCarTransport), "the car-transport camera watches the ramp");
+        Assert.False(Harness.Shown(f.gm.carLoadButton));
+        Assert.True(Harness.Shown(f.gm.cameraCarTransport), "the car-transport camera watches the ramp");
         f.Run(2.5f);
         Assert.True(ramp.IsInState("Raised"));
-        Assert.False(GameplayFixture.Shown(f.gm.cameraCarTransport));
+        Assert.False(Harness.Shown(f.gm.cameraCarTransport));
         Assert.True(Vehicles.Of(f.gm.player)!.canControl);
         Assert.Equal(33.67f, f.Follow.tpsDistance, 2);
-        Assert.True(GameplayFixture.Shown(f.gm.carsOnTruck[2]));
+        Assert.True(Harness.Shown(f.gm.carsOnTruck[2]));
     }
 
     [Fact]
     public void The_metal_cargo_truck_waits_ahead_of_the_carrier_and_the_attach_button_shows_the_coupling()
     {
-        using var f = new GameplayFixture(1, 6);
+        using var f = Harness.Level(1, 6);
         var h = Holder(f);
         var button = GameObject.FindIncludingInactive(nameof(GamePlayManager.TrailerAttach_fun))!;
-        Assert.True(GameplayFixture.Shown(button));
+        Assert.True(Harness.Shown(button));
         float gap = (f.Truck.transform.position - h.truckPosition!.transform.position).Length();
         Assert.Equal(Content.Levels.CarTransportDirector.UncoupledGap, gap, 1);
         Assert.False(f.gm.carTrailer!.GetComponent<TrailerHitch>()!.attached);
         PlayerHolder.instance = f.Truck.GetComponent<PlayerHolder>();
         f.gm.TrailerAttach_fun();
-        f.Step(2);
-        Assert.False(GameplayFixture.Shown(f.gm.mainCamera));
-        Assert.True(GameplayFixture.Shown(PlayerHolder.instance!.cameras[4]));
-        Assert.False(GameplayFixture.Shown(button));
+        f.Frames(2);
+        Assert.False(Harness.Shown(f.gm.mainCamera));
+        Assert.True(Harness.Shown(PlayerHolder.instance!.cameras[4]));
+        Assert.False(Harness.Shown(button));
     }
 }

@@ -1,6 +1,6 @@
 using HeavyHaul.Gameplay;
 using HeavyHaul.Platform;
-using static HeavyHaul.Tests.GameplayFixture;
+using static HeavyHaul.Tests.Harness;
 
 namespace HeavyHaul.Tests;
 
@@ -15,7 +15,7 @@ public class FuelTankTests
     [InlineData(40f, 30, 30f, 74)]   // room enough: the table's price
     public void An_order_holds_what_the_tank_takes_and_costs_that(float room, int chosen, float ordered, int paid)
     {
-        using var f = new GameplayFixture(0, 1);
+        using var f = Harness.Level(0, 1);
         var gm = f.gm;
         gm.ControlON();
         float capacity = f.Vehicle.fuelTankCapacity, tank = capacity - room;
@@ -23,7 +23,7 @@ public class FuelTankTests
         PlayerPrefs.SetInt("totalCoins", 500);
         gm.player = f.Truck;
         Show(gm.oilImage);
-        f.Step(1);
+        f.Frames(1);
 
         gm.EnterAmount(chosen);
         Assert.Equal(ordered, gm.totalOil, 3);
@@ -49,10 +49,10 @@ public class FuelTankTests
     [Fact]
     public void The_chosen_amount_is_marked_and_only_that_one()
     {
-        using var f = new GameplayFixture(0, 1);
+        using var f = Harness.Level(0, 1);
         var gm = f.gm;
         Show(gm.oilImage);
-        f.Step(1);
+        f.Frames(1);
         var before = gm.fuelAmountButtons.Select(b => b.button.targetGraphic!.color).ToArray();
         gm.EnterAmount(15);
         gm.EnterAmount(30);

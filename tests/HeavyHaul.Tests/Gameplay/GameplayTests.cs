@@ -2,7 +2,7 @@ using HeavyHaul.Ads;
 using HeavyHaul.Events;
 using HeavyHaul.Gameplay;
 using HeavyHaul.Platform;
-using static HeavyHaul.Tests.GameplayFixture;
+using static HeavyHaul.Tests.Harness;
 
 namespace HeavyHaul.Tests;
 
@@ -14,7 +14,7 @@ public class GameplayLevelStartTests
     [InlineData(8, 1)]
     public void An_oil_tanker_level_starts_with_the_truck_placed_and_the_driving_controls_hidden(int level, int truckId)
     {
-        using var f = new GameplayFixture(0, level, truckId);
+        using var f = Harness.Level(0, level, truckId);
         var gm = f.gm;
 
         Assert.True(Shown(gm.map));
@@ -32,7 +32,7 @@ public class GameplayLevelStartTests
         Assert.Equal(TrailerSpot, gm.oilTanker!.transform.position);
         Assert.False(f.Vehicle.engineRunning);
 
-        Assert.Contains("OilTankerLevel-Play" + level, f.events.events);
+        Assert.Contains("OilTankerLevel-Play" + level, f.analytics.events);
         Assert.Equal(Lines[0], gm.playLevelText!.text);
         Assert.Equal("line0", SceneVoice.Current!.clip!.name); // the first line is spoken
         Assert.True(SceneVoice.Current.isPlaying);
@@ -54,7 +54,7 @@ public class GameplayLevelStartTests
     [Fact]
     public void The_play_button_hands_over_the_truck_and_level_1_starts_in_reverse()
     {
-        using var f = new GameplayFixture(0, 1);
+        using var f = Harness.Level(0, 1);
         var gm = f.gm;
         gm.truckPlayButton!.GetComponent<Button>()!.onClick.Invoke();
 
@@ -66,9 +66,9 @@ public class GameplayLevelStartTests
         Assert.True(f.Follow.autoFocus);
         Assert.True(gm.isGear);
         Assert.True(Shown(gm.reverseBeep));
-        Assert.True(Shown(gm.gearBtn!.transform.GetChild(1).gameObject));
-        Assert.False(Shown(gm.gearBtn.transform.GetChild(0).gameObject));
-        Assert.True(Shown(gm.gasButton!.transform.GetChild(1).gameObject));
+        Assert.True(Shown(Named(gm.gearBtn, "Reverse")));
+        Assert.False(Shown(Named(gm.gearBtn, "Drive")));
+        Assert.True(Shown(Named(gm.gasButton, "GasHint")));
 
         gm.Gear_fun();
         Assert.False(gm.isGear);
@@ -80,12 +80,12 @@ public class GameplayLevelStartTests
     [InlineData(-1)]
     public void A_level_id_outside_the_table_only_shows_the_map_and_does_not_crash(int level)
     {
-        using var f = new GameplayFixture(0, level);
+        using var f = Harness.Level(0, level);
         Assert.Null(f.gm.level);
         Assert.True(Shown(f.gm.map));
         Assert.False(Shown(f.gm.truckPlayButton));
         Assert.Contains(Debug.Lines, l => l.Contains("no level template at resource path \"" + TestPrefix + level + "\""));
-        f.Step(10);
+        f.Frames(10);
     }
 }
 
@@ -99,16 +99,16 @@ public class GameplayOtherModesTests
     [InlineData(2, 4)]
     public void Car_transport_and_free_roam_starts_run_without_faults(int mode, int level)
     {
-        using var f = new GameplayFixture(mode, level);
+        using var f = Harness.Level(mode, level);
         f.Run(4f);
-        var faults = Debug.Lines.Where(l => l.StartsWith("error:") && !l.Contains("no level template") && !l.Contains("\"Environments\"")).ToList();
+        var faults = Debug.Lines.Where(l => l.StartsWith("error:") && !l.Contains("\"Environments\"")).ToList();
         Assert.Empty(faults);
         Assert.Equal(mode, f.gm.modeID);
         if (mode == 2)
         {
             Assert.True(f.gm.mobileMode);
             Assert.True(Shown(f.gm.mainCanves));
-            Assert.Contains("MobileMode-Play", f.events.events);
+            Assert.Contains("MobileMode-Play", f.analytics.events);
         }
     }
 }
@@ -127,7 +127,7 @@ public class GameplayCompletionTests
     [InlineData(1, 9, 9, 9)]
     public void Completing_a_level_pays_700_and_raises_the_unlock_counter(int mode, int level, int storedBefore, int storedAfter)
     {
-        using var f = new GameplayFixture(0, 1);
+        using var f = Harness.Level(0, 1);
         var gm = f.gm;
         gm.modeID = mode;
         gm.levelID = level;
@@ -139,13 +139,13 @@ public class GameplayCompletionTests
 
         Assert.Equal(storedAfter, PlayerPrefs.GetInt(key));
         Assert.Equal(1700, PlayerPrefs.GetInt("totalCoins"));
-        Assert.Contains("CompleteLevel" + level + mode, f.events.events);
+        Assert.Contains("CompleteLevel" + level + mode, f.analytics.events);
     }
 
     [Fact]
     public void Mobile_mode_completion_pays_but_unlocks_nothing()
     {
-        using var f = new GameplayFixture(0, 1);
+        using var f = Harness.Level(0, 1);
         f.gm.modeID = 2;
         f.gm.levelID = 4;
         PlayerPrefs.SetInt("OilTanker", 2);
@@ -155,13 +155,13 @@ public class GameplayCompletionTests
         Assert.Equal(700, PlayerPrefs.GetInt("totalCoins"));
         Assert.Equal(2, PlayerPrefs.GetInt("OilTanker"));
         Assert.Equal(2, PlayerPrefs.GetInt("CarTransport"));
-        Assert.Contains("CompleteLevel42", f.events.events);
+        Assert.Contains("CompleteLevel42", f.analytics.events);
     }
 
     [Fact]
     public void The_congratulations_sequence_waits_1_s_then_2_5_s_before_paying()
     {
-        using var f = new GameplayFixture(0, 3);
+        using var f = Harness.Level(0, 3);
         var gm = f.gm;
         PlayerPrefs.SetInt("totalCoins", 0);
         PlayerPrefs.SetInt("OilTanker", 3);
@@ -188,7 +188,7 @@ public class GameplayCompletionTests
     [Fact]
     public void Pause_freezes_the_game_and_resume_brings_back_the_controls_and_the_reverse_beep()
     {
-        using var f = new GameplayFixture(0, 1);
+        using var f = Harness.Level(0, 1);
         var gm = f.gm;
         gm.ControlON(); // level 1 starts in reverse
         gm.Pause();
@@ -198,7 +198,7 @@ public class GameplayCompletionTests
         Assert.False(Shown(gm.controllerButtons));
         Assert.False(Shown(gm.reverseBeep));
         Assert.False(f.Vehicle.engineRunning);
-        Assert.Contains("GamePause", f.events.events);
+        Assert.Contains("GamePause", f.analytics.events);
 
         gm.Resume();
         Assert.Equal(1f, Time.timeScale);
@@ -211,9 +211,9 @@ public class GameplayCompletionTests
     [Fact]
     public void Escape_pauses_and_resumes()
     {
-        using var f = new GameplayFixture(0, 4);
+        using var f = Harness.Level(0, 4);
         f.gm.ControlON();
-        f.Step(2);
+        f.Frames(2);
         f.Tap(KeyCode.Escape);
         Assert.Equal(0f, Time.timeScale);
         Assert.True(Shown(f.gm.pausePanel));
@@ -227,7 +227,7 @@ public class GameplayCompletionTests
     [InlineData("Restart", 1, "GamePlay-Restart")]
     public void Leaving_from_the_pause_panel_restores_time_and_hands_the_scene_to_the_loading_screen(string button, int scene, string evt)
     {
-        using var f = new GameplayFixture(0, 5);
+        using var f = Harness.Level(0, 5);
         var gm = f.gm;
         gm.Pause();
         var b = gm.pausePanel!.transform.Find(button)!.GetComponent<Button>()!;
@@ -235,7 +235,7 @@ public class GameplayCompletionTests
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(scene, PlayerPrefs.GetInt("LoadScene"));
         Assert.True(Shown(gm.loadingPanel));
-        Assert.Contains(evt, f.events.events);
+        Assert.Contains(evt, f.analytics.events);
         if (scene == 1)
         {
             Assert.True(f.host.RunUntil(() => GamePlayManager.Instance != gm, 5f), "the level is built again");
@@ -250,7 +250,7 @@ public class GameplayCompletionTests
     [InlineData(1, 9, 9, 0)]
     public void Next_moves_to_the_following_level_or_home_after_the_last(int mode, int stored, int storedAfter, int scene)
     {
-        using var f = new GameplayFixture(0, 1);
+        using var f = Harness.Level(0, 1);
         f.gm.modeID = mode;
         PlayerPrefs.SetInt("levelID", stored);
         f.gm.Next();
@@ -262,7 +262,7 @@ public class GameplayCompletionTests
     [Fact]
     public void The_volume_sliders_and_scheme_buttons_write_the_settings()
     {
-        using var f = new GameplayFixture(0, 1);
+        using var f = Harness.Level(0, 1);
         var gm = f.gm;
         gm.soundSlider!.value = 0.25f;
         gm.musicSlider!.value = 0.75f;
@@ -283,9 +283,9 @@ public class GameplayCompletionTests
 
 public class GameplayFuelTests
 {
-    private static GameplayFixture AtThePump(int coins)
+    private static Harness AtThePump(int coins)
     {
-        var f = new GameplayFixture(0, 4);
+        var f = Harness.Level(0, 4);
         PlayerPrefs.SetInt("totalCoins", coins);
         f.gm.ControlON();
         Assert.Null(f.gm.GetComponent<HeavyHaul.Characters.Walk>()); // the cab panel sells the fuel, not the attendant
@@ -329,7 +329,7 @@ public class GameplayFuelTests
         Assert.False(gm.isSelect);
         Assert.False(Shown(gm.oilPayButton));
         Assert.Equal(100, PlayerPrefs.GetInt("totalCoins"));
-        Assert.Contains("Watch Video", f.events.events);
+        Assert.Contains("Watch Video", f.analytics.events);
     }
 
     [Fact]
@@ -392,7 +392,7 @@ public class GameplayFuelTests
 public class GameplayTriggerTests
 {
     /// <summary>A trigger volume of the given tag around the truck (the truck held still, no ground needed).</summary>
-    private static BoxCollider VolumeAroundTruck(GameplayFixture f, string tag, string name, Transform? parent = null)
+    private static BoxCollider VolumeAroundTruck(Harness f, string tag, string name, Transform? parent = null)
     {
         var truck = f.Truck;
         truck.GetComponent<Rigidbody>()!.isKinematic = true;
@@ -405,29 +405,29 @@ public class GameplayTriggerTests
         return box;
     }
 
-    private static float Gauge(GamePlayManager gm) => gm.completeFiller!.transform.GetChild(0).GetComponent<Image>()!.fillAmount;
+    private static float Gauge(GamePlayManager gm) => Named(gm.completeFiller, "Gauge").GetComponent<Image>()!.fillAmount;
 
     [Fact]
     public void Standing_in_the_end_volume_fills_the_gauge_by_0_005_per_physics_step_and_completes_after_201_steps()
     {
-        using var f = new GameplayFixture(0, 3);
+        using var f = Harness.Level(0, 3);
         var gm = f.gm;
         gm.ControlON();
         PlayerPrefs.SetInt("totalCoins", 0);
         var volume = VolumeAroundTruck(f, "EndPoint", "EndPoint");
 
-        f.Step(1, 0.02f); // the step the truck enters
+        f.Frames(1, 0.02f); // the step the truck enters
         Assert.Equal(0f, Gauge(gm));
-        f.Step(1, 0.02f);
+        f.Frames(1, 0.02f);
         Assert.Equal(0.005f, Gauge(gm), 5);
         Assert.True(Shown(gm.completeFiller));
         Assert.False(Shown(volume.transform.GetChild(0).gameObject));
         Assert.Equal(40f, f.Truck.GetComponent<Rigidbody>()!.drag);
 
-        f.Step(199, 0.02f);
+        f.Frames(199, 0.02f);
         Assert.True(Gauge(gm) < 1f);
         Assert.True(volume.enabled);
-        f.Step(1, 0.02f);
+        f.Frames(1, 0.02f);
         Assert.False(volume.enabled);
         Assert.False(Shown(gm.completeFiller));
         Assert.False(Shown(gm.mainCanves));
@@ -438,65 +438,74 @@ public class GameplayTriggerTests
         f.Run(3.6f, 0.02f);
         Assert.True(Shown(gm.congratsPanel));
         Assert.Equal(700, PlayerPrefs.GetInt("totalCoins"));
-        Assert.Contains("CompleteLevel30", f.events.events);
+        Assert.Contains("CompleteLevel30", f.analytics.events);
     }
 
     [Fact]
     public void Leaving_the_end_volume_early_keeps_the_gauge_and_coming_back_resumes()
     {
-        using var f = new GameplayFixture(0, 3);
+        using var f = Harness.Level(0, 3);
         var gm = f.gm;
         gm.ControlON();
         var volume = VolumeAroundTruck(f, "EndPoint", "EndPoint");
         var inside = volume.transform.position;
-        f.Step(101, 0.02f);
+        f.Frames(101, 0.02f);
         float reached = Gauge(gm);
         Assert.Equal(0.5f, reached, 3);
 
         volume.transform.position = inside + new System.Numerics.Vector3(500, 0, 0);
-        f.Step(1, 0.02f);
+        f.Frames(1, 0.02f);
         Assert.False(Shown(gm.completeFiller));
         Assert.True(Shown(volume.transform.GetChild(0).gameObject));
         Assert.Equal(5f, f.Truck.GetComponent<Rigidbody>()!.drag);
-        f.Step(20, 0.02f);
+        f.Frames(20, 0.02f);
         Assert.Equal(reached, Gauge(gm));
 
         volume.transform.position = inside;
-        f.Step(101, 0.02f); // one step to enter, then 100 more: single-precision sums stay just below 1
+        f.Frames(101, 0.02f); // one step to enter, then 100 more: single-precision sums stay just below 1
         Assert.True(volume.enabled);
-        f.Step(1, 0.02f);
+        f.Frames(1, 0.02f);
         Assert.False(volume.enabled);
     }
 
     [Fact]
     public void A_toll_shows_the_pay_button_and_the_stop_volume_holds_the_truck_until_paid()
     {
-        using var f = new GameplayFixture(0, 4);
+        using var f = Harness.Level(0, 4);
         var gm = f.gm;
         gm.ControlON();
-        var barrier = new GameObject("Barrier");
-        var toll = VolumeAroundTruck(f, "TollPlaza", "TollVolume", barrier.transform);
-        f.Step(1, 0.02f);
-        Assert.True(Shown(gm.tollPayButton));
-        Assert.Same(barrier, gm.tmpObj);
-        Assert.False(toll.enabled);
-
-        f.Truck.GetComponent<Rigidbody>()!.isKinematic = false;
-        var stop = VolumeAroundTruck(f, "StopToll", "StopVolume");
-        f.Truck.GetComponent<Rigidbody>()!.isKinematic = false;
-        f.Step(1, 0.02f);
-        Assert.True(f.Truck.GetComponent<Rigidbody>()!.isKinematic);
-        Assert.False(stop.enabled);
-
-        f.host.Click("PayToll");
-        Assert.False(f.Truck.GetComponent<Rigidbody>()!.isKinematic);
-        Assert.False(Shown(gm.tollPayButton));
-        Assert.True(Shown(gm.currencyPanel));
-        // the "toll paid" notice rises and goes by itself, and comes back at the next toll
-        f.Run(3f);
-        Assert.False(Shown(gm.currencyPanel));
-        gm.PayToll();
-        f.Run(1f);
-        Assert.True(Shown(gm.currencyPanel));
+        f.Step("drive into the toll plaza: the pay button", () =>
+        {
+            var barrier = new GameObject("Barrier");
+            var toll = VolumeAroundTruck(f, "TollPlaza", "TollVolume", barrier.transform);
+            f.Frames(1, 0.02f);
+            Assert.True(Shown(gm.tollPayButton));
+            Assert.Same(barrier, gm.tmpObj);
+            Assert.False(toll.enabled);
+        });
+        f.Step("reach the stop line: the truck is held", () =>
+        {
+            f.Truck.GetComponent<Rigidbody>()!.isKinematic = false;
+            var stop = VolumeAroundTruck(f, "StopToll", "StopVolume");
+            f.Truck.GetComponent<Rigidbody>()!.isKinematic = false;
+            f.Frames(1, 0.02f);
+            Assert.True(f.Truck.GetComponent<Rigidbody>()!.isKinematic);
+            Assert.False(stop.enabled);
+        });
+        f.Step("pay: the truck is let go and the notice rises", () =>
+        {
+            f.host.Click("PayToll");
+            Assert.False(f.Truck.GetComponent<Rigidbody>()!.isKinematic);
+            Assert.False(Shown(gm.tollPayButton));
+            Assert.True(Shown(gm.currencyPanel));
+        });
+        f.Step("the notice goes by itself and comes back at the next toll", () =>
+        {
+            f.Run(3f);
+            Assert.False(Shown(gm.currencyPanel));
+            gm.PayToll();
+            f.Run(1f);
+            Assert.True(Shown(gm.currencyPanel));
+        });
     }
 }

@@ -6,11 +6,11 @@ namespace HeavyHaul.Tests;
 /// <summary>The HUD options: touch controls shown or hidden, the colour-blind palette, the HUD scale.</summary>
 public class HudOptionsTests
 {
-    private static GameplayFixture Level()
+    private static Harness Level()
     {
-        var f = new GameplayFixture(0, 1);
+        var f = Harness.Level(0, 1);
         f.gm.ControlON();
-        f.Step(2);
+        f.Frames(2);
         return f;
     }
 
@@ -21,7 +21,7 @@ public class HudOptionsTests
     }
 
     /// <summary>Names of the HUD buttons and panels that take up room on screen this frame.</summary>
-    private static HashSet<string> Drawn(GameplayFixture f)
+    private static HashSet<string> Drawn(Harness f)
     {
         var names = new HashSet<string>();
         foreach (var it in f.host.ui.DrawList)
@@ -39,9 +39,9 @@ public class HudOptionsTests
         using var f = Level();
         f.gm.Control(0); // the arrows scheme, so the arrows are the steering on show
         PlayerOptions.TouchControls = option;
-        if (clickLast) { f.host.input.SetMouseButton(0, true); f.Step(1); f.host.input.SetMouseButton(0, false); }
-        else { f.host.input.Press(KeyCode.G); f.Step(1); f.host.input.Release(KeyCode.G); }
-        f.Step(2);
+        if (clickLast) { f.host.input.SetMouseButton(0, true); f.Frames(1); f.host.input.SetMouseButton(0, false); }
+        else { f.host.input.Press(KeyCode.G); f.Frames(1); f.host.input.Release(KeyCode.G); }
+        f.Frames(2);
         var before = Drawn(f);
         string[] touch = { "gasButton", "brakeButton", "handBrake", "leftArrowButton", "rightArrowButton" };
         foreach (var n in touch) Assert.Equal(shown, before.Contains(n));
@@ -51,7 +51,7 @@ public class HudOptionsTests
 
         // and nothing else changes between shown and hidden
         PlayerOptions.TouchControls = shown ? PlayerOptions.Touch.Hidden : PlayerOptions.Touch.Shown;
-        f.Step(2);
+        f.Frames(2);
         var after = Drawn(f);
         var changed = new HashSet<string>(before);
         changed.SymmetricExceptWith(after);
@@ -62,7 +62,7 @@ public class HudOptionsTests
         Assert.Contains("gasButton", changed);
         // the help screen lists only what is on show
         PlayerOptions.TouchControls = PlayerOptions.Touch.Hidden;
-        f.Step(1);
+        f.Frames(1);
         Assert.DoesNotContain(HelpOverlay.OnScreen(), l => l.StartsWith("GAS:"));
         Assert.Contains(HelpOverlay.OnScreen(), l => l.StartsWith("LIGHTS:"));
     }
@@ -72,9 +72,9 @@ public class HudOptionsTests
     {
         using var f = Level();
         PlayerOptions.TouchControls = PlayerOptions.Touch.Hidden;
-        f.Step(2);
+        f.Frames(2);
         f.host.input.Press(KeyCode.UpArrow);
-        f.Step(3);
+        f.Frames(3);
         Assert.True(HeavyHaul.Platform.Vehicle.DrivingInput.ReadPlayer().throttle > 0.9f);
     }
 
@@ -85,7 +85,7 @@ public class HudOptionsTests
         // light the lamps that can be green or red: indicators, hazard, the reverse mark, low fuel
         f.host.Click("DoubleIndicator");
         f.gm.Gear_fun();
-        f.Step(3);
+        f.Frames(3);
         (bool red, bool green) Scan()
         {
             bool r = false, g = false;
@@ -100,13 +100,13 @@ public class HudOptionsTests
         var plain = Scan();
         Assert.True(plain.red || plain.green); // the normal HUD has signal colours to replace
         PlayerOptions.ColourBlind = true;
-        f.Step(2);
+        f.Frames(2);
         Assert.Equal((false, false), Scan());
         var go = SignalPalette.Map(HudKit.Good);
         Assert.True(go.b > go.r && go.b > go.g); // "go" is blue now
         Assert.Equal(HudKit.Accent, SignalPalette.Map(HudKit.Accent)); // the orange accent is no signal
         PlayerOptions.ColourBlind = false;
-        f.Step(2);
+        f.Frames(2);
         Assert.Equal(plain, Scan());
     }
 
@@ -119,7 +119,7 @@ public class HudOptionsTests
     {
         using var f = Level();
         PlayerOptions.UiScale = percent;
-        f.Step(2);
+        f.Frames(2);
         var hud = GameObject.Find("gasButton")!.GetComponentInParent<Canvas>()!;
         Assert.Equal(factor, hud.scaleFactor, 2); // 1280 x 720: one pixel per unit at 100 %
     }

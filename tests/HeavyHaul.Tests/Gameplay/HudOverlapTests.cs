@@ -83,16 +83,16 @@ public class HudOverlapTests
     public void No_two_shown_texts_overlap(int width, int height, string state, int scheme)
     {
         int mode = state.StartsWith("freeRoam") ? 2 : 0;
-        using var f = new GameplayFixture(mode, mode == 2 ? 0 : 1, width: width, height: height,
+        using var f = Harness.Level(mode, mode == 2 ? 0 : 1, width: width, height: height,
             beforeStart: gm => { gm.OilTankerPath = OilTankerLevels.PathPrefix; PlayerPrefs.SetInt("Control", scheme); });
         var gm = f.gm;
         switch (state)
         {
             case "driving": gm.ControlON(); f.Run(1f); break;
-            case "fuel": gm.ControlON(); gm.OilFun(); f.Run(5f); gm.EnterAmount(10); f.Step(2); break;
+            case "fuel": gm.ControlON(); gm.OilFun(); f.Run(5f); gm.EnterAmount(10); f.Frames(2); break;
             case "freeRoam": f.Run(3f); break;
             case "freeRoamLater": f.Run(12f); break;
-            default: f.Step(2); break;
+            default: f.Frames(2); break;
         }
         var found = Overlaps(f.host.ui);
         Assert.True(found.Count == 0, $"{width}x{height}, {state}, scheme {scheme}: overlapping texts:\n" + string.Join("\n", found));
@@ -101,7 +101,7 @@ public class HudOverlapTests
     [Fact]
     public void Free_roam_keeps_the_chosen_steering_scheme()
     {
-        using var f = new GameplayFixture(2, 0, beforeStart: _ => PlayerPrefs.SetInt("Control", 0));
+        using var f = Harness.Level(2, 0, beforeStart: _ => PlayerPrefs.SetInt("Control", 0));
         f.Run(1f);
         Assert.Equal(Platform.Vehicle.ControlScheme.Buttons, Platform.Vehicle.Vehicles.controlScheme);
     }

@@ -1,7 +1,7 @@
 using HeavyHaul.Content.Levels;
 using HeavyHaul.Gameplay;
 using HeavyHaul.Platform;
-using static HeavyHaul.Tests.GameplayFixture;
+using static HeavyHaul.Tests.Harness;
 
 namespace HeavyHaul.Tests;
 
@@ -16,7 +16,7 @@ public class InstructionLineTests
     [InlineData(12)]
     public void The_shown_panel_holds_each_line_at_its_moment(int level)
     {
-        using var f = new GameplayFixture(0, level, beforeStart: gm => gm.OilTankerPath = OilTankerLevels.PathPrefix);
+        using var f = Harness.Level(0, level, beforeStart: gm => gm.OilTankerPath = OilTankerLevels.PathPrefix);
         var gm = f.gm;
         var lines = gm.Holder!.instruction;
         Assert.NotEmpty(lines);
@@ -42,10 +42,10 @@ public class InstructionLineTests
     [Fact]
     public void Level_one_asks_to_shift_out_of_reverse_where_it_starts_in_reverse()
     {
-        using var f = new GameplayFixture(0, 1);
+        using var f = Harness.Level(0, 1);
         var gm = f.gm;
         gm.truckPlayButton!.GetComponent<Button>()!.onClick.Invoke();
-        f.Step(1);
+        f.Frames(1);
         Assert.True(gm.isGear); // in reverse
         Assert.True(Shown(gm.gearHand), "the gear hint is not shown on a level that starts in reverse");
         gm.Gear_fun();
@@ -55,10 +55,10 @@ public class InstructionLineTests
     [Fact]
     public void A_level_that_starts_in_drive_shows_no_gear_hint()
     {
-        using var f = new GameplayFixture(0, 4);
+        using var f = Harness.Level(0, 4);
         var gm = f.gm;
         gm.truckPlayButton!.GetComponent<Button>()!.onClick.Invoke();
-        f.Step(1);
+        f.Frames(1);
         Assert.False(gm.isGear);
         Assert.False(Shown(gm.gearHand));
     }

@@ -1,5 +1,5 @@
 using HeavyHaul.Platform;
-using static HeavyHaul.Tests.UiFixture;
+using static HeavyHaul.Tests.Harness;
 
 namespace HeavyHaul.Tests;
 
@@ -14,11 +14,11 @@ public class IntroSkipTests
     [InlineData(900, 560)]
     public void The_skip_button_stands_over_the_letterbox_and_its_key_skips(int width, int height)
     {
-        using var f = new GameplayFixture(0, 0, width: width, height: height);
+        using var f = Harness.Level(0, 0, width: width, height: height);
         var gm = f.gm;
-        f.Step(2);
-        Assert.True(GameplayFixture.Shown(gm.cutScenePanel));
-        Assert.True(GameplayFixture.Shown(gm.skipButton));
+        f.Frames(2);
+        Assert.True(Harness.Shown(gm.cutScenePanel));
+        Assert.True(Harness.Shown(gm.skipButton));
         var ui = f.host.ui;
         ui.Refresh();
         var skip = gm.skipButton!.GetComponent<RectTransform>()!;
@@ -34,6 +34,6 @@ public class IntroSkipTests
         Assert.True(seen && !covered, "the skip button is drawn under something");
 
         f.Tap(KeyCode.Tab);
-        Assert.False(GameplayFixture.Shown(gm.skipButton));
+        Assert.False(Harness.Shown(gm.skipButton));
     }
 }

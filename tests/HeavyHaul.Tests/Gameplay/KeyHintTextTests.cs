@@ -18,7 +18,7 @@ public class KeyHintTextTests
 
     private static string[] Words(string s) => s.Split((char[])[' ', '(', ')', '/', ':', '·', ',', '.', '!', '?', '-'], StringSplitOptions.RemoveEmptyEntries);
 
-    private static Dictionary<object, string> Shown(GameplayFixture f)
+    private static Dictionary<object, string> Shown(Harness f)
     {
         f.host.ui.Refresh();
         var texts = new Dictionary<object, string>();
@@ -27,42 +27,42 @@ public class KeyHintTextTests
         return texts;
     }
 
-    private static GameplayFixture Open(string state)
+    private static Harness Open(string state)
     {
         switch (state)
         {
             case "driving":
             {
-                var f = new GameplayFixture(0, 1);
+                var f = Harness.Level(0, 1);
                 f.gm.ControlON();
-                f.Step(2);
+                f.Frames(2);
                 return f;
             }
             case "tutorial":
             {
-                var f = new GameplayFixture(0, 0);
+                var f = Harness.Level(0, 0);
                 f.gm.SkipTutorial();
                 f.Run(2.1f);
-                f.Step(2);
+                f.Frames(2);
                 return f;
             }
             case "helicopter":
             {
-                var f = new GameplayFixture(1, 8);
-                f.Step(2);
+                var f = Harness.Level(1, 8);
+                f.Frames(2);
                 var dialog = f.gm.dialogHeliPanel!;
                 dialog.SetActive(true);
                 for (int i = 0; i < dialog.transform.childCount; i++) dialog.transform.GetChild(i).gameObject.SetActive(true); // every guided step at once
-                f.Step(1);
+                f.Frames(1);
                 return f;
             }
             case "crane":
             {
-                var f = new GameplayFixture(0, 3);
+                var f = Harness.Level(0, 3);
                 HeavyHaul.Content.Crane.CraneBuilder.Build(null, new System.Numerics.Vector3(30, 0, 30));
-                f.Step(2);
+                f.Frames(2);
                 f.gm.CraneControl_FUN();
-                f.Step(2);
+                f.Frames(2);
                 return f;
             }
             default: throw new ArgumentException(state);
@@ -80,7 +80,7 @@ public class KeyHintTextTests
         using var f = Open(state);
         var before = Shown(f);
         foreach (var (action, _, to) in Rebinds) Bindings.Rebind(Bindings.Find(action)!, to, pad: false);
-        f.Step(2);
+        f.Frames(2);
         var after = Shown(f);
 
         var renamed = Rebinds.ToDictionary(r => r.before, r => Bindings.Name(r.to).ToUpperInvariant());
@@ -105,7 +105,7 @@ public class KeyHintTextTests
     public void A_key_mark_in_a_composed_text_is_written_as_the_bound_key_and_a_sentence_s_key_is_not_renamed_twice()
     {
         using var dir = new TempDir();
-        _ = new HeadlessHost(new GameOptions { startScene = -1, dataDir = dir.path });
+        _ = Harness.Headless(new GameOptions { startScene = -1, dataDir = dir.path });
         string composed = $"HOLD DOWN ({KeyHints.Key(KeyCode.C)}) TO SINK";
         Assert.Equal("HOLD DOWN (C) TO SINK", KeyHints.Apply(composed));
         Bindings.Rebind(Bindings.Find("camera")!, KeyCode.J, false); // J's own action now sits on C

@@ -12,7 +12,7 @@ public class LevelStartTrafficTests
     [InlineData(7)] [InlineData(8)] [InlineData(9)] [InlineData(10)] [InlineData(11)] [InlineData(12)]
     public void No_car_stands_in_the_trucks_or_trailers_space_or_waits_behind_them_for_good(int level)
     {
-        using var f = new GameplayFixture(0, level, beforeStart: gm => gm.OilTankerPath = OilTankerLevels.PathPrefix);
+        using var f = Harness.Level(0, level, beforeStart: gm => gm.OilTankerPath = OilTankerLevels.PathPrefix);
         var traffic = TrafficSystem.Instance;
         Assert.NotNull(traffic);
         int seen = 0;
@@ -20,12 +20,12 @@ public class LevelStartTrafficTests
         // the first half minute, while the player reads the lines and has not driven off yet
         for (int frame = 0; frame < 30 * 60; frame++)
         {
-            f.Step(1);
+            f.Frames(1);
             foreach (var car in TrafficCar.Driving)
             {
                 // standing close behind or beside the truck or trailer: it may wait a while, then drives round
                 bool close = car.speed < 0.1f && TrafficSystem.InPlayersSpace(car, 8f);
-                waiting[car] = close ? waiting.GetValueOrDefault(car) + GameplayFixture.Frame : 0f;
+                waiting[car] = close ? waiting.GetValueOrDefault(car) + Harness.Frame : 0f;
                 Assert.True(waiting[car] < TrafficCar.PassAfterSeconds + 6f,
                     $"level {level}, {frame / 60f:0.0} s: {car.name} has waited beside or behind the truck for good");
                 if (frame % 15 != 0) continue;

@@ -12,10 +12,10 @@ public class ResetToRoadTests
     [Fact]
     public void Reset_to_road_puts_the_truck_and_tanker_back_on_the_route_behind_the_fade()
     {
-        using var f = new GameplayFixture(0, 1, beforeStart: gm => gm.OilTankerPath = OilTankerLevels.PathPrefix);
+        using var f = Harness.Level(0, 1, beforeStart: gm => gm.OilTankerPath = OilTankerLevels.PathPrefix);
         var gm = f.gm;
         gm.ControlON();
-        f.Step(2);
+        f.Frames(2);
         var path = AutopilotRoute.Current!.path!;
         // off the road: 14 m to the side of the route, turned across it, the tanker askew
         var onRoute = path.PositionAt(400f);
@@ -25,7 +25,7 @@ public class ResetToRoadTests
         gm.oilTanker!.transform.SetPositionAndRotation(onRoute + across * 4f, Mathf.LookRotation(-across));
 
         gm.ResetToRoad();
-        f.Step(1);
+        f.Frames(1);
         Assert.True(gm.fadeScreen!.activeSelf); // behind the fade
         f.Run(GamePlayManager.ResetFadeSeconds + 0.1f);
         Assert.False(gm.fadeScreen.activeSelf);

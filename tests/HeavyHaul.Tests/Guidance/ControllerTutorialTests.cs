@@ -13,34 +13,34 @@ namespace HeavyHaul.Tests;
 /// </summary>
 public sealed class ControllerTutorialTests
 {
-    private static GameplayFixture FirstJob(Action? prefs = null)
+    private static Harness FirstJob(Action? prefs = null)
     {
-        var f = new GameplayFixture(0, 0);
+        var f = Harness.Level(0, 0);
         prefs?.Invoke();
         // the skip button: a fade, and 2 s later the truck
         f.gm.SkipTutorial();
         f.Run(2.1f);
-        f.Step(2);
+        f.Frames(2);
         return f;
     }
 
-    private static ControllerTutorial Tut(GameplayFixture f) => f.gm.controllerTutorial!;
-    private static string Hint(GameplayFixture f) => Tut(f).hintText!.text;
-    private static bool HintShown(GameplayFixture f) => Tut(f).TextContainer!.activeSelf;
+    private static ControllerTutorial Tut(Harness f) => f.gm.controllerTutorial!;
+    private static string Hint(Harness f) => Tut(f).hintText!.text;
+    private static bool HintShown(Harness f) => Tut(f).TextContainer!.activeSelf;
 
     /// <summary>Holds the gas key down for a few frames (the keyboard's gas, as a player presses it).</summary>
-    private static void Gas(GameplayFixture f)
+    private static void Gas(Harness f)
     {
         f.host.input.Press(KeyCode.UpArrow);
-        f.Step(3);
+        f.Frames(3);
         f.host.input.Release(KeyCode.UpArrow);
-        f.Step(2);
+        f.Frames(2);
     }
 
-    private static void StartEngine(GameplayFixture f)
+    private static void StartEngine(Harness f)
     {
-        f.Tap(GameplayFixtureKeys.Engine);
-        f.Step(2);
+        f.Tap(LevelKeys.Engine);
+        f.Frames(2);
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public sealed class ControllerTutorialTests
         Assert.False(v.canControl);   // neutral: the truck takes no pedals
 
         // the cab's gear key moves the lever up to drive
-        f.Tap(GameplayFixtureKeys.Gear);
+        f.Tap(LevelKeys.Gear);
         Assert.Equal(0f, t.gearScrollBar.value);
         Assert.Equal(ControllerTutorial.GasHint, Hint(f));
         Assert.StartsWith("PRESS UP", t.keyText.text);
@@ -93,7 +93,7 @@ public sealed class ControllerTutorialTests
         // touching the gas (or clicking the pedal) now leaves the parking hint up
         Gas(f);
         f.host.Click(t.gasSlider.name);
-        f.Step(3);
+        f.Frames(3);
         Assert.True(HintShown(f));
         StartEngine(f);
         Assert.False(HintShown(f));
@@ -122,13 +122,13 @@ public sealed class ControllerTutorialTests
         Assert.Equal(ControllerTutorial.Stage.ShiftToDrive, t.stage);
         // the lever to reverse: moved, but still the gear step
         f.host.Slide(t.gearScrollBar!.name, 1f);
-        f.Step(3);
+        f.Frames(3);
         Assert.True(t.gearok);
         Assert.Equal(ControllerTutorial.ShiftToDriveHint, Hint(f));
         Assert.True(t.gearIndicator!.activeSelf);
         // then to drive, and the gas counts
         f.host.Slide(t.gearScrollBar.name, 0f);
-        f.Step(3);
+        f.Frames(3);
         Gas(f);
         Assert.True(t.gasOk);
         Assert.False(HintShown(f));
@@ -141,7 +141,7 @@ public sealed class ControllerTutorialTests
         var t = Tut(f);
         StartEngine(f);
         f.host.Slide(t.gearScrollBar!.name, 0f);
-        f.Step(3);
+        f.Frames(3);
         Gas(f);
         // driving: the engine key is put away, pressing it changes nothing
         Assert.False(t.startEngineButton!.gameObject.activeSelf);
@@ -159,11 +159,11 @@ public sealed class ControllerTutorialTests
         var t = Tut(f);
         StartEngine(f);
         f.host.Slide(t.gearScrollBar!.name, 0f);
-        f.Step(3);
+        f.Frames(3);
         f.host.Slide(t.gearScrollBar.name, 0.5f);
-        f.Step(3);
+        f.Frames(3);
         f.host.Slide(t.gearScrollBar.name, 0f);
-        f.Step(3);
+        f.Frames(3);
         Gas(f);
         Assert.True(t.gasOk);
         Assert.False(HintShown(f));
@@ -211,14 +211,14 @@ public sealed class ControllerTutorialTests
         f.host.input.SetGamepad(default);
         Assert.EndsWith("(Y)", t.keyText!.text);
         f.Tap(KeyCode.JoystickButton3);
-        f.Step(2);
+        f.Frames(2);
         Assert.Equal(ControllerTutorial.Stage.ShiftToDrive, t.stage);
         Assert.EndsWith("(X)", t.keyText.text);
         f.Tap(KeyCode.JoystickButton2);
         Assert.Equal(ControllerTutorial.Stage.Gas, t.stage);
         Assert.EndsWith("RT", t.keyText.text);
         f.host.input.SetGamepad(default, default, rightTrigger: 1f);
-        f.Step(3);
+        f.Frames(3);
         f.host.input.SetGamepad(default);
         Assert.True(t.gasOk);
         Assert.Equal(ControllerTutorial.Stage.Driving, t.stage);
@@ -243,7 +243,7 @@ public sealed class ControllerTutorialTests
         t.startEngineButton!.hotkey = KeyCode.K;
         t.startEngineButton.altHotkey = KeyCode.JoystickButton0;
         f.Tap(KeyCode.K);
-        f.Step(2);
+        f.Frames(2);
         Assert.Equal(ControllerTutorial.Stage.ShiftToDrive, t.stage);
         t.ActiveOffEngineButton();
         Assert.Equal("PRESS K / (A)", t.keyText!.text);
@@ -251,7 +251,7 @@ public sealed class ControllerTutorialTests
 }
 
 /// <summary>The driving HUD's keys the tests press.</summary>
-internal static class GameplayFixtureKeys
+internal static class LevelKeys
 {
     public const KeyCode Engine = KeyCode.E, Gear = KeyCode.G;
 }

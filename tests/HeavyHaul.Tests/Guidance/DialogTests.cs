@@ -14,9 +14,9 @@ public sealed class DialogTests
     private static readonly string[] Four = { "line 0", "line 1", "line 2", "line 3" };
 
     /// <summary>A gameplay scene whose conversation has the given lines and voice lengths (null: no clip).</summary>
-    private static (GameplayFixture f, Dialog d) Scene(int mode, int level, string[] lines, float?[]? voices = null)
+    private static (Harness f, Dialog d) Scene(int mode, int level, string[] lines, float?[]? voices = null)
     {
-        var f = new GameplayFixture(mode, level, beforeStart: gm => gm.carTransportPath = GameplayFixture.TestPrefix);
+        var f = Harness.Level(mode, level, beforeStart: gm => gm.carTransportPath = Harness.TestPrefix);
         var d = f.gm.dialogPanel!.GetComponent<Dialog>()!;
         d.dialogText = lines;
         var v = voices ?? lines.Select(_ => (float?)2f).ToArray();
@@ -28,7 +28,7 @@ public sealed class DialogTests
 
     /// <summary>Game seconds from now until the conversation's current line is no longer line <paramref name="i"/>
     /// (or the panel goes).</summary>
-    private static double LineStays(GameplayFixture f, Dialog d, int i)
+    private static double LineStays(Harness f, Dialog d, int i)
     {
         double from = Time.timeD;
         f.host.RunUntil(() => d.managerCurrentClip != i || !d.gameObject.activeSelf, 30f);
@@ -44,7 +44,7 @@ public sealed class DialogTests
         using (f)
         {
             f.gm.dialogPanel!.SetActive(true);
-            f.Step(1);
+            f.Frames(1);
             Assert.Equal("line 0", d.playText!.text);
             Assert.Same(d.voice[0], d.ManagerAudioSource!.clip);
             Assert.Equal(stays, LineStays(f, d, 0), 1);
@@ -61,7 +61,7 @@ public sealed class DialogTests
         using (f)
         {
             d.gameObject.SetActive(true);
-            f.Step(1);
+            f.Frames(1);
             for (int i = 0; i < 2; i++) Assert.Equal(1.5, LineStays(f, d, i), 1);
             Assert.Equal("c", d.playText!.text);
             Assert.All(d.SoundVoice, s => Assert.False(s!.activeSelf));
@@ -77,16 +77,16 @@ public sealed class DialogTests
             var own = f.gm.dialogPanel!;
             var second = f.gm.dialogPanel2!;
             var ownFace = own.GetComponent<Image>()!;
-            var ownText = own.transform.GetChild(0).GetComponent<Text>()!;
-            var secondText = second.transform.GetChild(0).GetComponent<Text>()!;
-            var ownName = own.transform.GetChild(1).GetComponent<Image>()!;
+            var ownText = Harness.Named(own, "Text").GetComponent<Text>()!;
+            var secondText = Harness.Named(second, "Text").GetComponent<Text>()!;
+            var ownName = Harness.Named(own, "Speaker").GetComponent<Image>()!;
             own.SetActive(true);
-            f.Step(2);
+            f.Frames(2);
             // (line, second panel up, own face on)
             foreach (var (line, secondUp, ownOn) in new[] { (0, true, false), (1, false, true), (2, true, false), (3, false, true) })
             {
                 f.host.RunUntil(() => d.managerCurrentClip == line, 30f);
-                f.Step(2);
+                f.Frames(2);
                 Assert.Equal(secondUp, second.activeSelf);
                 Assert.Equal(ownOn, ownFace.enabled);
                 Assert.Equal(ownOn, ownText.enabled);
@@ -122,7 +122,7 @@ public sealed class DialogTests
             h.target!.SetActive(false);
 
             d.gameObject.SetActive(true);
-            f.Step(1);
+            f.Frames(1);
             // the talk cuts to its two-shot
             Assert.True((mode == 0 ? h.vcamera2 : h.vCamera1).activeSelf);
             // four lines of 1 s + 1.5 s, then 1.5 s more

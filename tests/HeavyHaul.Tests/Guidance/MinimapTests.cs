@@ -34,7 +34,7 @@ public sealed class MinimapTests
     [Fact]
     public void After_the_fuel_stop_the_map_marks_the_next_station_on_the_side_the_camera_sees_it()
     {
-        using var f = new GameplayFixture(0, 1, beforeStart: gm => gm.OilTankerPath = OilTankerLevels.PathPrefix);
+        using var f = Harness.Level(0, 1, beforeStart: gm => gm.OilTankerPath = OilTankerLevels.PathPrefix);
         var route = AutopilotRoute.Current!;
         var map = EngineObject.FindObjectOfType<Minimap>(includeInactive: true)!;
         var fuel = route.stops.First(s => s.kind == StopKind.Fuel);
@@ -48,7 +48,7 @@ public sealed class MinimapTests
         var truck = f.Truck.transform;
         truck.position = route.path!.PositionAt(at);
         truck.rotation = route.path.RotationAt(at);
-        f.Step(3);
+        f.Frames(3);
 
         var g0 = map.NextGoal(truck.position);
         Assert.True(g0 is not null, $"no goal at {at}, projected {route.path.Project(truck.position)}: " + string.Join("; ", route.stops));
@@ -63,7 +63,7 @@ public sealed class MinimapTests
         foreach (float turn in new[] { 0f, 90f, -90f })
         {
             truck.rotation = along * Mathf.Euler(0, turn, 0);
-            f.Step(1);
+            f.Frames(1);
             var right = Vector3.Transform(Vector3.UnitX, Mathf.LookRotation(truck.forward));
             var tip = Tip(map.arrow!.rotation);
             var toGoal = map.MapPixel(truck.position, goal) - new Vector2(map.size / 2f);
@@ -73,7 +73,7 @@ public sealed class MinimapTests
             Assert.True(cameraSeesRight == cross > 0, $"turned {turn}: the camera sees the station on the {(cameraSeesRight ? "right" : "left")}, the map on the other side");
         }
         truck.rotation = along;
-        f.Step(1);
+        f.Frames(1);
 
         // the road ahead of the truck is painted where the map puts it, and the marker's dot is drawn
         var px = map.Pixels!;

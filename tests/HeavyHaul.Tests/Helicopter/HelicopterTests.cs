@@ -16,10 +16,10 @@ public sealed class HelicopterTests
 {
     private const float Step = 0.02f;
 
-    private static HelicopterController Heli(GameplayFixture f) => f.gm.helicopter!.GetComponent<HelicopterController>()!;
-    private static Rigidbody Body(GameplayFixture f) => f.gm.helicopter!.GetComponent<Rigidbody>()!;
-    private static bool Shown(GameObject? g) => GameplayFixture.Shown(g);
-    private static float Gauge(GameplayFixture f) => Child(f.gm.completeFiller, 0)!.GetComponent<Image>()!.fillAmount;
+    private static HelicopterController Heli(Harness f) => f.gm.helicopter!.GetComponent<HelicopterController>()!;
+    private static Rigidbody Body(Harness f) => f.gm.helicopter!.GetComponent<Rigidbody>()!;
+    private static bool Shown(GameObject? g) => Harness.Shown(g);
+    private static float Gauge(Harness f) => Harness.Named(f.gm.completeFiller, "Gauge").GetComponent<Image>()!.fillAmount;
 
     /// <summary>Key reports of <paramref name="steps"/> physics steps, as the key panel sends them.</summary>
     private static void Report(HelicopterController h, int steps, params PressedKeyCode[] keys)
@@ -46,7 +46,7 @@ public sealed class HelicopterTests
     [InlineData(500f, 120f, false)]
     public void In_the_scene_the_helicopter_climbs_or_falls_by_its_lift_at_that_height(float engine, float height, bool climbs)
     {
-        using var f = new GameplayFixture(1, 8);
+        using var f = Harness.Level(1, 8);
         var h = Heli(f);
         var rb = Body(f);
         h.transform.position = new Vector3(1000, height, 1000);
@@ -65,7 +65,7 @@ public sealed class HelicopterTests
     [InlineData(PressedKeyCode.SpeedDownPressed, 10, 0f, 0f)]
     public void Engine_force_steps_by_key(PressedKeyCode key, int steps, float before, float after)
     {
-        using var f = new GameplayFixture(1, 8);
+        using var f = Harness.Level(1, 8);
         var h = Heli(f);
         h.EngineForce = before;
         Report(h, steps, key);
@@ -75,7 +75,7 @@ public sealed class HelicopterTests
     [Fact]
     public void The_engine_force_sets_rotors_pitch_and_the_readout()
     {
-        using var f = new GameplayFixture(1, 8);
+        using var f = Harness.Level(1, 8);
         var h = Heli(f);
         h.EngineForce = 12.9f;
         Assert.Equal("Engine value [ 12 ] ", UIGameController.runtime!.EngineForceView!.text);
@@ -89,20 +89,20 @@ public sealed class HelicopterTests
         // shown, the main rotor turns by its speed
         float before = h.MainRotorController.rotateDegree;
         h.EngineForce = 10f;
-        f.Step(6);
+        f.Frames(6);
         Assert.NotEqual(before, h.MainRotorController.rotateDegree);
         // fast, the blades blur into a disc; slow, they show one by one
         var disc = h.MainRotorController.transform.Find("RotorDisc")!.gameObject;
         Assert.True(disc.activeSelf);
         h.EngineForce = 5f;
-        f.Step(2);
+        f.Frames(2);
         Assert.False(disc.activeSelf);
     }
 
     [Fact]
     public void Moves_count_only_in_the_air_clamp_at_one_and_drift_back()
     {
-        using var f = new GameplayFixture(1, 8);
+        using var f = Harness.Level(1, 8);
         var h = Heli(f);
         var rb = Body(f);
         f.Run(0.5f);
@@ -125,7 +125,7 @@ public sealed class HelicopterTests
     [Fact]
     public void Backward_input_lifts_the_nose_and_pushes_nothing()
     {
-        using var f = new GameplayFixture(1, 8);
+        using var f = Harness.Level(1, 8);
         var h = Heli(f);
         var rb = Body(f);
         h.transform.position = new Vector3(1000, 40, 1000);
@@ -159,7 +159,7 @@ public sealed class HelicopterTests
     [InlineData(0f, 0f, 0f, 0f, KeyCode.JoystickButton0, "SpeedUpPressed")]
     public void The_gamepad_flies_through_the_on_screen_controls(float lx, float ly, float lt, float rt, KeyCode button, string expected)
     {
-        using var f = new GameplayFixture(1, 8);
+        using var f = Harness.Level(1, 8);
         var panel = f.gm.heliControlPanel!.GetComponent<ControlPanel>()!;
         PressedKeyCode[] last = Array.Empty<PressedKeyCode>();
         panel.KeyPressed += k => last = k;
@@ -172,7 +172,7 @@ public sealed class HelicopterTests
     [Fact]
     public void The_mouse_holds_a_button_and_drags_the_stick()
     {
-        using var f = new GameplayFixture(1, 8);
+        using var f = Harness.Level(1, 8);
         var panel = f.gm.heliControlPanel!.GetComponent<ControlPanel>()!;
         PressedKeyCode[] last = Array.Empty<PressedKeyCode>();
         panel.KeyPressed += k => last = k;
@@ -183,7 +183,7 @@ public sealed class HelicopterTests
         }
         var up = Centre(f.gm.heliControlsButtons[0]);
         f.host.input.MoveMouse(up);
-        f.Step(1);
+        f.Frames(1);
         f.host.input.SetMouseButton(0, true);
         f.Run(0.2f);
         Assert.Equal("SpeedUpPressed", string.Join(",", last));
@@ -194,9 +194,9 @@ public sealed class HelicopterTests
         // press in the middle of the stick and drag up and to the right
         var stick = Centre(f.gm.heliControlsButtons[4]);
         f.host.input.MoveMouse(stick);
-        f.Step(1);
+        f.Frames(1);
         f.host.input.SetMouseButton(0, true);
-        f.Step(1);
+        f.Frames(1);
         f.host.input.MoveMouse(stick + new Vector2(60, -70));
         f.Run(0.2f);
         Assert.Equal("ForwardPressed,RightPressed", string.Join(",", last));
@@ -214,12 +214,12 @@ public sealed class HelicopterTests
     [InlineData(0f, -300f, 0f, 90f)]
     public void The_pad_finder_points_the_way_and_tells_the_distance(float heading, float dx, float dz, float turn)
     {
-        using var f = new GameplayFixture(1, 8);
+        using var f = Harness.Level(1, 8);
         var pad = HelicopterRoute.Current!.pad!.position;
         var h = Heli(f);
         h.transform.SetPositionAndRotation(pad - new Vector3(dx, -30f, dz), Mathf.Euler(0, heading, 0));
         Body(f).useGravity = false;
-        f.Step(2);
+        f.Frames(2);
         var finder = f.gm.helicopterControls!.transform.Find("PadFinder")!;
         Assert.Equal(turn, finder.Find("PadArrow")!.GetComponent<RectTransform>()!.rotation, 1);
         Assert.Equal("300", finder.Find("PadDistance")!.GetComponent<Text>()!.text);
@@ -228,7 +228,7 @@ public sealed class HelicopterTests
     [Fact]
     public void The_music_key_brings_the_music_back_to_full()
     {
-        using var f = new GameplayFixture(1, 8);
+        using var f = Harness.Level(1, 8);
         var panel = f.gm.heliControlPanel!.GetComponent<ControlPanel>()!;
         Assert.NotNull(panel.MusicSound);
         panel.MusicSound!.volume = 0.3f;
@@ -253,7 +253,7 @@ public sealed class HelicopterTests
     [InlineData(PressedKeyCode.BackPressed, 11, true)]
     public void A_guided_step_is_done_when_its_count_passes_the_threshold(PressedKeyCode key, int reports, bool done)
     {
-        using var f = new GameplayFixture(1, 4);
+        using var f = Harness.Level(1, 4);
         var h = Heli(f);
         Report(h, reports, key);
         f.Run(1.1f);
@@ -272,60 +272,75 @@ public sealed class HelicopterTests
     [Fact]
     public void The_first_flight_unlocks_the_controls_in_order_and_a_long_press_carries_over()
     {
-        using var f = new GameplayFixture(1, 4);
+        using var f = Harness.Level(1, 4);
         var gm = f.gm;
         var h = Heli(f);
         var buttons = gm.heliControlsButtons;
-        Assert.True(Shown(gm.dialogHeliPanel));
-        Assert.True(Shown(Child(gm.dialogHeliPanel, 0)));
-        Assert.True(Shown(Child(buttons[0], 1)));
-        for (int i = 1; i <= 4; i++) Assert.False(buttons[i].GetComponent<Selectable>()!.interactable);
-
-        // a locked control's key does nothing: no count starts
-        f.host.input.Press(KeyCode.E);
-        f.Run(2f);
-        f.host.input.Release(KeyCode.E);
-        Assert.Equal(0, h.count);
-        Assert.False(h.isRight);
-
-        // holding UP: the first step is done about 2.8 s after the press began
-        f.host.input.Press(KeyCode.Space);
-        double pressed = Time.time;
-        while (!h.isUp && Time.time - pressed < 5) f.Step(1);
-        f.host.input.Release(KeyCode.Space);
-        Assert.InRange(Time.time - pressed, 2.7, 3.0);
-        Assert.False(Shown(Child(gm.dialogHeliPanel, 0)));
-        Assert.True(Shown(Child(gm.dialogHeliPanel, 1)));
-        Assert.True(Shown(Child(buttons[1], 1)));
-        Assert.False(Shown(Child(buttons[0], 1)));
-        Assert.True(buttons[1].GetComponent<Selectable>()!.interactable);
-        Assert.False(buttons[2].GetComponent<Selectable>()!.interactable);
-
-        // the counts still waiting from the long press finish the next step at its first count
-        f.Run(1.2f);
-        f.Tap(KeyCode.E);
-        f.Run(1.2f);
-        Assert.True(h.isRight);
-        Assert.True(Shown(Child(gm.dialogHeliPanel, 2)));
-        Assert.True(buttons[2].GetComponent<Selectable>()!.interactable);
-
-        // then left, down and the stick, each through its own control
-        foreach (var (key, done) in new (KeyCode, Func<bool>)[] { (KeyCode.Q, () => h.isLeft), (KeyCode.C, () => h.isDown), (KeyCode.W, () => h.isJoyStick) })
+        f.Step("the guide opens on the first control", () =>
         {
-            f.host.input.Press(key);
-            f.Run(1.6f);
-            f.host.input.Release(key);
+            Assert.True(Shown(gm.dialogHeliPanel));
+            Assert.True(Shown(Harness.Named(gm.dialogHeliPanel, "Step0")));
+            Assert.True(Shown(Harness.Named(buttons[0], "Highlight")));
+            for (int i = 1; i <= 4; i++) Assert.False(buttons[i].GetComponent<Selectable>()!.interactable);
+        });
+
+        f.Step("a locked control's key does nothing", () =>
+        {
+            f.host.input.Press(KeyCode.E);
+            f.Run(2f);
+            f.host.input.Release(KeyCode.E);
+            Assert.Equal(0, h.count);
+            Assert.False(h.isRight);
+        });
+
+        f.Step("hold UP: the first step is done about 2.8 s after the press began", () =>
+        {
+            f.host.input.Press(KeyCode.Space);
+            double pressed = Time.time;
+            while (!h.isUp && Time.time - pressed < 5) f.Frames(1);
+            f.host.input.Release(KeyCode.Space);
+            Assert.InRange(Time.time - pressed, 2.7, 3.0);
+            Assert.False(Shown(Harness.Named(gm.dialogHeliPanel, "Step0")));
+            Assert.True(Shown(Harness.Named(gm.dialogHeliPanel, "Step1")));
+            Assert.True(Shown(Harness.Named(buttons[1], "Highlight")));
+            Assert.False(Shown(Harness.Named(buttons[0], "Highlight")));
+            Assert.True(buttons[1].GetComponent<Selectable>()!.interactable);
+            Assert.False(buttons[2].GetComponent<Selectable>()!.interactable);
+        });
+
+        f.Step("the counts left from the long press finish RIGHT at its first count", () =>
+        {
             f.Run(1.2f);
-            Assert.True(done(), $"{key} finished its step");
+            f.Tap(KeyCode.E);
+            f.Run(1.2f);
+            Assert.True(h.isRight);
+            Assert.True(Shown(Harness.Named(gm.dialogHeliPanel, "Step2")));
+            Assert.True(buttons[2].GetComponent<Selectable>()!.interactable);
+        });
+
+        foreach (var (key, step, done) in new (KeyCode, string, Func<bool>)[]
+                 { (KeyCode.Q, "left", () => h.isLeft), (KeyCode.C, "down", () => h.isDown), (KeyCode.W, "the stick", () => h.isJoyStick) })
+        {
+            f.Step($"{step}, through its own control", () =>
+            {
+                f.host.input.Press(key);
+                f.Run(1.6f);
+                f.host.input.Release(key);
+                f.Run(1.2f);
+                Assert.True(done(), $"{key} finished its step");
+            });
         }
-        Assert.False(Shown(gm.dialogHeliPanel));
-        Assert.False(Shown(Child(buttons[4], 1)));
+        f.Step("the guide is closed", () =>
+        {
+            Assert.False(Shown(gm.dialogHeliPanel));
+            Assert.False(Shown(Harness.Named(buttons[4], "Highlight")));
+        });
     }
 
     [Fact]
     public void Only_the_first_helicopter_level_guides()
     {
-        using var f = new GameplayFixture(1, 8);
+        using var f = Harness.Level(1, 8);
         var h = Heli(f);
         Assert.False(Shown(f.gm.dialogHeliPanel));
         Report(h, 120, PressedKeyCode.SpeedUpPressed);
@@ -336,7 +351,7 @@ public sealed class HelicopterTests
 
     // ------------------------------------------------------------------ landing
 
-    private static void SetDownOnPad(GameplayFixture f)
+    private static void SetDownOnPad(Harness f)
     {
         var pad = HelicopterRoute.Current!.pad!;
         var h = Heli(f);
@@ -349,7 +364,7 @@ public sealed class HelicopterTests
     [Fact]
     public void Resting_on_the_pad_fills_the_gauge_and_completes_the_level()
     {
-        using var f = new GameplayFixture(1, 8);
+        using var f = Harness.Level(1, 8);
         var gm = f.gm;
         var h = Heli(f);
         int coins = PlayerPrefs.GetInt("totalCoins");
@@ -363,7 +378,7 @@ public sealed class HelicopterTests
 
         // lifting off keeps what was filled
         h.transform.position += new Vector3(0, 30, 0);
-        f.Step(3); // the contact's end is seen a step later
+        f.Frames(3); // the contact's end is seen a step later
         float kept = Gauge(f);
         f.Run(0.5f);
         Assert.Equal(kept, Gauge(f));
@@ -384,7 +399,7 @@ public sealed class HelicopterTests
 
         f.Run(4f);
         Assert.Equal(coins + GamePlayManager.LevelReward, PlayerPrefs.GetInt("totalCoins"));
-        Assert.Contains("CompleteLevel81", f.events.events);
+        Assert.Contains("CompleteLevel81", f.analytics.events);
         // the completion panel shows how long the flight took
         f.Run(3f);
         Assert.True(Shown(gm.completePanel));
@@ -397,12 +412,12 @@ public sealed class HelicopterTests
     [Fact]
     public void The_phone_job_flies_from_free_roam_and_pays_without_unlocking()
     {
-        using var f = new GameplayFixture(2, 3);
+        using var f = Harness.Level(2, 3);
         var gm = f.gm;
         PlayerPrefs.SetInt("CarTransport", 2);
         f.Run(1f);
         gm.MObileModeHeli();
-        f.Step(3);
+        f.Frames(3);
         Assert.Equal((2, 4), (gm.modeID, gm.levelID));
         Assert.True(Shown(gm.helicopter));
         Assert.True(Shown(gm.helicopterControls));
@@ -415,13 +430,13 @@ public sealed class HelicopterTests
         f.Run(9f);
         Assert.Equal(coins + GamePlayManager.LevelReward, PlayerPrefs.GetInt("totalCoins"));
         Assert.Equal(2, PlayerPrefs.GetInt("CarTransport"));
-        Assert.Contains("CompleteLevel42", f.events.events);
+        Assert.Contains("CompleteLevel42", f.analytics.events);
     }
 
     [Fact]
     public void Flying_into_a_door_open_volume_hides_the_highway_furniture()
     {
-        using var f = new GameplayFixture(1, 8);
+        using var f = Harness.Level(1, 8);
         var env = HeavyHaul.Gameplay.EnvironmentHolder.instance!.env!;
         env.SetActive(true);
         var at = new Vector3(1500, 40, 1500);
@@ -429,10 +444,10 @@ public sealed class HelicopterTests
         var h = Heli(f);
         Body(f).useGravity = false;
         h.transform.position = at + new Vector3(0, 0, -40);
-        f.Step(3);
+        f.Frames(3);
         Assert.True(env.activeSelf);
         h.transform.position = at;
-        f.Step(3);
+        f.Frames(3);
         Assert.False(env.activeSelf);
     }
 
@@ -441,7 +456,7 @@ public sealed class HelicopterTests
     [Fact]
     public void The_helicopter_pause_slows_time_to_a_thousandth_and_resume_restores_it()
     {
-        using var f = new GameplayFixture(1, 8);
+        using var f = Harness.Level(1, 8);
         var gm = f.gm;
         var h = Heli(f);
         f.Tap(KeyCode.Escape);
@@ -450,7 +465,7 @@ public sealed class HelicopterTests
         Assert.False(Shown(gm.helliSound));
         // holding UP for two seconds of play barely moves the engine while paused
         f.host.input.Press(KeyCode.Space);
-        for (int i = 0; i < 120; i++) f.Step(1);
+        for (int i = 0; i < 120; i++) f.Frames(1);
         f.host.input.Release(KeyCode.Space);
         Assert.True(h.EngineForce <= 0.2f, $"engine {h.EngineForce}");
 

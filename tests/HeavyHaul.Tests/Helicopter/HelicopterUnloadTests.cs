@@ -12,19 +12,19 @@ namespace HeavyHaul.Tests;
 /// </summary>
 public sealed class HelicopterUnloadTests
 {
-    private static bool Shown(GameObject? g) => GameplayFixture.Shown(g);
+    private static bool Shown(GameObject? g) => Harness.Shown(g);
 
-    private static void Click(GameplayFixture f, GameObject? button)
+    private static void Click(Harness f, GameObject? button)
     {
         Assert.True(Shown(button), $"{button?.name} is shown");
         Assert.True(UiSystem.Current!.Click(button!.name).ok, $"{button.name} takes a click");
-        f.Step(2);
+        f.Frames(2);
     }
 
     [Fact]
     public void The_unload_button_sends_the_helicopter_off_and_hands_over_the_first_car()
     {
-        using var f = new GameplayFixture(1, 5);
+        using var f = Harness.Level(1, 5);
         var gm = f.gm;
         var holder = gm.Holder!;
         var heliAnim = holder.helicopter!.GetComponent<Animator>()!;
@@ -48,7 +48,7 @@ public sealed class HelicopterUnloadTests
     [Fact]
     public void At_the_pick_up_the_car_slows_to_a_stop_then_the_ramp_button_lowers_the_helicopters_ramp()
     {
-        using var f = new GameplayFixture(1, 9);
+        using var f = Harness.Level(1, 9);
         var gm = f.gm;
         var holder = gm.Holder!;
         var car = holder.carPark[0];
@@ -57,7 +57,7 @@ public sealed class HelicopterUnloadTests
 
         // the car rolls into the pick-up volume
         car.transform.position = volume.transform.position;
-        f.Step(3);
+        f.Frames(3);
         Assert.Equal(0.3f, Time.timeScale, 3);
         Assert.Equal(20f, car.GetComponent<Rigidbody>()!.drag);
         Assert.False(volume.enabled);
@@ -84,12 +84,12 @@ public sealed class HelicopterUnloadTests
 
 public sealed class HelicopterPadCutAwayTests
 {
-    private static bool Shown(GameObject? g) => GameplayFixture.Shown(g);
+    private static bool Shown(GameObject? g) => Harness.Shown(g);
 
     [Fact]
     public void On_the_pad_the_lowering_ramp_turns_the_view_to_the_helicopter_from_the_car()
     {
-        using var f = new GameplayFixture(1, 9);
+        using var f = Harness.Level(1, 9);
         var gm = f.gm;
         var holder = gm.Holder!;
         var car = holder.carPark[0];
@@ -103,10 +103,10 @@ public sealed class HelicopterPadCutAwayTests
         var volume = gm.level!.GetComponentsInChildren<BoxCollider>(true).First(b => b.gameObject.CompareTag("LoadHeli"));
         Vehicles.ActivePlayer = Vehicles.Of(car);
         car.transform.position = volume.transform.position;
-        f.Step(3);
+        f.Frames(3);
         f.Run(1f);
         Assert.True(UiSystem.Current!.Click(gm.rampHeliButton!.name).ok);
-        f.Step(2);
+        f.Frames(2);
 
         // the view is put back as if the button had done nothing: the ramp's own cut-away brings it round again
         Hide(holder.cMListBlend2);

@@ -47,14 +47,14 @@ public class HostileInputTests : IDisposable
     public void A_volume_that_is_not_a_number_reads_as_its_default_and_the_settings_open(string key, string value, float expected)
     {
         WritePrefs($"{{\"string\":{{\"PRIVACY\":\"Yes\"}},\"float\":{{\"{key}\":\"{value}\"}}}}");
-        using var h = new MenuTestHost(_dir.path);
+        using var h = Harness.Menu(_dir.path);
         Assert.Equal(expected, PlayerPrefs.GetFloat(key));
         Assert.Single(Debug.Lines, l => l.Contains(key) && l.Contains("prefs.json"));
 
         h.Run(1.5f);
         h.Press("Setting");
         h.Run(0.5f);
-        var slider = key == "BGValue" ? h.Menu.soundSlider! : h.Menu.musicSlider!;
+        var slider = key == "BGValue" ? h.menu.soundSlider! : h.menu.musicSlider!;
         Assert.Equal(expected, slider.value);
         h.Slide(key == "BGValue" ? "soundSlider" : "musicSlider", 0.25f);
         Assert.Equal(0.25f, PlayerPrefs.GetFloat(key));
@@ -164,7 +164,7 @@ public class HostileInputTests : IDisposable
     public void A_claim_dated_in_the_future_is_a_clock_that_went_back_and_the_day_is_claimable()
     {
         WritePrefs("{\"int\":{\"dr_day\":3,\"totalCoins\":100},\"string\":{\"PRIVACY\":\"Yes\",\"dr_last\":\"2099-01-01T00:00:00.0000000Z\"}}");
-        using var h = new MenuTestHost(_dir.path);
+        using var h = Harness.Menu(_dir.path);
         var cal = DailyRewardsCalendar.Shared;
         Assert.True(cal.IsWaitingTimeExpired());
         Assert.Equal(TimeSpan.Zero, cal.TimeUntilNextClaim);
@@ -230,10 +230,10 @@ public class HostileInputTests : IDisposable
     {
         File.WriteAllText(_dir.File(PlayerPrefs.FileName), "{\"string\":{\"PRIVACY\":\"Yes\"}}");
         File.WriteAllText(_dir.File(LinkSettings.FileName), "{\"packageId\":\"\\ud800\"}");
-        using var h = new MenuTestHost(_dir.path);
+        using var h = Harness.Menu(_dir.path);
         h.Run(1.5f);
-        h.Menu.RateUS();
-        h.Menu.RateUS();
+        h.menu.RateUS();
+        h.menu.RateUS();
         Assert.Equal(2, h.links.opened.Count);
         Assert.All(h.links.opened, a => Assert.Equal(new LinkSettings().gameStorePage, a));
         Assert.Single(Debug.Lines, x => x.Contains(LinkSettings.FileName));
@@ -260,7 +260,7 @@ public class HostileInputTests : IDisposable
     {
         var o = CommandLine.Parse(new[] { "--mode", "2", "--headless", "--frames", "10", "--data-dir", _dir.path }).options;
         LevelLaunch.Prepare(o);
-        var host = new HeadlessHost(o.ToGameOptions());
+        var host = Harness.Headless(o.ToGameOptions());
         PlayerPrefs.SetInt("levelID", 4);
         LevelLaunch.AfterBoot(o);
         host.RunSeconds(3f);
@@ -306,8 +306,8 @@ public class HostileInputTests : IDisposable
     public void A_broken_level_stops_its_start_with_a_notice_naming_file_and_field_and_leads_back_to_the_menu()
     {
         Resources.Register("Test/Broken1", () => throw new LevelDataException("assets/levels/oil/level01.json", "route", "is missing"));
-        using var f = new GameplayFixture(0, 1, beforeStart: gm => gm.OilTankerPath = "Test/Broken");
-        f.Step(5);
+        using var f = Harness.Level(0, 1, beforeStart: gm => gm.OilTankerPath = "Test/Broken");
+        f.Frames(5);
         var fault = ContentFaults.current;
         Assert.NotNull(fault);
         Assert.Equal(("assets/levels/oil/level01.json", "route"), (fault!.file, fault.field));

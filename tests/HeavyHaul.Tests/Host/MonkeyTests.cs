@@ -48,7 +48,7 @@ public class MonkeyTests : IDisposable
     [Fact]
     public void The_watchdog_calls_a_clock_that_stopped_without_a_pause_stuck()
     {
-        var host = new HeadlessHost(new GameOptions { startScene = -1 });
+        var host = Harness.Headless(new GameOptions { startScene = -1 });
         var watch = new Monkey.Watchdog();
         host.RunFrames(30);
         Assert.Null(watch.Check());
@@ -77,7 +77,7 @@ public class MonkeyTests : IDisposable
         File.WriteAllText(Path.Combine(replayDir, PlayerPrefs.FileName), r.prefs);
         var o = CommandLine.Parse(new[] { "--headless", "--mode", "0", "--level", "3", "--data-dir", replayDir, "--script", r.scriptPath! }).options;
         LevelLaunch.Prepare(o);
-        var host = new HeadlessHost(o.ToGameOptions());
+        var host = Harness.Headless(o.ToGameOptions());
         LevelLaunch.AfterBoot(o);
         var runner = ScriptRunner.FromFile(r.scriptPath!, host.input);
         runner.log = static _ => { };

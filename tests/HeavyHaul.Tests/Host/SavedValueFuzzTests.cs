@@ -113,7 +113,7 @@ public class SavedValueFuzzTests : IDisposable
     {
         var (_, section, json) = Hostile.Single(h => h.name == name);
         Write(section, PrefsSchema.Keys.Where(k => k != "PRIVACY"), json);
-        using (var h = new MenuTestHost(_dir.path))
+        using (var h = Harness.Menu(_dir.path))
         {
             h.Run(1.5f);
             h.Press("Setting");
@@ -126,7 +126,7 @@ public class SavedValueFuzzTests : IDisposable
 
         // and a level started as the menu hands it over
         Debug.ClearLines();
-        var host = new HeadlessHost(new GameOptions { dataDir = _dir.path, startScene = -1 });
+        var host = Harness.Headless(new GameOptions { dataDir = _dir.path, startScene = -1 });
         LevelLaunch.Start(0, 1);
         host.RunSeconds(3f);
         Assert.NotNull(HeavyHaul.Gameplay.GamePlayManager.Instance?.level);

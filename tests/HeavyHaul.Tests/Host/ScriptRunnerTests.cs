@@ -1,5 +1,5 @@
 using HeavyHaul.Platform;
-using static HeavyHaul.Tests.UiFixture;
+using static HeavyHaul.Tests.Harness;
 
 namespace HeavyHaul.Tests;
 
@@ -49,7 +49,7 @@ public class ScriptRunnerTests
     {
         SceneManager.Register(SceneIndex, "ScriptMenu", BuildMenu);
         var dir = Path.Combine(Path.GetTempPath(), "heavyhaul-tests", Guid.NewGuid().ToString("N"));
-        return new HeadlessHost(new HeavyHaul.GameOptions { startScene = SceneIndex, dataDir = dir });
+        return Harness.Headless(new HeavyHaul.GameOptions { startScene = SceneIndex, dataDir = dir });
     }
 
     [Fact]

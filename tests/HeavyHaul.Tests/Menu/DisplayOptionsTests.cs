@@ -16,12 +16,12 @@ public class DisplayOptionsTests
     public void A_window_size_preset_larger_than_the_screen_is_clamped_to_it(int pw, int ph, int sw, int sh, int w, int h)
         => Assert.Equal((w, h), PlayerOptions.FitWindow((pw, ph), (sw, sh)));
 
-    private static string Caption(string button) => MenuTestHost.Object(button).transform.Find("Caption")!.gameObject.GetComponent<Text>()!.text;
+    private static string Caption(string button) => Harness.Object(button).transform.Find("Caption")!.gameObject.GetComponent<Text>()!.text;
 
     [Fact]
     public void The_options_tab_steps_the_quality_presets_with_the_menu_and_shows_the_window_size_that_fits()
     {
-        using var h = new MenuTestHost();
+        using var h = Harness.Menu();
         h.AcceptPrivacy();
         h.Press("Setting");
         h.Press("OpenControls");
@@ -39,7 +39,7 @@ public class DisplayOptionsTests
         Assert.Equal(PlayerOptions.QualityNames, seen.Order(Comparer<string>.Create((a, b) => Array.IndexOf(PlayerOptions.QualityNames, a) - Array.IndexOf(PlayerOptions.QualityNames, b))));
         Assert.Equal(seen[0], Caption("OptQuality")); // round again
         // the menu's own LOW / MEDIUM / HIGH buttons show the same choice
-        var menu = h.Menu;
+        var menu = h.menu;
         var marked = new[] { menu.lowQualityBtn, menu.mediumQualityBtn, menu.highQualityBtn }.Select(b => b!.GetComponent<Image>()!.sprite == menu.qualitySelected).ToArray();
         Assert.Equal(Enumerable.Range(0, 3).Select(i => i == PlayerOptions.Quality), marked);
 

@@ -25,47 +25,47 @@ public class MenuBackTests
     [MemberData(nameof(States))]
     public void Back_leaves_each_state_as_its_table_says(int state, string presses, string shown, string hidden, string? title, int after)
     {
-        using var h = new MenuTestHost();
+        using var h = Harness.Menu();
         h.AcceptPrivacy();
         h.PressAll(presses.Split(','));
-        Assert.Equal(state, h.Menu.backCount);
+        Assert.Equal(state, h.menu.backCount);
 
         h.Press("Back");
-        foreach (var n in shown.Split(',')) Assert.True(MenuTestHost.Shown(n), n + " should be shown");
-        foreach (var n in hidden.Split(',')) Assert.False(MenuTestHost.Shown(n), n + " should be hidden");
-        if (title is null) Assert.False(MenuTestHost.Shown("panelName"));
-        else Assert.Equal(title, h.Menu.panelName!.text);
-        Assert.Equal(after, h.Menu.backCount);
+        foreach (var n in shown.Split(',')) Assert.True(Harness.Shown(n), n + " should be shown");
+        foreach (var n in hidden.Split(',')) Assert.False(Harness.Shown(n), n + " should be hidden");
+        if (title is null) Assert.False(Harness.Shown("panelName"));
+        else Assert.Equal(title, h.menu.panelName!.text);
+        Assert.Equal(after, h.menu.backCount);
     }
 
     [Fact]
     public void A_colour_bar_left_open_across_the_mode_panel_is_closed_by_Back_from_the_garage()
     {
-        using var h = new MenuTestHost();
+        using var h = Harness.Menu();
         h.AcceptPrivacy();
         h.PressAll(Garage.Split(','));
         h.PressAll("Color", "SetTruckColor(2)");
         // off to the mode panel and back through level selection with the bar still open
         h.PressAll("Modes", "SelectModes(0)", "LevelSelectionOilTanker(0)");
-        Assert.True(MenuTestHost.Shown("colorBar"));
-        Assert.Equal(4, h.Menu.backCount);
+        Assert.True(Harness.Shown("colorBar"));
+        Assert.Equal(4, h.menu.backCount);
 
         h.Press("Back");
-        Assert.True(MenuTestHost.Shown("oilTankerPanel"));
-        Assert.False(MenuTestHost.Shown("garagePanel"));
-        Assert.False(h.Menu.isColor);
-        Assert.Equal(4, h.Menu.backCount);
+        Assert.True(Harness.Shown("oilTankerPanel"));
+        Assert.False(Harness.Shown("garagePanel"));
+        Assert.False(h.menu.isColor);
+        Assert.Equal(4, h.menu.backCount);
         // closing the bar dropped the unbought preview
-        Assert.Equal(h.Menu.truckColors[5], h.Menu.truckMaterials[0].color);
+        Assert.Equal(h.menu.truckColors[5], h.menu.truckMaterials[0].color);
 
         h.Press("Back");
-        Assert.True(MenuTestHost.Shown("oilTankerPanel"));
-        Assert.Equal("LEVEL SELECTION", h.Menu.panelName!.text);
-        Assert.Equal(6, h.Menu.backCount);
+        Assert.True(Harness.Shown("oilTankerPanel"));
+        Assert.Equal("LEVEL SELECTION", h.menu.panelName!.text);
+        Assert.Equal(6, h.menu.backCount);
 
         h.Press("Back");
-        Assert.True(MenuTestHost.Shown("modePanel"));
-        Assert.Equal("MODES", h.Menu.panelName!.text);
-        Assert.Equal(5, h.Menu.backCount);
+        Assert.True(Harness.Shown("modePanel"));
+        Assert.Equal("MODES", h.menu.panelName!.text);
+        Assert.Equal(5, h.menu.backCount);
     }
 }

@@ -9,15 +9,15 @@ namespace HeavyHaul.Tests;
 
 public class MenuGarageTests
 {
-    private static MenuTestHost InGarage()
+    private static Harness InGarage()
     {
-        var h = new MenuTestHost();
+        var h = Harness.Menu();
         h.AcceptPrivacy();
         h.PressAll("Modes", "SelectModes(0)", "LevelSelectionOilTanker(0)");
         return h;
     }
 
-    private static void NextTruck(MenuTestHost h)
+    private static void NextTruck(Harness h)
     {
         h.Press("Next");
         h.Run(1.6f);
@@ -31,24 +31,24 @@ public class MenuGarageTests
         using var h = InGarage();
         NextTruck(h);
         NextTruck(h);
-        Assert.Equal(2, h.Menu.currentID);
-        Assert.True(MenuTestHost.Shown("UnLockTrucks"));
-        Assert.False(MenuTestHost.Shown("LoadGame"));
-        Assert.Equal(MenuScene.Truck3Price + " Coins", h.Menu.priceTxt!.text);
+        Assert.Equal(2, h.menu.currentID);
+        Assert.True(Harness.Shown("UnLockTrucks"));
+        Assert.False(Harness.Shown("LoadGame"));
+        Assert.Equal(MenuScene.Truck3Price + " Coins", h.menu.priceTxt!.text);
         h.SetCoins(coins);
 
         h.Press("UnLockTrucks");
-        Assert.Equal(bought, MenuTestHost.Shown("LoadGame"));
-        Assert.Equal(!bought, MenuTestHost.Shown("notEnoughCashPanel"));
+        Assert.Equal(bought, Harness.Shown("LoadGame"));
+        Assert.Equal(!bought, Harness.Shown("notEnoughCashPanel"));
         Assert.Equal(bought ? 5 : 0, PlayerPrefs.GetInt("Car_2_Unlock"));
         Assert.Equal(bought ? 0 : coins, PlayerPrefs.GetInt("totalCoins"));
-        Assert.Equal((bought ? 0 : coins).ToString(), h.Menu.totalCashTxt!.text);
+        Assert.Equal((bought ? 0 : coins).ToString(), h.menu.totalCashTxt!.text);
         Assert.Equal(bought, PlayerPrefs.HasKey("CarON"));
         if (bought) Assert.Equal(2, PlayerPrefs.GetInt("CarON"));
         else
         {
             h.Press("HideNotEnoughCash");
-            Assert.False(MenuTestHost.Shown("notEnoughCashPanel"));
+            Assert.False(Harness.Shown("notEnoughCashPanel"));
         }
     }
 
@@ -56,11 +56,11 @@ public class MenuGarageTests
     public void The_carousel_wraps_round_and_its_arrows_rest_while_the_view_changes()
     {
         using var h = InGarage();
-        var mm = h.Menu;
+        var mm = h.menu;
         h.Press("Previous");
         Assert.Equal(3, mm.currentID);
-        Assert.True(MenuTestHost.Shown("orbitView3"));
-        Assert.False(MenuTestHost.Shown("orbitView0"));
+        Assert.True(Harness.Shown("orbitView3"));
+        Assert.False(Harness.Shown("orbitView0"));
         Assert.Equal(UiActionStatus.NotInteractable, h.TryPress("Next"));
         Assert.False(mm.TrucksDatas[3].r_camera!.enabled);
 
@@ -82,16 +82,16 @@ public class MenuGarageTests
     public void A_colour_preview_shows_the_buy_button_and_the_hand_and_closing_the_bar_restores_the_applied_paint()
     {
         using var h = InGarage();
-        var mm = h.Menu;
+        var mm = h.menu;
         h.Press("Color");
-        Assert.True(MenuTestHost.Shown("sideView0"));
-        Assert.False(MenuTestHost.Shown("orbitView0"));
+        Assert.True(Harness.Shown("sideView0"));
+        Assert.False(Harness.Shown("orbitView0"));
         Assert.Equal("Color-Selected", h.analytics.events[^1]);
 
         h.Press("SetTruckColor(2)");
         Assert.Equal(mm.truckColors[2], mm.truckMaterials[0].color);
-        Assert.True(MenuTestHost.Shown("UnlockCarColor"));
-        Assert.True(MenuTestHost.Shown("handIndication"));
+        Assert.True(Harness.Shown("UnlockCarColor"));
+        Assert.True(Harness.Shown("handIndication"));
         h.Frames(1);
         // the truck model follows its paint
         var body = mm.TrucksDatas[0].truckModel!.transform.Find("body")!.GetComponent<MeshRenderer>()!;
@@ -99,8 +99,8 @@ public class MenuGarageTests
 
         h.Press("Color");
         Assert.Equal(mm.truckColors[5], mm.truckMaterials[0].color);
-        Assert.False(MenuTestHost.Shown("handIndication"));
-        Assert.True(MenuTestHost.Shown("orbitView0"));
+        Assert.False(Harness.Shown("handIndication"));
+        Assert.True(Harness.Shown("orbitView0"));
         Assert.Equal(5, PlayerPrefs.GetInt("ColorNO_0"));
     }
 
@@ -112,15 +112,15 @@ public class MenuGarageTests
         using var h = InGarage();
         h.SetCoins(coins);
         h.PressAll("Color", "SetTruckColor(7)", "UnlockCarColor");
-        Assert.Equal(!bought, MenuTestHost.Shown("notEnoughCashPanel"));
+        Assert.Equal(!bought, Harness.Shown("notEnoughCashPanel"));
         Assert.Equal(bought ? 5 : 0, PlayerPrefs.GetInt("Color7_0"));
         Assert.Equal(bought ? 7 : 5, PlayerPrefs.GetInt("ColorNO_0"));
         Assert.Equal(bought ? coins - MenuScene.ColorPrice : coins, PlayerPrefs.GetInt("totalCoins"));
         if (bought)
         {
-            Assert.True(h.Menu.colorsButtons[7].transform.GetChild(0).gameObject.activeSelf);
-            Assert.False(h.Menu.colorsButtons[5].transform.GetChild(0).gameObject.activeSelf);
-            Assert.True(h.Menu.TrucksDatas[0].particle[0].GetComponent<ParticleSystem>()!.isPlaying);
+            Assert.True(Harness.Named(h.menu.colorsButtons[7], "applied").activeSelf);
+            Assert.False(Harness.Named(h.menu.colorsButtons[5], "applied").activeSelf);
+            Assert.True(h.menu.TrucksDatas[0].particle[0].GetComponent<ParticleSystem>()!.isPlaying);
         }
     }
 
@@ -134,7 +134,7 @@ public class MenuGarageTests
         Assert.Equal(4, PlayerPrefs.GetInt("RimsNO_0"));
         Assert.Equal(5, PlayerPrefs.GetInt("Rims4_0"));
         Assert.Equal(800 - MenuScene.RimPrice, PlayerPrefs.GetInt("totalCoins"));
-        var look = h.Menu.TrucksDatas[0].truckModel!.GetComponent<TruckLook>()!;
+        var look = h.menu.TrucksDatas[0].truckModel!.GetComponent<TruckLook>()!;
         Assert.Equal(4, look.rimIndex);
         Assert.All(look.hubRenderers, r => Assert.Same(TruckModels.HubMesh(4), r.mesh));
         Assert.Equal("Rims-Selected", h.analytics.events[^1]);
@@ -146,7 +146,7 @@ public class MenuGarageTests
         using var h = InGarage();
         h.WaitForRewardedAd();
         h.Press("Color");
-        Assert.Equal(0, h.Menu.tmpColorID);
+        Assert.Equal(0, h.menu.tmpColorID);
         h.Press("RewardedVideo(0)");
         Assert.Equal("Watch Video", h.analytics.events[^1]);
         h.Run(0.7f);
@@ -158,8 +158,8 @@ public class MenuGarageTests
         Assert.Equal(5, PlayerPrefs.GetInt("Color4_0"));
         Assert.Equal(0, PlayerPrefs.GetInt("ColorNO_0"));
         Assert.Equal(500, PlayerPrefs.GetInt("totalCoins"));
-        Assert.Equal(h.Menu.truckColors[0], h.Menu.truckMaterials[0].color);
-        Assert.True(h.Menu.colorsButtons[0].transform.GetChild(1).gameObject.activeSelf);
+        Assert.Equal(h.menu.truckColors[0], h.menu.truckMaterials[0].color);
+        Assert.True(h.menu.colorsButtons[0].transform.GetChild(1).gameObject.activeSelf);
     }
 
     [Fact]
@@ -174,7 +174,7 @@ public class MenuGarageTests
         Assert.Equal(5, PlayerPrefs.GetInt("Car_1_Unlock"));
         Assert.Equal(1, PlayerPrefs.GetInt("CarON"));
         Assert.Equal(500, PlayerPrefs.GetInt("totalCoins"));
-        Assert.True(MenuTestHost.Shown("LoadGame"));
+        Assert.True(Harness.Shown("LoadGame"));
     }
 
     [Theory]
@@ -183,7 +183,7 @@ public class MenuGarageTests
     [InlineData(5, 500)]
     public void Rewards_in_the_menu_grant_coins_for_id_1_only(int rewardId, int coinsAfter)
     {
-        using var h = new MenuTestHost();
+        using var h = Harness.Menu();
         h.AcceptPrivacy();
         h.WaitForRewardedAd();
         if (rewardId == 1)
@@ -198,7 +198,7 @@ public class MenuGarageTests
 
         Assert.Equal(rewardId, PlayerPrefs.GetInt("RewardKey"));
         Assert.Equal(coinsAfter, PlayerPrefs.GetInt("totalCoins"));
-        Assert.Equal(coinsAfter.ToString(), h.Menu.totalCashTxt!.text);
+        Assert.Equal(coinsAfter.ToString(), h.menu.totalCashTxt!.text);
         Assert.Empty(h.Errors);
     }
 }

@@ -10,9 +10,9 @@ public class MenuPanelsTests
     [Fact]
     public void Settings_are_stored_at_once_and_an_unknown_scheme_is_stored_but_marks_nothing()
     {
-        using var h = new MenuTestHost();
+        using var h = Harness.Menu();
         h.AcceptPrivacy();
-        var mm = h.Menu;
+        var mm = h.menu;
         h.Press("Setting");
         Assert.Equal("SETTINGS", mm.panelName!.text);
 
@@ -40,16 +40,16 @@ public class MenuPanelsTests
         h.Frames(2);
         h.Reboot();
         h.Run(1.5f);
-        Assert.Equal(0.7f, h.Menu.soundSlider!.value, 4);
-        Assert.Same(h.Menu.qualitySelected, h.Menu.highQualityBtn!.GetComponent<Image>()!.sprite);
+        Assert.Equal(0.7f, h.menu.soundSlider!.value, 4);
+        Assert.Same(h.menu.qualitySelected, h.menu.highQualityBtn!.GetComponent<Image>()!.sprite);
     }
 
     [Fact]
     public void Choosing_avatar_2_moves_the_mark_and_updates_the_pictures()
     {
-        using var h = new MenuTestHost();
+        using var h = Harness.Menu();
         h.AcceptPrivacy();
-        var mm = h.Menu;
+        var mm = h.menu;
         h.Press("Avatar");
         Assert.Equal("PLAYER PROFILE", mm.panelName!.text);
         Assert.True(mm.avatarButtons[0].transform.GetChild(1).gameObject.activeSelf);
@@ -69,27 +69,27 @@ public class MenuPanelsTests
     [InlineData("", "")]
     public void The_name_takes_printable_characters_up_to_16_and_an_empty_name_is_stored_empty(string typed, string stored)
     {
-        using var h = new MenuTestHost();
+        using var h = Harness.Menu();
         h.AcceptPrivacy();
         h.Press("Avatar");
         if (typed.Length > 0) h.Type("display", typed);
         h.Press("Create");
         Assert.Equal(stored, PlayerPrefs.GetString("user_name"));
-        Assert.Equal(stored, h.Menu.profileName!.text);
+        Assert.Equal(stored, h.menu.profileName!.text);
     }
 
     [Fact]
     public void The_daily_reward_is_claimed_once_and_the_balance_follows()
     {
-        using var h = new MenuTestHost();
+        using var h = Harness.Menu();
         h.AcceptPrivacy();
         h.Press("DailyRewards");
-        Assert.Equal("DAILY REWARDS", h.Menu.panelName!.text);
+        Assert.Equal("DAILY REWARDS", h.menu.panelName!.text);
         var first = MenuManager.Calendar.days[0].coins;
         h.Press("Claim");
         Assert.Equal(500 + first, PlayerPrefs.GetInt("totalCoins"));
-        Assert.Equal((500 + first).ToString(), h.Menu.totalCashTxt!.text);
-        Assert.True(h.Menu.CP!.claimedMarks[0].activeSelf);
+        Assert.Equal((500 + first).ToString(), h.menu.totalCashTxt!.text);
+        Assert.True(h.menu.CP!.claimedMarks[0].activeSelf);
         // the next day waits: the button rests
         Assert.Equal(UiActionStatus.NotInteractable, h.TryPress("Claim"));
         Assert.Equal(500 + first, PlayerPrefs.GetInt("totalCoins"));

@@ -27,7 +27,7 @@ public class MenuScriptTests
         try
         {
             new MenuSceneModule().Register();
-            var host = new HeadlessHost(new GameOptions { startScene = 0, dataDir = dir });
+            var host = Harness.Headless(new GameOptions { startScene = 0, dataDir = dir });
             if (!SceneManager.Builds.ContainsKey(1)) SceneManager.Register(1, "Gameplay", () => new[] { 0.5f });
             var report = new StringWriter();
             int code = host.RunScript(File.ReadAllText(Path.Combine(ScriptsDir(), script)), script, report);

@@ -11,13 +11,13 @@ public class MenuStartTests
     [Fact]
     public void First_start_shows_the_privacy_notice_writes_the_first_run_values_and_asks_for_no_banner()
     {
-        using var h = new MenuTestHost();
+        using var h = Harness.Menu();
         h.Run(1.5f); // the settings are loaded 1 s after the first frame
-        var mm = h.Menu;
+        var mm = h.menu;
 
-        Assert.True(MenuTestHost.Shown("privacyPolicy"));
-        Assert.False(MenuTestHost.Shown("menuPanel"));
-        Assert.False(MenuTestHost.Shown("enviornment"));
+        Assert.True(Harness.Shown("privacyPolicy"));
+        Assert.False(Harness.Shown("menuPanel"));
+        Assert.False(Harness.Shown("enviornment"));
         Assert.False(BannerWanted);
         Assert.False(PlayerPrefs.HasKey("PRIVACY"));
 
@@ -48,7 +48,7 @@ public class MenuStartTests
     [Fact]
     public void Accept_opens_the_menu_for_good_while_an_unaccepted_notice_resets_the_first_run_values()
     {
-        using var h = new MenuTestHost();
+        using var h = Harness.Menu();
         h.Run(1.2f);
         h.SetCoins(900);
         h.Frames(2);
@@ -56,31 +56,31 @@ public class MenuStartTests
         // quitting before accepting: the next start writes the first-run values again
         h.Reboot();
         h.Run(0.5f);
-        Assert.True(MenuTestHost.Shown("privacyPolicy"));
+        Assert.True(Harness.Shown("privacyPolicy"));
         Assert.Equal(500, PlayerPrefs.GetInt("totalCoins"));
 
         h.AcceptPrivacy();
         Assert.Equal("Yes", PlayerPrefs.GetString("PRIVACY"));
-        Assert.False(MenuTestHost.Shown("privacyPolicy"));
-        Assert.True(MenuTestHost.Shown("menuPanel"));
-        Assert.True(MenuTestHost.Shown("enviornment"));
+        Assert.False(Harness.Shown("privacyPolicy"));
+        Assert.True(Harness.Shown("menuPanel"));
+        Assert.True(Harness.Shown("enviornment"));
         Assert.True(BannerWanted);
 
         h.SetCoins(900);
         h.Frames(2);
         h.Reboot();
         h.Run(0.5f);
-        Assert.False(MenuTestHost.Shown("privacyPolicy"));
-        Assert.True(MenuTestHost.Shown("menuPanel"));
+        Assert.False(Harness.Shown("privacyPolicy"));
+        Assert.True(Harness.Shown("menuPanel"));
         Assert.True(BannerWanted);
         Assert.Equal(900, PlayerPrefs.GetInt("totalCoins"));
-        Assert.Equal("900", h.Menu.totalCashTxt!.text);
+        Assert.Equal("900", h.menu.totalCashTxt!.text);
     }
 
     [Fact]
     public void Policy_rate_and_more_games_open_their_pages()
     {
-        using var h = new MenuTestHost();
+        using var h = Harness.Menu();
         h.Run(1.2f);
         h.Press("Policy");
         h.Press("Accept");

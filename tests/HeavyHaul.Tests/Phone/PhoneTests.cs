@@ -1,7 +1,7 @@
 using HeavyHaul.Gameplay;
 using HeavyHaul.Phone;
 using HeavyHaul.Platform;
-using static HeavyHaul.Tests.GameplayFixture;
+using static HeavyHaul.Tests.Harness;
 
 namespace HeavyHaul.Tests;
 
@@ -9,21 +9,21 @@ namespace HeavyHaul.Tests;
 /// up and the time scale it writes. Played through the phone's own buttons and keys.</summary>
 public class PhoneTests
 {
-    private static (GameplayFixture f, MobileFeature phone) OpenPhone()
+    private static (Harness f, MobileFeature phone) OpenPhone()
     {
-        var f = new GameplayFixture(2, 0);
+        var f = Harness.Level(2, 0);
         f.gm.mobilePanel!.SetActive(true);
-        f.Step(1);
+        f.Frames(1);
         return (f, f.gm.mobilePanel.GetComponent<MobileFeature>()!);
     }
 
     /// <summary>Runs until the phone shows (the game all but stops then, so no fixed span of game time would end).</summary>
-    private static void RunUntilRinging(GameplayFixture f, float within = 0.5f)
+    private static void RunUntilRinging(Harness f, float within = 0.5f)
     {
         double end = Time.timeD + within;
-        while (!Shown(f.gm.mobilePanel) && Time.timeD < end) f.Step(1);
+        while (!Shown(f.gm.mobilePanel) && Time.timeD < end) f.Frames(1);
         Assert.True(Shown(f.gm.mobilePanel), "the phone did not pop up");
-        f.Step(1);
+        f.Frames(1);
     }
 
     [Theory]
@@ -153,7 +153,7 @@ public class PhoneTests
     [InlineData("SpawnDirectPet(2)", 1, 2)]
     public void Calling_a_contact_blacks_out_then_spawns_the_job_and_ends_the_countdown(string contact, int mode, int level)
     {
-        using var f = new GameplayFixture(2, 0);
+        using var f = Harness.Level(2, 0);
         var phone = f.gm.mobilePanel!.GetComponent<MobileFeature>()!;
         f.Run(9.8f);
         RunUntilRinging(f);
@@ -181,44 +181,57 @@ public class PhoneTests
     [Fact]
     public void The_phone_pops_up_after_10_s_brakes_the_truck_and_comes_back_180_s_after_it_was_put_away()
     {
-        using var f = new GameplayFixture(2, 0);
+        using var f = Harness.Level(2, 0);
         var body = f.Truck.GetComponent<Rigidbody>()!;
         var brake = f.gm.brakeButton!.GetComponent<Platform.Vehicle.IOnScreenControl>()!;
         f.Vehicle.speed = 30;
-        f.Run(9.8f);
-        Assert.False(Shown(f.gm.mobilePanel));
-        Assert.Equal(1f, Time.timeScale);
-        RunUntilRinging(f);
-        var phone = f.gm.mobilePanel!.GetComponent<MobileFeature>()!;
-        Assert.True(Shown(f.gm.mobilePanel));
-        // the call takes the whole screen: the contacts are not left live (their number keys) beneath it
-        Assert.False(Shown(phone.ContactsPanel));
-        Assert.True(Shown(phone.incomingCallPanel));
-        // the driving controls and the free-roam notice make way for the handset while it is in hand
-        Assert.False(Shown(f.gm.controllerButtons));
-        Assert.False(Shown(f.gm.mobileJob));
-        Assert.Equal(0.00001f, Time.timeScale);
-        Assert.Equal(20f, body.drag);
-        Assert.True(brake.pressing);
-        // the brake is let go once the truck stands
-        f.Vehicle.speed = 0;
-        f.Step(2);
-        Assert.False(brake.pressing);
-
-        f.host.Click(nameof(MobileFeature.AnswerCall));
-        Assert.True(Shown(phone.PhoneMenuPanel));
-        f.host.Click(nameof(MobileFeature.BackButton));
-        Assert.Equal(1f, Time.timeScale);
-        f.Run(0.6f);
-        Assert.False(Shown(f.gm.mobilePanel));
-        // put away without a job: they come back
-        Assert.True(Shown(f.gm.controllerButtons));
-        Assert.True(Shown(f.gm.mobileJob));
-        Assert.Equal(0.01f, body.drag);
-        f.Run(179f, 0.1f);
-        Assert.False(Shown(f.gm.mobilePanel));
-        RunUntilRinging(f, 1.5f);
-        Assert.True(Shown(phone.incomingCallPanel));
+        f.Step("drive for almost 10 s: no call yet", () =>
+        {
+            f.Run(9.8f);
+            Assert.False(Shown(f.gm.mobilePanel));
+            Assert.Equal(1f, Time.timeScale);
+        });
+        var phone = f.Step("the phone rings and takes the whole screen", () =>
+        {
+            RunUntilRinging(f);
+            var mobile = f.gm.mobilePanel!.GetComponent<MobileFeature>()!;
+            Assert.True(Shown(f.gm.mobilePanel));
+            // the contacts are not left live (their number keys) beneath the call
+            Assert.False(Shown(mobile.ContactsPanel));
+            Assert.True(Shown(mobile.incomingCallPanel));
+            // the driving controls and the free-roam notice make way for the handset while it is in hand
+            Assert.False(Shown(f.gm.controllerButtons));
+            Assert.False(Shown(f.gm.mobileJob));
+            Assert.Equal(0.00001f, Time.timeScale);
+            return mobile;
+        });
+        f.Step("the truck is braked until it stands", () =>
+        {
+            Assert.Equal(20f, body.drag);
+            Assert.True(brake.pressing);
+            f.Vehicle.speed = 0;
+            f.Frames(2);
+            Assert.False(brake.pressing);
+        });
+        f.Step("answer and put the phone away without a job: the controls come back", () =>
+        {
+            f.host.Click(nameof(MobileFeature.AnswerCall));
+            Assert.True(Shown(phone.PhoneMenuPanel));
+            f.host.Click(nameof(MobileFeature.BackButton));
+            Assert.Equal(1f, Time.timeScale);
+            f.Run(0.6f);
+            Assert.False(Shown(f.gm.mobilePanel));
+            Assert.True(Shown(f.gm.controllerButtons));
+            Assert.True(Shown(f.gm.mobileJob));
+            Assert.Equal(0.01f, body.drag);
+        });
+        f.Step("it rings again 180 s after it was put away", () =>
+        {
+            f.Run(179f, 0.1f);
+            Assert.False(Shown(f.gm.mobilePanel));
+            RunUntilRinging(f, 1.5f);
+            Assert.True(Shown(phone.incomingCallPanel));
+        });
     }
 
     [Fact]
@@ -238,7 +251,7 @@ public class PhoneTests
             if (!Shown(f.gm.mobilePanel)) f.gm.mobilePanel!.SetActive(true);
             if (rng.Next(3) == 0) phone.EnterCode(rng.Next(-2, 14));
             else phone.SendMessage(ops[rng.Next(ops.Length)]);
-            f.Step(rng.Next(1, 4));
+            f.Frames(rng.Next(1, 4));
         }
         Assert.True(phone.CodeLine.Count <= MobileFeature.MaxDigits);
         Assert.All(phone.CodeLine, k => Assert.InRange(k, 0, 11));
@@ -253,7 +266,7 @@ public class MobileJobTests
     // sets 23 and 5.2 on levels 3 and 6
     public void An_oil_job_keeps_level_1s_follow_camera_and_sets_23_and_5_2_on_levels_3_and_6()
     {
-        using var f = new GameplayFixture(2, 0);
+        using var f = Harness.Level(2, 0);
         var seen = new HashSet<int>();
         for (int i = 0; i < 60 && seen.Count < 3; i++)
         {
@@ -272,12 +285,12 @@ public class MobileJobTests
     [Fact]
     public void A_second_job_leaves_the_first_jobs_template_in_the_scene()
     {
-        using var f = new GameplayFixture(2, 0);
+        using var f = Harness.Level(2, 0);
         f.gm.MobileModeCarTransPort();
         var first = f.gm.level!;
         f.gm.MobileModeCarTransPort();
         var second = f.gm.level!;
-        f.Step(2);
+        f.Frames(2);
         Assert.NotSame(first, second);
         Assert.True(EngineObject.IsAlive(first) && EngineObject.IsAlive(second));
         Assert.Same(second, f.gm.level);
@@ -289,21 +302,21 @@ public class PhoneInstanceTests
     [Fact]
     public void The_first_phone_enabled_is_published_and_a_later_one_does_not_replace_it()
     {
-        using (var f = new GameplayFixture(2, 0))
+        using (var f = Harness.Level(2, 0))
         {
             var phone = f.gm.mobilePanel!.GetComponent<MobileFeature>()!;
             f.gm.mobilePanel.SetActive(true);
-            f.Step(1);
+            f.Frames(1);
             Assert.Same(phone, MobileFeature.instance);
             var second = new GameObject("SecondPhone").AddComponent<MobileFeature>();
-            f.Step(1);
+            f.Frames(1);
             Assert.Same(phone, MobileFeature.instance);
             GC.KeepAlive(second);
         }
         // the next scene's phone is the first of its scene
-        using var g = new GameplayFixture(2, 0);
+        using var g = Harness.Level(2, 0);
         g.gm.mobilePanel!.SetActive(true);
-        g.Step(1);
+        g.Frames(1);
         Assert.Same(g.gm.mobilePanel.GetComponent<MobileFeature>(), MobileFeature.instance);
     }
 }

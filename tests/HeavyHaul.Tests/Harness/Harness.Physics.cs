@@ -3,22 +3,17 @@ using HeavyHaul.Platform;
 
 namespace HeavyHaul.Tests;
 
-/// <summary>Builds small physics scenes: a fresh engine with a physics system, boxes and a ground plate.</summary>
-internal static class PhysicsFixture
+internal sealed partial class Harness
 {
-    public const float Dt = 0.02f;
-
-    public static Engine NewEngine()
+    /// <summary>A small physics world: a fresh engine with only a physics system, one physics step a frame;
+    /// build it with <see cref="Box"/> and <see cref="Ground"/>.</summary>
+    public static Harness PhysicsWorld()
     {
-        var e = Engine.Create();
-        e.AddSystem(new PhysicsSystem());
+        var e = new Harness(PhysicsStep, roundFrames: true);
+        e._engine = Engine.Create();
+        e._physics = new PhysicsSystem();
+        e._engine.AddSystem(e._physics);
         return e;
-    }
-
-    /// <summary>One frame of exactly one physics step.</summary>
-    public static void Run(this Engine e, int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) e.Step(Dt);
     }
 
     public static GameObject Ground(string name = "Ground")
@@ -46,7 +41,10 @@ internal static class PhysicsFixture
         }
         return go;
     }
+}
 
+internal static class PhysicsLookups
+{
     public static Rigidbody Body(this GameObject go) => go.GetComponent<Rigidbody>()!;
 }
 
@@ -55,7 +53,7 @@ internal sealed class ContactLog : Behaviour
 {
     public readonly List<string> lines = new();
     public Collision? lastCollision;
-    private static int StepNo => (int)MathF.Round(Time.fixedTime / PhysicsFixture.Dt);
+    private static int StepNo => (int)MathF.Round(Time.fixedTime / Harness.PhysicsStep);
 
     public override void OnTriggerEnter(Collider other) => lines.Add($"enter {other.name} @{StepNo}");
     public override void OnTriggerStay(Collider other) => lines.Add($"stay {other.name} @{StepNo}");

@@ -28,56 +28,44 @@ internal sealed class ScriptedInput : IInputDevice
     }
 }
 
-/// <summary>A fresh engine with input, physics and UI, a large flat ground, and helpers to drive vehicles.</summary>
-internal sealed class VehicleWorld
+internal sealed partial class Harness
 {
-    public const float Step = 0.02f;
-    public readonly Engine engine;
-    public readonly ScriptedInput input = new();
-    public readonly PhysicsSystem physics;
-    public readonly UiSystem ui;
+    private ScriptedInput? _held;
+    private UiSystem? _ui;
+    private PhysicsSystem? _physics;
+    /// <summary>Keys, mouse and pad a vehicle world's test holds.</summary>
+    public ScriptedInput input => _held ?? throw new InvalidOperationException("only a vehicle world holds input this way; a booted game takes keys through host.input");
+    public UiSystem ui => _ui ?? host?.ui ?? throw new InvalidOperationException("this world has no UI");
+    public PhysicsSystem physics => _physics ?? host?.app.physics ?? throw new InvalidOperationException("this world has no physics");
 
-    public VehicleWorld()
+    /// <summary>A fresh engine with input, physics and UI, a large flat ground, and helpers to drive vehicles; one
+    /// physics step a frame, and <see cref="Run"/> rounds its seconds to whole steps.</summary>
+    public static Harness VehicleWorld()
     {
-        engine = Engine.Create();
+        var w = new Harness(PhysicsStep, roundFrames: true);
+        w._engine = Engine.Create();
         Vehicles.Reset();
         // the player's keys and stick tuning are a game start's: a test before may have changed them
         Bindings.Unbind();
         Vehicles.controlScheme = ControlScheme.Buttons;
         Rand.Seed(7);
         var inputSystem = new InputSystem();
-        inputSystem.devices.Add(input);
-        physics = new PhysicsSystem();
-        ui = new UiSystem { screenWidth = 1280, screenHeight = 720 };
-        engine.AddSystem(inputSystem);
-        engine.AddSystem(physics);
-        engine.AddSystem(ui);
+        w._held = new ScriptedInput();
+        inputSystem.devices.Add(w._held);
+        w._physics = new PhysicsSystem();
+        w._ui = new UiSystem { screenWidth = 1280, screenHeight = 720 };
+        w._engine.AddSystem(inputSystem);
+        w._engine.AddSystem(w._physics);
+        w._engine.AddSystem(w._ui);
         var ground = new GameObject("Ground");
         var box = ground.AddComponent<BoxCollider>();
         box.size = new Vector3(4000, 1, 4000);
         box.center = new Vector3(0, -0.5f, 0);
-    }
-
-    public void Run(float seconds)
-    {
-        int n = (int)MathF.Round(seconds / Step);
-        for (int i = 0; i < n; i++) engine.Step(Step);
-    }
-
-    /// <summary>Steps until the condition holds or the time runs out; true when it held.</summary>
-    public bool RunUntil(Func<bool> done, float maxSeconds)
-    {
-        int n = (int)MathF.Round(maxSeconds / Step);
-        for (int i = 0; i < n; i++)
-        {
-            engine.Step(Step);
-            if (done()) return true;
-        }
-        return false;
+        return w;
     }
 
     /// <summary>A truck standing at a place, engine running, handed to the player.</summary>
-    public VehicleController Truck(int id = 0, Vector3? at = null, float yaw = 0)
+    public VehicleController AddTruck(int id = 0, Vector3? at = null, float yaw = 0)
     {
         var go = VehicleFactory.CreateTruck(id, at ?? Vector3.Zero, Mathf.Euler(0, yaw, 0), 0, 0, null);
         var v = go.GetComponent<VehicleController>()!;

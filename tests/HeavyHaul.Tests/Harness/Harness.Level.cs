@@ -43,30 +43,37 @@ internal sealed class TestFollowCamera : Behaviour, IFollowCamera
     }
 }
 
-/// <summary>
-/// Boots the game headless (scripted keyboard, clicks by name), loads the gameplay scene for a mode and level,
-/// with a small oil-tanker level template (truck and trailer markers, four instruction lines, end point, target)
-/// registered under a test prefix. Analytics go to memory; preferences to a fresh folder.
-/// </summary>
-internal sealed class GameplayFixture : IDisposable
+internal sealed partial class Harness
 {
     public const string TestPrefix = "Test/OilTanker";
-    public const float Frame = 1f / 60f;
-
-    public readonly TempDir data = new();
-    public readonly HeadlessHost host;
-    public readonly GamePlayManager gm;
-    public readonly MemoryAnalyticsSink events = new();
-
     public static readonly Vector3 TruckSpot = new(40, 0, 12);
     public static readonly Vector3 TrailerSpot = new(40, 0, 2);
     public static readonly string[] Lines = { "Start the engine", "Drive to the toll", "Pay the toll", "Fill the tanker" };
 
-    public GameplayFixture(int mode, int level, int truckId = 0, Action<GamePlayManager>? beforeStart = null, int width = 1280, int height = 720)
+    private GamePlayManager? _gm;
+    /// <summary>The gameplay scene's controller (a level harness).</summary>
+    public GamePlayManager gm => _gm ?? throw new InvalidOperationException("not a level harness: no gameplay controller");
+    /// <summary>Analytics of the run, kept in memory.</summary>
+    public readonly MemoryAnalyticsSink analytics = new();
+
+    /// <summary>
+    /// The gameplay scene for a mode and level, with a small oil-tanker level template (truck and trailer markers,
+    /// four instruction lines, end point, target) registered under a test prefix, and stand-ins for the vehicles and
+    /// the follow camera that keep what the gameplay writes. Keys go through <c>host.input</c>, clicks by name;
+    /// analytics go to memory; preferences to a fresh folder. <see cref="Run"/> counts scaled game time.
+    /// </summary>
+    public static Harness Level(int mode, int level, int truckId = 0, Action<GamePlayManager>? beforeStart = null, int width = 1280, int height = 720)
     {
         Debug.ClearLines();
-        host = new HeadlessHost(new GameOptions { startScene = -1, dataDir = data.path, screenWidth = width, screenHeight = height });
-        Analytics.sink = events;
+        var f = new Harness(Frame, runByGameTime: true);
+        f._cleanup.Add(() =>
+        {
+            Time.timeScale = 1f;
+            Analytics.sink = new MemoryAnalyticsSink();
+            PlayerPrefs.Unbind();
+        });
+        f.BootOn(new GameOptions { startScene = -1, dataDir = f.data.path, screenWidth = width, screenHeight = height });
+        Analytics.sink = f.analytics;
         Vehicles.Reset();
         PlayerPrefs.SetInt("ModeID", mode);
         PlayerPrefs.SetInt("levelID", level);
@@ -76,7 +83,7 @@ internal sealed class GameplayFixture : IDisposable
         // other tests may have put their own scene 1 in the build list
         new GameplayScene().Register();
         SceneManager.LoadScene(GameplayScene.BuildIndex);
-        gm = GamePlayManager.Instance ?? throw new InvalidOperationException("the gameplay scene has no controller");
+        var gm = f._gm = GamePlayManager.Instance ?? throw new InvalidOperationException("the gameplay scene has no controller");
         gm.OilTankerPath = TestPrefix;
         // the flows are checked against stand-ins that keep what the gameplay writes: the scene's own
         // vehicle controllers and follow camera make way for them
@@ -88,7 +95,8 @@ internal sealed class GameplayFixture : IDisposable
         foreach (var real in gm.mainCamera!.GetComponents<IFollowCamera>()) if (real is Component c) Engine.Current.DestroyNow(c);
         gm.mainCamera!.AddComponent<TestFollowCamera>();
         beforeStart?.Invoke(gm);
-        Step(1);
+        f.Frames(1);
+        return f;
     }
 
     public static void RegisterTestLevels()
@@ -126,35 +134,12 @@ internal sealed class GameplayFixture : IDisposable
     public TestVehicle Vehicle => Truck.GetComponent<TestVehicle>()!;
     public TestFollowCamera Follow => gm.mainCamera!.GetComponent<TestFollowCamera>()!;
 
-    public void Step(int frames, float dt = Frame)
-    {
-        for (int i = 0; i < frames; i++) host.app.Frame(dt);
-    }
-
-    /// <summary>Runs frames until <paramref name="seconds"/> of scaled game time have passed.</summary>
-    public void Run(float seconds, float dt = Frame)
-    {
-        double end = Time.time + seconds;
-        int guard = 0;
-        while (Time.time < end - 1e-4 && guard++ < 1_000_000) host.app.Frame(dt);
-    }
-
     /// <summary>Taps a key for one frame (down, then up).</summary>
     public void Tap(KeyCode key)
     {
-        host.input.Press(key);
-        Step(1);
+        host!.input.Press(key);
+        Frames(1);
         host.input.Release(key);
-        Step(1);
-    }
-
-    public static bool Shown(GameObject? g) => g is not null && g.activeSelf;
-
-    public void Dispose()
-    {
-        Time.timeScale = 1f;
-        Analytics.sink = new MemoryAnalyticsSink();
-        PlayerPrefs.Unbind();
-        data.Dispose();
+        Frames(1);
     }
 }

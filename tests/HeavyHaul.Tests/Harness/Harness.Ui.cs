@@ -5,12 +5,13 @@ using HeavyHaul.Platform;
 namespace HeavyHaul.Tests;
 
 /// <summary>Small UI set-ups built directly under a headless host.</summary>
-internal static class UiFixture
+internal sealed partial class Harness
 {
+    /// <summary>A headless host on an empty scene, for UI built by the test itself.</summary>
     public static HeadlessHost Host(int width = 1280, int height = 720)
     {
         var dir = Path.Combine(Path.GetTempPath(), "heavyhaul-tests", Guid.NewGuid().ToString("N"));
-        return new HeadlessHost(new GameOptions { startScene = -1, screenWidth = width, screenHeight = height, dataDir = dir });
+        return Headless(new GameOptions { startScene = -1, screenWidth = width, screenHeight = height, dataDir = dir });
     }
 
     public static Canvas Canvas(string name = "Canvas", int order = 0)

@@ -4,18 +4,16 @@ using HeavyHaul.Platform.AdSdk;
 
 namespace HeavyHaul.Tests;
 
-/// <summary>A fresh engine with a house-ad server that answers in 0.1 s and a machine of known memory and model.</summary>
-internal sealed class AdsTestHost
+internal sealed partial class Harness
 {
-    public readonly Engine engine;
-    public const float Frame = 1f / 60f;
-
     /// <summary>Quick loads and no pacing: every show the service asks for is served; ads close after 5 s.</summary>
     public static AdsConfig Unpaced() => new() { latency = 0.1f, interstitialMinSeconds = 0, appOpenAwaySeconds = 0, closeAfterSeconds = 5 };
 
-    public AdsTestHost(int memoryMb = 8192, string model = "Test Workstation", AdsConfig? config = null)
+    /// <summary>A fresh engine with a house-ad server that answers in 0.1 s and a machine of known memory and model.</summary>
+    public static Harness AdsWorld(int memoryMb = 8192, string model = "Test Workstation", AdsConfig? config = null)
     {
-        engine = Engine.Create();
+        var h = new Harness(Frame);
+        h._engine = Engine.Create();
         Rand.Seed(7);
         GamePaths.DataDir = Path.Combine(Path.GetTempPath(), "heavyhaul-tests-ads");
         AdsSettings.Reset();
@@ -27,6 +25,7 @@ internal sealed class AdsTestHost
         PlayerPrefs.SetInt("npa", 0);
         PlayerPrefs.SetInt("RewardKey", 0);
         Debug.ClearLines();
+        return h;
     }
 
     /// <summary>Makes the ad service; <paramref name="configure"/> sets its scene fields before it wakes.</summary>
@@ -48,13 +47,6 @@ internal sealed class AdsTestHost
         return go.AddComponent<admanager>();
     }
 
-    /// <summary>Runs frames of 1/60 s of real time for about <paramref name="seconds"/>.</summary>
-    public void Run(float seconds)
-    {
-        int frames = (int)Math.Ceiling(seconds / Frame - 1e-4);
-        for (int i = 0; i < frames; i++) engine.Step(Frame);
-    }
-
     public void Set(Action<AdsConfig> change)
     {
         var c = AdsSettings.Current;
@@ -65,12 +57,12 @@ internal sealed class AdsTestHost
     public static int Loads(AdFormat f) => MobileAds.loadLog.Count(l => l.format == f);
     public static int Loads(string unit) => MobileAds.loadLog.Count(l => l.unitId == unit);
 
-    /// <summary>Waits out the close delay of the ad on screen and presses its close button.</summary>
-    public void CloseAdOnScreen()
+    /// <summary>Waits out the close delay of the ad on screen and presses its close button; fails when none is shown.</summary>
+    public void CloseAd()
     {
         var ad = MobileAds.adOnScreen ?? throw new InvalidOperationException("no ad on screen");
-        while (!ad.view!.closeButton!.activeSelf) engine.Step(Frame);
+        while (!ad.view!.closeButton!.activeSelf) Frames(1);
         ad.view.closeButton.GetComponent<Button>()!.onClick.Invoke();
-        engine.Step(Frame);
+        Frames(1);
     }
 }

@@ -6,40 +6,35 @@ using HeavyHaul.Platform.AdSdk;
 
 namespace HeavyHaul.Tests;
 
-/// <summary>
-/// Boots the real game headless on the menu scene with a fresh data folder, house ads that answer in 0.1 s,
-/// analytics kept in memory and web pages recorded instead of opened. Presses go through the UI system as a
-/// player's would (shown, interactable, not covered); an ad on screen is closed first, as a player would.
-/// </summary>
-internal sealed class MenuTestHost : IDisposable
+internal sealed partial class Harness
 {
-    public const float Frame = 1f / 60f;
-    public readonly string dataDir;
-    private readonly bool _ownsDir;
-    public GameApp app = null!;
-    public readonly MemoryAnalyticsSink analytics = new();
+    /// <summary>Web pages the game asked to open (recorded, not opened).</summary>
     public readonly RecordingLauncher links = new();
     /// <summary>The keyboard of the run: keys pressed here reach the game like a player's.</summary>
-    public readonly ScriptedInputDevice keys = new();
+    public ScriptedInputDevice keys => host?.input ?? throw new InvalidOperationException("an engine-only world has no keyboard");
 
-    public sealed class RecordingLauncher : ILinkLauncher
+    /// <summary>
+    /// The real menu scene with a fresh data folder (or <paramref name="dataDir"/>, kept afterwards), house ads that
+    /// answer in 0.1 s, analytics kept in memory and web pages recorded instead of opened. Presses go through the UI
+    /// system as a player's would (shown, interactable, not covered); an ad on screen is closed first, as a player would.
+    /// </summary>
+    public static Harness Menu(string? dataDir = null, Action? beforeBoot = null)
     {
-        public readonly List<string> opened = new();
-        public void Launch(string program, string address) => opened.Add(address);
-    }
-
-    public MenuTestHost(string? dataDir = null, Action? beforeBoot = null)
-    {
-        _ownsDir = dataDir is null;
-        this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "hh-menu-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(this.dataDir);
-        Boot(beforeBoot);
+        var h = new Harness(Frame, dataDir: dataDir);
+        Directory.CreateDirectory(h.dataDir);
+        h._cleanup.Add(() =>
+        {
+            WebLinks.launcher = new LogOnlyLinkLauncher();
+            Debug.echoToConsole = true;
+        });
+        h.BootMenu(beforeBoot);
+        return h;
     }
 
     /// <summary>Starts the game again on the same data folder (a new run of the program).</summary>
-    public void Reboot(Action? beforeBoot = null) => Boot(beforeBoot);
+    public void Reboot(Action? beforeBoot = null) => BootMenu(beforeBoot);
 
-    private void Boot(Action? beforeBoot)
+    private void BootMenu(Action? beforeBoot)
     {
         AdsSettings.Reset();
         AdsSettings.Use(new AdsConfig { latency = 0.1f });
@@ -54,27 +49,15 @@ internal sealed class MenuTestHost : IDisposable
         Debug.echoToConsole = false;
         Debug.ClearLines();
         beforeBoot?.Invoke();
-        // other tests put scenes of their own under these numbers; this host plays the game's menu
+        // other tests put scenes of their own under these numbers; this harness plays the game's menu
         new MenuSceneModule().Register();
-        keys.ReleaseAll();
-        app = GameApp.Boot(new GameOptions { headless = true, dataDir = dataDir, startScene = 0 }, null, keys);
+        BootOn(new GameOptions { dataDir = dataDir, startScene = 0 });
         // until the gameplay scene is part of the build, a bare scene 1 stands in for it
         if (!SceneManager.Builds.ContainsKey(1)) SceneManager.Register(1, "Gameplay", () => new[] { 0.5f });
         Run(0.1f);
     }
 
-    public MenuManager Menu => MenuManager.instance ?? throw new InvalidOperationException("no menu controller is enabled");
-
-    public void Run(float seconds)
-    {
-        int frames = Math.Max(1, (int)Math.Ceiling(seconds / Frame - 1e-4));
-        for (int i = 0; i < frames; i++) app.Frame(Frame);
-    }
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) app.Frame(Frame);
-    }
+    public MenuManager menu => MenuManager.instance ?? throw new InvalidOperationException("no menu controller is enabled");
 
     /// <summary>Presses a button by its object name and lets the click land.</summary>
     public void Press(string name)
@@ -138,14 +121,9 @@ internal sealed class MenuTestHost : IDisposable
                 close.GetComponent<Button>()!.onClick.Invoke();
                 Frames(2);
             }
-            else app.Frame(Frame);
+            else Frames(1);
         }
     }
-
-    public static bool Shown(string name) => GameObject.Find(name) is not null;
-
-    public static GameObject Object(string name)
-        => GameObject.FindIncludingInactive(name) ?? throw new InvalidOperationException($"no object named '{name}'");
 
     /// <summary>Accepts the privacy notice of a first start and lets the menu settle.</summary>
     public void AcceptPrivacy()
@@ -157,16 +135,13 @@ internal sealed class MenuTestHost : IDisposable
     public void SetCoins(int coins)
     {
         PlayerPrefs.SetInt("totalCoins", coins);
-        Menu.RefreshCash();
+        menu.RefreshCash();
     }
+}
 
-    public IReadOnlyList<string> Errors => Debug.Lines.Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToList();
-
-    public void Dispose()
-    {
-        WebLinks.launcher = new LogOnlyLinkLauncher();
-        Debug.echoToConsole = true;
-        if (!_ownsDir) return;
-        try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+/// <summary>Keeps the web pages the game asks to open instead of opening them.</summary>
+internal sealed class RecordingLauncher : ILinkLauncher
+{
+    public readonly List<string> opened = new();
+    public void Launch(string program, string address) => opened.Add(address);
 }
