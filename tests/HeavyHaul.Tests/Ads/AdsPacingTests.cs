@@ -40,7 +40,7 @@ public class AdsPacingTests
         host.Run(0.6f);
         var first = Assert.IsType<InterstitialAd>(MobileAds.adOnScreen);
         host.Run(5.1f);
-        host.CloseAdOnScreen();
+        host.CloseAd();
         host.Run(1f);
         Assert.Null(MobileAds.adOnScreen);
 

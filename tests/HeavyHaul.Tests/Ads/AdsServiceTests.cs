@@ -156,7 +156,7 @@ public class AdsServiceTests
         host.Run(1);
         Assert.True(ads.isShowingAd);
         Assert.False(ads.canShowAppOpen);
-        host.CloseAdOnScreen();
+        host.CloseAd();
         host.Run(0.2f);
         Assert.Equal(1, menu.cash);
         Assert.False(ads.isShowingAd);
@@ -178,7 +178,7 @@ public class AdsServiceTests
         host.Run(0.1f);
         Assert.IsType<InterstitialAd>(MobileAds.adOnScreen);
 
-        host.CloseAdOnScreen();
+        host.CloseAd();
         host.Run(0.1f);
         Assert.Null(MobileAds.adOnScreen);
         host.Run(0.5f);

@@ -12,13 +12,13 @@ namespace HeavyHaul.Tests;
 /// </summary>
 public sealed class OpeningWalkTests : IDisposable
 {
-    private readonly TempDir _data = new();
+    private readonly Harness _h = Harness.Game(startScene: -1);
     private readonly HeadlessHost _host;
     private GamePlayManager _gm = null!;
 
     public OpeningWalkTests()
     {
-        _host = Harness.Headless(new GameOptions { startScene = -1, dataDir = _data.path });
+        _host = _h.host!;
         Platform.Vehicle.Vehicles.Reset();
     }
 
@@ -31,8 +31,7 @@ public sealed class OpeningWalkTests : IDisposable
 
     public void Dispose()
     {
-        PlayerPrefs.Unbind();
-        _data.Dispose();
+        _h.Dispose();
     }
 
     private static bool Shown(GameObject? g) => g is not null && g.activeInHierarchy;
@@ -48,39 +47,48 @@ public sealed class OpeningWalkTests : IDisposable
         var talk = mode == 0 ? h.vcamera2! : h.vCamera1!;
         var back = mode == 0 ? h.officeCutScene!.transform.GetChild(1).gameObject : h.vcamera2!;
         var office = EnvironmentHolder.instance!.office!.GetComponent<Animator>()!;
-        Assert.True(Shown(_gm.skipButton));
-        Assert.False(Shown(_gm.controllerButtons));
-        Assert.False(office.enabled);
-        Assert.False(Shown(h.target));
+        _h.Step("the level opens on the walk", () =>
+        {
+            Assert.True(Shown(_gm.skipButton));
+            Assert.False(Shown(_gm.controllerButtons));
+            Assert.False(office.enabled);
+            Assert.False(Shown(h.target));
+        });
 
-        // he walks to the office, his steps heard: the door opens on the way, the talk starts after he has stood 2 s
-        Assert.True(_host.RunUntil(() => Frame.SoundManager.Instance?.SfxAudioSource?.clip?.name == "footstepClip", 3f), "no footsteps");
-        Assert.True(_host.RunUntil(() => office.enabled, 40f), "the office door never opened");
-        Assert.True(_host.RunUntil(() => Shown(_gm.dialogPanel), 40f), "the talk never started");
-        Assert.True(Shown(talk));
-        Assert.Equal(OpeningHudLines.First, _gm.dialogPanel2!.transform.GetChild(0).GetComponent<Text>()!.text);
-        // the rig's output camera films the talk's two-shot
-        Assert.Same(_gm.brainCamera!.GetComponent<Camera>(), Camera.main);
-        _host.RunSeconds(0.1f);
-        Assert.Same(talk.GetComponent<VirtualCamera>(), _gm.brainCamera.GetComponent<CameraBrain>()!.ActiveCamera);
+        _h.Step("he walks to the office, the door opens and the talk starts", () =>
+        {
+            // his steps are heard; the door opens on the way; the talk starts after he has stood 2 s
+            Assert.True(_host.RunUntil(() => Frame.SoundManager.Instance?.SfxAudioSource?.clip?.name == "footstepClip", 3f), "no footsteps");
+            Assert.True(_host.RunUntil(() => office.enabled, 40f), "the office door never opened");
+            Assert.True(_host.RunUntil(() => Shown(_gm.dialogPanel), 40f), "the talk never started");
+            Assert.True(Shown(talk));
+            Assert.Equal(OpeningHudLines.First, Harness.Named(_gm.dialogPanel2, "Text").GetComponent<Text>()!.text);
+            // the rig's output camera films the talk's two-shot
+            Assert.Same(_gm.brainCamera!.GetComponent<Camera>(), Camera.main);
+            _host.RunSeconds(0.1f);
+            Assert.Same(talk.GetComponent<VirtualCamera>(), _gm.brainCamera.GetComponent<CameraBrain>()!.ActiveCamera);
+        });
 
-        // after the talk the walk back is filmed by the cut-scene's second camera, and the truck's mark shows
-        Assert.True(_host.RunUntil(() => !Shown(_gm.dialogPanel), 60f), "the talk never ended");
-        Assert.True(Shown(h.target));
-        Assert.True(Shown(back));
-        Assert.False(Shown(talk));
-        _host.RunSeconds(0.1f);
-        Assert.Same(back.GetComponent<VirtualCamera>(), _gm.brainCamera.GetComponent<CameraBrain>()!.ActiveCamera);
+        _h.Step("after the talk he walks back, filmed by the cut-scene's second camera", () =>
+        {
+            Assert.True(_host.RunUntil(() => !Shown(_gm.dialogPanel), 60f), "the talk never ended");
+            Assert.True(Shown(h.target));
+            Assert.True(Shown(back));
+            Assert.False(Shown(talk));
+            _host.RunSeconds(0.1f);
+            Assert.Same(back.GetComponent<VirtualCamera>(), _gm.brainCamera!.GetComponent<CameraBrain>()!.ActiveCamera);
+        });
 
-        // he reaches the mark: fade, and 2 s later the truck and the tutorial
-        Assert.True(_host.RunUntil(() => Shown(_gm.fadeScreen), 30f), "he never reached the truck's mark");
-        Assert.True(_host.RunUntil(() => Shown(_gm.controllerButtons), 5f));
-        Assert.False(Shown(h.driver));
-        Assert.False(Shown(_gm.skipButton));
-        Assert.Equal(ControllerTutorial.Stage.StartEngine, _gm.controllerTutorial!.stage);
-        // and the player's follow view
-        Assert.False(Shown(_gm.brainCamera));
-        Assert.Same(_gm.rccCamera!.GetComponent<Camera>(), Camera.main);
+        _h.Step("he reaches the mark: fade, and 2 s later the truck, the tutorial and the follow view", () =>
+        {
+            Assert.True(_host.RunUntil(() => Shown(_gm.fadeScreen), 30f), "he never reached the truck's mark");
+            Assert.True(_host.RunUntil(() => Shown(_gm.controllerButtons), 5f));
+            Assert.False(Shown(h.driver));
+            Assert.False(Shown(_gm.skipButton));
+            Assert.Equal(ControllerTutorial.Stage.StartEngine, _gm.controllerTutorial!.stage);
+            Assert.False(Shown(_gm.brainCamera));
+            Assert.Same(_gm.rccCamera!.GetComponent<Camera>(), Camera.main);
+        });
     }
 
     [Theory]
@@ -106,19 +114,18 @@ public sealed class OpeningWalkTests : IDisposable
 
 public sealed class OpeningSkipTests : IDisposable
 {
-    private readonly TempDir _data = new();
+    private readonly Harness _h = Harness.Game(startScene: -1);
     private readonly HeadlessHost _host;
 
     public OpeningSkipTests()
     {
-        _host = Harness.Headless(new GameOptions { startScene = -1, dataDir = _data.path });
+        _host = _h.host!;
         Platform.Vehicle.Vehicles.Reset();
     }
 
     public void Dispose()
     {
-        PlayerPrefs.Unbind();
-        _data.Dispose();
+        _h.Dispose();
     }
 
     [Fact]

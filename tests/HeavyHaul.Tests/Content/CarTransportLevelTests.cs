@@ -16,19 +16,18 @@ public sealed class CarTransportLevelTests : IDisposable
 {
     private const string File = "levels/car/test.json";
 
-    private readonly TempDir _data = new();
+    private readonly Harness _h = Harness.Game(startScene: -1);
     private readonly HeadlessHost _host;
 
     public CarTransportLevelTests()
     {
-        _host = Harness.Headless(new GameOptions { startScene = -1, dataDir = _data.path });
+        _host = _h.host!;
         Vehicles.Reset();
     }
 
     public void Dispose()
     {
-        PlayerPrefs.Unbind();
-        _data.Dispose();
+        _h.Dispose();
     }
 
     /// <summary>A good file: two cars driven through the gate to the carrier.</summary>

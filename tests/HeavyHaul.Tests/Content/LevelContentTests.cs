@@ -16,7 +16,7 @@ namespace HeavyHaul.Tests;
 /// </summary>
 public sealed class LevelContentTests : IDisposable
 {
-    private readonly TempDir _data = new();
+    private readonly Harness _h = Harness.Game(startScene: -1);
     private readonly HeadlessHost _host;
 
     /// <summary>The tags the truck, the trailer and the walking figures react to.</summary>
@@ -31,14 +31,13 @@ public sealed class LevelContentTests : IDisposable
 
     public LevelContentTests()
     {
-        _host = Harness.Headless(new GameOptions { startScene = -1, dataDir = _data.path });
+        _host = _h.host!;
         Vehicles.Reset();
     }
 
     public void Dispose()
     {
-        PlayerPrefs.Unbind();
-        _data.Dispose();
+        _h.Dispose();
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using HeavyHaul.Platform;
 
 namespace HeavyHaul.Tests;
 
-/// <summary>Small UI set-ups built directly under a headless host.</summary>
+// small UI set-ups built directly under a headless host
 internal sealed partial class Harness
 {
     /// <summary>A headless host on an empty scene, for UI built by the test itself.</summary>

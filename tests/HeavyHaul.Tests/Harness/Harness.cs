@@ -154,7 +154,7 @@ internal sealed partial class Harness : IDisposable
     {
         var tail = Debug.Lines.TakeLast(ReportedLogLines).ToList();
         string log = tail.Count == 0 ? "  (the log is empty)" : string.Join("\n", tail.Select(l => "  " + l));
-        return $"{what} at game time {Time.time:0.00} s (frame {frames}): {message}\nlast log lines:\n{log}";
+        return $"{what} at game time {Time.time:0.00} s (frame {Time.frameCount}): {message}\nlast log lines:\n{log}";
     }
 
     /// <summary>A failed step of a scenario; its message says which step, when, and what the game last logged.</summary>

@@ -33,7 +33,7 @@ public class HarnessTests
             h.Frames(30);
             Fault(kind, h);
         }));
-        string when = $"at game time {Time.time:0.00} s (frame {h.frames})";
+        string when = $"at game time {Time.time:0.00} s (frame {Time.frameCount})";
         Assert.True(e.Message.StartsWith($"step \"wash the truck\" failed {when}: "), $"{kind}: {e.Message}");
         Assert.Contains("last log lines:\n", e.Message);
         Assert.Contains("  wash: the truck is in the bay", e.Message);
