@@ -51,60 +51,76 @@ public sealed class ControllerTutorialTests
         PlayerOptions.TouchControls = PlayerOptions.Touch.Shown;
         var t = Tut(f);
         var v = f.Vehicle;
-        // locked cab, engine off, the wheel scheme, the first hint with the engine key named
-        Assert.Equal(ControllerTutorial.StartEngineHint, Hint(f));
-        Assert.Equal("PRESS E / (Y)", t.keyText!.text);
-        Assert.False(v.engineRunning);
-        Assert.False(f.gm.gearBtn!.GetComponent<Button>()!.interactable);
-        Assert.False(t.gasSlider!.interactable);
-        Assert.True(t.startEngineIndicator!.activeSelf);
-        Assert.Equal(ControlScheme.SteeringWheel, Vehicles.controlScheme);
+        f.Step("the cab is locked and the first hint names the engine key", () =>
+        {
+            Assert.Equal(ControllerTutorial.StartEngineHint, Hint(f));
+            Assert.Equal("PRESS E / (Y)", t.keyText!.text);
+            Assert.False(v.engineRunning);
+            Assert.False(f.gm.gearBtn!.GetComponent<Button>()!.interactable);
+            Assert.False(t.gasSlider!.interactable);
+            Assert.True(t.startEngineIndicator!.activeSelf);
+            Assert.Equal(ControlScheme.SteeringWheel, Vehicles.controlScheme);
+        });
 
-        StartEngine(f);
-        Assert.Equal(ControllerTutorial.ShiftToDriveHint, Hint(f));
-        Assert.Equal("PRESS G / (X)", t.keyText.text);
-        Assert.False(t.startEngineIndicator.activeSelf);
-        Assert.True(t.gearIndicator!.activeSelf);
-        Assert.Equal(3, t.gearScrollBar!.numberOfSteps);
-        Assert.Equal(0.5f, t.gearScrollBar.value);
-        f.Run(1.2f);
-        Assert.True(v.engineRunning);
-        Assert.False(v.canControl);   // neutral: the truck takes no pedals
+        f.Step("start the engine: the gear hint, in neutral", () =>
+        {
+            StartEngine(f);
+            Assert.Equal(ControllerTutorial.ShiftToDriveHint, Hint(f));
+            Assert.Equal("PRESS G / (X)", t.keyText!.text);
+            Assert.False(t.startEngineIndicator!.activeSelf);
+            Assert.True(t.gearIndicator!.activeSelf);
+            Assert.Equal(3, t.gearScrollBar!.numberOfSteps);
+            Assert.Equal(0.5f, t.gearScrollBar.value);
+            f.Run(1.2f);
+            Assert.True(v.engineRunning);
+            Assert.False(v.canControl);   // neutral: the truck takes no pedals
+        });
 
-        // the cab's gear key moves the lever up to drive
-        f.Tap(LevelKeys.Gear);
-        Assert.Equal(0f, t.gearScrollBar.value);
-        Assert.Equal(ControllerTutorial.GasHint, Hint(f));
-        Assert.StartsWith("PRESS UP", t.keyText.text);
-        Assert.True(t.gasSlider.interactable);
-        Assert.True(v.canControl);
+        f.Step("the gear key moves the lever up to drive: the gas hint", () =>
+        {
+            f.Tap(LevelKeys.Gear);
+            Assert.Equal(0f, t.gearScrollBar!.value);
+            Assert.Equal(ControllerTutorial.GasHint, Hint(f));
+            Assert.StartsWith("PRESS UP", t.keyText!.text);
+            Assert.True(t.gasSlider!.interactable);
+            Assert.True(v.canControl);
+        });
 
-        Gas(f);
-        Assert.True(t.gasOk);
-        Assert.False(HintShown(f));
-        Assert.False(t.gasIndicator!.activeSelf);
-        Assert.True(f.gm.gearBtn.GetComponent<Button>()!.interactable);
+        f.Step("gas: the hints are done and the gear button is free", () =>
+        {
+            Gas(f);
+            Assert.True(t.gasOk);
+            Assert.False(HintShown(f));
+            Assert.False(t.gasIndicator!.activeSelf);
+            Assert.True(f.gm.gearBtn!.GetComponent<Button>()!.interactable);
+        });
 
-        // the parking place asks for the engine key
-        f.gm.OpeningTruckParked();
-        Assert.True(HintShown(f));
-        Assert.Equal(ControllerTutorial.EngineOffHint, Hint(f));
-        Assert.EndsWith("Park Bus ", Hint(f));
-        // touching the gas (or clicking the pedal) now leaves the parking hint up
-        Gas(f);
-        f.host.Click(t.gasSlider.name);
-        f.Frames(3);
-        Assert.True(HintShown(f));
-        StartEngine(f);
-        Assert.False(HintShown(f));
-        f.Run(0.4f);
-        Assert.False(t.TutorialComplete!.activeSelf);
-        f.Run(0.3f);
-        Assert.True(t.TutorialComplete.activeSelf);
-        Assert.Equal(0, PlayerPrefs.GetInt(PrefKeys.Tutorial));
-        f.Run(2.1f);
-        Assert.False(t.TutorialComplete.activeSelf);
-        Assert.Equal(1, PlayerPrefs.GetInt(PrefKeys.Tutorial));
+        f.Step("park: the hint asks for the engine key and the gas leaves it up", () =>
+        {
+            f.gm.OpeningTruckParked();
+            Assert.True(HintShown(f));
+            Assert.Equal(ControllerTutorial.EngineOffHint, Hint(f));
+            Assert.EndsWith("Park Bus ", Hint(f));
+            // touching the gas (or clicking the pedal) now leaves the parking hint up
+            Gas(f);
+            f.host.Click(t.gasSlider!.name);
+            f.Frames(3);
+            Assert.True(HintShown(f));
+        });
+
+        f.Step("the engine off: the completion panel, then the stored tutorial", () =>
+        {
+            StartEngine(f);
+            Assert.False(HintShown(f));
+            f.Run(0.4f);
+            Assert.False(t.TutorialComplete!.activeSelf);
+            f.Run(0.3f);
+            Assert.True(t.TutorialComplete.activeSelf);
+            Assert.Equal(0, PlayerPrefs.GetInt(PrefKeys.Tutorial));
+            f.Run(2.1f);
+            Assert.False(t.TutorialComplete.activeSelf);
+            Assert.Equal(1, PlayerPrefs.GetInt(PrefKeys.Tutorial));
+        });
     }
 
     [Fact]
