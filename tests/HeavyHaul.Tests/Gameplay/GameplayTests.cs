@@ -92,8 +92,15 @@ public class GameplayLevelStartTests
 public class GameplayOtherModesTests
 {
     [Theory]
+    [InlineData(1, 0)]
+    [InlineData(1, 1)]
+    [InlineData(1, 2)]
     [InlineData(1, 3)]
+    [InlineData(1, 4)]
     [InlineData(1, 5)]
+    [InlineData(1, 6)]
+    [InlineData(1, 7)]
+    [InlineData(1, 8)]
     [InlineData(1, 9)]
     [InlineData(2, 0)]
     [InlineData(2, 4)]
@@ -103,6 +110,9 @@ public class GameplayOtherModesTests
         f.Run(4f);
         var faults = Debug.Lines.Where(l => l.StartsWith("error:") && !l.Contains("\"Environments\"")).ToList();
         Assert.Empty(faults);
+        // every car level has its template: a missing one fails here rather than leaving a quiet, empty scene
+        Assert.DoesNotContain(Debug.Lines, l => l.Contains("no level template"));
+        if (mode == 1) Assert.NotNull(f.gm.level);
         Assert.Equal(mode, f.gm.modeID);
         if (mode == 2)
         {
