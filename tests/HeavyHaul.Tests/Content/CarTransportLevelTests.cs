@@ -1,0 +1,172 @@
+using HeavyHaul.Content.Levels;
+using HeavyHaul.Events;
+using HeavyHaul.Gameplay;
+using HeavyHaul.Platform;
+using HeavyHaul.Platform.Autopilot;
+using HeavyHaul.Platform.Vehicle;
+
+namespace HeavyHaul.Tests;
+
+/// <summary>
+/// The car-transport level files and templates: a broken file is refused with the file and the field named, each
+/// shipped file is laid onto the road graph with the stops of its job, and every template builds with what its
+/// flows read (animators bound, the level's cars and arrows, the end volumes, the cut-away cameras).
+/// </summary>
+public sealed class CarTransportLevelTests : IDisposable
+{
+    private const string File = "levels/car/test.json";
+
+    private readonly Harness _h = Harness.Game(startScene: -1);
+    private readonly HeadlessHost _host;
+
+    public CarTransportLevelTests()
+    {
+        _host = _h.host!;
+        Vehicles.Reset();
+    }
+
+    public void Dispose()
+    {
+        _h.Dispose();
+    }
+
+    /// <summary>A good file: two cars driven through the gate to the carrier.</summary>
+    private const string Good = """
+        {
+          "level": 1,
+          "title": "Test",
+          "zones": ["city1"],
+          "route": { "start": { "lot": "city1.parking" }, "via": ["city_2_1", "city_3_1"] },
+          "stations": [
+            { "type": "barrier", "at": 230 },
+            { "type": "load", "at": 330 }
+          ],
+          "instructions": ["one", "two", "three", "four"]
+        }
+        """;
+
+    private static OilLevelData Parse(string text) => LevelDataLoader.Parse(text, File, mode: 1);
+
+    [Fact]
+    public void A_good_file_is_read_with_the_car_transport_rules()
+    {
+        var d = Parse(Good);
+        Assert.Equal(1, d.mode);
+        var plan = LevelPlanner.Plan(d);
+        Assert.Equal(new[] { StationKind.Barrier, StationKind.Load }, plan.stations.Select(s => s.kind));
+        Assert.Equal(330f, plan.stations[1].at);
+    }
+
+    /// <summary>What is changed in the good file, and the field the message must name.</summary>
+    public static IEnumerable<object[]> Broken => new[]
+    {
+        new object[] { "\"level\": 1", "\"level\": 10", "level" },
+        new object[] { "{ \"type\": \"load\", \"at\": 330 }", "{ \"type\": \"end\", \"at\": 330 }", "stations" },
+        new object[] { "{ \"type\": \"barrier\", \"at\": 230 }", "{ \"type\": \"wash\", \"site\": \"city1.wash\" }", "stations[0].type" },
+        new object[] { "{ \"type\": \"barrier\", \"at\": 230 }", "{ \"type\": \"load\", \"at\": 230 }", "stations[1].type" },
+        new object[] { "{ \"type\": \"barrier\", \"at\": 230 }", "{ \"type\": \"carStop\", \"at\": 230 }", "stations[0].type" },
+        new object[] { "{ \"type\": \"barrier\", \"at\": 230 }", "{ \"type\": \"gate\", \"at\": 230 }", "stations[0].type" },
+        new object[] { "\"title\": \"Test\",", "\"title\": \"Test\", \"officeWalk\": true,", "officeWalk" },
+        new object[] { "\"three\", \"four\"", "\"three\"", "instructions" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_broken_file_names_the_file_and_the_field(string find, string replace, string field)
+    {
+        Assert.Contains(find, Good);
+        var e = Assert.Throws<LevelDataException>(() => Parse(Good.Replace(find, replace)));
+        Assert.Equal(File, e.file);
+        Assert.Equal(field, e.field);
+        Assert.StartsWith($"{File}: {field}: ", e.Message);
+    }
+
+    [Fact]
+    public void An_oil_tanker_file_may_not_have_car_transport_stops()
+    {
+        var oil = Good.Replace("\"level\": 1", "\"level\": 3").Replace("{ \"type\": \"load\", \"at\": 330 }", "{ \"type\": \"end\", \"at\": 330 }");
+        var e = Assert.Throws<LevelDataException>(() => LevelDataLoader.Parse(oil, "levels/oil/test.json"));
+        Assert.Equal("stations[0].type", e.field);
+    }
+
+    [Fact]
+    public void The_ten_levels_together_use_every_car_transport_stop()
+    {
+        var kinds = new HashSet<StationKind>();
+        for (int level = CarTransportLevels.FirstLevel; level <= CarTransportLevels.LastLevel; level++)
+        {
+            var plan = CarTransportLevels.PlanOf(level);
+            foreach (var s in plan.stations) kinds.Add(s.kind);
+        }
+        foreach (var k in Enum.GetValues<StationKind>().Where(k => CarTransportLevelRules.Allowed(k)))
+            Assert.Contains(k, kinds);
+    }
+
+    [Fact]
+    public void Every_level_template_builds_with_what_its_flows_need()
+    {
+        var problems = LevelTemplateWalk.Problems(_host, CarTransportLevels.FirstLevel, CarTransportLevels.LastLevel, CarTransportLevels.PathPrefix,
+            Check);
+        Assert.True(problems.Count == 0, "level content is missing:\n" + string.Join("\n", problems));
+    }
+
+    private static void Check(int level, GameObject root, List<string> problems)
+    {
+        void Need(bool ok, string what) { if (!ok) problems.Add($"level {level}: {what}"); }
+        var h = root.GetComponent<LevelHolder>();
+        if (h is null) { problems.Add($"level {level}: the root has no LevelHolder"); return; }
+        foreach (var a in root.GetComponentsInChildren<Animator>(true))
+        {
+            try { a.Bind(); }
+            catch (Exception e) { problems.Add($"level {level}: animator on '{a.name}': {e.Message}"); }
+        }
+        Need(h.particle is { activeSelf: false }, "particle (hidden until the level is complete)");
+        if (HelicopterLevels.IsHelicopterLevel(level))
+        {
+            // flown, not driven: the helicopter's start, a solid landing pad and the camera that circles it
+            var route = root.GetComponent<HelicopterRoute>();
+            Need(route is { start: not null, pad: not null }, "the helicopter's start and landing pad (HelicopterRoute)");
+            Need(route?.pad?.GetComponent<BoxCollider>() is { isTrigger: false } && route.pad.CompareTag("HeliPad") && route.pad.childCount > 0, "a solid \"HeliPad\" with its lights as child 0");
+            Need(h.carGoCamera?.GetComponent<Characters.CameraRotateAround>() is { enabled: false }, "carGoCamera with its orbit (off until the landing)");
+            Need(h.instruction.Length >= 4, $"instruction ({h.instruction.Length} lines)");
+            return;
+        }
+        Need(h.truckPosition is not null && h.trailerPostion is not null, "truckPosition and trailerPostion");
+        Need(root.GetComponent<AutopilotRoute>() is { path: not null, mode: 1 }, "the autopilot's route");
+        Need(h.cMListBlend is not null && h.cMListBlend.transform.childCount > 0 && h.cMListBlend2 is not null, "cMListBlend and cMListBlend2 (with their first shot)");
+        if (level != 0) Need(h.instruction.Length >= 4, $"instruction ({h.instruction.Length} lines)");
+        bool Tagged(string tag) => root.GetComponentsInChildren<BoxCollider>(true).Any(b => b.gameObject.CompareTag(tag) && b.isTrigger);
+        switch (level)
+        {
+            case 0:
+                Need(h.driver?.GetComponent<Animator>() is not null && h.banda is not null, "driver and banda (the opening walk)");
+                Need(Tagged("EndPoint"), "an \"EndPoint\" volume");
+                break;
+            case 1:
+                Need(h.carPark.Length >= 2 && h.carPark.All(c => c?.GetComponent<CarCollision>() is { arrow: not null }), "carPark: two cars with their CarCollision and arrow");
+                Need(h.arrows.Length >= 2, "arrows (one per car)");
+                break;
+            case 2:
+                Need(Tagged("CarUnLoad") && Tagged("CarPark") && Tagged("EndPoint"), "the unloading bay (\"CarUnLoad\"), the parking bay (\"CarPark\") and the cars' \"EndPoint\"");
+                Need(h.carPark.Length >= 1 && h.carPark[0].CompareTag("CarPark") && h.carGoCamera is not null, "carPark[0] (the parking bay) and carGoCamera");
+                Need(root.GetComponent<CarLegs>()?.legs.Count == 2, "the two cars' drives to their bays");
+                break;
+            case 3:
+                Need(Tagged("CarUnLoad") && Tagged("FinishLine") && h.arrows.Length >= 2, "the drop-off (\"CarUnLoad\"), the \"FinishLine\" and two arrows");
+                break;
+            case 5:
+                Need(h.carPark.Length >= 2 && h.helicopter?.GetComponent<Animator>() is { enabled: false } && h.endPoint2 is not null && h.carLoadCutCutScene?.GetComponent<Animator>() is not null,
+                    "two cars, the helicopter (animator off), endPoint2 and the loading cut-away");
+                break;
+            case 6:
+                Need(Tagged("ShipStop") && Tagged("DeliveryStop") && Tagged("EndPoint"), "the crane stops (\"ShipStop\", \"DeliveryStop\") and the \"EndPoint\"");
+                break;
+            case 7:
+                Need(Tagged("CarStop") && Tagged("FinishLine") && Tagged("BoomBarrier"), "\"BoomBarrier\", \"CarStop\" and \"FinishLine\"");
+                break;
+            case 9:
+                Need(h.carPark.Length >= 1 && h.helicopter is not null && Tagged("LoadHeli") && Tagged("FinishLine"), "the car, the helicopter, \"LoadHeli\" and \"FinishLine\"");
+                break;
+        }
+    }
+}
