@@ -25,7 +25,7 @@ public class LoadingPanelTests : IDisposable
     [Fact]
     public void A_restart_of_free_roam_with_the_ring_due_loads_the_level_again_and_the_phone_stays_away()
     {
-        var host = new HeadlessHost(new GameOptions { headless = true, dataDir = _dir.path, startScene = -1 });
+        var host = Harness.Headless(new GameOptions { headless = true, dataDir = _dir.path, startScene = -1 });
         LevelLaunch.Start(2, null);
         host.RunFrames(120);
         var first = GamePlayManager.Instance!;
@@ -45,7 +45,7 @@ public class LoadingPanelTests : IDisposable
     public void A_random_player_with_ads_at_every_chance_leaves_no_loading_panel_hanging()
     {
         // the run that found it: pause, an interstitial, restart; then the phone rang during the panel
-        var r = Monkey.Run(0, 200, _dir.File("data"), _dir.File("scripts"), ads: AdsTestHost.Unpaced());
+        var r = Monkey.Run(0, 200, _dir.File("data"), _dir.File("scripts"), ads: Harness.Unpaced());
         Assert.True(r.faults.Count == 0, $"after {r.events} events:\n{string.Join("\n", r.faults)}\nscript: {r.scriptPath}");
     }
 }
