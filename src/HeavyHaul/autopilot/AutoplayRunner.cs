@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using HeavyHaul.Platform;
 
-namespace HeavyHaul.Platform.Autopilot;
+namespace HeavyHaul.Autopilot;
 
 /// <summary>
 /// Starting a level straight from the command line (--mode M --level L), the way the menu hands a level over:
