@@ -64,6 +64,7 @@ public sealed class GameApp : IHostedGame
         GameHooks.focusChanged += Ads.AdmobAds.NotifyApplicationFocus;
         HeavyHaul.Frame.loadingScreen.loadStarted += GameHooks.RaiseLoadStarted;
         GameHooks.pausedByPlayer = PausedByPlayer;
+        LevelLaunchFlags.Register();
     }
 
     private static bool PausedByPlayer()

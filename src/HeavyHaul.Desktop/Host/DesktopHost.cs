@@ -157,7 +157,7 @@ internal sealed class DesktopHost
         var watch = new FrameWatch();
         using var changes = new SceneChangeTimer();
         // screenshots every few seconds of game time (--shots-every), named by the game time they show
-        int shotsEvery = _o.extra.TryGetValue("--shots-every", out var every) ? int.Parse(every, System.Globalization.CultureInfo.InvariantCulture) : 0;
+        int shotsEvery = _o.shotsEvery ?? 0;
         double nextTimedShot = shotsEvery;
         while (!Raylib.WindowShouldClose() && app.exitRequested is null)
         {
