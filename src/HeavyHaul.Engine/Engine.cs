@@ -262,6 +262,7 @@ public sealed partial class Engine
 
     internal void OnComponentAdded(Component c)
     {
+        UiSystem.PartChanged(c);
         if (c is Behaviour b)
         {
             if (b.hooks.update) _update.Add(b);
@@ -342,6 +343,8 @@ public sealed partial class Engine
     internal void DestroyNow(EngineObject o)
     {
         if (o.destroyed) return;
+        if (o is Component part) UiSystem.PartChanged(part);
+        else if (o is GameObject obj) UiSystem.TreeChanged(obj);
         switch (o)
         {
             case GameObject go:

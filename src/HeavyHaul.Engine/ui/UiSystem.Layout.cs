@@ -11,6 +11,10 @@ public sealed partial class UiSystem
     private void Layout()
     {
         _pass++;
+        _layoutStale = false;
+        _laidChanges = _treeChanges;
+        _laidWidth = screenWidth;
+        _laidHeight = screenHeight;
         _count = 0;
         _handlers.Clear();
 

@@ -43,8 +43,10 @@ public sealed class UiAction
 /// height; a wider screen gives the canvas more units across), or screen width / reference width when that is
 /// smaller (a narrower screen gives it more units down). Every RectTransform's screen rectangle follows
 /// from its parent's: anchors are fractions of the parent (0,0 top-left, y down), anchoredPosition and sizeDelta
-/// are canvas units, pivot a fraction of the element. The layout runs before the UI input of each frame (what
-/// the pointer hits) and again at the end of the frame for the draw list (see UiDraw.cs).
+/// are canvas units, pivot a fraction of the element. The layout runs once a frame, at its end, for the draw list
+/// (see UiDraw.cs); the next frame's pointer and keys act on it, so they hit what the player sees. The UI input
+/// lays out afresh first when the screen size or the set of live canvases changed (a scene came or went), or when
+/// a UI object was shown, hidden, moved in the tree, made or destroyed since (by a physics event, a start, a test).
 ///
 /// Pointer (mouse button 0): a press goes to the topmost raycast-target graphic under the pointer and climbs
 /// from its object to the first object that handles it (a Selectable, or a behaviour overriding
@@ -81,6 +83,31 @@ public sealed partial class UiSystem : IEngineSystem
     private UiDrawItem[] _items = new UiDrawItem[256];
     private int _count;
     private int _pass;
+    private bool _layoutStale = true;
+    private float _laidWidth, _laidHeight;
+    private static int _treeChanges;
+    private int _laidChanges;
+
+    /// <summary>An object was shown, hidden, moved in the tree or destroyed: when it belongs to a UI tree, the next
+    /// UI input lays the UI out afresh rather than act on the last frame's layout. So does a UI part added or
+    /// destroyed (<see cref="PartChanged"/>).</summary>
+    internal static void TreeChanged(GameObject go)
+    {
+        if (IsUi(go) || go.transform.parent is { } p && IsUi(p.gameObject)) _treeChanges++;
+    }
+
+    internal static void PartChanged(Component c)
+    {
+        if (c is RectTransform or Graphic or Selectable or Canvas) _treeChanges++;
+    }
+
+    private static bool IsUi(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is RectTransform or Graphic or Selectable or Canvas) return true;
+        return false;
+    }
 
     private struct Handler
     {
@@ -172,7 +199,9 @@ public sealed partial class UiSystem : IEngineSystem
 
     public void ProcessUiInput()
     {
-        Layout();
+        // the pointer and the keys act on the layout the last frame ended with (what the player sees); it is
+        // made again first only when the screen or the set of canvases changed since
+        if (_layoutStale || _laidChanges != _treeChanges || screenWidth != _laidWidth || screenHeight != _laidHeight) Layout();
         var mp = Input.mousePosition;
         var hit = GraphicAt(mp);
         IsPointerOverUi = hit is not null;
@@ -205,14 +234,15 @@ public sealed partial class UiSystem : IEngineSystem
         }
         _actions.RemoveAll(static a => a.isDone);
         _hover = null;
+        _layoutStale = true;
     }
 
     internal void AddCanvas(Canvas c)
     {
-        if (!_canvases.Contains(c)) _canvases.Add(c);
+        if (!_canvases.Contains(c)) { _canvases.Add(c); _layoutStale = true; }
     }
 
-    internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+    internal void RemoveCanvas(Canvas c) => _layoutStale |= _canvases.Remove(c);
 
     internal void Focus(InputField f)
     {
