@@ -3,7 +3,7 @@ using System.Globalization;
 using HeavyHaul.Frame;
 using HeavyHaul.Gameplay;
 using HeavyHaul.Platform;
-using HeavyHaul.Platform.Autopilot;
+using HeavyHaul.Autopilot;
 
 namespace HeavyHaul.Bench;
 

@@ -22,6 +22,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        GameApp.Register();
         if (args.Length > 0 && args[0] == "traffic") return TrafficBench.Run(args);
         if (args.Length > 0 && args[0] == "level") return LevelBench.Run(args);
         if (args.Length > 0 && args[0] == "soak") return SoakBench.Run(args);

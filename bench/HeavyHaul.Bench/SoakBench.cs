@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using HeavyHaul.Platform;
-using HeavyHaul.Platform.Autopilot;
+using HeavyHaul.Autopilot;
 
 namespace HeavyHaul.Bench;
 

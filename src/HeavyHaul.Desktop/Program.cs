@@ -1,6 +1,5 @@
 using HeavyHaul.Desktop.Host;
 using HeavyHaul.Platform;
-using HeavyHaul.Platform.Autopilot;
 
 namespace HeavyHaul.Desktop;
 
@@ -8,6 +7,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // the game registers its launch steps and answers to the window with the engine before anything is read
+        GameApp.Register();
         var exit = CommandLine.Handle(args, Console.Out, Console.Error, out var o);
         if (exit is not null) return exit.Value;
         HeavyHaul.Platform.AdSdk.AdsSettings.ApplyCommandLine(o);
@@ -15,7 +16,7 @@ public static class Program
         HeavyHaul.Platform.GraphicsSettings.pinnedQuality = o.quality;
         if (o.checkImage is not null) return ImageCheck.Run(o.checkImage);
         if (Prepare(o) is int bad) return bad;
-        if (o.headless && LevelLaunch.Autoplay(o)) return AutoplayRunner.RunHeadless(o);
+        if (o.headless && GameHooks.runHeadless?.Invoke(o) is int played) return played;
         return o.headless ? HeadlessRun.Run(o) : new DesktopHost(o).Run();
     }
 

@@ -1,35 +1,23 @@
+using HeavyHaul.Autopilot;
 using HeavyHaul.Content;
 using HeavyHaul.Platform;
 
 namespace HeavyHaul;
 
-public sealed class GameOptions
-{
-    public string? dataDir;
-    public int startScene;
-    /// <summary>No window and no audio device; the loop runs at a fixed frame time.</summary>
-    public bool headless;
-    public float fixedFrameTime = 1f / 60f;
-    public int seed = 12345;
-    /// <summary>Pins the graphics quality level (0, 2, 4, 5) instead of choosing it by the machine's memory.</summary>
-    public int? quality;
-    public int screenWidth = 1280, screenHeight = 720;
-}
-
 /// <summary>
 /// The game, ready to run in a host: engine, systems and content. The desktop host and the headless host
 /// (tests, --headless) both boot through here and then call <see cref="Frame"/> once per frame.
 /// </summary>
-public sealed class GameApp
+public sealed class GameApp : IHostedGame
 {
     public static GameApp? Current { get; private set; }
-    public readonly GameOptions options;
-    public readonly Engine engine;
-    public readonly InputSystem input;
-    public readonly AudioSystem audio;
-    public readonly PhysicsSystem physics;
-    public readonly UiSystem ui;
-    public readonly AnimationSystem animation;
+    public GameOptions options { get; }
+    public Engine engine { get; }
+    public InputSystem input { get; }
+    public AudioSystem audio { get; }
+    public PhysicsSystem physics { get; }
+    public UiSystem ui { get; }
+    public AnimationSystem animation { get; }
 
     private GameApp(GameOptions options, IAudioDevice audioDevice, IEnumerable<IInputDevice> devices)
     {
@@ -54,9 +42,44 @@ public sealed class GameApp
         engine.AddSystem(new Content.Gameplay.HelpKeySystem());
     }
 
+    private static bool _registered;
+
+    /// <summary>Hands the engine and its hosts what they ask of the game: how to boot it, the launch steps of the
+    /// command line, the quality level for the machine, and the game's answers to the window's events. The desktop
+    /// host calls it first; booting calls it too. A second call does nothing.</summary>
+    public static void Register()
+    {
+        if (_registered) return;
+        _registered = true;
+        GameHooks.boot = (options, audio, devices) => Boot(options, audio, devices);
+        GameHooks.qualityFor = memoryMB => new HeavyHaul.Frame.GraphicsOptimizer().Choose(memoryMB).qualityLevel;
+        GameHooks.beforeBoot = LevelLaunch.Prepare;
+        GameHooks.afterBoot = o => LevelLaunch.AfterBoot(o);
+        GameHooks.startsInPlay = LevelLaunch.Requested;
+        GameHooks.runHeadless = o => LevelLaunch.Autoplay(o) ? AutoplayRunner.RunHeadless(o) : null;
+        GameHooks.startPlay = LevelLaunch.Start;
+        // a level in play pauses when the window loses focus (if the player wants it)
+        GameHooks.windowFocusLost += () => Content.Gameplay.FocusPause.WindowLostFocus();
+        // back in the window: the ad service may show its app-open ad
+        GameHooks.focusChanged += Ads.AdmobAds.NotifyApplicationFocus;
+        HeavyHaul.Frame.loadingScreen.loadStarted += GameHooks.RaiseLoadStarted;
+        GameHooks.pausedByPlayer = PausedByPlayer;
+        LevelLaunchFlags.Register();
+    }
+
+    private static bool PausedByPlayer()
+    {
+        // the help screen (F1) stops a level's clock as the pause panel does
+        if (Content.Gameplay.HelpOverlay.IsOpen) return true;
+        var gm = Gameplay.GamePlayManager.Instance;
+        return gm is not null && EngineObject.IsAlive(gm) &&
+               ((gm.pausePanel?.activeInHierarchy ?? false) || (gm.pauseHeliPanel?.activeInHierarchy ?? false));
+    }
+
     /// <summary>Creates the engine and its systems, registers the content and loads the start scene.</summary>
     public static GameApp Boot(GameOptions options, IAudioDevice? audioDevice = null, params IInputDevice[] devices)
     {
+        Register();
         var app = new GameApp(options, audioDevice ?? new SilentAudioDevice(), devices);
         PlayerOptions.lastDeviceWasPointer = true;
         Current = app;

@@ -29,7 +29,7 @@ internal static class CodeWarmer
     {
         // the gameplay and menu code first (the first scene needs it), then the host's own, the physics and the
         // drawing library's bindings
-        foreach (var asm in new[] { typeof(HeavyHaul.GameApp).Assembly, typeof(CodeWarmer).Assembly, typeof(Jitter2.World).Assembly, typeof(Raylib_cs.Raylib).Assembly })
+        foreach (var asm in new[] { typeof(HeavyHaul.GameApp).Assembly, typeof(HeavyHaul.Platform.Engine).Assembly, typeof(CodeWarmer).Assembly, typeof(Jitter2.World).Assembly, typeof(Raylib_cs.Raylib).Assembly })
         {
             Type[] types;
             try { types = asm.GetTypes(); }

@@ -4,7 +4,6 @@ using System.Numerics;
 using HeavyHaul.Desktop.Devices;
 using HeavyHaul.Desktop.Rendering;
 using HeavyHaul.Platform;
-using HeavyHaul.Platform.Autopilot;
 using Raylib_cs;
 using GameCamera = HeavyHaul.Platform.Camera;
 
@@ -26,7 +25,7 @@ internal sealed class DesktopHost
     {
         var input = new RaylibInputDevice();
         var scripted = new ScriptedInputDevice();
-        LevelLaunch.Prepare(_o);
+        GameHooks.beforeBoot?.Invoke(_o);
         bool benchmark = _o.frames is not null;
         var flags = ConfigFlags.ResizableWindow;
         if (!benchmark) flags |= ConfigFlags.VSyncHint;
@@ -34,10 +33,10 @@ internal sealed class DesktopHost
 
         // started straight in a level, the level's code is wanted at once: compile it in the background from the
         // start (for the menu it waits for the first frame, as it would slow the menu's start)
-        if (LevelLaunch.Requested(_o)) CodeWarmer.Start();
+        if (GameHooks.startsInPlay?.Invoke(_o) == true) CodeWarmer.Start();
         // the game boots (sound device, saved settings, content, first scene) while the window opens
         IAudioDevice? audio = null;
-        GameApp? app = null;
+        IHostedGame? app = null;
         System.Runtime.ExceptionServices.ExceptionDispatchInfo? bootFault = null;
         var boot = new Thread(() =>
         {
@@ -45,8 +44,8 @@ internal sealed class DesktopHost
             {
                 audio = RaylibAudioDevice.Open();
                 _soundOpen = SinceLaunchMs();
-                app = GameApp.Boot(_o.ToGameOptions(), audio, input, scripted);
-                LevelLaunch.AfterBoot(_o);
+                app = GameHooks.Boot(_o.ToGameOptions(), audio, input, scripted);
+                GameHooks.afterBoot?.Invoke(_o);
                 _bootDone = SinceLaunchMs();
             }
             catch (Exception e) { bootFault = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
@@ -129,7 +128,7 @@ internal sealed class DesktopHost
     /// </summary>
     private static bool WantsMultisampling()
     {
-        int level = new HeavyHaul.Frame.GraphicsOptimizer().Choose(DeviceInfo.systemMemorySize).qualityLevel;
+        int level = GameHooks.qualityFor?.Invoke(DeviceInfo.systemMemorySize) ?? GraphicsSettings.qualityLevel;
         return RenderPlan.For(level).windowMultisampling;
     }
 
@@ -145,7 +144,7 @@ internal sealed class DesktopHost
     internal static double SinceLaunchMs() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
     private readonly ViewTarget _view = new();
 
-    private int Loop(GameApp app, RaylibInputDevice input, RaylibAudioDevice? audio, SceneRenderer scene, UiRenderer ui, ScriptRunner? script)
+    private int Loop(IHostedGame app, RaylibInputDevice input, RaylibAudioDevice? audio, SceneRenderer scene, UiRenderer ui, ScriptRunner? script)
     {
         var clock = Stopwatch.StartNew();
         var stats = new FrameStats();
@@ -158,7 +157,7 @@ internal sealed class DesktopHost
         var watch = new FrameWatch();
         using var changes = new SceneChangeTimer();
         // screenshots every few seconds of game time (--shots-every), named by the game time they show
-        int shotsEvery = _o.extra.TryGetValue("--shots-every", out var every) ? int.Parse(every, System.Globalization.CultureInfo.InvariantCulture) : 0;
+        int shotsEvery = _o.shotsEvery ?? 0;
         double nextTimedShot = shotsEvery;
         while (!Raylib.WindowShouldClose() && app.exitRequested is null)
         {
@@ -177,8 +176,7 @@ internal sealed class DesktopHost
                 input.focused = focused;
                 if (!focused) { app.input.ReleaseAll(); WindowOptions.FocusLost(); }
                 app.audio.SetPaused(!focused);
-                // back in the window: the ad service may show its app-open ad
-                HeavyHaul.Ads.AdmobAds.NotifyApplicationFocus(focused);
+                GameHooks.RaiseFocusChanged(focused);
             }
             // a script that ended on a screenshot still gets the frame drawn for it
             bool scriptDone = script is not null && script.Tick() != ScriptStatus.Running;

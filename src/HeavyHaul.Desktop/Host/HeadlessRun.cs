@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using HeavyHaul.Platform;
-using HeavyHaul.Platform.Autopilot;
 
 namespace HeavyHaul.Desktop.Host;
 
@@ -12,10 +11,10 @@ internal static class HeadlessRun
 {
     public static int Run(LaunchOptions o)
     {
-        LevelLaunch.Prepare(o);
+        GameHooks.beforeBoot?.Invoke(o);
         var options = o.ToGameOptions();
         var host = new HeadlessHost(options);
-        LevelLaunch.AfterBoot(o);
+        GameHooks.afterBoot?.Invoke(o);
         if (o.sceneGiven && !SceneManager.Builds.ContainsKey(o.scene))
         {
             Console.Error.WriteLine($"{CommandLine.ProgramName}: --scene {o.scene} is not a scene of this game ({DesktopHost.SceneList()})");

@@ -17,7 +17,7 @@ internal sealed class SceneChangeTimer : IDisposable
 
     public SceneChangeTimer()
     {
-        HeavyHaul.Frame.loadingScreen.loadStarted += OnStarted;
+        GameHooks.loadStarted += OnStarted;
         SceneManager.sceneLoaded += OnLoaded;
     }
 
@@ -48,7 +48,7 @@ internal sealed class SceneChangeTimer : IDisposable
 
     public void Dispose()
     {
-        HeavyHaul.Frame.loadingScreen.loadStarted -= OnStarted;
+        GameHooks.loadStarted -= OnStarted;
         SceneManager.sceneLoaded -= OnLoaded;
     }
 }

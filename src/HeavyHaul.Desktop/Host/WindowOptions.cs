@@ -95,5 +95,5 @@ internal static class WindowOptions
     }
 
     /// <summary>The window lost focus: a level in play pauses, if the player wants it.</summary>
-    public static void FocusLost() => HeavyHaul.Content.Gameplay.FocusPause.WindowLostFocus();
+    public static void FocusLost() => GameHooks.RaiseWindowFocusLost();
 }

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using HeavyHaul.Platform;
-using HeavyHaul.Platform.Autopilot;
+using HeavyHaul.Autopilot;
 using HeavyHaul.Platform.Roads;
 using static HeavyHaul.Frame.SceneObjects;
 

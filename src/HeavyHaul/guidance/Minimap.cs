@@ -1,7 +1,7 @@
 using System.Numerics;
 using HeavyHaul.Gameplay;
 using HeavyHaul.Platform;
-using HeavyHaul.Platform.Autopilot;
+using HeavyHaul.Autopilot;
 using HeavyHaul.Platform.Roads;
 using HeavyHaul.Platform.Vehicle;
 

@@ -118,7 +118,7 @@ public sealed class AutoplayCommandLineTests
         if (error is null)
         {
             Assert.True(r.ok, r.error);
-            Assert.Equal(line.Contains("--autoplay"), Platform.Autopilot.LevelLaunch.Autoplay(r.options));
+            Assert.Equal(line.Contains("--autoplay"), HeavyHaul.Autopilot.LevelLaunch.Autoplay(r.options));
         }
         else
         {
@@ -138,7 +138,7 @@ public sealed class AutoplayCommandLineTests
         try
         {
             PlayerPrefs.SetInt("CarON", 2);
-            Platform.Autopilot.LevelLaunch.Start(0, 3);
+            HeavyHaul.Autopilot.LevelLaunch.Start(0, 3);
             Assert.Equal(quality, GraphicsSettings.qualityLevel);
             Assert.Equal(scale, GraphicsSettings.resolutionScale, 2);
             Assert.Equal((0, 3, 1, 2), (PlayerPrefs.GetInt("ModeID"), PlayerPrefs.GetInt("levelID"), PlayerPrefs.GetInt("LoadScene"), PlayerPrefs.GetInt("CarON")));

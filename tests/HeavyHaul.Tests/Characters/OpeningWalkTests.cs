@@ -1,7 +1,7 @@
 using HeavyHaul.Gameplay;
 using HeavyHaul.Guidance;
 using HeavyHaul.Platform;
-using HeavyHaul.Platform.Autopilot;
+using HeavyHaul.Autopilot;
 
 namespace HeavyHaul.Tests;
 

@@ -1,5 +1,5 @@
 using HeavyHaul.Content.Levels;
-using HeavyHaul.Platform.Autopilot;
+using HeavyHaul.Autopilot;
 
 namespace HeavyHaul.Tests;
 

@@ -1,7 +1,7 @@
 using HeavyHaul.Gameplay;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.AdSdk;
-using HeavyHaul.Platform.Autopilot;
+using HeavyHaul.Autopilot;
 
 namespace HeavyHaul.Tests;
 

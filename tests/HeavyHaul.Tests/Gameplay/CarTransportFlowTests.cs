@@ -247,7 +247,7 @@ public sealed class CarTransportFlowTests
     public void The_autopilot_stops_at_once_naming_the_path_when_the_level_has_no_template()
     {
         using var f = Harness.Level(1, 4, beforeStart: gm => gm.carTransportPath = "Missing/CarTransport");
-        var bot = Platform.Autopilot.LevelLaunch.Attach(TextWriter.Null);
+        var bot = HeavyHaul.Autopilot.LevelLaunch.Attach(TextWriter.Null);
         f.Frames(5);
         Assert.Equal(1, bot.result);
         Assert.Contains("\"Missing/CarTransport4\"", bot.lastStep);

@@ -2,7 +2,7 @@ using System.Numerics;
 using HeavyHaul.Content.Levels;
 using HeavyHaul.Gameplay;
 using HeavyHaul.Platform;
-using HeavyHaul.Platform.Autopilot;
+using HeavyHaul.Autopilot;
 
 namespace HeavyHaul.Tests;
 

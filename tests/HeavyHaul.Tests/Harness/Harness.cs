@@ -26,7 +26,7 @@ internal sealed partial class Harness : IDisposable
     public HeadlessHost? host { get; private set; }
     private Engine? _engine;
     public Engine engine => host?.engine ?? _engine ?? throw new InvalidOperationException("the harness has no engine");
-    public GameApp app => host?.app ?? throw new InvalidOperationException("an engine-only world has no game app");
+    public GameApp app => host?.app as GameApp ?? throw new InvalidOperationException("an engine-only world has no game app");
     /// <summary>Frames stepped through this harness.</summary>
     public long frames { get; private set; }
 

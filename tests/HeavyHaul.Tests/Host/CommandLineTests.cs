@@ -112,15 +112,17 @@ public class CommandLineTests
     [Fact]
     public void A_new_flag_is_one_row_in_the_table()
     {
-        var flag = CommandLineFlag.Float("--test-rate", "R", "a rate for this test", 0f, 1f, (o, v) => o.extra["--test-rate"] = v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var flag = CommandLineFlag.Float("--test-rate", "R", "a rate for this test", 0f, 1f, (o, v) => o.Part<TestRate>().rate = v);
         CommandLine.Flags.Add(flag);
         try
         {
-            Assert.Equal("0.25", Parse("--test-rate 0.25").options.extra["--test-rate"]);
+            Assert.Equal(0.25f, Parse("--test-rate 0.25").options.Part<TestRate>().rate);
             Assert.Equal("--test-rate must be between 0 and 1, got 1.5", Parse("--test-rate 1.5").error);
             Assert.Equal("--test-rate expects a number, got 'NaN'", Parse("--test-rate NaN").error);
             Assert.Contains("--test-rate R", CommandLine.Usage());
         }
         finally { CommandLine.Flags.Remove(flag); }
     }
+
+    private sealed class TestRate { public float? rate; }
 }

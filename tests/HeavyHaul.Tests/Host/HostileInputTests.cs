@@ -5,7 +5,7 @@ using HeavyHaul.Content.Gameplay;
 using HeavyHaul.Content.Levels;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.AdSdk;
-using HeavyHaul.Platform.Autopilot;
+using HeavyHaul.Autopilot;
 
 namespace HeavyHaul.Tests;
 

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using HeavyHaul.Platform;
-using HeavyHaul.Platform.Autopilot;
+using HeavyHaul.Autopilot;
 
 namespace HeavyHaul.Tests;
 

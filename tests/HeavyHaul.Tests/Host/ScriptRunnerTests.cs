@@ -49,7 +49,7 @@ public class ScriptRunnerTests
     {
         SceneManager.Register(SceneIndex, "ScriptMenu", BuildMenu);
         var dir = Path.Combine(Path.GetTempPath(), "heavyhaul-tests", Guid.NewGuid().ToString("N"));
-        return Harness.Headless(new HeavyHaul.GameOptions { startScene = SceneIndex, dataDir = dir });
+        return Harness.Headless(new HeavyHaul.Platform.GameOptions { startScene = SceneIndex, dataDir = dir });
     }
 
     [Fact]

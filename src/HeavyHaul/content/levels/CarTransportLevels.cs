@@ -4,7 +4,7 @@ using HeavyHaul.Content.Levels.Stations;
 using HeavyHaul.Content.Vehicles;
 using HeavyHaul.Gameplay;
 using HeavyHaul.Platform;
-using HeavyHaul.Platform.Autopilot;
+using HeavyHaul.Autopilot;
 
 namespace HeavyHaul.Content.Levels;
 

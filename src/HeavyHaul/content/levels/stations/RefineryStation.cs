@@ -1,7 +1,7 @@
 using System.Numerics;
 using HeavyHaul.Characters;
 using HeavyHaul.Platform;
-using HeavyHaul.Platform.Autopilot;
+using HeavyHaul.Autopilot;
 
 namespace HeavyHaul.Content.Levels.Stations;
 

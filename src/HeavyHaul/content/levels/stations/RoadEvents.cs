@@ -4,7 +4,7 @@ using HeavyHaul.Content.Vehicles;
 using HeavyHaul.Events;
 using HeavyHaul.Gameplay;
 using HeavyHaul.Platform;
-using HeavyHaul.Platform.Autopilot;
+using HeavyHaul.Autopilot;
 using HeavyHaul.Platform.Traffic;
 using HeavyHaul.Platform.Vehicle;
 

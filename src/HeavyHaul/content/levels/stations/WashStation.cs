@@ -1,6 +1,6 @@
 using System.Numerics;
 using HeavyHaul.Platform;
-using HeavyHaul.Platform.Autopilot;
+using HeavyHaul.Autopilot;
 
 namespace HeavyHaul.Content.Levels.Stations;
 

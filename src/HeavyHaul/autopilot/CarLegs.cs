@@ -1,6 +1,7 @@
 using System.Numerics;
+using HeavyHaul.Platform;
 
-namespace HeavyHaul.Platform.Autopilot;
+namespace HeavyHaul.Autopilot;
 
 /// <summary>
 /// The short drives of a car-transport level that leave the route: from the carrier's ramp to a parking bay or

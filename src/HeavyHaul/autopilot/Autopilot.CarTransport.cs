@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using HeavyHaul.Gameplay;
 using HeavyHaul.Platform.Vehicle;
+using HeavyHaul.Platform;
 
-namespace HeavyHaul.Platform.Autopilot;
+namespace HeavyHaul.Autopilot;
 
 // The car-transport jobs: the buttons of the carrier, the cars, the helicopter and the crane, and the short drives
 // of a car off the route (from the carrier's ramp to a parking bay or to the cars' end point).

@@ -70,18 +70,11 @@ public static class AdsSettings
         offlineFlag = false; failRateFlag = null;
     }
 
-    /// <summary>Takes the ad flags of a command line that has been read (<see cref="CommandLine"/> keeps them by name).</summary>
+    /// <summary>Takes the ad flags of a command line that has been read.</summary>
     public static void ApplyCommandLine(LaunchOptions o)
     {
-        offlineFlag = o.extra.ContainsKey(OfflineFlagName);
-        failRateFlag = o.extra.TryGetValue(FailRateFlagName, out var text) && TryParseRate(text, out var r) ? r : null;
-    }
-
-    /// <summary>Stores a checked fail rate among the command line's values; no error.</summary>
-    internal static string? Keep(LaunchOptions o, string rate)
-    {
-        o.extra[FailRateFlagName] = rate;
-        return null;
+        offlineFlag = o.adsOffline;
+        failRateFlag = o.adsFailRate;
     }
 
     /// <summary>Parses a rate given on the command line: a number from 0 to 1 with a dot as decimal mark.</summary>

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using HeavyHaul.Platform;
 
-namespace HeavyHaul.Platform.Autopilot;
+namespace HeavyHaul.Autopilot;
 
 /// <summary>
 /// Starting a level straight from the command line (--mode M --level L), the way the menu hands a level over:
@@ -11,15 +12,15 @@ namespace HeavyHaul.Platform.Autopilot;
 public static class LevelLaunch
 {
     public const string ModeFlag = "--mode", LevelFlag = "--level", AutoplayFlag = "--autoplay";
-    public const string SkipOpeningFlag = "--autoplay-skip";
+    public const string SkipOpeningFlag = "--autoplay-skip", JobFlag = "--job";
     public const int GameplayScene = 1;
 
-    public static bool Requested(LaunchOptions o) => o.extra.ContainsKey(ModeFlag);
-    public static bool Autoplay(LaunchOptions o) => o.extra.ContainsKey(AutoplayFlag);
+    public static bool Requested(LaunchOptions o) => LevelLaunchFlags.Of(o).mode is not null;
+    public static bool Autoplay(LaunchOptions o) => LevelLaunchFlags.Of(o).autoplay;
 
-    public static int Mode(LaunchOptions o) => int.Parse(o.extra[ModeFlag], CultureInfo.InvariantCulture);
+    public static int Mode(LaunchOptions o) => LevelLaunchFlags.Of(o).mode ?? throw new InvalidOperationException("no --mode was given");
     /// <summary>The level asked for; free roam (mode 2) has none and keeps the stored "levelID", as the menu does.</summary>
-    public static int? Level(LaunchOptions o) => o.extra.TryGetValue(LevelFlag, out var l) ? int.Parse(l, CultureInfo.InvariantCulture) : null;
+    public static int? Level(LaunchOptions o) => LevelLaunchFlags.Of(o).level;
 
     /// <summary>Before the game boots: a direct start boots into an empty world (the level is loaded after).</summary>
     public static void Prepare(LaunchOptions o)
@@ -35,8 +36,8 @@ public static class LevelLaunch
     {
         if (!Requested(o)) return null;
         var bot = Autoplay(o) ? Attach(log) : null;
-        if (bot is not null) bot.skipOpening = o.extra.ContainsKey(SkipOpeningFlag);
-        if (bot is not null && o.extra.TryGetValue("--job", out var job)) bot.job = job;
+        if (bot is not null) bot.skipOpening = LevelLaunchFlags.Of(o).skipOpening;
+        if (bot is not null && LevelLaunchFlags.Of(o).job is { } job) bot.job = job;
         Start(Mode(o), Level(o));
         o.scene = GameplayScene;
         return bot;

@@ -52,6 +52,7 @@ public sealed class Transform : Component
         if (_parent is null) return;
         _parent.children.Remove(this);
         _parent.children.Insert(Math.Clamp(index, 0, _parent.children.Count), this);
+        UiSystem.TreeChanged(gameObject);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -63,6 +64,7 @@ public sealed class Transform : Component
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == _parent) return;
+        UiSystem.TreeChanged(gameObject);
         for (var p = newParent; p is not null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"cannot parent '{name}' under its own child '{newParent!.name}'");
 

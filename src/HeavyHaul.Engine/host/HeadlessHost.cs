@@ -133,7 +133,7 @@ public sealed class HeadlessCheckException : Exception
 /// </summary>
 public sealed class HeadlessHost
 {
-    public readonly GameApp app;
+    public readonly IHostedGame app;
     public readonly ScriptedInputDevice input = new();
     /// <summary>Real seconds per frame (the game's fixed frame time).</summary>
     public readonly float frameTime;
@@ -146,7 +146,7 @@ public sealed class HeadlessHost
     {
         options ??= new GameOptions();
         options.headless = true;
-        app = GameApp.Boot(options, new SilentAudioDevice(), input);
+        app = GameHooks.Boot(options, new SilentAudioDevice(), input);
         frameTime = options.fixedFrameTime;
         app.ui.screenWidth = options.screenWidth;
         app.ui.screenHeight = options.screenHeight;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using HeavyHaul.Platform.Autopilot;
 
 namespace HeavyHaul.Platform;
 
@@ -135,7 +134,7 @@ public static class Monkey
         {
             var options = new GameOptions { headless = true, dataDir = dataDir, startScene = start.mode is null ? 0 : -1 };
             var host = new HeadlessHost(options);
-            if (start.mode is { } mode) LevelLaunch.Start(mode, start.level);
+            if (start.mode is { } mode) (GameHooks.startPlay ?? throw new InvalidOperationException("the game has no direct start registered"))(mode, start.level);
             var watch = new Watchdog();
             var pressable = new List<GameObject>();
             for (int e = 0; e < events && faults.Count == 0; e++)
@@ -230,14 +229,7 @@ public static class Monkey
     {
         private double _lastScaled = Time.timeD, _stillSince = Time.unscaledTimeD, _loadingSince = -1;
 
-        public bool PausedByPlayer()
-        {
-            // the help screen (F1) stops a level's clock as the pause panel does
-            if (Content.Gameplay.HelpOverlay.IsOpen) return true;
-            var gm = Gameplay.GamePlayManager.Instance;
-            return gm is not null && EngineObject.IsAlive(gm) &&
-                   ((gm.pausePanel?.activeInHierarchy ?? false) || (gm.pauseHeliPanel?.activeInHierarchy ?? false));
-        }
+        public bool PausedByPlayer() => GameHooks.pausedByPlayer?.Invoke() ?? false;
 
         public string? Check()
         {

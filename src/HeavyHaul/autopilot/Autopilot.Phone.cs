@@ -1,8 +1,9 @@
 using HeavyHaul.Gameplay;
 using HeavyHaul.Phone;
 using HeavyHaul.Platform.Vehicle;
+using HeavyHaul.Platform;
 
-namespace HeavyHaul.Platform.Autopilot;
+namespace HeavyHaul.Autopilot;
 
 // The phone as the autopilot works it: in free roam it waits for the phone to ring, answers, dials the code of the
 // job it was given and then plays that job; on a road event it answers the call the event rings with.

@@ -1,7 +1,8 @@
 using System.Numerics;
 using HeavyHaul.Platform.Roads;
+using HeavyHaul.Platform;
 
-namespace HeavyHaul.Platform.Autopilot;
+namespace HeavyHaul.Autopilot;
 
 /// <summary>
 /// A route made ready for driving: points every <see cref="Step"/> metres along the lanes, the speed the road

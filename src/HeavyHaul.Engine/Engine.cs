@@ -50,7 +50,7 @@ public sealed class EngineOptions
 /// 12. systems: EndFrame (preferences written if changed)
 /// The host draws after Step returns.
 /// </summary>
-public sealed class Engine
+public sealed partial class Engine
 {
     private static Engine? _current;
     public static Engine Current => _current ?? throw new InvalidOperationException("no engine is running (create one with Engine.Create)");
@@ -76,24 +76,6 @@ public sealed class Engine
 
     private LoadJob? _load;
     private readonly Stopwatch _loadWatch = new();
-
-    private struct Invocation
-    {
-        public Behaviour target;
-        public Action<object> call;
-        public double due;
-        public float repeat;
-        public string name;
-        public bool dead;
-    }
-
-    private sealed class LoadJob
-    {
-        public required AsyncOperation op;
-        public required Scene scene;
-        public required IEnumerator<float> steps;
-        public bool built;
-    }
 
     private Engine(EngineOptions options)
     {
@@ -280,6 +262,7 @@ public sealed class Engine
 
     internal void OnComponentAdded(Component c)
     {
+        UiSystem.PartChanged(c);
         if (c is Behaviour b)
         {
             if (b.hooks.update) _update.Add(b);
@@ -360,6 +343,8 @@ public sealed class Engine
     internal void DestroyNow(EngineObject o)
     {
         if (o.destroyed) return;
+        if (o is Component part) UiSystem.PartChanged(part);
+        else if (o is GameObject obj) UiSystem.TreeChanged(obj);
         switch (o)
         {
             case GameObject go:
@@ -405,272 +390,5 @@ public sealed class Engine
         _late.RemoveAll(static b => b.destroyed);
         _invokes.RemoveAll(static i => i.dead || i.target.destroyed);
         _dirtyLists = false;
-    }
-
-    // ------------------------------------------------------------------ delayed calls
-
-    internal void ScheduleInvoke(Behaviour target, Action<object> call, float seconds, float repeat)
-    {
-        _invokes.Add(new Invocation { target = target, call = call, due = Time.timeD + Math.Max(0, seconds), repeat = repeat, name = "" });
-    }
-
-    internal bool IsInvoking(Behaviour target, string name)
-    {
-        var a = MethodCache.Resolve(target.GetType(), name);
-        foreach (var i in _invokes) if (!i.dead && i.target == target && i.call == a) return true;
-        return false;
-    }
-
-    private void RunInvokes()
-    {
-        int n = _invokes.Count;
-        bool anyDead = false;
-        for (int i = 0; i < n; i++)
-        {
-            var inv = _invokes[i];
-            if (inv.dead) continue;
-            if (inv.target.destroyed) { inv.dead = true; _invokes[i] = inv; anyDead = true; continue; }
-            if (Time.timeD + 1e-9 < inv.due) continue;
-            if (inv.repeat > 0) inv.due += inv.repeat;
-            else { inv.dead = true; anyDead = true; }
-            _invokes[i] = inv;
-            long probeAt = allocProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
-            try { inv.call(inv.target); }
-            catch (Exception e) { Debug.LogError($"delayed call on {inv.target.GetType().Name} '{inv.target.name}': {(e is System.Reflection.TargetInvocationException t ? t.InnerException : e)}"); }
-            if (allocProbe is not null) Probed(inv.target.GetType(), probeAt);
-        }
-        if (anyDead) _invokes.RemoveAll(static i => i.dead);
-    }
-
-    // ------------------------------------------------------------------ timed sequences
-
-    internal Coroutine? StartCoroutine(Behaviour owner, IEnumerator routine)
-    {
-        if (owner.destroyed) return null;
-        if (!owner.gameObject.activeInHierarchy)
-        {
-            Debug.LogWarning($"timed sequence not started: '{owner.name}' ({owner.GetType().Name}) is hidden");
-            return null;
-        }
-        var c = new Coroutine(owner, routine);
-        if (c.Advance(this)) _coroutines.Add(c);
-        return c;
-    }
-
-    internal void StopCoroutine(Coroutine c)
-    {
-        c.isDone = true;
-    }
-
-    internal void StopCoroutines(Behaviour owner)
-    {
-        for (int i = 0; i < _coroutines.Count; i++)
-            if (_coroutines[i].owner == owner) _coroutines[i].isDone = true;
-    }
-
-    private void RunCoroutines(Coroutine.Wait phase)
-    {
-        int n = _coroutines.Count;
-        bool anyDone = false;
-        for (int i = 0; i < n; i++)
-        {
-            var c = _coroutines[i];
-            if (c.isDone) { anyDone = true; continue; }
-            bool ready = phase switch
-            {
-                Coroutine.Wait.Fixed => c.wait == Coroutine.Wait.Fixed,
-                Coroutine.Wait.EndOfFrame => c.wait == Coroutine.Wait.EndOfFrame,
-                _ => c.wait != Coroutine.Wait.Fixed && c.wait != Coroutine.Wait.EndOfFrame && c.Ready(),
-            };
-            if (!ready) continue;
-            if (!c.Advance(this)) anyDone = true;
-        }
-        if (anyDone) _coroutines.RemoveAll(static c => c.isDone);
-    }
-
-    public int RunningSequenceCount => _coroutines.Count(c => !c.isDone);
-
-    // ------------------------------------------------------------------ scenes
-
-    internal AsyncOperation BeginLoad(int buildIndex)
-    {
-        if (!SceneManager.Builds.TryGetValue(buildIndex, out var b))
-            throw new ArgumentOutOfRangeException(nameof(buildIndex), $"scene {buildIndex} is not in the build list");
-        var op = new AsyncOperation();
-        var scene = new Scene(b.name, buildIndex, false);
-        _load = new LoadJob { op = op, scene = scene, steps = b.build().GetEnumerator() };
-        return op;
-    }
-
-    internal void FinishLoadNow(AsyncOperation op)
-    {
-        while (_load is not null && _load.op == op && !op.isDone) RunLoad(unbounded: true);
-    }
-
-    private void RunLoad(bool unbounded = false)
-    {
-        var job = _load!;
-        _loadWatch.Restart();
-        int steps = 0;
-        while (!job.built)
-        {
-            _buildScene = job.scene;
-            bool more;
-            try { more = job.steps.MoveNext(); }
-            finally { _buildScene = null; }
-            if (!more) { job.built = true; break; }
-            job.op.progress = Math.Clamp(job.steps.Current, 0f, 0.9f);
-            steps++;
-            if (unbounded) continue;
-            if (options.loadStepsPerFrame > 0 ? steps >= options.loadStepsPerFrame : _loadWatch.Elapsed.TotalMilliseconds >= options.loadBudgetMs) return;
-        }
-        job.op.progress = 0.9f;
-        if (!job.op.allowSceneActivation) return;
-        _load = null;
-        SwitchTo(job.scene);
-        job.op.progress = 1f;
-        job.op.isDone = true;
-    }
-
-    private void SwitchTo(Scene next)
-    {
-        var old = activeScene;
-        foreach (var root in old.roots.ToArray())
-        {
-            if (root.keepAcrossLoads) { MoveRoot(root, persistentScene); continue; }
-            DestroyNow(root);
-        }
-        old.isLoaded = false;
-        CompactLists();
-        _coroutines.RemoveAll(static c => c.isDone || c.owner.destroyed);
-        foreach (var s in _systems) s.SceneUnloaded(old);
-
-        activeScene = next;
-        next.isLoaded = true;
-        foreach (var root in next.roots.ToArray()) root.ComputeActiveSilently(true);
-        var pending = next.pending.ToArray();
-        next.pending.Clear();
-        foreach (var c in pending)
-            if (!c.destroyed && c.gameObject.activeInHierarchy) OnComponentActivated(c);
-        SceneManager.RaiseLoaded(next);
-    }
-
-    private static void MoveRoot(GameObject root, Scene to)
-    {
-        root.scene?.roots.Remove(root);
-        root.MoveToScene(to);
-        to.roots.Add(root);
-    }
-
-    internal void MakePersistent(GameObject root)
-    {
-        if (root.scene == persistentScene) return;
-        MoveRoot(root, persistentScene);
-    }
-
-    // ------------------------------------------------------------------ queries
-
-    /// <summary>The root at <paramref name="i"/> of the active scene followed by the persistent one (no iterator, so
-    /// finding objects by name each frame allocates nothing).</summary>
-    internal int LiveRootCount => activeScene.roots.Count + persistentScene.roots.Count;
-
-    internal GameObject LiveRoot(int i)
-        => i < activeScene.roots.Count ? activeScene.roots[i] : persistentScene.roots[i - activeScene.roots.Count];
-
-    /// <summary>Visits every object of the active and persistent scenes, depth first, in child order.</summary>
-    public void Visit(Action<GameObject> visitor, bool includeInactive = true)
-    {
-        VisitList(activeScene.roots, visitor, includeInactive);
-        VisitList(persistentScene.roots, visitor, includeInactive);
-    }
-
-    private static void VisitList(List<GameObject> roots, Action<GameObject> v, bool inactive)
-    {
-        for (int i = 0; i < roots.Count; i++) VisitTree(roots[i], v, inactive);
-    }
-
-    private static void VisitTree(GameObject go, Action<GameObject> v, bool inactive)
-    {
-        if (!inactive && !go.activeInHierarchy) return;
-        v(go);
-        var ch = go.transform.children;
-        for (int i = 0; i < ch.Count; i++) VisitTree(ch[i].gameObject, v, inactive);
-    }
-
-    internal GameObject? FindActive(string nameOrPath)
-    {
-        if (nameOrPath.Contains('/'))
-        {
-            var parts = nameOrPath.TrimStart('/').Split('/', 2);
-            for (int i = 0; i < LiveRootCount; i++)
-            {
-                var r = LiveRoot(i);
-                if (r.name == parts[0] && r.activeInHierarchy)
-                {
-                    var t = r.transform.Find(parts[1]);
-                    if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
-                }
-            }
-            return null;
-        }
-        for (int i = 0; i < LiveRootCount; i++)
-        {
-            var found = FindIn(LiveRoot(i), nameOrPath, activeOnly: true);
-            if (found is not null) return found;
-        }
-        return null;
-    }
-
-    internal GameObject? FindAny(string name)
-    {
-        for (int i = 0; i < LiveRootCount; i++)
-        {
-            var f = FindIn(LiveRoot(i), name, activeOnly: false);
-            if (f is not null) return f;
-        }
-        return null;
-    }
-
-    private static GameObject? FindIn(GameObject go, string name, bool activeOnly)
-    {
-        if (activeOnly && !go.activeInHierarchy) return null;
-        if (go.name == name) return go;
-        foreach (var c in go.transform.children)
-        {
-            var r = FindIn(c.gameObject, name, activeOnly);
-            if (r is not null) return r;
-        }
-        return null;
-    }
-
-    internal GameObject? FindWithTag(string tag)
-    {
-        GameObject? hit = null;
-        Visit(g => { if (hit is null && g.tag == tag) hit = g; }, includeInactive: false);
-        return hit;
-    }
-
-    internal GameObject[] FindAllWithTag(string tag)
-    {
-        var list = new List<GameObject>();
-        Visit(g => { if (g.tag == tag) list.Add(g); }, includeInactive: false);
-        return list.ToArray();
-    }
-
-    internal T? FindObjectOfType<T>(bool includeInactive) where T : Component
-    {
-        for (int i = 0; i < LiveRootCount; i++)
-        {
-            var c = LiveRoot(i).GetComponentInChildren<T>(includeInactive);
-            if (c is not null) return c;
-        }
-        return null;
-    }
-
-    internal List<T> FindObjectsOfType<T>(bool includeInactive) where T : Component
-    {
-        var list = new List<T>();
-        for (int i = 0; i < LiveRootCount; i++) LiveRoot(i).CollectInChildren(list, includeInactive);
-        return list;
     }
 }

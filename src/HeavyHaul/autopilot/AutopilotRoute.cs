@@ -1,6 +1,7 @@
 using HeavyHaul.Platform.Roads;
+using HeavyHaul.Platform;
 
-namespace HeavyHaul.Platform.Autopilot;
+namespace HeavyHaul.Autopilot;
 
 /// <summary>What the truck meets at a stop of its route.</summary>
 public enum StopKind { Toll, Wash, Fuel, Refinery, Delivery, Ship, Drop, End, Event }

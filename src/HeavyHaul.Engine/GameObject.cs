@@ -50,6 +50,7 @@ public sealed class GameObject : EngineObject
         bool was = _activeInHierarchy;
         _activeSelf = value;
         RefreshActiveInHierarchy(was);
+        UiSystem.TreeChanged(this);
     }
 
     internal bool ParentActive => transform.parent is null ? scene?.isLoaded ?? false : transform.parent.gameObject._activeInHierarchy;

@@ -1,7 +1,8 @@
 using HeavyHaul.Gameplay;
 using HeavyHaul.Guidance;
+using HeavyHaul.Platform;
 
-namespace HeavyHaul.Platform.Autopilot;
+namespace HeavyHaul.Autopilot;
 
 // The first job: the autopilot watches the walk to the office and the conversation (or skips them when asked to),
 // then follows the first-drive tutorial hint by hint, as a new player would.

@@ -3,8 +3,9 @@ using System.Numerics;
 using HeavyHaul.Content.Levels;
 using HeavyHaul.Gameplay;
 using HeavyHaul.Helicopter;
+using HeavyHaul.Platform;
 
-namespace HeavyHaul.Platform.Autopilot;
+namespace HeavyHaul.Autopilot;
 
 /// <summary>
 /// The autopilot's hands on a helicopter level: it holds the flying keys as a player does (through the on-screen

@@ -25,8 +25,21 @@ public sealed class LaunchOptions
     /// <summary>A graphics quality level chosen on the command line instead of by the machine's memory.</summary>
     public int? quality;
 
-    /// <summary>Flags added by other parts of the game that keep their value here by flag name.</summary>
-    public readonly Dictionary<string, string> extra = new(StringComparer.Ordinal);
+    /// <summary>Save a screenshot in the data folder every this many seconds of game time (and one of the last frame).</summary>
+    public int? shotsEvery;
+    /// <summary>Ads: act as if the network were down.</summary>
+    public bool adsOffline;
+    /// <summary>Ads: the share of ad requests that fail (0 to 1), when asked for.</summary>
+    public float? adsFailRate;
+
+    private readonly Dictionary<Type, object> _parts = new();
+
+    /// <summary>The typed options of a part of the game that added its own flags to the table (made on first use).</summary>
+    public T Part<T>() where T : class, new()
+    {
+        if (!_parts.TryGetValue(typeof(T), out var part)) _parts[typeof(T)] = part = new T();
+        return (T)part;
+    }
 
     /// <summary>The boot options for the game.</summary>
     public GameOptions ToGameOptions() => new()
@@ -133,26 +146,49 @@ public static class CommandLine
         CommandLineFlag.Path("--screenshot", "PATH", "with --frames: save the last frame to PATH (.png)", (o, v) => o.screenshot = v),
         CommandLineFlag.Switch("--headless", "no window and no sound: run the game loop at a fixed frame time", o => o.headless = true),
         CommandLineFlag.Path("--script", "FILE", "play the steps in FILE; exit code 0 when it ends, 1 on failure", (o, v) => o.script = v),
-        CommandLineFlag.Switch(AdSdk.AdsSettings.OfflineFlagName, "ads: act as if the network were down (no ad loads)", o => o.extra[AdSdk.AdsSettings.OfflineFlagName] = "yes"),
+        CommandLineFlag.Switch(AdSdk.AdsSettings.OfflineFlagName, "ads: act as if the network were down (no ad loads)", o => o.adsOffline = true),
         new CommandLineFlag(AdSdk.AdsSettings.FailRateFlagName, "R", "ads: share of ad requests that fail, from 0 to 1 (e.g. 0.5)",
-            (o, v) => AdSdk.AdsSettings.TryParseRate(v, out _) ? AdSdk.AdsSettings.Keep(o, v) : $"{AdSdk.AdsSettings.FailRateFlagName} expects a number from 0 to 1, got '{v}'"),
+            (o, v) => AdSdk.AdsSettings.TryParseRate(v, out var rate) ? SetFailRate(o, rate) : $"{AdSdk.AdsSettings.FailRateFlagName} expects a number from 0 to 1, got '{v}'"),
         new CommandLineFlag("--quality", "N", "graphics quality level 0, 2, 4 or 5 (default: chosen by the machine's memory)",
             (o, v) => int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var q) && q is 0 or 2 or 4 or 5
                 ? SetQuality(o, q) : $"--quality expects one of 0, 2, 4, 5, got '{v}'"),
         CommandLineFlag.Path("--check-image", "PATH", "check that PATH is a PNG that is not one flat colour, then exit", (o, v) => o.checkImage = v),
-        CommandLineFlag.Int("--mode", "M", "start straight in a level of mode M (0 oil tanker, 1 car transport, 2 free roam), as the menu hands it over", 0, 2, (o, v) => o.extra["--mode"] = v.ToString(CultureInfo.InvariantCulture)),
-        CommandLineFlag.Int("--level", "L", "with --mode: the level id (0 to 12 in mode 0, 0 to 9 in mode 1)", 0, 12, (o, v) => o.extra["--level"] = v.ToString(CultureInfo.InvariantCulture)),
-        CommandLineFlag.Switch("--autoplay", "with --mode 0 or 1 --level L: the autopilot plays the level (with --mode 2 --job J: a free-roam job); exit code 0 when it is completed, 1 when it gives up", o => o.extra["--autoplay"] = "on"),
-        new CommandLineFlag("--job", "J", "with --mode 2 --autoplay: the job the autopilot takes on the phone (heli, oil or car)",
-            (o, v) => v is "heli" or "oil" or "car" ? Keep(o, "--job", v) : $"--job expects heli, oil or car, got '{v}'"),
-        CommandLineFlag.Switch("--autoplay-skip", "with --autoplay on level 0: skip the walk to the office and the conversation, as a player in a hurry would", o => o.extra["--autoplay-skip"] = "on"),
-        CommandLineFlag.Int("--shots-every", "S", "save a screenshot in the data folder every S seconds of game time, and one of the last frame (to look at a demo or an autoplay run afterwards)", 1, 3600, (o, v) => o.extra["--shots-every"] = v.ToString(CultureInfo.InvariantCulture)),
+        // the flags the game adds (Add) go here, after the engine's launch flags
+        CommandLineFlag.Int("--shots-every", "S", "save a screenshot in the data folder every S seconds of game time, and one of the last frame (to look at a demo or an autoplay run afterwards)", 1, 3600, (o, v) => o.shotsEvery = v),
         CommandLineFlag.Switch("--help", "show this help and exit", o => o.help = true),
     };
 
-    private static string? Keep(LaunchOptions o, string flag, string value)
+    /// <summary>Where the next flag a part of the game adds goes in <see cref="Flags"/> (and so in the usage).</summary>
+    private static int _addAt = Flags.FindIndex(f => f.name == "--shots-every");
+
+    /// <summary>Adds a part of the game's flags to the table, in order, after the engine's launch flags and after
+    /// the flags added before; its cross-flag checks run after the engine's own.</summary>
+    public static void Add(IEnumerable<CommandLineFlag> flags, IEnumerable<Func<LaunchOptions, string?>>? rules = null)
     {
-        o.extra[flag] = value;
+        foreach (var f in flags)
+        {
+            if (Find(f.name) is not null) throw new ArgumentException($"flag '{f.name}' is in the table already");
+            Flags.Insert(_addAt++, f);
+        }
+        if (rules is not null) Rules.AddRange(rules);
+    }
+
+    /// <summary>Flags that run the game to an end by themselves, so that --headless needs nothing else
+    /// (a part of the game adds its own: its usage text and whether the line gave it).</summary>
+    public static readonly List<(string usage, Func<LaunchOptions, bool> given)> HeadlessDrivers = new();
+
+    private static string? HeadlessNeeds(LaunchOptions o)
+    {
+        if (!o.headless || o.frames is not null || o.script is not null) return null;
+        foreach (var d in HeadlessDrivers) if (d.given(o)) return null;
+        var ways = new List<string> { "--frames N", "--script FILE" };
+        ways.AddRange(HeadlessDrivers.Select(d => d.usage));
+        return $"--headless needs {string.Join(", ", ways.Take(ways.Count - 1))} or {ways[^1]} (it has no window to close)";
+    }
+
+    private static string? SetFailRate(LaunchOptions o, float rate)
+    {
+        o.adsFailRate = rate;
         return null;
     }
 
@@ -172,17 +208,9 @@ public static class CommandLine
         o => o.screenshot is not null && o.headless ? "--screenshot needs a window and cannot be used with --headless" : null,
         o => o.screenshot is not null && !o.screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
             ? $"--screenshot saves a PNG: PATH must end in .png, got '{o.screenshot}'" : null,
-        o => o.headless && o.extra.ContainsKey("--shots-every") ? "--shots-every needs a window and cannot be used with --headless" : null,
-        o => o.headless && o.frames is null && o.script is null && !o.extra.ContainsKey("--autoplay") ? "--headless needs --frames N, --script FILE or --autoplay (it has no window to close)" : null,
-        o => o.extra.ContainsKey("--level") && !o.extra.ContainsKey("--mode") ? "--level needs --mode M (the mode the level belongs to)" : null,
-        o => o.extra.TryGetValue("--mode", out var m) && m != "2" && !o.extra.ContainsKey("--level") ? $"--mode {m} needs --level L" : null,
-        o => o.extra.TryGetValue("--mode", out var m) && m == "1" && o.extra.TryGetValue("--level", out var l) && int.Parse(l, CultureInfo.InvariantCulture) > 9 ? $"--mode 1 has the levels 0 to 9, got --level {l}" : null,
-        o => o.extra.TryGetValue("--mode", out var m) && m == "2" && o.extra.TryGetValue("--level", out var l) ? $"--mode 2 is free roam and has no levels: leave out --level {l}" : null,
-        o => o.extra.ContainsKey("--mode") && o.sceneGiven ? "--mode starts the gameplay scene itself and cannot be used with --scene" : null,
-        o => o.extra.ContainsKey("--autoplay") && (!o.extra.TryGetValue("--mode", out var m) || m is not ("0" or "1" or "2")) ? "--autoplay plays oil-tanker and car-transport levels: use it with --mode 0 or 1 --level L (or free roam: --mode 2 --job J)" : null,
-        o => o.extra.ContainsKey("--job") && !(o.extra.TryGetValue("--mode", out var m) && m == "2" && o.extra.ContainsKey("--autoplay")) ? "--job picks the free-roam job of the autopilot: use it with --mode 2 --autoplay" : null,
-        o => o.extra.ContainsKey("--autoplay") && o.script is not null ? "--autoplay and --script both drive the game: use one" : null,
-        o => o.extra.ContainsKey("--autoplay-skip") && !o.extra.ContainsKey("--autoplay") ? "--autoplay-skip tells the autopilot what to do: use it with --autoplay" : null,
+        o => o.headless && o.shotsEvery is not null ? "--shots-every needs a window and cannot be used with --headless" : null,
+        HeadlessNeeds,
+        // the checks of the flags the game adds follow (Add)
     };
 
     public static CommandLineFlag? Find(string name)

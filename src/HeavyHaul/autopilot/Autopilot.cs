@@ -3,8 +3,9 @@ using System.Numerics;
 using HeavyHaul.Gameplay;
 using HeavyHaul.Platform.Traffic;
 using HeavyHaul.Platform.Vehicle;
+using HeavyHaul.Platform;
 
-namespace HeavyHaul.Platform.Autopilot;
+namespace HeavyHaul.Autopilot;
 
 /// <summary>
 /// Plays an oil-tanker level the way a player would: it presses the buttons the level shows when they can be
@@ -475,7 +476,7 @@ public sealed partial class Autopilot : Behaviour
     }
 
     /// <summary>No car stands or crawls inside a junction's box (cars driving through it are leaving).</summary>
-    private static bool BoxClear(TrafficSystem traffic, Roads.RoadNode node)
+    private static bool BoxClear(TrafficSystem traffic, Platform.Roads.RoadNode node)
     {
         float r = node.radius + 2f;
         var cars = traffic.vehicles;
@@ -558,7 +559,7 @@ public sealed partial class Autopilot : Behaviour
         {
             float gap = light.stopAt - 1.5f - front;
             if (gap < -1f || gap > 120f) continue;
-            bool go = light.intersection.StateOf(light.road) == Roads.SignalState.Green;
+            bool go = light.intersection.StateOf(light.road) == Platform.Roads.SignalState.Green;
             string why = go ? "a busy junction" : "a traffic light";
             if (go && gap < 40f && traffic is not null && light.stopAt != _boxGivenUp
                 && (!BoxClear(traffic, light.intersection.node) || light.turn < 0 && Oncoming(traffic, light)))
