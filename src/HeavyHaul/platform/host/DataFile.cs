@@ -228,3 +228,28 @@ public static class DataFile
     /// <summary>A number for a message: "12.5", "800".</summary>
     public static string Num(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
 }
+
+/// <summary>The settings files a player or a tool writes by hand (ads.json, links.json, a language's table):
+/// comments and trailing commas are allowed.</summary>
+[JsonSourceGenerationOptions(
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    MaxDepth = 64,
+    IncludeFields = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    RespectNullableAnnotations = true)]
+[JsonSerializable(typeof(AdSdk.AdsFile))]
+[JsonSerializable(typeof(LinksFile))]
+[JsonSerializable(typeof(Dictionary<string, string>))]
+public sealed partial class SettingsJson : JsonSerializerContext;
+
+/// <summary>The files the game writes itself (prefs.json, controls.json): plain JSON, as it writes them.</summary>
+[JsonSourceGenerationOptions(
+    ReadCommentHandling = JsonCommentHandling.Disallow,
+    AllowTrailingCommas = false,
+    MaxDepth = 16,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    RespectNullableAnnotations = true)]
+[JsonSerializable(typeof(JsonElement))]
+[JsonSerializable(typeof(ControlsFile))]
+public sealed partial class SavedJson : JsonSerializerContext;
