@@ -14,6 +14,7 @@ public static class Program
         // a quality level asked for on the command line holds from the window's first setting (anti-aliasing)
         HeavyHaul.Platform.GraphicsSettings.pinnedQuality = o.quality;
         if (o.checkImage is not null) return ImageCheck.Run(o.checkImage);
+        if (o.checkContent) return HeavyHaul.Content.ContentCheck.Run(GamePaths.AssetsDir, Console.Out);
         if (Prepare(o) is int bad) return bad;
         if (o.headless && LevelLaunch.Autoplay(o)) return AutoplayRunner.RunHeadless(o);
         return o.headless ? HeadlessRun.Run(o) : new DesktopHost(o).Run();

@@ -30,6 +30,12 @@ public sealed class HelicopterLevelData
 
     private static readonly Dictionary<int, HelicopterLevelData> Cache = new();
 
+    /// <summary>Forgets parsed files (a check of another assets folder, tests that write their own).</summary>
+    public static void ClearCache()
+    {
+        lock (Cache) Cache.Clear();
+    }
+
     /// <summary>The helicopter data of a car-transport level file (read once per process).</summary>
     public static HelicopterLevelData Load(int level)
     {
