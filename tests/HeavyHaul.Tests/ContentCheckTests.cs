@@ -32,6 +32,10 @@ public sealed class ContentCheckTests : IDisposable
         { "levels/oil/level01.json", "\"route\"", "\"rout\"", "assets/levels/oil/level01.json: rout: is not a field here" },
         { "levels/car/level03.json", "\"instructions\"", "\"lines\"", "assets/levels/car/level03.json: lines: is not a field here" },
         { "levels/oil/level05.json", "\"level\": 5", "\"level\": 6", "assets/levels/oil/level05.json: level: is 6, but the file is the data of level 5" },
+        { "levels/stations.json", "\"washSeconds\": 6", "\"washSeconds\": \"six\"", "assets/levels/stations.json: wash.washSeconds: must be a number, found text \"six\"" },
+        { "levels/stations.json", "\"delivery\": { \"parkAhead\": 16 },", "", "assets/levels/stations.json: delivery: is missing" },
+        { "world/sites.json", "\"name\": \"city1.fuel\"", "\"name\": \"city1.parking\"", "assets/world/sites.json: lots[1].name: 'city1.parking' is the name of lots[0] already" },
+        { "world/sites.json", "\"side\": \"east\"", "\"side\": \"up\"", "assets/world/sites.json: lots[0].side: 'up' is not one of north, east, south, west" },
         { "strings/en.json", "\"+500 VIDEO\": \"+500 VIDEO\"", "\"+500 VIDEO\": 500", "assets/strings/en.json: +500 VIDEO: must be text, found the number 500" },
     };
 

@@ -74,13 +74,15 @@ public static class ContentCheck
         var took = (DateTime.UtcNow - started).TotalSeconds;
         output.WriteLine(faults.Count == 0
             ? $"check-content: the content is sound ({OilTankerLevels.LastLevel + 1} oil-tanker and {CarTransportLevels.LastLevel + 1} car-transport levels, {took:0.0} s)"
-            : $"check-content: {faults.Distinct().Count()} fault{(faults.Count == 1 ? "" : "s")} ({took:0.0} s)");
+            : $"check-content: {faults.Distinct().Count()} fault{(faults.Distinct().Count() == 1 ? "" : "s")} ({took:0.0} s)");
         return faults.Count == 0 ? 0 : 1;
     }
 
     /// <summary>Forgets every file read and plan made (the files are read again from the assets folder in force).</summary>
     public static void Forget()
     {
+        StationTuning.Forget();
+        WorldSites.Forget();
         LevelDataLoader.ClearCache();
         HelicopterLevelData.ClearCache();
         OilTankerLevels.ForgetPlans();
@@ -89,8 +91,8 @@ public static class ContentCheck
 
     // ------------------------------------------------------------------ files
 
-    /// <summary>The faults of the content files themselves: each level file read and laid onto the road graph,
-    /// the helicopter parts, and the strings table.</summary>
+    /// <summary>The faults of the content files themselves: the world's sites and the station tuning, each level
+    /// file read and laid onto the road graph, the helicopter parts, and the strings tables.</summary>
     public static List<ContentFault> DataFaults()
     {
         var faults = new List<ContentFault>();
@@ -99,6 +101,9 @@ public static class ContentCheck
             try { read(); }
             catch (DataFileException e) { faults.Add(new ContentFault(e.file, e.field, e.problem)); }
         }
+        // the tuning first: the levels are laid out with it
+        Try(() => _ = WorldSites.Current);
+        Try(() => _ = StationTuning.Current);
         for (int level = OilTankerLevels.FirstLevel; level <= OilTankerLevels.LastLevel; level++)
         {
             int l = level;

@@ -100,7 +100,10 @@ public sealed class HelicopterLevelFile
     AllowTrailingCommas = true,
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     RespectNullableAnnotations = true,
-    RespectRequiredConstructorParameters = true)]
+    RespectRequiredConstructorParameters = true,
+    UseStringEnumConverter = true)]
 [JsonSerializable(typeof(LevelFile))]
 [JsonSerializable(typeof(HelicopterLevelFile))]
+[JsonSerializable(typeof(StationTuning))]
+[JsonSerializable(typeof(WorldSites.SitesFile))]
 public sealed partial class ContentJson : JsonSerializerContext;
