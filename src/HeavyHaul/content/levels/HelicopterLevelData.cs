@@ -44,12 +44,8 @@ public sealed class HelicopterLevelData
             if (Cache.TryGetValue(level, out var d)) return d;
             var path = PathOf(level);
             var name = $"assets/levels/car/level{level:00}.json";
-            string text;
-            try { text = File.ReadAllText(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                throw new LevelDataException(name, "", $"cannot be read ({e.Message})");
-            }
+            if (!Platform.SettingsFile.TryReadText(path, Platform.SettingsFile.DefaultLimit, out var text, out var problem, out _))
+                throw new LevelDataException(name, "", problem);
             d = Parse(text, name, level);
             Cache[level] = d;
             return d;

@@ -85,14 +85,21 @@ public static class DataFile
 
     // ------------------------------------------------------------------ naming what the serializer refused
 
-    /// <summary>The first place where <paramref name="e"/> does not fit the contract, or null when it fits.</summary>
+    /// <summary>The first place where <paramref name="e"/> does not fit the contract, or null when it fits (or
+    /// when the contract cannot be walked: the serializer's own words are used then).</summary>
     private static (string field, string problem)? Explain(JsonElement e, JsonTypeInfo info, string path)
+    {
+        try { return Walk(e, info, path); }
+        catch (Exception x) when (x is NotSupportedException or InvalidOperationException) { return null; }
+    }
+
+    private static (string field, string problem)? Walk(JsonElement e, JsonTypeInfo info, string path)
     {
         var type = Nullable.GetUnderlyingType(info.Type);
         if (type is not null)
         {
             if (e.ValueKind == JsonValueKind.Null) return null;
-            return Explain(e, info.Options.GetTypeInfo(type), path);
+            return Walk(e, info.Options.GetTypeInfo(type), path);
         }
         switch (info.Kind)
         {
@@ -115,7 +122,7 @@ public static class DataFile
                         if (!prop.IsSetNullable) return (field, $"must be {What(info.Options.GetTypeInfo(prop.PropertyType))}, found null");
                         continue;
                     }
-                    if (Explain(p.Value, info.Options.GetTypeInfo(prop.PropertyType), field) is { } bad) return bad;
+                    if (Walk(p.Value, info.Options.GetTypeInfo(prop.PropertyType), field) is { } bad) return bad;
                 }
                 foreach (var prop in props)
                     if (prop.IsRequired && !e.TryGetProperty(prop.Name, out _)) return (Join(path, prop.Name), "is missing");
@@ -128,7 +135,7 @@ public static class DataFile
                 int i = 0;
                 foreach (var x in e.EnumerateArray())
                 {
-                    if (Explain(x, item, $"{path}[{i}]") is { } bad) return bad;
+                    if (Walk(x, item, $"{path}[{i}]") is { } bad) return bad;
                     i++;
                 }
                 return null;
@@ -141,7 +148,7 @@ public static class DataFile
                 {
                     string field = Join(path, SettingsFile.Printable(p.Name));
                     if (!Readable(p.Name)) return (field, "is a name that is not valid text (it holds an escape that is no character)");
-                    if (Explain(p.Value, item, field) is { } bad) return bad;
+                    if (Walk(p.Value, item, field) is { } bad) return bad;
                 }
                 return null;
             }
