@@ -36,6 +36,7 @@ public sealed class ContentCheckTests : IDisposable
         { "levels/stations.json", "\"delivery\": { \"parkAhead\": 16 },", "", "assets/levels/stations.json: delivery: is missing" },
         { "world/sites.json", "\"name\": \"city1.fuel\"", "\"name\": \"city1.parking\"", "assets/world/sites.json: lots[1].name: 'city1.parking' is the name of lots[0] already" },
         { "world/sites.json", "\"side\": \"east\"", "\"side\": \"up\"", "assets/world/sites.json: lots[0].side: 'up' is not one of north, east, south, west" },
+        { "world/sites.json", "\"road\": \"Desert_Town\"", "\"road\": \"Desert_Tow\"", "assets/world/sites.json: roadSites[16].road: no road of the world is named 'Desert_Tow'" },
         { "strings/en.json", "\"+500 VIDEO\": \"+500 VIDEO\"", "\"+500 VIDEO\": 500", "assets/strings/en.json: +500 VIDEO: must be text, found the number 500" },
     };
 

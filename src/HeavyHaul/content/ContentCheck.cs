@@ -49,10 +49,14 @@ public static class ContentCheck
                 faults.Add(new ContentFault(assetsDir, "", "is not a folder (" + GamePaths.AssetsHint + ")"));
             else
             {
-                faults.AddRange(DataFaults());
-                var host = new HeadlessHost(new GameOptions { startScene = -1, dataDir = data });
-                faults.AddRange(TemplateFaults(host, 0, afterBuild));
-                faults.AddRange(TemplateFaults(host, 1, afterBuild));
+                faults.AddRange(DataFaults(out bool tuningSound));
+                // the levels are laid out with the tuning: with a fault there, their own would only echo it
+                if (tuningSound)
+                {
+                    var host = new HeadlessHost(new GameOptions { startScene = -1, dataDir = data });
+                    faults.AddRange(TemplateFaults(host, 0, afterBuild));
+                    faults.AddRange(TemplateFaults(host, 1, afterBuild));
+                }
             }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -93,39 +97,62 @@ public static class ContentCheck
 
     /// <summary>The faults of the content files themselves: the world's sites and the station tuning, each level
     /// file read and laid onto the road graph, the helicopter parts, and the strings tables.</summary>
-    public static List<ContentFault> DataFaults()
+    public static List<ContentFault> DataFaults() => DataFaults(out _);
+
+    /// <summary>As <see cref="DataFaults()"/>; <paramref name="tuningSound"/> tells whether the tuning files
+    /// read (the level files are only checked when they did).</summary>
+    public static List<ContentFault> DataFaults(out bool tuningSound)
     {
         var faults = new List<ContentFault>();
-        void Try(Action read)
+        void Try(Action read, string? file = null)
         {
             try { read(); }
             catch (DataFileException e) { faults.Add(new ContentFault(e.file, e.field, e.problem)); }
-        }
-        // the tuning first: the levels are laid out with it
-        Try(() => _ = WorldSites.Current);
-        Try(() => _ = StationTuning.Current);
-        for (int level = OilTankerLevels.FirstLevel; level <= OilTankerLevels.LastLevel; level++)
-        {
-            int l = level;
-            Try(() => OilTankerLevels.PlanOf(l));
-        }
-        for (int level = CarTransportLevels.FirstLevel; level <= CarTransportLevels.LastLevel; level++)
-        {
-            int l = level;
-            Try(() => CarTransportLevels.PlanOf(l));
-            if (HelicopterLevels.IsHelicopterLevel(l)) Try(() => HelicopterLevelData.Load(l));
+            catch (Exception e) when (file is not null && e is not OutOfMemoryException)
+            {
+                faults.Add(new ContentFault(file, "", $"cannot be laid out ({e.GetType().Name}: {e.Message})"));
+            }
         }
         var strings = GamePaths.Asset("strings");
         if (Directory.Exists(strings))
             foreach (var file in Directory.GetFiles(strings, "*.json").OrderBy(f => f, StringComparer.Ordinal))
                 Try(() => DataFile.Read(file, "assets/strings/" + Path.GetFileName(file), SettingsJson.Default.DictionaryStringString));
+        // the tuning first: the levels are laid out with it
+        int before = faults.Count;
+        Try(() => _ = WorldSites.Current);
+        Try(() => _ = StationTuning.Current);
+        if (faults.Count == before) Try(SiteRoads);
+        tuningSound = faults.Count == before;
+        if (!tuningSound) return faults;
+        for (int level = OilTankerLevels.FirstLevel; level <= OilTankerLevels.LastLevel; level++)
+        {
+            int l = level;
+            Try(() => OilTankerLevels.PlanOf(l), $"assets/levels/oil/level{l:00}.json");
+        }
+        for (int level = CarTransportLevels.FirstLevel; level <= CarTransportLevels.LastLevel; level++)
+        {
+            int l = level;
+            Try(() => CarTransportLevels.PlanOf(l), $"assets/levels/car/level{l:00}.json");
+            if (HelicopterLevels.IsHelicopterLevel(l)) Try(() => HelicopterLevelData.Load(l));
+        }
         return faults;
+    }
+
+    /// <summary>Every country site stands beside a road of the world's road graph.</summary>
+    private static void SiteRoads()
+    {
+        var net = LevelPlanner.Network;
+        var sites = WorldSites.Current.roadSites;
+        for (int i = 0; i < sites.Length; i++)
+            if (!net.roads.Any(r => r.name == sites[i].road))
+                throw DataFile.Fault("assets/" + string.Join('/', WorldSites.File), $"roadSites[{i}].road", $"no road of the world is named '{sites[i].road}'");
     }
 
     // ------------------------------------------------------------------ templates
 
-    /// <summary>Builds every level template of a mode (0 oil tanker, 1 car transport) whose file reads, and
-    /// gathers what its flows would miss.</summary>
+    /// <summary>Builds every level template of a mode (0 oil tanker, 1 car transport) and gathers what its flows
+    /// would miss; a level whose file does not read is that file's fault (the same one <see cref="DataFaults()"/>
+    /// finds).</summary>
     public static List<ContentFault> TemplateFaults(HeadlessHost host, int mode, Action<int, int, GameObject>? afterBuild = null)
     {
         var faults = new List<ContentFault>();
@@ -136,7 +163,12 @@ public static class ContentCheck
         {
             OilLevelData data;
             try { data = mode == 0 ? OilTankerLevels.PlanOf(level).data : CarTransportLevels.PlanOf(level).data; }
-            catch (DataFileException) { continue; } // the file's own fault is reported with the files
+            catch (DataFileException e) { faults.Add(new ContentFault(e.file, e.field, e.problem)); continue; }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                faults.Add(new ContentFault($"assets/levels/{(mode == 0 ? "oil" : "car")}/level{level:00}.json", "", $"cannot be laid out ({e.GetType().Name}: {e.Message})"));
+                continue;
+            }
             string file = $"{data.file} (template {prefix}{level})";
             var template = Resources.Load(prefix + level);
             if (template is null) { faults.Add(new ContentFault(file, "", $"no template is registered at \"{prefix}{level}\"")); continue; }
