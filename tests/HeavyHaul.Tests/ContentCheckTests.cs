@@ -37,6 +37,7 @@ public sealed class ContentCheckTests : IDisposable
         { "world/sites.json", "\"name\": \"city1.fuel\"", "\"name\": \"city1.parking\"", "assets/world/sites.json: lots[1].name: 'city1.parking' is the name of lots[0] already" },
         { "world/sites.json", "\"side\": \"east\"", "\"side\": \"up\"", "assets/world/sites.json: lots[0].side: 'up' is not one of north, east, south, west" },
         { "world/sites.json", "\"road\": \"Desert_Town\"", "\"road\": \"Desert_Tow\"", "assets/world/sites.json: roadSites[16].road: no road of the world is named 'Desert_Tow'" },
+        { "world/sites.json", "\"kind\": \"parking\"", "\"kind\": 7", "assets/world/sites.json: lots[0].kind: must be one of tollPlaza, wash, fuelStation, refinery, deliveryPump, ship, shipPump, parking, office, field, found the number 7" },
         { "strings/en.json", "\"+500 VIDEO\": \"+500 VIDEO\"", "\"+500 VIDEO\": 500", "assets/strings/en.json: +500 VIDEO: must be text, found the number 500" },
     };
 

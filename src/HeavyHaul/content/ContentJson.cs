@@ -95,13 +95,28 @@ public sealed class HelicopterLevelFile
     public string[]? instructions { get; set; }
 }
 
+/// <summary>An enum written as its name, in any case ("fuelStation", "east"); numbers are refused, so a file
+/// says what it means.</summary>
+public sealed class NamedEnum<T> : JsonConverter<T> where T : struct, Enum
+{
+    public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType == JsonTokenType.String && reader.GetString() is { Length: > 0 } s && char.IsLetter(s[0])
+            && Enum.TryParse<T>(s, ignoreCase: true, out var v) && Enum.IsDefined(v))
+            return v;
+        throw new JsonException($"not one of {string.Join(", ", Enum.GetNames<T>())}");
+    }
+
+    public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
+        => writer.WriteStringValue(JsonNamingPolicy.CamelCase.ConvertName(value.ToString()));
+}
+
 [JsonSourceGenerationOptions(
     ReadCommentHandling = JsonCommentHandling.Skip,
     AllowTrailingCommas = true,
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     RespectNullableAnnotations = true,
-    RespectRequiredConstructorParameters = true,
-    UseStringEnumConverter = true)]
+    RespectRequiredConstructorParameters = true)]
 [JsonSerializable(typeof(LevelFile))]
 [JsonSerializable(typeof(HelicopterLevelFile))]
 [JsonSerializable(typeof(StationTuning))]

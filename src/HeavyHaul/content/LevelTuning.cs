@@ -147,11 +147,11 @@ public sealed class WorldSites : ContentFile<WorldSites>
     public sealed class LotFile
     {
         [JsonRequired] public string name { get; set; } = "";
-        [JsonRequired] public WorldZone zone { get; set; }
-        [JsonRequired] public SiteKind kind { get; set; }
+        [JsonRequired, JsonConverter(typeof(NamedEnum<WorldZone>))] public WorldZone zone { get; set; }
+        [JsonRequired, JsonConverter(typeof(NamedEnum<SiteKind>))] public SiteKind kind { get; set; }
         [JsonRequired] public int row { get; set; }
         [JsonRequired] public int col { get; set; }
-        [JsonRequired] public WorldLayout.Side side { get; set; }
+        [JsonRequired, JsonConverter(typeof(NamedEnum<WorldLayout.Side>))] public WorldLayout.Side side { get; set; }
         [JsonRequired] public float fraction { get; set; }
         [JsonRequired] public float width { get; set; }
         [JsonRequired] public float depth { get; set; }
@@ -160,8 +160,8 @@ public sealed class WorldSites : ContentFile<WorldSites>
     public sealed class RoadSiteFile
     {
         [JsonRequired] public string name { get; set; } = "";
-        [JsonRequired] public WorldZone zone { get; set; }
-        [JsonRequired] public SiteKind kind { get; set; }
+        [JsonRequired, JsonConverter(typeof(NamedEnum<WorldZone>))] public WorldZone zone { get; set; }
+        [JsonRequired, JsonConverter(typeof(NamedEnum<SiteKind>))] public SiteKind kind { get; set; }
         [JsonRequired] public string road { get; set; } = "";
         [JsonRequired] public float fraction { get; set; }
         [JsonRequired] public int side { get; set; }

@@ -175,7 +175,7 @@ public static class DataFile
         if (t.IsEnum)
         {
             var names = Enum.GetNames(t);
-            string list = string.Join(", ", names.Select(x => x.ToLowerInvariant()));
+            string list = string.Join(", ", names.Select(x => char.ToLowerInvariant(x[0]) + x[1..]));
             if (e.ValueKind != JsonValueKind.String) return (path, $"must be one of {list}, found {Found(e)}");
             var s = SettingsFile.Text(e) ?? "";
             return names.Any(x => string.Equals(x, s, StringComparison.OrdinalIgnoreCase)) ? null : (path, $"'{SettingsFile.Printable(s)}' is not one of {list}");
