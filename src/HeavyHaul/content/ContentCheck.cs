@@ -74,12 +74,14 @@ public static class ContentCheck
             try { if (Directory.Exists(data)) Directory.Delete(data, true); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
-        foreach (var f in faults.Distinct()) output.WriteLine(f.message);
+        // a level file's fault is found when it is read and again when its template is built: said once
+        var found = faults.Distinct().ToList();
+        foreach (var f in found) output.WriteLine(f.message);
         var took = (DateTime.UtcNow - started).TotalSeconds;
-        output.WriteLine(faults.Count == 0
+        output.WriteLine(found.Count == 0
             ? $"check-content: the content is sound ({OilTankerLevels.LastLevel + 1} oil-tanker and {CarTransportLevels.LastLevel + 1} car-transport levels, {took:0.0} s)"
-            : $"check-content: {faults.Distinct().Count()} fault{(faults.Distinct().Count() == 1 ? "" : "s")} ({took:0.0} s)");
-        return faults.Count == 0 ? 0 : 1;
+            : $"check-content: {found.Count} fault{(found.Count == 1 ? "" : "s")} ({took:0.0} s)");
+        return found.Count == 0 ? 0 : 1;
     }
 
     /// <summary>Forgets every file read and plan made (the files are read again from the assets folder in force).</summary>
