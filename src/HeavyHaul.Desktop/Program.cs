@@ -15,6 +15,7 @@ public static class Program
         // a quality level asked for on the command line holds from the window's first setting (anti-aliasing)
         HeavyHaul.Platform.GraphicsSettings.pinnedQuality = o.quality;
         if (o.checkImage is not null) return ImageCheck.Run(o.checkImage);
+        if (o.checkContent) return GameHooks.checkContent?.Invoke(GamePaths.AssetsDir, Console.Out) ?? 2;
         if (Prepare(o) is int bad) return bad;
         if (o.headless && GameHooks.runHeadless?.Invoke(o) is int played) return played;
         return o.headless ? HeadlessRun.Run(o) : new DesktopHost(o).Run();

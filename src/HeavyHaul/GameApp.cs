@@ -58,6 +58,7 @@ public sealed class GameApp : IHostedGame
         GameHooks.startsInPlay = LevelLaunch.Requested;
         GameHooks.runHeadless = o => LevelLaunch.Autoplay(o) ? AutoplayRunner.RunHeadless(o) : null;
         GameHooks.startPlay = LevelLaunch.Start;
+        GameHooks.checkContent = HeavyHaul.Content.ContentCheck.Run;
         // a level in play pauses when the window loses focus (if the player wants it)
         GameHooks.windowFocusLost += () => Content.Gameplay.FocusPause.WindowLostFocus();
         // back in the window: the ad service may show its app-open ad

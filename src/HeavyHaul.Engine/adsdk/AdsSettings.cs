@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 
 namespace HeavyHaul.Platform.AdSdk;
 
@@ -119,51 +118,42 @@ public static class AdsSettings
     }
 
     /// <summary>Parses the file's text: the settings, or the reason it cannot be used.</summary>
-    internal static (AdsConfig? config, string? problem) Parse(string text)
+    internal static (AdsConfig? config, string? problem) Parse(string text, string name = FileName)
     {
-        using var doc = SettingsFile.ParseJson(text, out var jsonProblem);
-        if (doc is null) return (null, jsonProblem);
-        if (doc.RootElement.ValueKind != JsonValueKind.Object) return (null, "expected an object with the fields latency, fillRate, failRate, offline");
+        AdsFile f;
+        try { f = DataFile.Parse(text, name, SettingsJson.Default.AdsFile); }
+        catch (DataFileException e) { return (null, FieldProblem(e)); }
         var c = new AdsConfig();
-        foreach (var p in doc.RootElement.EnumerateObject())
+        string? bad = null;
+        void Take(float? v, float min, float max, string field, ref float into)
         {
-            switch (p.Name)
-            {
-                case "latency":
-                    if (!Number(p.Value, 0, 60, out c.latency)) return (null, "field 'latency' must be a number of seconds from 0 to 60");
-                    break;
-                case "fillRate":
-                    if (!Number(p.Value, 0, 1, out c.fillRate)) return (null, "field 'fillRate' must be a number from 0 to 1");
-                    break;
-                case "failRate":
-                    if (!Number(p.Value, 0, 1, out c.failRate)) return (null, "field 'failRate' must be a number from 0 to 1");
-                    break;
-                case "offline":
-                    if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return (null, "field 'offline' must be true or false");
-                    c.offline = p.Value.GetBoolean();
-                    break;
-                case "interstitialMinSeconds":
-                    if (!Number(p.Value, 0, 86400, out c.interstitialMinSeconds)) return (null, "field 'interstitialMinSeconds' must be a number of seconds from 0 to 86400");
-                    break;
-                case "appOpenAwaySeconds":
-                    if (!Number(p.Value, 0, 86400, out c.appOpenAwaySeconds)) return (null, "field 'appOpenAwaySeconds' must be a number of seconds from 0 to 86400");
-                    break;
-                case "closeAfterSeconds":
-                    if (!Number(p.Value, 0, 30, out c.closeAfterSeconds)) return (null, "field 'closeAfterSeconds' must be a number of seconds from 0 to 30");
-                    break;
-                default:
-                    return (null, $"unknown field '{SettingsFile.Printable(p.Name)}' (known: latency, fillRate, failRate, offline, interstitialMinSeconds, appOpenAwaySeconds, closeAfterSeconds)");
-            }
+            if (v is not { } x || bad is not null) return;
+            if (!float.IsFinite(x) || x < min || x > max) bad = $"{field}: must be a number{(field.EndsWith("Rate", StringComparison.Ordinal) ? "" : " of seconds")} from {DataFile.Num(min)} to {DataFile.Num(max)}, found {DataFile.Num(x)}";
+            else into = x;
         }
+        Take(f.latency, 0, 60, "latency", ref c.latency);
+        Take(f.fillRate, 0, 1, "fillRate", ref c.fillRate);
+        Take(f.failRate, 0, 1, "failRate", ref c.failRate);
+        Take(f.interstitialMinSeconds, 0, 86400, "interstitialMinSeconds", ref c.interstitialMinSeconds);
+        Take(f.appOpenAwaySeconds, 0, 86400, "appOpenAwaySeconds", ref c.appOpenAwaySeconds);
+        Take(f.closeAfterSeconds, 0, 30, "closeAfterSeconds", ref c.closeAfterSeconds);
+        if (bad is not null) return (null, bad);
+        if (f.offline is { } off) c.offline = off;
         return (c, null);
     }
 
-    private static bool Number(JsonElement e, float min, float max, out float value)
-    {
-        value = 0;
-        if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out var d)) return false;
-        if (double.IsNaN(d) || d < min || d > max) return false;
-        value = (float)d;
-        return true;
-    }
+    /// <summary>"field: problem" of a refused file (the log line names the file itself).</summary>
+    internal static string FieldProblem(DataFileException e) => e.field.Length == 0 ? e.problem : $"{e.field}: {e.problem}";
+}
+
+/// <summary>ads.json as written: every field optional.</summary>
+public sealed class AdsFile
+{
+    public float? latency;
+    public float? fillRate;
+    public float? failRate;
+    public bool? offline;
+    public float? interstitialMinSeconds;
+    public float? appOpenAwaySeconds;
+    public float? closeAfterSeconds;
 }

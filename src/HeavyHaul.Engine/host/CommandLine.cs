@@ -21,6 +21,8 @@ public sealed class LaunchOptions
     public string? script;
     /// <summary>Utility: checks that a PNG exists and is not one flat colour, then exits.</summary>
     public string? checkImage;
+    /// <summary>Utility: runs every content check and prints each fault with its file and field, then exits.</summary>
+    public bool checkContent;
     public bool help;
     /// <summary>A graphics quality level chosen on the command line instead of by the machine's memory.</summary>
     public int? quality;
@@ -152,6 +154,7 @@ public static class CommandLine
         new CommandLineFlag("--quality", "N", "graphics quality level 0, 2, 4 or 5 (default: chosen by the machine's memory)",
             (o, v) => int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var q) && q is 0 or 2 or 4 or 5
                 ? SetQuality(o, q) : $"--quality expects one of 0, 2, 4, 5, got '{v}'"),
+        CommandLineFlag.Switch("--check-content", "check every level file, tuning file and level template; print each fault with its file and field; exit code 0 when clean, 1 with faults", o => o.checkContent = true),
         CommandLineFlag.Path("--check-image", "PATH", "check that PATH is a PNG that is not one flat colour, then exit", (o, v) => o.checkImage = v),
         // the flags the game adds (Add) go here, after the engine's launch flags
         CommandLineFlag.Int("--shots-every", "S", "save a screenshot in the data folder every S seconds of game time, and one of the last frame (to look at a demo or an autoplay run afterwards)", 1, 3600, (o, v) => o.shotsEvery = v),

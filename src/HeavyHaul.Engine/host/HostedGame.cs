@@ -55,6 +55,8 @@ public static class GameHooks
     public static Func<bool>? pausedByPlayer;
     /// <summary>Starts play straight in mode and level, as the game's menu would hand it over.</summary>
     public static Action<int, int?>? startPlay;
+    /// <summary>Runs every check of the game's content in an assets folder, printing each fault: 0 clean, 1 faults.</summary>
+    public static Func<string, TextWriter, int>? checkContent;
 
     /// <summary>The window lost the player's focus (the keys are let go already).</summary>
     public static event Action? windowFocusLost;

@@ -5,8 +5,8 @@ namespace HeavyHaul.Platform;
 
 /// <summary>
 /// Reading the small files a player or a tool may edit by hand (settings, scripts, content): a bounded read that
-/// never throws, and JSON access that names the field at fault instead of throwing. Any bytes at all end in either
-/// the file's text or one reason it cannot be used.
+/// never throws, so any bytes at all end in either the file's text or one reason it cannot be used. The JSON in
+/// them is read by <see cref="DataFile"/>, which names the field at fault.
 /// </summary>
 public static class SettingsFile
 {
@@ -87,26 +87,6 @@ public static class SettingsFile
         if (e.ValueKind != JsonValueKind.String) return null;
         try { return e.GetString(); }
         catch (InvalidOperationException) { return null; }
-    }
-
-    /// <summary>Parses a settings file's JSON (comments and trailing commas allowed); null with the reason when it is not JSON.</summary>
-    public static JsonDocument? ParseJson(string text, out string problem)
-    {
-        problem = "";
-        try
-        {
-            return JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 64 });
-        }
-        catch (JsonException e)
-        {
-            problem = $"not valid JSON (line {(e.LineNumber ?? 0) + 1})";
-            return null;
-        }
-        catch (ArgumentException e)
-        {
-            problem = $"not valid JSON ({e.Message})";
-            return null;
-        }
     }
 
     /// <summary>A short printable form of a value for a log line: control characters as '?', at most 60 characters.</summary>

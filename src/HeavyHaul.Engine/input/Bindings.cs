@@ -371,59 +371,53 @@ public static class Bindings
 
     private static int Parse(byte[] bytes)
     {
-        using var doc = JsonDocument.Parse(bytes);
-        var root = doc.RootElement;
+        if (!SettingsFile.TryDecode(bytes, out var text, out var problem)) throw new FormatException($"the file {problem}");
+        // the version first: a file another version wrote is kept aside as such, whatever its shape
+        var root = DataFile.Parse(text, FileName, SavedJson.Default.JsonElement);
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
         if (!root.TryGetProperty("version", out var v) || v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var version))
             return 0;
         if (version != FileVersion) return version;
-        if (root.TryGetProperty("keys", out var keys)) ReadMap(keys, "keys", pad: false);
-        if (root.TryGetProperty("pad", out var pads)) ReadMap(pads, "pad", pad: true);
-        if (root.TryGetProperty("gamepad", out var g))
+        var f = DataFile.Parse(text, FileName, SavedJson.Default.ControlsFile);
+        if (f.keys is not null) ReadMap(f.keys, "keys", pad: false);
+        if (f.pad is not null) ReadMap(f.pad, "pad", pad: true);
+        if (f.gamepad is { } g)
         {
-            if (g.ValueKind != JsonValueKind.Object) throw new FormatException("\"gamepad\" is not an object");
             var t = GamepadTuning.Defaults;
-            t.deadZone = ReadFloats(g, "deadZone", t.deadZone);
-            t.sensitivity = ReadFloats(g, "sensitivity", t.sensitivity);
-            if (g.TryGetProperty("steeringLinearity", out var lin)) t.steeringLinearity = Number(lin, "gamepad.steeringLinearity");
-            if (g.TryGetProperty("rumble", out var r))
-                t.rumble = r.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw new FormatException("\"gamepad.rumble\" is not true or false") };
+            t.deadZone = ReadFloats(g.deadZone, "deadZone", t.deadZone);
+            t.sensitivity = ReadFloats(g.sensitivity, "sensitivity", t.sensitivity);
+            if (g.steeringLinearity is { } lin) t.steeringLinearity = Number(lin, "gamepad.steeringLinearity");
+            if (g.rumble is { } r) t.rumble = r;
             Tuning = t.Clamped();
         }
         return version;
     }
 
-    private static void ReadMap(JsonElement map, string section, bool pad)
+    private static void ReadMap(Dictionary<string, string> map, string section, bool pad)
     {
-        if (map.ValueKind != JsonValueKind.Object) throw new FormatException($"\"{section}\" is not an object");
-        foreach (var p in map.EnumerateObject())
+        foreach (var (name, value) in map)
         {
-            if (!Enum.TryParse<KeyCode>(p.Name, out var logical) || logical == KeyCode.None || int.TryParse(p.Name, out _))
-                throw new FormatException($"\"{section}.{p.Name}\" is not a key the game knows");
-            if (p.Value.ValueKind != JsonValueKind.String || !Enum.TryParse<KeyCode>(p.Value.GetString(), out var physical) || int.TryParse(p.Value.GetString(), out _))
-                throw new FormatException($"\"{section}.{p.Name}\" is not a key name");
+            if (!Enum.TryParse<KeyCode>(name, out var logical) || logical == KeyCode.None || int.TryParse(name, out _))
+                throw new FormatException($"\"{section}.{name}\" is not a key the game knows");
+            if (!Enum.TryParse<KeyCode>(value, out var physical) || int.TryParse(value, out _))
+                throw new FormatException($"\"{section}.{name}\" is not a key name");
             if (physical != KeyCode.None && IsPad(physical) != pad)
-                throw new FormatException($"\"{section}.{p.Name}\" is {(pad ? "not a gamepad button" : "a gamepad button")}");
+                throw new FormatException($"\"{section}.{name}\" is {(pad ? "not a gamepad button" : "a gamepad button")}");
             if (pad) SetPad(logical, physical); else SetKey(logical, physical);
         }
     }
 
-    private static float[] ReadFloats(JsonElement g, string name, float[] fallback)
+    private static float[] ReadFloats(float[]? a, string name, float[] fallback)
     {
-        if (!g.TryGetProperty(name, out var a)) return fallback;
-        if (a.ValueKind != JsonValueKind.Array || a.GetArrayLength() != GamepadTuning.AxisCount)
+        if (a is null) return fallback;
+        if (a.Length != GamepadTuning.AxisCount)
             throw new FormatException($"\"gamepad.{name}\" is not a list of {GamepadTuning.AxisCount} numbers");
-        var r = new float[GamepadTuning.AxisCount];
-        int i = 0;
-        foreach (var e in a.EnumerateArray()) r[i] = Number(e, $"gamepad.{name}[{i++}]");
-        return r;
+        for (int i = 0; i < a.Length; i++) Number(a[i], $"gamepad.{name}[{i}]");
+        return a;
     }
 
-    private static float Number(JsonElement e, string what)
-    {
-        if (e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var f) && float.IsFinite(f)) return f;
-        throw new FormatException($"\"{what}\" is not a number");
-    }
+    private static float Number(float f, string what)
+        => float.IsFinite(f) ? f : throw new FormatException($"\"{what}\" is not a number");
 
     private static void PutAside(string why, string tag)
     {
@@ -571,4 +565,21 @@ public sealed class BindingsSystem : IEngineSystem
     {
         if (Bindings.IsDirty) Bindings.Save();
     }
+}
+
+/// <summary>controls.json as the game writes it.</summary>
+public sealed class ControlsFile
+{
+    public int version { get; set; }
+    public Dictionary<string, string>? keys { get; set; }
+    public Dictionary<string, string>? pad { get; set; }
+    public GamepadFile? gamepad { get; set; }
+}
+
+public sealed class GamepadFile
+{
+    public float[]? deadZone { get; set; }
+    public float[]? sensitivity { get; set; }
+    public float? steeringLinearity { get; set; }
+    public bool? rumble { get; set; }
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json;
 
 namespace HeavyHaul.Platform;
 
@@ -74,27 +73,25 @@ public sealed class LinkSettings
     /// <summary>The settings in the file's text, or the fault that makes them unusable.</summary>
     internal static (LinkSettings? settings, string? fault) Parse(string text)
     {
-        using var doc = SettingsFile.ParseJson(text, out var problem);
-        if (doc is null) return (null, problem);
-        if (doc.RootElement.ValueKind != JsonValueKind.Object) return (null, "expected an object");
+        LinksFile f;
+        try { f = DataFile.Parse(text, FileName, SettingsJson.Default.LinksFile); }
+        catch (DataFileException e) { return (null, AdSdk.AdsSettings.FieldProblem(e)); }
         var s = new LinkSettings();
-        foreach (var p in doc.RootElement.EnumerateObject())
-        {
-            var name = SettingsFile.Printable(p.Name);
-            if (p.Value.ValueKind != JsonValueKind.String) return (null, $"field '{name}' must be a text");
-            if (SettingsFile.Text(p.Value) is not { } v) return (null, $"field '{name}' is not valid text (it holds an escape that is no character)");
-            switch (p.Name)
-            {
-                case "privacyPolicy": s.privacyPolicy = v; break;
-                case "storePage": s.storePage = v; break;
-                case "developerPage": s.developerPage = v; break;
-                case "packageId": s.packageId = v; break;
-                default:
-                    return (null, $"unknown field '{name}' (known: privacyPolicy, storePage, developerPage, packageId)");
-            }
-        }
+        if (f.privacyPolicy is { } a) s.privacyPolicy = a;
+        if (f.storePage is { } b) s.storePage = b;
+        if (f.developerPage is { } c) s.developerPage = c;
+        if (f.packageId is { } d) s.packageId = d;
         return (s, null);
     }
+}
+
+/// <summary>links.json as written: every field optional.</summary>
+public sealed class LinksFile
+{
+    public string? privacyPolicy;
+    public string? storePage;
+    public string? developerPage;
+    public string? packageId;
 }
 
 /// <summary>

@@ -176,9 +176,9 @@ public static class PlayerPrefs
     private static List<string> Parse(byte[] bytes)
     {
         var mended = new List<string>();
-        var json = SettingsFile.WithoutBom(bytes).ToArray();
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow, MaxDepth = 16 });
-        var root = doc.RootElement;
+        if (!SettingsFile.TryDecode(bytes, out var text, out var problem)) throw new FormatException($"the file {problem}");
+        // a lenient store: the reader checks the JSON, the per-key rules below judge each entry (unknown keys kept)
+        var root = DataFile.Parse(text, FileName, SavedJson.Default.JsonElement);
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
         foreach (var section in root.EnumerateObject())
         {

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace HeavyHaul.Platform;
 
 /// <summary>
@@ -34,24 +32,25 @@ public static class Strings
             return;
         }
         var path = GamePaths.Asset("strings", code + ".json");
+        if (!SettingsFile.TryReadText(path, SettingsFile.DefaultLimit, out var text, out var problem, out _))
+        {
+            Fail($"{path} could not be read ({problem})");
+            return;
+        }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) { Fail($"{path}: the top level is not an object"); return; }
-            var table = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.String) { Fail($"{path}: the text for \"{p.Name}\" is not a string"); return; }
-                table[p.Name] = p.Value.GetString()!;
-            }
-            _table = table;
+            _table = new Dictionary<string, string>(ReadTable(text, path), StringComparer.Ordinal);
             Language = code;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (DataFileException e)
         {
-            Fail($"{path} could not be read ({e.Message})");
+            Fail(e.Message);
         }
     }
+
+    /// <summary>A language's table from its file's text: an object from the English text to the translation.</summary>
+    public static Dictionary<string, string> ReadTable(string text, string name)
+        => DataFile.Parse(text, name, SettingsJson.Default.DictionaryStringString);
 
     private static void Fail(string why)
     {

@@ -109,7 +109,7 @@ public sealed partial class GamePlayManager
         try { return EngineObject.Instantiate(t); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            var fault = e is Content.Levels.LevelDataException ld
+            var fault = e is DataFileException ld
                 ? new ContentFault(ld.file, ld.field, ld.problem)
                 : new ContentFault(path, "", $"the level could not be built ({e.GetType().Name}: {e.Message})");
             ContentFaults.Raise(fault);

@@ -105,68 +105,7 @@ public sealed class CarTransportLevelTests : IDisposable
     [Fact]
     public void Every_level_template_builds_with_what_its_flows_need()
     {
-        var problems = LevelTemplateWalk.Problems(_host, CarTransportLevels.FirstLevel, CarTransportLevels.LastLevel, CarTransportLevels.PathPrefix,
-            Check);
-        Assert.True(problems.Count == 0, "level content is missing:\n" + string.Join("\n", problems));
-    }
-
-    private static void Check(int level, GameObject root, List<string> problems)
-    {
-        void Need(bool ok, string what) { if (!ok) problems.Add($"level {level}: {what}"); }
-        var h = root.GetComponent<LevelHolder>();
-        if (h is null) { problems.Add($"level {level}: the root has no LevelHolder"); return; }
-        foreach (var a in root.GetComponentsInChildren<Animator>(true))
-        {
-            try { a.Bind(); }
-            catch (Exception e) { problems.Add($"level {level}: animator on '{a.name}': {e.Message}"); }
-        }
-        Need(h.particle is { activeSelf: false }, "particle (hidden until the level is complete)");
-        if (HelicopterLevels.IsHelicopterLevel(level))
-        {
-            // flown, not driven: the helicopter's start, a solid landing pad and the camera that circles it
-            var route = root.GetComponent<HelicopterRoute>();
-            Need(route is { start: not null, pad: not null }, "the helicopter's start and landing pad (HelicopterRoute)");
-            Need(route?.pad?.GetComponent<BoxCollider>() is { isTrigger: false } && route.pad.CompareTag("HeliPad") && route.pad.childCount > 0, "a solid \"HeliPad\" with its lights as child 0");
-            Need(h.carGoCamera?.GetComponent<Characters.CameraRotateAround>() is { enabled: false }, "carGoCamera with its orbit (off until the landing)");
-            Need(h.instruction.Length >= 4, $"instruction ({h.instruction.Length} lines)");
-            return;
-        }
-        Need(h.truckPosition is not null && h.trailerPostion is not null, "truckPosition and trailerPostion");
-        Need(root.GetComponent<AutopilotRoute>() is { path: not null, mode: 1 }, "the autopilot's route");
-        Need(h.cMListBlend is not null && h.cMListBlend.transform.childCount > 0 && h.cMListBlend2 is not null, "cMListBlend and cMListBlend2 (with their first shot)");
-        if (level != 0) Need(h.instruction.Length >= 4, $"instruction ({h.instruction.Length} lines)");
-        bool Tagged(string tag) => root.GetComponentsInChildren<BoxCollider>(true).Any(b => b.gameObject.CompareTag(tag) && b.isTrigger);
-        switch (level)
-        {
-            case 0:
-                Need(h.driver?.GetComponent<Animator>() is not null && h.banda is not null, "driver and banda (the opening walk)");
-                Need(Tagged("EndPoint"), "an \"EndPoint\" volume");
-                break;
-            case 1:
-                Need(h.carPark.Length >= 2 && h.carPark.All(c => c?.GetComponent<CarCollision>() is { arrow: not null }), "carPark: two cars with their CarCollision and arrow");
-                Need(h.arrows.Length >= 2, "arrows (one per car)");
-                break;
-            case 2:
-                Need(Tagged("CarUnLoad") && Tagged("CarPark") && Tagged("EndPoint"), "the unloading bay (\"CarUnLoad\"), the parking bay (\"CarPark\") and the cars' \"EndPoint\"");
-                Need(h.carPark.Length >= 1 && h.carPark[0].CompareTag("CarPark") && h.carGoCamera is not null, "carPark[0] (the parking bay) and carGoCamera");
-                Need(root.GetComponent<CarLegs>()?.legs.Count == 2, "the two cars' drives to their bays");
-                break;
-            case 3:
-                Need(Tagged("CarUnLoad") && Tagged("FinishLine") && h.arrows.Length >= 2, "the drop-off (\"CarUnLoad\"), the \"FinishLine\" and two arrows");
-                break;
-            case 5:
-                Need(h.carPark.Length >= 2 && h.helicopter?.GetComponent<Animator>() is { enabled: false } && h.endPoint2 is not null && h.carLoadCutCutScene?.GetComponent<Animator>() is not null,
-                    "two cars, the helicopter (animator off), endPoint2 and the loading cut-away");
-                break;
-            case 6:
-                Need(Tagged("ShipStop") && Tagged("DeliveryStop") && Tagged("EndPoint"), "the crane stops (\"ShipStop\", \"DeliveryStop\") and the \"EndPoint\"");
-                break;
-            case 7:
-                Need(Tagged("CarStop") && Tagged("FinishLine") && Tagged("BoomBarrier"), "\"BoomBarrier\", \"CarStop\" and \"FinishLine\"");
-                break;
-            case 9:
-                Need(h.carPark.Length >= 1 && h.helicopter is not null && Tagged("LoadHeli") && Tagged("FinishLine"), "the car, the helicopter, \"LoadHeli\" and \"FinishLine\"");
-                break;
-        }
+        var problems = HeavyHaul.Content.ContentCheck.TemplateFaults(_host, 1);
+        Assert.True(problems.Count == 0, "level content is missing:\n" + string.Join("\n", problems.Select(p => p.message)));
     }
 }

@@ -238,21 +238,8 @@ public static class WorldLayout
     /// <summary>An open paved lot cut into a block's frontage, kept free of buildings for a station.</summary>
     public sealed record Lot(string name, WorldZone zone, SiteKind kind, int row, int col, Side side, float fraction, float width, float depth);
 
-    public static readonly Lot[] Lots =
-    {
-        new("city1.parking", WorldZone.City1, SiteKind.Parking, 1, 0, Side.East, 0.5f, 90f, 60f),
-        new("city1.fuel", WorldZone.City1, SiteKind.FuelStation, 2, 0, Side.East, 0.55f, 60f, 40f),
-        new("city1.wash", WorldZone.City1, SiteKind.Wash, 2, 0, Side.South, 0.45f, 50f, 35f),
-        new("city1.delivery", WorldZone.City1, SiteKind.DeliveryPump, 0, 0, Side.West, 0.5f, 55f, 40f),
-        new("city2.fuel", WorldZone.City2, SiteKind.FuelStation, 2, 2, Side.West, 0.5f, 60f, 40f),
-        new("city2.wash", WorldZone.City2, SiteKind.Wash, 3, 2, Side.East, 0.5f, 50f, 35f),
-        new("city2.delivery", WorldZone.City2, SiteKind.DeliveryPump, 0, 2, Side.South, 0.5f, 55f, 40f),
-        new("city2.parking", WorldZone.City2, SiteKind.Parking, 2, 2, Side.East, 0.5f, 80f, 50f),
-        new("city3.fuel", WorldZone.City3, SiteKind.FuelStation, 1, 3, Side.South, 0.5f, 60f, 40f),
-        new("city3.wash", WorldZone.City3, SiteKind.Wash, 2, 4, Side.West, 0.5f, 50f, 35f),
-        new("city3.delivery", WorldZone.City3, SiteKind.DeliveryPump, 3, 3, Side.North, 0.5f, 55f, 40f),
-        new("city3.parking", WorldZone.City3, SiteKind.Parking, 0, 4, Side.West, 0.5f, 80f, 50f),
-    };
+    /// <summary>The city lots, as assets/world/sites.json gives them.</summary>
+    public static Lot[] Lots => WorldSites.Current.lots;
 
     /// <summary>Lot rectangle (x0, z0, x1, z1) inside its block, reaching from the kerb inward.</summary>
     public static (float x0, float z0, float x1, float z1) LotRect(Lot lot)
@@ -283,36 +270,8 @@ public static class WorldLayout
     /// right of the road's a→b direction (beside the lanes running a→b), -1 to the left.</summary>
     public sealed record RoadSite(string name, WorldZone zone, SiteKind kind, string road, float fraction, int side, float width, float depth);
 
-    public static readonly RoadSite[] RoadSites =
-    {
-        new("city1.toll", WorldZone.City1, SiteKind.TollPlaza, "Highway_NorthWest", 0.3f, 1, 40f, 30f),
-        new("city1.toll2", WorldZone.City1, SiteKind.TollPlaza, "Highway_West", 0.3f, 1, 40f, 30f),
-        new("city3.toll", WorldZone.City3, SiteKind.TollPlaza, "Highway_East", 0.3f, 1, 40f, 30f),
-        new("city3.toll2", WorldZone.City3, SiteKind.TollPlaza, "Highway_NorthEast", 0.3f, 1, 40f, 30f),
-
-        new("green.toll", WorldZone.Green, SiteKind.TollPlaza, "Green_To_Desert", 0.5f, 1, 30f, 25f),
-        new("green.toll2", WorldZone.Green, SiteKind.TollPlaza, "Green_To_Snow", 0.45f, 1, 30f, 25f),
-        new("green.fuel", WorldZone.Green, SiteKind.FuelStation, "Highway_NorthWest", 0.72f, 1, 60f, 40f),
-        new("green.wash", WorldZone.Green, SiteKind.Wash, "Green_South_E", 0.5f, 1, 50f, 35f),
-        new("green.refinery", WorldZone.Green, SiteKind.Refinery, "Green_FarmRoad", 0.55f, 1, 80f, 60f),
-        new("green.delivery", WorldZone.Green, SiteKind.DeliveryPump, "Green_To_Snow", 0.2f, 1, 55f, 40f),
-        new("green.parking", WorldZone.Green, SiteKind.Parking, "Green_South_W", 0.5f, -1, 70f, 45f),
-        new("green.field", WorldZone.Green, SiteKind.Field, "Green_Loop_W", 0.5f, 1, 80f, 80f),
-
-        new("desert.toll", WorldZone.Desert, SiteKind.TollPlaza, "Highway_West", 0.78f, 1, 40f, 30f),
-        new("desert.fuel", WorldZone.Desert, SiteKind.FuelStation, "Desert_Road", 0.35f, 1, 60f, 40f),
-        new("desert.wash", WorldZone.Desert, SiteKind.Wash, "Desert_Road", 0.7f, 1, 50f, 35f),
-        new("desert.refinery", WorldZone.Desert, SiteKind.Refinery, "Desert_Oilfield", 0.7f, 1, 80f, 60f),
-        new("desert.delivery", WorldZone.Desert, SiteKind.DeliveryPump, "Desert_Town", 0.6f, 1, 55f, 40f),
-        new("desert.parking", WorldZone.Desert, SiteKind.Parking, "Desert_Road", 0.55f, -1, 70f, 45f),
-
-        new("snow.toll", WorldZone.Snow, SiteKind.TollPlaza, "Highway_East", 0.78f, 1, 40f, 30f),
-        new("snow.fuel", WorldZone.Snow, SiteKind.FuelStation, "Snow_Road", 0.3f, 1, 60f, 40f),
-        new("snow.wash", WorldZone.Snow, SiteKind.Wash, "Snow_Road", 0.75f, 1, 50f, 35f),
-        new("snow.refinery", WorldZone.Snow, SiteKind.Refinery, "Snow_Lodge", 0.6f, -1, 80f, 60f),
-        new("snow.delivery", WorldZone.Snow, SiteKind.DeliveryPump, "Snow_Village", 0.55f, 1, 55f, 40f),
-        new("snow.parking", WorldZone.Snow, SiteKind.Parking, "Snow_Road", 0.55f, -1, 70f, 45f),
-    };
+    /// <summary>The country sites, as assets/world/sites.json gives them.</summary>
+    public static RoadSite[] RoadSites => WorldSites.Current.roadSites;
 
     /// <summary>The ship berth of the port (south of the quay at the port gate) and the quay spot for the tanker.</summary>
     public static readonly Vector3 ShipBerth = new(-450f, SeaLevel, CoastZ - 22f);

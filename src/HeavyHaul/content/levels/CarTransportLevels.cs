@@ -37,6 +37,12 @@ public sealed class CarTransportLevels : IContentModule
 
     private static readonly Dictionary<int, LevelPlan> Plans = new();
 
+    /// <summary>Forgets the plans made (their files are read again).</summary>
+    public static void ForgetPlans()
+    {
+        lock (Plans) Plans.Clear();
+    }
+
     public static LevelPlan PlanOf(int level)
     {
         lock (Plans)

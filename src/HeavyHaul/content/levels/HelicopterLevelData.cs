@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 
 namespace HeavyHaul.Content.Levels;
 
@@ -31,6 +30,12 @@ public sealed class HelicopterLevelData
 
     private static readonly Dictionary<int, HelicopterLevelData> Cache = new();
 
+    /// <summary>Forgets parsed files (a check of another assets folder, tests that write their own).</summary>
+    public static void ClearCache()
+    {
+        lock (Cache) Cache.Clear();
+    }
+
     /// <summary>The helicopter data of a car-transport level file (read once per process).</summary>
     public static HelicopterLevelData Load(int level)
     {
@@ -39,12 +44,8 @@ public sealed class HelicopterLevelData
             if (Cache.TryGetValue(level, out var d)) return d;
             var path = PathOf(level);
             var name = $"assets/levels/car/level{level:00}.json";
-            string text;
-            try { text = File.ReadAllText(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                throw new LevelDataException(name, "", $"cannot be read ({e.Message})");
-            }
+            if (!Platform.SettingsFile.TryReadText(path, Platform.SettingsFile.DefaultLimit, out var text, out var problem, out _))
+                throw new LevelDataException(name, "", problem);
             d = Parse(text, name, level);
             Cache[level] = d;
             return d;
@@ -53,95 +54,48 @@ public sealed class HelicopterLevelData
 
     public static HelicopterLevelData Parse(string text, string file, int expectedLevel = -1)
     {
-        JsonDocument doc;
-        try
+        HelicopterLevelFile f;
+        try { f = Platform.DataFile.Parse(text, file, ContentJson.Default.HelicopterLevelFile); }
+        catch (Platform.DataFileException e) { throw new LevelDataException(e.file, e.field, e.problem); }
+        var d = new HelicopterLevelData { file = file, level = f.level };
+        if (expectedLevel >= 0 && d.level != expectedLevel)
+            throw new LevelDataException(file, "level", $"is {d.level}, but the file is the data of level {expectedLevel}");
+        var h = f.helicopter;
+        d.start = Spot(h.start, file, "helicopter.start");
+        d.pad = Spot(h.pad, file, "helicopter.pad");
+        if (h.cruise is { } c)
         {
-            doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            d.cruise = Finite(c, file, "helicopter.cruise");
+            if (d.cruise < 10 || d.cruise > 90) throw new LevelDataException(file, "helicopter.cruise", $"is {d.cruise}; cruise between 10 and 90 m (no lift is left at 100 m)");
         }
-        catch (JsonException e)
+        if (Vector2.Distance(new(d.start.x, d.start.z), new(d.pad.x, d.pad.z)) < 60f)
+            throw new LevelDataException(file, "helicopter.pad", "lies within 60 m of the start: the flight would be no flight");
+        for (int i = 0; i < (h.doorOpen?.Length ?? 0); i++)
         {
-            throw new LevelDataException(file, "", $"is not valid JSON (line {e.LineNumber + 1}: {e.Message})");
+            var p = $"helicopter.doorOpen[{i}]";
+            var e = h.doorOpen![i];
+            var at = Spot(e, file, p);
+            float size = e.size is { } sz ? Finite(sz, file, p + ".size") : 40f;
+            if (size <= 0) throw new LevelDataException(file, p + ".size", "must be above 0");
+            d.doorOpen.Add((at, new Vector3(size, 200f, size)));
         }
-        using (doc)
+        if (f.instructions is { } lines)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new LevelDataException(file, "", "must be a JSON object");
-            var d = new HelicopterLevelData { file = file };
-            d.level = Int(root, "level", file);
-            if (expectedLevel >= 0 && d.level != expectedLevel)
-                throw new LevelDataException(file, "level", $"is {d.level}, but the file is the data of level {expectedLevel}");
-            if (!root.TryGetProperty("helicopter", out var h) || h.ValueKind != JsonValueKind.Object)
-                throw new LevelDataException(file, "helicopter", "is missing (a helicopter level gives its start and landing pad)");
-            d.start = Spot(h, "start", file, "helicopter.start");
-            d.pad = Spot(h, "pad", file, "helicopter.pad");
-            if (h.TryGetProperty("cruise", out var c))
-            {
-                d.cruise = Number(c, file, "helicopter.cruise");
-                if (d.cruise < 10 || d.cruise > 90) throw new LevelDataException(file, "helicopter.cruise", $"is {d.cruise}; cruise between 10 and 90 m (no lift is left at 100 m)");
-            }
-            if (Vector2.Distance(new(d.start.x, d.start.z), new(d.pad.x, d.pad.z)) < 60f)
-                throw new LevelDataException(file, "helicopter.pad", "lies within 60 m of the start: the flight would be no flight");
-            if (h.TryGetProperty("doorOpen", out var doors))
-            {
-                if (doors.ValueKind != JsonValueKind.Array) throw new LevelDataException(file, "helicopter.doorOpen", "must be a list");
-                int i = 0;
-                foreach (var e in doors.EnumerateArray())
-                {
-                    var p = $"helicopter.doorOpen[{i}]";
-                    var at = SpotOf(e, file, p);
-                    float size = e.TryGetProperty("size", out var s) ? Number(s, file, p + ".size") : 40f;
-                    if (size <= 0) throw new LevelDataException(file, p + ".size", "must be above 0");
-                    d.doorOpen.Add((at, new Vector3(size, 200f, size)));
-                    i++;
-                }
-            }
-            if (root.TryGetProperty("instructions", out var lines))
-            {
-                if (lines.ValueKind != JsonValueKind.Array) throw new LevelDataException(file, "instructions", "must be a list of lines");
-                var list = new List<string>();
-                int i = 0;
-                foreach (var e in lines.EnumerateArray())
-                {
-                    if (e.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(e.GetString()))
-                        throw new LevelDataException(file, $"instructions[{i}]", "must be a line of text");
-                    list.Add(e.GetString()!);
-                    i++;
-                }
-                d.instructions = list.ToArray();
-            }
-            return d;
+            for (int i = 0; i < lines.Length; i++)
+                if (string.IsNullOrWhiteSpace(lines[i])) throw new LevelDataException(file, $"instructions[{i}]", "must be a line of text");
+            d.instructions = lines;
         }
+        return d;
     }
 
-    private static MapSpot Spot(JsonElement parent, string name, string file, string path)
+    private static MapSpot Spot(SpotFile e, string file, string path)
     {
-        if (!parent.TryGetProperty(name, out var e)) throw new LevelDataException(file, path, "is missing");
-        return SpotOf(e, file, path);
-    }
-
-    private static MapSpot SpotOf(JsonElement e, string file, string path)
-    {
-        if (e.ValueKind != JsonValueKind.Object) throw new LevelDataException(file, path, "must be an object with \"x\", \"z\" and \"heading\"");
-        float x = Need(e, "x", file, path), z = Need(e, "z", file, path);
-        float heading = e.TryGetProperty("heading", out var hd) ? Number(hd, file, path + ".heading") : 0f;
+        float x = Finite(e.x, file, path + ".x"), z = Finite(e.z, file, path + ".z");
+        float heading = Finite(e.heading, file, path + ".heading");
         if (MathF.Abs(x) > 4000 || MathF.Abs(z) > 4000) throw new LevelDataException(file, path, $"({x}, {z}) lies off the map");
         return new MapSpot(x, z, heading);
     }
 
-    private static float Need(JsonElement e, string name, string file, string path)
-        => e.TryGetProperty(name, out var v) ? Number(v, file, $"{path}.{name}") : throw new LevelDataException(file, $"{path}.{name}", "is missing");
-
-    private static float Number(JsonElement e, string file, string path)
-    {
-        if (e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out var f) || !float.IsFinite(f))
-            throw new LevelDataException(file, path, "must be a number");
-        return f;
-    }
-
-    private static int Int(JsonElement root, string name, string file)
-    {
-        if (!root.TryGetProperty(name, out var e)) throw new LevelDataException(file, name, "is missing");
-        if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out var i)) throw new LevelDataException(file, name, "must be a whole number");
-        return i;
-    }
+    private static float Finite(float f, string file, string path)
+        => float.IsFinite(f) ? f : throw new LevelDataException(file, path, "must be a number");
 }

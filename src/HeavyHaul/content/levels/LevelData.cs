@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 
 namespace HeavyHaul.Content.Levels;
 
@@ -98,19 +97,9 @@ public sealed class OilLevelData
 }
 
 /// <summary>A level data file that cannot be used; the message names the file and the field.</summary>
-public sealed class LevelDataException : Exception
+public sealed class LevelDataException : Platform.DataFileException
 {
-    public readonly string file;
-    public readonly string field;
-    public readonly string problem;
-
-    public LevelDataException(string file, string field, string problem)
-        : base($"{file}: {(field.Length == 0 ? "" : field + ": ")}{problem}")
-    {
-        this.file = file;
-        this.field = field;
-        this.problem = problem;
-    }
+    public LevelDataException(string file, string field, string problem) : base(file, field, problem) { }
 }
 
 /// <summary>
@@ -172,126 +161,118 @@ public static class LevelDataLoader
     /// <paramref name="mode"/> says whose rules the stations keep (0 oil tanker, 1 car transport).</summary>
     public static OilLevelData Parse(string text, string file, int expectedLevel = -1, int mode = 0)
     {
-        try { return ParseChecked(text, file, expectedLevel, mode); }
-        catch (InvalidOperationException e)
-        {
-            // a text with an escape that is no character (a lone surrogate) cannot be read as text
-            throw new LevelDataException(file, "", $"holds text that is not valid ({e.Message})");
-        }
+        LevelFile f;
+        try { f = Platform.DataFile.Parse(text, file, ContentJson.Default.LevelFile); }
+        catch (Platform.DataFileException e) { throw new LevelDataException(e.file, e.field, e.problem); }
+        return FromFile(f, file, expectedLevel, mode);
     }
 
-    private static OilLevelData ParseChecked(string text, string file, int expectedLevel, int mode)
+    /// <summary>The working record of a file read as written, after the rules between its fields.</summary>
+    private static OilLevelData FromFile(LevelFile f, string file, int expectedLevel, int mode)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new LevelDataException(file, "", $"is not valid JSON (line {e.LineNumber + 1}: {e.Message})");
-        }
-        using (doc)
-        {
-            var r = new Reader(file);
-            var root = doc.RootElement;
-            r.Object(root, "");
-            var d = new OilLevelData { file = file, mode = mode };
-            r.Only(root, "", "level", "title", "zones", "route", "stations", "weather", "signs", "speedZones", "instructions", "officeWalk", "helicopter", "events");
-            d.level = r.Int(root, "level", 0, mode == 1 ? CarTransportLevelRules.LastLevel : 12);
-            if (expectedLevel >= 0 && d.level != expectedLevel)
-                throw new LevelDataException(file, "level", $"is {d.level}, but the file is the data of level {expectedLevel}");
-            d.title = r.String(root, "title");
-            d.zones = r.StringArray(root, "zones", required: true);
-            for (int i = 0; i < d.zones.Length; i++)
-                if (!KnownZones.Contains(d.zones[i]))
-                    throw new LevelDataException(file, $"zones[{i}]", $"'{d.zones[i]}' is not a zone (one of {string.Join(", ", KnownZones)})");
-            d.officeWalk = r.Bool(root, "officeWalk", false);
+        LevelDataException Bad(string field, string problem) => new(file, field, problem);
+        var d = new OilLevelData { file = file, mode = mode };
+        d.level = f.level;
+        int last = mode == 1 ? CarTransportLevelRules.LastLevel : 12;
+        if (d.level < 0 || d.level > last) throw Bad("level", $"must be between 0 and {last}, found {d.level}");
+        if (expectedLevel >= 0 && d.level != expectedLevel)
+            throw Bad("level", $"is {d.level}, but the file is the data of level {expectedLevel}");
+        d.title = Text(f.title, "title") ?? throw Bad("title", "is missing");
+        d.zones = f.zones;
+        for (int i = 0; i < d.zones.Length; i++)
+            if (!KnownZones.Contains(d.zones[i]))
+                throw Bad($"zones[{i}]", $"'{d.zones[i]}' is not a zone (one of {string.Join(", ", KnownZones)})");
+        d.officeWalk = f.officeWalk;
 
-            var route = r.Child(root, "route", JsonValueKind.Object, required: true)!.Value;
-            r.Only(route, "route", "start", "via");
-            var start = r.Child(route, "start", JsonValueKind.Object, required: true, path: "route")!.Value;
-            r.Only(start, "route.start", "lot", "site", "from", "toward", "at");
-            d.start = new RouteStart
+        var start = f.route.start;
+        d.start = new RouteStart
+        {
+            lot = Text(start.lot, "route.start.lot"),
+            site = Text(start.site, "route.start.site"),
+            from = Text(start.from, "route.start.from"),
+            toward = Text(start.toward, "route.start.toward"),
+            at = Range(start.at, 0, 5000, "route.start.at"),
+        };
+        int forms = (d.start.lot is null ? 0 : 1) + (d.start.site is null ? 0 : 1) + (d.start.from is null ? 0 : 1);
+        if (forms != 1) throw Bad("route.start", "needs exactly one of \"lot\", \"site\" or \"from\"");
+        if (d.start.from is not null && d.start.toward is null) throw Bad("route.start.toward", "is needed with \"from\" (the node the road leads to)");
+        d.via = f.route.via;
+        if (d.via.Length == 0) throw Bad("route.via", "needs at least one node to drive to");
+
+        // a stretch of the route, "from" and "to" in metres
+        (float from, float to) Stretch(StretchFile e, string p)
+        {
+            float from = Range(e.from, 0, 20000, $"{p}.from"), to = Range(e.to, 0, 20000, $"{p}.to");
+            if (to <= from) throw Bad($"{p}.to", $"must lie beyond \"from\" ({Num(from)} m)");
+            return (from, to);
+        }
+
+        for (int i = 0; i < f.stations.Length; i++)
+        {
+            var s = f.stations[i];
+            string p = $"stations[{i}]";
+            var entry = new StationSpec
             {
-                lot = r.OptString(start, "lot", "route.start"),
-                site = r.OptString(start, "site", "route.start"),
-                from = r.OptString(start, "from", "route.start"),
-                toward = r.OptString(start, "toward", "route.start"),
-                at = r.Float(start, "at", 0, 5000, "route.start", fallback: 0),
+                kind = Kind<StationKind>(s.type, $"{p}.type"),
+                site = Text(s.site, $"{p}.site"),
+                at = s.at is { } at ? Range(at, 0, 20000, $"{p}.at") : null,
+                offset = Range(s.offset, -600, 600, $"{p}.offset"),
+                index = i,
             };
-            int forms = (d.start.lot is null ? 0 : 1) + (d.start.site is null ? 0 : 1) + (d.start.from is null ? 0 : 1);
-            if (forms != 1) throw new LevelDataException(file, "route.start", "needs exactly one of \"lot\", \"site\" or \"from\"");
-            if (d.start.from is not null && d.start.toward is null) throw new LevelDataException(file, "route.start.toward", "is needed with \"from\" (the node the road leads to)");
-            d.via = r.StringArray(route, "via", required: true, path: "route");
-            if (d.via.Length == 0) throw new LevelDataException(file, "route.via", "needs at least one node to drive to");
+            if ((entry.site is null) == (entry.at is null)) throw Bad(p, "needs exactly one of \"site\" or \"at\"");
+            d.stations.Add(entry);
+        }
+        for (int i = 0; i < (f.weather?.Length ?? 0); i++)
+        {
+            var w = f.weather![i];
+            var kind = Kind<WeatherKind>(w.type, $"weather[{i}].type");
+            var (from, to) = Stretch(w, $"weather[{i}]");
+            d.weather.Add(new WeatherSpec { kind = kind, from = from, to = to, index = i });
+        }
+        for (int i = 0; i < (f.signs?.Length ?? 0); i++)
+        {
+            var g = f.signs![i];
+            float at = Range(g.at, 0, 20000, $"signs[{i}].at");
+            if (g.notice < 0 || g.notice > SignCount - 1) throw Bad($"signs[{i}].notice", $"must be between 0 and {SignCount - 1}, found {g.notice}");
+            d.signs.Add(new SignSpec { at = at, notice = g.notice, index = i });
+        }
+        for (int i = 0; i < (f.speedZones?.Length ?? 0); i++)
+        {
+            var z = f.speedZones![i];
+            var kind = Kind<SpeedZoneKind>(z.type, $"speedZones[{i}].type");
+            var (from, to) = Stretch(z, $"speedZones[{i}]");
+            d.speedZones.Add(new SpeedZoneSpec { kind = kind, from = from, to = to, index = i });
+        }
+        for (int i = 0; i < (f.events?.Length ?? 0); i++)
+        {
+            var e = f.events![i];
+            d.events.Add(new RoadEventSpec { kind = Kind<RoadEventKind>(e.type, $"events[{i}].type"), at = Range(e.at, 0, 20000, $"events[{i}].at"), index = i });
+        }
+        d.instructions = f.instructions;
+        for (int i = 0; i < d.instructions.Length; i++)
+            if (string.IsNullOrWhiteSpace(d.instructions[i])) throw Bad($"instructions[{i}]", "is empty");
 
-            // each list entry is an object, found in messages by its path ("weather[2]")
-            void Entries(string key, bool required, Action<JsonElement, string, int> read)
-            {
-                if (r.Child(root, key, JsonValueKind.Array, required: required) is not { } list) return;
-                int i = 0;
-                foreach (var e in list.EnumerateArray())
-                {
-                    string p = $"{key}[{i}]";
-                    r.Object(e, p);
-                    read(e, p, i);
-                    i++;
-                }
-            }
-            // a stretch of the route, "from" and "to" in metres
-            (float from, float to) Stretch(JsonElement e, string p)
-            {
-                float from = r.Float(e, "from", 0, 20000, p), to = r.Float(e, "to", 0, 20000, p);
-                if (to <= from) throw new LevelDataException(file, $"{p}.to", $"must lie beyond \"from\" ({Num(from)} m)");
-                return (from, to);
-            }
+        if (mode == 1) CarTransportLevelRules.Check(d);
+        else CheckStations(d);
+        return d;
 
-            Entries("stations", required: true, (s, p, i) =>
-            {
-                r.Only(s, p, "type", "site", "at", "offset");
-                var entry = new StationSpec
-                {
-                    kind = r.Enum<StationKind>(s, "type", p),
-                    site = r.OptString(s, "site", p),
-                    at = s.TryGetProperty("at", out _) ? r.Float(s, "at", 0, 20000, p) : null,
-                    offset = r.Float(s, "offset", -600, 600, p, fallback: 0),
-                    index = i,
-                };
-                if ((entry.site is null) == (entry.at is null)) throw new LevelDataException(file, p, "needs exactly one of \"site\" or \"at\"");
-                d.stations.Add(entry);
-            });
-            Entries("weather", required: false, (w, p, i) =>
-            {
-                r.Only(w, p, "type", "from", "to");
-                var kind = r.Enum<WeatherKind>(w, "type", p);
-                var (from, to) = Stretch(w, p);
-                d.weather.Add(new WeatherSpec { kind = kind, from = from, to = to, index = i });
-            });
-            Entries("signs", required: false, (g, p, i) =>
-            {
-                r.Only(g, p, "at", "notice");
-                d.signs.Add(new SignSpec { at = r.Float(g, "at", 0, 20000, p), notice = r.Int(g, "notice", 0, SignCount - 1, p), index = i });
-            });
-            Entries("speedZones", required: false, (z, p, i) =>
-            {
-                r.Only(z, p, "type", "from", "to");
-                var kind = r.Enum<SpeedZoneKind>(z, "type", p);
-                var (from, to) = Stretch(z, p);
-                d.speedZones.Add(new SpeedZoneSpec { kind = kind, from = from, to = to, index = i });
-            });
-            Entries("events", required: false, (e, p, i) =>
-            {
-                r.Only(e, p, "type", "at");
-                d.events.Add(new RoadEventSpec { kind = r.Enum<RoadEventKind>(e, "type", p), at = r.Float(e, "at", 0, 20000, p), index = i });
-            });
-            d.instructions = r.StringArray(root, "instructions", required: true);
-            for (int i = 0; i < d.instructions.Length; i++)
-                if (string.IsNullOrWhiteSpace(d.instructions[i])) throw new LevelDataException(file, $"instructions[{i}]", "is empty");
-
-            if (mode == 1) CarTransportLevelRules.Check(d);
-            else CheckStations(d);
-            return d;
+        string? Text(string? v, string field)
+        {
+            if (v is null) return null;
+            if (v.Trim().Length == 0) throw Bad(field, "is empty");
+            return v;
+        }
+        float Range(float v, float min, float max, string field)
+        {
+            if (!float.IsFinite(v) || v < min || v > max) throw Bad(field, $"must be between {Num(min)} and {Num(max)}, found {Num(v)}");
+            return v;
+        }
+        T Kind<T>(string v, string field) where T : struct, Enum
+        {
+            if (v.Trim().Length == 0) throw Bad(field, "is empty");
+            foreach (var k in Enum.GetValues<T>())
+                if (string.Equals(k.ToString(), v, StringComparison.OrdinalIgnoreCase)) return k;
+            throw Bad(field, $"'{v}' is not one of {string.Join(", ", Enum.GetNames<T>().Select(n => n.ToLowerInvariant()))}");
         }
     }
 
@@ -363,112 +344,4 @@ public static class LevelDataLoader
     };
 
     internal static string Num(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
-
-    /// <summary>Typed field reads that name the file and the field on every mistake.</summary>
-    private sealed class Reader
-    {
-        private readonly string _file;
-        public Reader(string file) => _file = file;
-
-        private static string P(string path, string name) => path.Length == 0 ? name : $"{path}.{name}";
-
-        private LevelDataException Bad(string field, string problem) => new(_file, field, problem);
-
-        public void Object(JsonElement e, string path)
-        {
-            if (e.ValueKind != JsonValueKind.Object) throw Bad(path, $"must be an object, found {Kind(e)}");
-        }
-
-        /// <summary>Rejects unknown fields (a typo would otherwise be ignored).</summary>
-        public void Only(JsonElement e, string path, params string[] names)
-        {
-            foreach (var p in e.EnumerateObject())
-                if (!names.Contains(p.Name)) throw Bad(P(path, p.Name), $"is not a field here (fields: {string.Join(", ", names)})");
-        }
-
-        public JsonElement? Child(JsonElement e, string name, JsonValueKind kind, bool required = false, string path = "")
-        {
-            if (!e.TryGetProperty(name, out var c))
-            {
-                if (required) throw Bad(P(path, name), "is missing");
-                return null;
-            }
-            if (c.ValueKind != kind) throw Bad(P(path, name), $"must be {(kind == JsonValueKind.Array ? "a list" : "an object")}, found {Kind(c)}");
-            return c;
-        }
-
-        public int Int(JsonElement e, string name, int min, int max, string path = "")
-        {
-            if (!e.TryGetProperty(name, out var c)) throw Bad(P(path, name), "is missing");
-            if (c.ValueKind != JsonValueKind.Number || !c.TryGetInt32(out var v)) throw Bad(P(path, name), $"must be a whole number, found {Kind(c)}");
-            if (v < min || v > max) throw Bad(P(path, name), $"must be between {min} and {max}, found {v}");
-            return v;
-        }
-
-        public float Float(JsonElement e, string name, float min, float max, string path = "", float? fallback = null)
-        {
-            if (!e.TryGetProperty(name, out var c))
-            {
-                if (fallback is { } f) return f;
-                throw Bad(P(path, name), "is missing");
-            }
-            if (c.ValueKind != JsonValueKind.Number) throw Bad(P(path, name), $"must be a number, found {Kind(c)}");
-            float v = c.GetSingle();
-            if (!float.IsFinite(v) || v < min || v > max) throw Bad(P(path, name), $"must be between {Num(min)} and {Num(max)}, found {c.GetRawText()}");
-            return v;
-        }
-
-        public bool Bool(JsonElement e, string name, bool fallback)
-        {
-            if (!e.TryGetProperty(name, out var c)) return fallback;
-            if (c.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Bad(name, $"must be true or false, found {Kind(c)}");
-            return c.GetBoolean();
-        }
-
-        public string String(JsonElement e, string name, string path = "")
-            => OptString(e, name, path) ?? throw Bad(P(path, name), "is missing");
-
-        public string? OptString(JsonElement e, string name, string path = "")
-        {
-            if (!e.TryGetProperty(name, out var c)) return null;
-            if (c.ValueKind != JsonValueKind.String) throw Bad(P(path, name), $"must be text, found {Kind(c)}");
-            var s = c.GetString()!;
-            if (s.Trim().Length == 0) throw Bad(P(path, name), "is empty");
-            return s;
-        }
-
-        public string[] StringArray(JsonElement e, string name, bool required = false, string path = "")
-        {
-            var a = Child(e, name, JsonValueKind.Array, required, path);
-            if (a is null) return Array.Empty<string>();
-            var list = new List<string>();
-            int i = 0;
-            foreach (var x in a.Value.EnumerateArray())
-            {
-                if (x.ValueKind != JsonValueKind.String) throw Bad($"{P(path, name)}[{i}]", $"must be text, found {Kind(x)}");
-                list.Add(x.GetString()!);
-                i++;
-            }
-            return list.ToArray();
-        }
-
-        public T Enum<T>(JsonElement e, string name, string path) where T : struct, System.Enum
-        {
-            var s = OptString(e, name, path) ?? throw Bad(P(path, name), "is missing");
-            foreach (var v in System.Enum.GetValues<T>())
-                if (string.Equals(v.ToString(), s, StringComparison.OrdinalIgnoreCase)) return v;
-            throw Bad(P(path, name), $"'{s}' is not one of {string.Join(", ", System.Enum.GetNames<T>().Select(n => n.ToLowerInvariant()))}");
-        }
-
-        private static string Kind(JsonElement e) => e.ValueKind switch
-        {
-            JsonValueKind.Object => "an object",
-            JsonValueKind.Array => "a list",
-            JsonValueKind.String => $"text \"{e.GetString()}\"",
-            JsonValueKind.Number => $"the number {e.GetRawText()}",
-            JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
-            JsonValueKind.Null => "null",
-            _ => e.ValueKind.ToString(),
-        };
-    }
 }

@@ -72,14 +72,14 @@ public sealed class LevelPlan
 public static class LevelPlanner
 {
     /// <summary>Centre of the truck behind the start of the route, and the tanker's centre behind the truck's.</summary>
-    public const float TruckStart = 16f;
+    public static float TruckStart => StationTuning.Current.route.truckStart;
     /// <summary>A tanker coupled in line stands this far behind a truck of the given id (fifth wheel to king pin).</summary>
     public static float TankerBehindFor(int truckId) => Vehicles.VehicleFactory.KingPinLocal.Z - Vehicles.VehicleFactory.FifthWheelOf(truckId).Z;
     /// <summary>The same for a truck of middle size: the stations are laid out for it (the others differ by a metre or so).</summary>
     public static float TankerBehind => TankerBehindFor(1);
     /// <summary>Room a station needs clear of junction boxes on each side of its reference point.</summary>
-    public const float StationClearance = 30f;
-    public const float MinStationGap = 90f;
+    public static float StationClearance => StationTuning.Current.route.stationClearance;
+    public static float MinStationGap => StationTuning.Current.route.minStationGap;
 
     private static RoadNetwork? _own;
 

@@ -43,6 +43,12 @@ public sealed class OilTankerLevels : IContentModule
 
     private static readonly Dictionary<int, LevelPlan> Plans = new();
 
+    /// <summary>Forgets the plans made (their files are read again).</summary>
+    public static void ForgetPlans()
+    {
+        lock (Plans) Plans.Clear();
+    }
+
     public static GameObject Build(int level)
     {
         var plan = PlanOf(level);

@@ -17,7 +17,7 @@ internal static class CarStations
 {
     // ------------------------------------------------------------------ boom barrier
 
-    public const float BarrierOpenAngle = -80f;
+    public static float BarrierOpenAngle => StationTuning.Current.barrier.openAngle;
 
     public static void Barrier(LevelParts parts, PlannedStation s, int index)
     {

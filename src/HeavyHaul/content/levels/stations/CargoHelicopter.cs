@@ -12,9 +12,10 @@ namespace HeavyHaul.Content.Levels.Stations;
 /// </summary>
 internal static class CargoHelicopter
 {
-    public const float ClimbTime = 7f, RampTime = 2f;
+    public static float ClimbTime => StationTuning.Current.cargoHelicopter.climbTime;
+    public static float RampTime => StationTuning.Current.cargoHelicopter.rampTime;
     /// <summary>Into the ramp's lowering at a pad, the view turns to the helicopter.</summary>
-    public const float CutAwayAt = 0.25f;
+    public static float CutAwayAt => StationTuning.Current.cargoHelicopter.cutAwayAt;
 
     /// <param name="hover">Where it hovers at the start.</param>
     /// <param name="away">Where it flies (the pad's centre when <paramref name="padAt"/> is given).</param>

@@ -20,7 +20,7 @@ internal static class CraneStops
     public const float ShipDeck = 7.95f;
 
     /// <summary>Seconds the crane cut-away lasts when the crane button is not pressed before.</summary>
-    public const float ArrivalShotTime = 6f;
+    public static float ArrivalShotTime => StationTuning.Current.crane.arrivalShotTime;
 
     /// <summary>The crane cut-away: from the follow view onto a wide shot of the stop (carrier, crane, ship or yard),
     /// then onto the crane view's spot, where the crane camera starts when the player takes the crane.</summary>

@@ -14,7 +14,7 @@ namespace HeavyHaul.Content.Levels.Stations;
 /// </summary>
 internal static class DeliveryStation
 {
-    public const float ParkAhead = 16f;
+    public static float ParkAhead => StationTuning.Current.delivery.parkAhead;
 
     public static void Build(LevelParts parts, PlannedStation s)
     {

@@ -16,7 +16,7 @@ namespace HeavyHaul.Content.Levels.Stations;
 internal static class FuelStation
 {
     /// <summary>Where the truck's tank comes to rest, from the volume's edge (the truck's front stops at the edge).</summary>
-    public const float TankZ = -4.2f;
+    public static float TankZ => StationTuning.Current.fuel.tankZ;
 
     public static void Build(LevelParts parts, PlannedStation s)
     {

@@ -17,13 +17,14 @@ namespace HeavyHaul.Content.Levels.Stations;
 internal static class OfficeWalk
 {
     /// <summary>Walking pace on the way to the office, metres a second (he walks back at 2.5).</summary>
-    public const float WalkInSpeed = 1.8f;
+    public static float WalkInSpeed => StationTuning.Current.officeWalk.walkInSpeed;
 
     /// <summary>How far from the office the walk begins, metres.</summary>
-    private const float WalkInFrom = 24f;
+    private static float WalkInFrom => StationTuning.Current.officeWalk.walkInFrom;
 
     /// <summary>How far in front of the entrance the two stand: the manager and the driver.</summary>
-    private const float ManagerOut = 1.7f, DriverOut = 3.5f;
+    private static float ManagerOut => StationTuning.Current.officeWalk.managerOut;
+    private static float DriverOut => StationTuning.Current.officeWalk.driverOut;
 
     public static void Build(GameObject root, LevelHolder holder, LevelParts parts, int mode = 0)
     {

@@ -16,9 +16,11 @@ namespace HeavyHaul.Content.Levels.Stations;
 internal static class RefineryStation
 {
     /// <summary>The truck's origin stands this far past the volume while the tanker fills.</summary>
-    public const float ParkAhead = 18f;
-    public const float ArmLength = 3.6f;
-    public const float FoldedAngle = 95f, DownAngle = -14f, SwingTime = 2.5f;
+    public static float ParkAhead => StationTuning.Current.refinery.parkAhead;
+    public static float ArmLength => StationTuning.Current.refinery.armLength;
+    public static float FoldedAngle => StationTuning.Current.refinery.foldedAngle;
+    public static float DownAngle => StationTuning.Current.refinery.downAngle;
+    public static float SwingTime => StationTuning.Current.refinery.swingTime;
 
     public static void Build(LevelParts parts, PlannedStation s, bool endsLevel)
     {

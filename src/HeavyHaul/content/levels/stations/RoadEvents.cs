@@ -257,7 +257,8 @@ internal static class RoadEvents
 
     // ------------------------------------------------------------------ road accident
 
-    public const float AccidentAhead = 55f, DropAhead = 80f;
+    public static float AccidentAhead => StationTuning.Current.roadEvents.accidentAhead;
+    public static float DropAhead => StationTuning.Current.roadEvents.dropAhead;
 
     private static void Accident(LevelParts parts, LevelHolder holder, RoadEventSpec e)
     {

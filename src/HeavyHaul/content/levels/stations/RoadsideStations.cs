@@ -115,7 +115,7 @@ internal static class RoadsideStations
         return volume;
     }
 
-    public const float EndLength = 18f;
+    public static float EndLength => StationTuning.Current.end.length;
     /// <summary>The truck's front bumper ahead of its origin, metres.</summary>
     public const float TruckFront = 4.45f;
 

@@ -14,8 +14,8 @@ namespace HeavyHaul.Content.Levels.Stations;
 internal static class TollPlazaStation
 {
     /// <summary>The truck's front comes to rest this far before the arm.</summary>
-    public const float StopGap = 1.8f;
-    public const float OpenAngle = -82f;
+    public static float StopGap => StationTuning.Current.toll.stopGap;
+    public static float OpenAngle => StationTuning.Current.toll.openAngle;
 
     public static void Build(LevelParts parts, PlannedStation s, int index)
     {

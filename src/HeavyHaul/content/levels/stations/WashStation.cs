@@ -16,8 +16,8 @@ namespace HeavyHaul.Content.Levels.Stations;
 internal static class WashStation
 {
     /// <summary>The truck's origin stands this far past the volume while it is washed.</summary>
-    public const float ParkAhead = 12f;
-    public const float WashSeconds = 6f;
+    public static float ParkAhead => StationTuning.Current.wash.parkAhead;
+    public static float WashSeconds => StationTuning.Current.wash.washSeconds;
 
     public static void Build(LevelParts parts, PlannedStation s)
     {
