@@ -164,11 +164,13 @@ public sealed class CarTransportLevels : IContentModule
                 var load = plan.Find(StationKind.Load)!;
                 var a = LevelPlanner.FrameAt(plan.path, load.at - 9f);
                 var b = LevelPlanner.FrameAt(plan.path, load.at - 17f);
+                // (they look like the carrier's car models of the slots they go to)
                 holder.carPark = new[]
                 {
-                    CarStations.Car(root.transform, "Car0", 2, 2, a.position, a.rotation, shown: false),
-                    CarStations.Car(root.transform, "Car1", 0, 6, b.position, b.rotation, shown: false),
+                    CarStations.Car(root.transform, "Car0", 0, 1, a.position, a.rotation, shown: false),
+                    CarStations.Car(root.transform, "Car1", 1, 3, b.position, b.rotation, shown: false),
                 };
+                root.AddComponent<CarrierDeliveryStage>();
                 holder.arrows = new[] { CarStations.Arrow("TruckArrow", root.transform, parts.endPoint!.transform.position) };
                 holder.endPoint2 = parts.endPoint;
                 holder.helicopter = CargoHelicopter.Build(root.transform, a.position + new Vector3(0, 14f, 0), a.rotation, a.position + a.right * 40f + new Vector3(0, 60f, 120f), padAt: null);
