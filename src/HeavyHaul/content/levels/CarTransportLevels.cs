@@ -22,6 +22,9 @@ public sealed class CarTransportLevels : IContentModule
     /// <summary>The carrier's middle stands this far past a loading spot (the ramp's foot is at the spot).</summary>
     public const float CarrierPastLoad = -CarCarrier.TailZ + CarCarrier.RampLength + 0.4f;
 
+    /// <summary>On the helicopter swap (level 9) the carrier's middle stands this far down the road past the pad.</summary>
+    public const float SwapCarrierPastPad = 60f;
+
     public int Order => 20;
 
     public void Register()
@@ -184,7 +187,16 @@ public sealed class CarTransportLevels : IContentModule
                 var a = LevelPlanner.FrameAt(plan.path, plan.truckAt);
                 holder.carPark = new[] { CarStations.Car(root.transform, "Car0", 2, 7, a.position, a.rotation, shown: false) };
                 var pad = padCentre!.transform;
-                holder.helicopter = CargoHelicopter.Build(root.transform, a.position + new Vector3(0, 14f, 0), a.rotation, pad.position, padAt: pad);
+                // the helicopter lands facing away from the road, its tail ramp and hold toward the pick-up
+                var away = Mathf.LookRotation(pad.right);
+                holder.helicopter = CargoHelicopter.Build(root.transform, a.position + new Vector3(0, 14f, 0), away, pad.position, padAt: pad);
+                var swap = root.AddComponent<HelicopterSwapStage>();
+                swap.hold = HeliHold.Build(root.transform, pad.position + new Vector3(0, 0.2f, 0), away);
+                // the carrier with the car to take on waits parked down the road, reversed (its car rolls off toward
+                // the finish)
+                float carrierAt = plan.Find(StationKind.HeliPad)!.at + SwapCarrierPastPad;
+                holder.trailerPostion.transform.SetPositionAndRotation(parts.MarkerAt("carrierSpot", carrierAt).transform.position,
+                    LevelPlanner.FrameAt(plan.path, carrierAt).rotation * Mathf.Euler(0, 180, 0));
                 break;
             }
         }
