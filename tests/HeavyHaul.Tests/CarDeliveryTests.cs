@@ -2,6 +2,7 @@ using System.Numerics;
 using HeavyHaul.Events;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
+using HeavyHaul.Content.Levels;
 using static HeavyHaul.Frame.SceneObjects;
 
 namespace HeavyHaul.Tests;
@@ -67,15 +68,19 @@ public sealed class CarDeliveryTests
         Assert.True(Vector3.Distance(slot.position, second.transform.position) < 0.01f, "the car stands in the deck's second slot");
         f.Step(1);
         Assert.True(Shown(gm.fadeScreen), "the car is set on the deck behind the fade");
+        Assert.False(Shown(holder.carLoadCutCutScene));
+        f.Run(CarrierDeliveryStage.FadeTime + 0.1f);
+        Assert.False(Shown(gm.fadeScreen));
+        Assert.True(Shown(holder.carLoadCutCutScene), "the screen clears on the view circling the carrier");
+        Assert.Equal("CloseOverCars", ramp.GetCurrentStateName());
 
         // the ramp folds up (it does not come down again for another car), and the car is the deck's car model
-        f.Run(Content.Vehicles.CarCarrier.LowerTime + 0.3f);
+        f.Run(Content.Vehicles.CarCarrier.LowerTime - CarrierDeliveryStage.FadeTime + 0.2f);
         Assert.Equal("Raised", ramp.GetCurrentStateName());
         Assert.Equal(2, gm.carLoad);
         Assert.False(Shown(gm.fadeScreen));
         Assert.False(Shown(second));
         Assert.True(Shown(gm.carLoadTrailer[0]) && Shown(gm.carLoadTrailer[1]));
-        Assert.True(Shown(holder.carLoadCutCutScene), "the view circles the loaded carrier");
 
         // the cut-away's end hands the truck over for the haul, the carrier free to roll
         f.Run(5f);

@@ -35,6 +35,10 @@ public sealed class HelicopterSwapTests
         Assert.True(gm.carTrailer!.GetComponent<Rigidbody>()!.isKinematic);
         Assert.True((gm.carTrailer.transform.position - holder.trailerPostion!.transform.position).Length() < 0.5f, "the carrier is parked down the road");
 
+        // traffic keeps clear of the car being driven, not of the truck left standing
+        f.Step(2);
+        Assert.Same(car.transform, gm.Traffic!.player);
+
         Click(f, gm.heliUnLoadButton);
         f.Run(Content.Levels.Stations.CargoHelicopter.ClimbTime + 1f);
         var pickUp = gm.level.GetComponentsInChildren<BoxCollider>(true).First(b => b.gameObject.CompareTag("LoadHeli"));
@@ -71,6 +75,7 @@ public sealed class HelicopterSwapTests
         Assert.Same(Vehicles.Of(deckCar), f.Follow.target);
         Assert.True(Shown(gm.controllerButtons) && Shown(gm.mainCanves));
         f.Run(4f);
+        Assert.Same(deckCar.transform, gm.Traffic.player);
         Assert.False(deckCar.GetComponent<Rigidbody>()!.isKinematic);
         Assert.True((deckCar.transform.position - gm.carTrailer.transform.position).Length() > 8f, "the car stands off the carrier");
     }

@@ -11,8 +11,8 @@ namespace HeavyHaul.Content.Levels;
 /// The loading of the two cars the helicopter sets down behind the carrier (car-transport level 5). The first car
 /// driven into the ramp is loaded at the carrier's side ("CarLoadTruck": it stands on the deck as a car model); the
 /// second meets the delivery spot on the ramp ("DeliveryPoint") and is driven onto the deck itself, behind the
-/// fade. The ramp then folds up over both, the view circles the loaded carrier, and that cut-away hands the truck
-/// over for the haul to the depot.
+/// fade. The screen clears on the view circling the loaded carrier while the ramp folds up over both, and that
+/// cut-away hands the truck over for the haul to the depot.
 /// </summary>
 public sealed class CarrierDeliveryStage : Behaviour
 {
@@ -59,19 +59,20 @@ public sealed class CarrierDeliveryStage : Behaviour
             Hide(gm.mainCanves);
             _clearAt = Time.time + FadeTime;
         }
+        // the screen clears on the view circling the loaded carrier as the ramp folds up (the cut-away's end hands
+        // the truck over)
         if (_faded && !_cleared && Time.time >= _clearAt)
         {
             _cleared = true;
             Hide(gm.fadeScreen);
+            Show(holder.carLoadCutCutScene);
         }
-        // the ramp is up over both cars: the delivered car stands in its slot as the deck's car model, and the view
-        // circles the loaded carrier (its end hands the truck over)
+        // the ramp is up over both cars: the delivered car stands in its slot as the deck's car model
         if (!_closed && _ramp is { closedOverCars: > 0 })
         {
             _closed = true;
             Hide(At(holder.carPark, 1));
             Show(At(gm.carLoadTrailer, 1));
-            Show(holder.carLoadCutCutScene);
         }
         if (_closed && !_released && Platform.Vehicle.Vehicles.Of(gm.MobileTruck) is { canControl: true })
         {

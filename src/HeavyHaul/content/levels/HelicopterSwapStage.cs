@@ -47,6 +47,11 @@ public sealed class HelicopterSwapStage : Behaviour
         if (gm is null || gm.level != gameObject) return;
         var holder = gm.Holder;
         var car = At(holder?.carPark, 0);
+        // traffic keeps clear of the car being driven (it stops in the lane at the pick-up), not of the truck left
+        // standing at the start
+        if (Platform.Vehicle.Vehicles.ActivePlayer is { } driven && driven.gameObject.GetComponent<CarCollision>() is not null
+            && gm.Traffic is { } traffic && traffic.player != driven.transform)
+            traffic.player = driven.transform;
         // the helicopter's ramp is down: its hold opens, and the car has the way up to it
         if (!_opened && _heli is { rampsDown: > 0 } && hold is not null)
         {
