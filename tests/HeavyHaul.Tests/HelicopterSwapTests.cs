@@ -47,6 +47,9 @@ public sealed class HelicopterSwapTests
         f.Run(1.5f);
         Assert.False(Shown(hold), "the hold stays shut until the ramp is down");
         Click(f, gm.rampHeliButton);
+        // the ramp's cut-away watches the helicopter, not the carrier down the road
+        Assert.True(Shown(holder.cMListBlend2));
+        Assert.Same(holder.helicopter!.transform.Find("helicopter"), Child(holder.cMListBlend2, 1)!.GetComponent<VirtualCamera>()!.follow);
         f.Run(Content.Levels.Stations.CargoHelicopter.RampTime + 0.5f);
         Assert.True(Shown(hold));
 
@@ -67,6 +70,7 @@ public sealed class HelicopterSwapTests
         Assert.False(Shown(gm.completeFiller));
         Assert.True(Shown(gm.brainCamera));
         Assert.False(Vehicles.Of(deckCar)!.canControl);
+        Assert.Same(Vehicles.Of(deckCar), f.Follow.target);
 
         // the unload button: the carrier's ramp comes down, and its car rolls off to the player
         Click(f, gm.carUnLoadBtn);

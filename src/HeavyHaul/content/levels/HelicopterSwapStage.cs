@@ -20,6 +20,10 @@ public sealed class HelicopterSwapStage : Behaviour
     /// <summary>The bay at the helicopter's tail (shown once its ramp is down).</summary>
     public GameObject? hold;
 
+    /// <summary>Where the helicopter's shot stands, in the helicopter's frame: behind it and to one side, so the
+    /// tail ramp and the hold are in view.</summary>
+    public static readonly Vector3 HeliShotOffset = new(-9f, 5f, -18f);
+
     private HelicopterStops? _heli;
     private RampEvents? _carrierRamp;
     private bool _opened, _aboard, _handed;
@@ -32,6 +36,17 @@ public sealed class HelicopterSwapStage : Behaviour
         var holder = GetComponent<LevelHolder>();
         if (gm is null || holder is null) return;
         _heli = holder.helicopter?.GetComponent<HelicopterStops>();
+        // the helicopter's cut-aways (over the car it sets down, and its ramp at the pad) watch the helicopter, not
+        // the carrier parked down the road
+        if (Child(holder.cMListBlend2, 1) is { } shot && holder.helicopter?.transform.Find("helicopter") is { } heli
+            && shot.GetComponent<VirtualCamera>() is { } cam)
+        {
+            if (shot.GetComponent<CarrierShot>() is { } onCarrier) onCarrier.enabled = false;
+            cam.follow = heli;
+            cam.lookAt = heli;
+            cam.followOffset = HeliShotOffset;
+            cam.lookAtOffset = new Vector3(0, 1f, 0);
+        }
         _carrierRamp = gm.carTrailer?.GetComponent<TrailerHolder>()?.ramp?.GetComponent<RampEvents>();
         // the carrier waits parked down the road with its car on the deck, engine off
         SetRigidbody(gm.carTrailer, kinematic: true);
@@ -64,6 +79,8 @@ public sealed class HelicopterSwapStage : Behaviour
         {
             _aboard = true;
             Hide(car);
+            // the view goes over to the carrier's car, waiting on the deck for the ramp
+            gm.FollowCamera?.SetTarget(Platform.Vehicle.Vehicles.Of(At(gm.carParkTrailer, 1)));
         }
         // the carrier's ramp is down after the unload button: its car is handed over (it rolls off the deck first)
         if (_aboard && !_handed && _carrierRamp is { lowered: > 0 })
