@@ -36,6 +36,7 @@ public sealed partial class Autopilot
 
     private bool PressCarTransportButtons(GamePlayManager gm, VehicleController? v)
     {
+        WatchCarDelivery(gm);
         if (Press(gm.carPlayButton, "pressed drive: the first car is ours")) { _handedOver = true; return true; }
         if (Press(gm.heliUnLoadButton, "helicopter: cars set down, it flies off")) { _handedOver = true; return true; }
         if (Press(gm.carUnLoadBtn, "carrier: unloading the cars")) { _handedOver = true; return true; }

@@ -3,7 +3,7 @@ using HeavyHaul.Content.Levels;
 using HeavyHaul.Events;
 using HeavyHaul.Gameplay;
 using HeavyHaul.Platform;
-using HeavyHaul.Platform.Autopilot;
+using HeavyHaul.Autopilot;
 
 namespace HeavyHaul.Content;
 

@@ -23,6 +23,8 @@ public sealed class CarCollision : Behaviour
     // braking to a stop after a stop line, and after the helicopter's pick-up
     public bool brake;
     public bool slow;
+    /// <summary>Set once the car has been delivered onto the carrier's deck.</summary>
+    public bool delivered;
 
     /// <summary>Gauge gain per physics step while standing in an end volume.</summary>
     public const float GaugeStep = 0.005f;
@@ -134,6 +136,11 @@ public sealed class CarCollision : Behaviour
             }
             case "DeliveryPoint":
             {
+                // a car delivered onto the deck is one more car on the carrier; it is delivered once, however many
+                // of its colliders meet the spot (a second "up" would send the folding ramp down again)
+                if (delivered) break;
+                delivered = true;
+                gm.carLoad++;
                 var trailer = gm.carTrailer?.GetComponent<TrailerHolder>();
                 Hide(trailer?.arrowIndicate);
                 Freeze(touched);

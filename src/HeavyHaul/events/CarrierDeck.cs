@@ -159,7 +159,8 @@ public sealed class CarrierDeck : Behaviour
 /// flows (<see cref="AnimatorHandler.CarLoad"/>); folded up, it gives the truck back
 /// (<see cref="AnimatorHandler.RampUp_fun"/>); lowered on the car-transport levels whose cars stand on the deck,
 /// it hands the car to the player (<see cref="AnimatorHandler.CarUNLoad"/>), and lowered again at a car's stop line
-/// it gives the controls back (<see cref="AnimatorHandler.RampDown"/>).
+/// it gives the controls back (<see cref="AnimatorHandler.RampDown"/>); folded up over a car delivered onto the deck,
+/// it only counts (<see cref="closedOverCars"/>).
 /// </summary>
 public sealed class RampEvents : Behaviour
 {
@@ -180,6 +181,12 @@ public sealed class RampEvents : Behaviour
     public void LoweredForUnloading() => Handler?.CarLoad();
 
     public void Raised() => Handler?.RampUp_fun();
+
+    /// <summary>Times the ramp has folded up over cars just delivered onto the deck (the level's own flow goes on
+    /// from there).</summary>
+    public int closedOverCars;
+
+    public void ClosedOverCars() => closedOverCars++;
 }
 
 /// <summary>

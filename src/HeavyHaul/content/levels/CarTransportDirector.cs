@@ -11,15 +11,13 @@ namespace HeavyHaul.Content.Levels;
 /// On a car-transport level's root: fits the scene's car carrier and cars to the level when it starts (the
 /// carrier's parts become the level's trailer and car models, the cars the level hands over get their keys, the
 /// ramp stands as the job needs it) and, while the level runs, keeps the follow view on the car being driven
-/// and starts the cut-away that closes the loading on level 5.
+/// (level 5's loading is staged by <see cref="CarrierDeliveryStage"/>).
 /// </summary>
 public sealed class CarTransportDirector : Behaviour
 {
     public int level;
     /// <summary>Where the cars off the ramp stand (levels that unload at a bay).</summary>
     public Transform? rampExit;
-    private bool _loadedCutAway;
-    private bool _carrierReleased;
 
     private static GamePlayManager? Gm => GamePlayManager.Instance;
 
@@ -219,24 +217,6 @@ public sealed class CarTransportDirector : Behaviour
         {
             _endShown = true;
             Show(depot);
-        }
-        if (level == 5 && holder is not null)
-        {
-            // both cars on: the cut-away round the loaded carrier, whose end hands the truck over
-            if (!_loadedCutAway && gm.carLoad >= 2)
-            {
-                _loadedCutAway = true;
-                Hide(At(holder.carPark, 1));
-                Show(holder.carLoadCutCutScene);
-            }
-            if (_loadedCutAway && !_carrierReleased && Platform.Vehicle.Vehicles.Of(gm.MobileTruck) is { canControl: true })
-            {
-                _carrierReleased = true;
-                Hide(holder.carLoadCutCutScene);
-                Kinematic(gm.carTrailer, false);
-                // the loaded carrier is followed from high enough to see over its upper deck
-                if (gm.FollowCamera is { } view) { view.tpsDistance = TruckViewDistance; view.tpsHeight = TruckViewHeight; }
-            }
         }
     }
 }

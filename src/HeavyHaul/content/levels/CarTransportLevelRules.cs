@@ -11,7 +11,7 @@ namespace HeavyHaul.Content.Levels;
 /// the helicopter flies them); 5 two cars loaded at the carrier, then the truck hauls them to the depot; 6 the
 /// crane loads the carrier at the ship and unloads it at the delivery stop; 7 a car rolled off the carrier stops at
 /// the line while the carrier's ramp comes down, then drives to the finish; 9 a car set down by the helicopter
-/// picks up the helicopter at its pad and drives to the finish.
+/// is driven up into the helicopter at its pad, and the carrier parked down the road unloads its car for the finish.
 /// </summary>
 public static class CarTransportLevelRules
 {
@@ -82,6 +82,6 @@ public static class CarTransportLevelRules
         5 => "two cars loaded, then the haul to the depot",
         6 => "the crane loads the carrier at the ship and unloads it at the delivery stop",
         7 => "a car stops at the line while the ramp comes down, then drives to the finish",
-        _ => "a car picks up the helicopter at its pad, then drives to the finish",
+        _ => "a car driven into the helicopter at its pad, then the carrier's car to the finish",
     };
 }

@@ -22,6 +22,9 @@ public sealed class CarTransportLevels : IContentModule
     /// <summary>The carrier's middle stands this far past a loading spot (the ramp's foot is at the spot).</summary>
     public const float CarrierPastLoad = -CarCarrier.TailZ + CarCarrier.RampLength + 0.4f;
 
+    /// <summary>On the helicopter swap (level 9) the carrier's middle stands this far down the road past the pad.</summary>
+    public const float SwapCarrierPastPad = 60f;
+
     public int Order => 20;
 
     public void Register()
@@ -170,11 +173,13 @@ public sealed class CarTransportLevels : IContentModule
                 var load = plan.Find(StationKind.Load)!;
                 var a = LevelPlanner.FrameAt(plan.path, load.at - 9f);
                 var b = LevelPlanner.FrameAt(plan.path, load.at - 17f);
+                // (they look like the carrier's car models of the slots they go to)
                 holder.carPark = new[]
                 {
-                    CarStations.Car(root.transform, "Car0", 2, 2, a.position, a.rotation, shown: false),
-                    CarStations.Car(root.transform, "Car1", 0, 6, b.position, b.rotation, shown: false),
+                    CarStations.Car(root.transform, "Car0", 0, 1, a.position, a.rotation, shown: false),
+                    CarStations.Car(root.transform, "Car1", 1, 3, b.position, b.rotation, shown: false),
                 };
+                root.AddComponent<CarrierDeliveryStage>();
                 holder.arrows = new[] { CarStations.Arrow("TruckArrow", root.transform, parts.endPoint!.transform.position) };
                 holder.endPoint2 = parts.endPoint;
                 holder.helicopter = CargoHelicopter.Build(root.transform, a.position + new Vector3(0, 14f, 0), a.rotation, a.position + a.right * 40f + new Vector3(0, 60f, 120f), padAt: null);
@@ -188,7 +193,16 @@ public sealed class CarTransportLevels : IContentModule
                 var a = LevelPlanner.FrameAt(plan.path, plan.truckAt);
                 holder.carPark = new[] { CarStations.Car(root.transform, "Car0", 2, 7, a.position, a.rotation, shown: false) };
                 var pad = padCentre!.transform;
-                holder.helicopter = CargoHelicopter.Build(root.transform, a.position + new Vector3(0, 14f, 0), a.rotation, pad.position, padAt: pad);
+                // the helicopter lands facing away from the road, its tail ramp and hold toward the pick-up
+                var away = Mathf.LookRotation(pad.right);
+                holder.helicopter = CargoHelicopter.Build(root.transform, a.position + new Vector3(0, 14f, 0), away, pad.position, padAt: pad);
+                var swap = root.AddComponent<HelicopterSwapStage>();
+                swap.hold = HeliHold.Build(root.transform, pad.position + new Vector3(0, 0.2f, 0), away);
+                // the carrier with the car to take on waits parked down the road, reversed (its car rolls off toward
+                // the finish)
+                float carrierAt = plan.Find(StationKind.HeliPad)!.at + SwapCarrierPastPad;
+                holder.trailerPostion.transform.SetPositionAndRotation(parts.MarkerAt("carrierSpot", carrierAt).transform.position,
+                    LevelPlanner.FrameAt(plan.path, carrierAt).rotation * Mathf.Euler(0, 180, 0));
                 break;
             }
         }

@@ -186,18 +186,23 @@ public static class CarCarrier
         var lower = RampClip("lower", RaisedAngle, LoweredAngle).Event(LowerTime, nameof(RampEvents.Lowered));
         var lowerUnload = RampClip("lower-unload", RaisedAngle, LoweredAngle).Event(LowerTime, nameof(RampEvents.LoweredForUnloading));
         var raise = RampClip("raise", LoweredAngle, RaisedAngle).Event(LowerTime, nameof(RampEvents.Raised));
+        var close = RampClip("close-over-cars", LoweredAngle, RaisedAngle).Event(LowerTime, nameof(RampEvents.ClosedOverCars));
         var a = ramp.AddComponent<Animator>();
-        // reset and switched on, the ramp comes down; "up" lowers it for unloading the cars; "down" folds it up
+        // reset and switched on, the ramp comes down; "up" lowers it for unloading the cars; "down" folds it up.
+        // "up" while it is already down (a car has just been delivered onto the deck) folds it up over the cars
         a.AddState("Lower", lower, isDefault: true);
         a.AddState("LowerForUnloading", lowerUnload);
         a.AddState("Lowered", RampClip("lowered", LoweredAngle, LoweredAngle, 0.1f));
         a.AddState("Raise", raise);
         a.AddState("Raised", RampClip("raised", RaisedAngle, RaisedAngle, 0.1f));
+        a.AddState("CloseOverCars", close);
+        a.AddTransition("Lowered", "up", "CloseOverCars");
         a.AddTransition(null, "up", "LowerForUnloading");
         a.AddTransition(null, "down", "Raise");
         a.AddExitTransition("Lower", "Lowered");
         a.AddExitTransition("LowerForUnloading", "Lowered");
         a.AddExitTransition("Raise", "Raised");
+        a.AddExitTransition("CloseOverCars", "Raised");
         a.keepStateOnDisable = true;
         a.enabled = false;
     }

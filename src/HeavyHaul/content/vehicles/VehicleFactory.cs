@@ -495,7 +495,8 @@ public static class VehicleFactory
                 .AddBox(new(0, 0.3f, 0), new(0.4f, 0.5f, 0.28f), new Color(0.55f, 0.2f, 0.2f))
                 .AddBox(new(0, 0.66f, 0), new(0.22f, 0.24f, 0.24f), new Color(0.86f, 0.66f, 0.52f))
                 .ToMesh("carDriver"));
-            var cab = Child(root.transform, "CabCamera", new(-0.38f, 1.4f, 0.2f));
+            var cab = Child(root.transform, "CabCamera", CarCabView.Point(style));
+            cab.transform.localRotation = CarCabView.Rotation;
             var arrow = Hidden(Child(root.transform, "arrow", new(0, 3f, 0)));
             Mesh(arrow, "Arrow", MeshBuilder.Box(new(0.3f, 0.1f, 0.9f), new Color(0.2f, 0.9f, 0.3f)));
             var brake = Hidden(Child(root.transform, "brakeLight", new(0, 0.72f, -2.19f)));

@@ -71,9 +71,13 @@ internal static class CargoHelicopter
 /// </summary>
 public sealed class HelicopterStops : Behaviour
 {
+    /// <summary>Times the ramp has come down.</summary>
+    public int rampsDown;
+
     /// <summary>The ramp is down: the car that waited at the pick-up (braked hard to its stop) drives on freely.</summary>
     public void RampDown()
     {
+        rampsDown++;
         if (Platform.Vehicle.Vehicles.ActivePlayer?.gameObject.GetComponent<Rigidbody>() is { } rb) rb.drag = 0.01f;
     }
 
