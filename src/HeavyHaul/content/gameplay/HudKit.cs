@@ -95,7 +95,7 @@ internal static class HudKit
     {
         string s = KeyName(key);
         string p = PadName(pad);
-        if (p.Length > 0) s = s.Length > 0 ? s + " / " + p : p;
+        if (p.Length > 0) s = s.Length > 0 ? Strings.Format("{key} / {pad}", ("key", s), ("pad", p)) : p;
         float w = Math.Max(26, 12 + s.Length * 9);
         // this cap replaces the UI's own key label (it also names the gamepad button)
         if (button.GetComponent<Selectable>() is { } sel) sel.showHotkey = false;
@@ -201,7 +201,7 @@ internal sealed class BoundKeyCap : Behaviour
     {
         string s = key == KeyCode.None ? "" : HudKit.KeyName(key);
         string p = HudKit.PadName(pad);
-        return p.Length > 0 ? s.Length > 0 ? s + " / " + p : p : s;
+        return p.Length > 0 ? s.Length > 0 ? Strings.Format("{key} / {pad}", ("key", s), ("pad", p)) : p : s;
     }
 
     public override void Update()
