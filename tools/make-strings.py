@@ -81,7 +81,7 @@ def dump(table):
     return json.dumps(table, ensure_ascii=False, indent=1) + "\n"
 
 english = {t: t for t in sorted(texts)}
-pseudo = {"@language": "«PSEUDO (every text in brackets)»"}
+pseudo = {"@language": "«PSEUDO (brackets)»"}
 pseudo.update({t: "«" + t + "»" for t in sorted(texts)})
 check = "--check" in sys.argv[1:]
 stale = []
