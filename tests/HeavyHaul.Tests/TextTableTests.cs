@@ -40,6 +40,14 @@ public partial class TextTableTests
         }
     }
 
+    /// <summary>The game as a player starts it, with house ads that answer at once (an earlier test may have set others).</summary>
+    private static GameApp Boot(TempDir dir)
+    {
+        HeavyHaul.Platform.AdSdk.AdsSettings.Reset();
+        HeavyHaul.Platform.AdSdk.AdsSettings.Use(new HeavyHaul.Platform.AdSdk.AdsConfig { latency = 0.1f });
+        return GameApp.Boot(new GameOptions { headless = true, dataDir = dir.path, startScene = -1 });
+    }
+
     private static HashSet<string>? _english;
 
     /// <summary>Texts held by every label of the scene, shown or not: each is a text of the table (looked up as it
@@ -133,7 +141,7 @@ public partial class TextTableTests
         Debug.echoToConsole = false;
         try
         {
-            var app = GameApp.Boot(new GameOptions { headless = true, dataDir = dir.path, startScene = -1 });
+            var app = Boot(dir);
             Strings.Use(Pseudo);
             var bot = LevelLaunch.Attach(TextWriter.Null);
             LevelLaunch.Start(mode, level);
@@ -167,6 +175,35 @@ public partial class TextTableTests
         }
         finally { Strings.Use(Strings.English); Debug.echoToConsole = true; }
         NoneFound(found, end);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 4)]
+    [InlineData(1, 3)]
+    public void Switching_the_language_during_a_level_rewrites_every_label_of_its_screens(int mode, int level)
+    {
+        var found = new SortedSet<string>(StringComparer.Ordinal);
+        using var dir = new TempDir();
+        Debug.echoToConsole = false;
+        try
+        {
+            var app = Boot(dir);
+            LevelLaunch.Start(mode, level);
+            for (int i = 0; i < 60 * 8; i++) app.Frame(1f / 60f);
+            Assert.Equal(Strings.English, Strings.Language);
+            // the choice the OPTIONS tab makes (from the pause panel's CONTROLS)
+            ControlsPanel.NextLanguage();
+            Assert.Equal(Pseudo, Strings.Language);
+            app.Frame(1f / 60f);
+            // the hidden screens too: each label is rewritten when it shows again at the latest
+            foreach (var c in EngineObject.FindObjectsOfType<ComposedText>(includeInactive: true)) c.OnEnable();
+            foreach (var c in EngineObject.FindObjectsOfType<BoundKeyCap>(includeInactive: true)) c.OnEnable();
+            CollectHeld(found, "after the switch");
+            Collect(found, "after the switch");
+        }
+        finally { Strings.Use(Strings.English); Debug.echoToConsole = true; }
+        NoneFound(found);
     }
 
     [Fact]

@@ -183,7 +183,7 @@ public sealed class ControllerTutorial : Behaviour
     public override void Update()
     {
         // a rebind while a hint is up (from the pause panel's controls): write the hint's keys again
-        if (_hintVersion != Bindings.Version && _hintBy is not null) Hint(hintText?.text ?? "", _hintBy, _hintAxis);
+        if ((_hintVersion != Bindings.Version || _hintLanguage != Strings.Version) && _hintBy is not null) Hint(hintText?.text ?? "", _hintBy, _hintAxis);
         // the gas by its key or the pad's trigger counts like a press of the pedal
         if (_gasListening && stage == Stage.Gas && DrivingInput.ReadPlayer().throttle > 0.5f) OnGasButtonPress();
     }
@@ -253,11 +253,11 @@ public sealed class ControllerTutorial : Behaviour
     /// <summary>Writes the hint and, under it, the key and pad button of the control that does the step.</summary>
     private Selectable? _hintBy;
     private string? _hintAxis;
-    private int _hintVersion;
+    private int _hintVersion, _hintLanguage;
 
     private void Hint(string text, Selectable? by, string? padAxis = null)
     {
-        (_hintBy, _hintAxis, _hintVersion) = (by, padAxis, Bindings.Version);
+        (_hintBy, _hintAxis, _hintVersion, _hintLanguage) = (by, padAxis, Bindings.Version, Strings.Version);
         if (hintText is not null) hintText.text = text;
         if (keyText is null) return;
         string keys = by is null ? "" : DescribeKeys(by.hotkey, padAxis is null ? by.altHotkey : KeyCode.None);

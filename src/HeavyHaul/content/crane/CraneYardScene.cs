@@ -46,9 +46,9 @@ public sealed class CraneYardScene : IContentModule
         var canvasGo = HudKit.Stretch("YardUI", root.transform);
         canvasGo.AddComponent<Canvas>().referenceResolution = new Vector2(1280, 720);
         var hud = CraneHud.Build(canvasGo.transform, craneCamGo);
-        hud.help.text = Strings.Format("drag the view or {look} / arrows to look  ·  {swing} swing  ·  {hook} hook  ·  {trolley} trolley",
+        Gameplay.ComposedText.Keep(hud.help, () => Strings.Format("drag the view or {look} / arrows to look  ·  {swing} swing  ·  {hook} hook  ·  {trolley} trolley",
             ("look", $"{K(KeyCode.W)}{K(KeyCode.A)}{K(KeyCode.S)}{K(KeyCode.D)}"), ("swing", $"{K(KeyCode.J)} / {K(KeyCode.L)}"),
-            ("hook", $"{K(KeyCode.I)} / {K(KeyCode.K)}"), ("trolley", $"{K(KeyCode.U)} / {K(KeyCode.O)}"));
+            ("hook", $"{K(KeyCode.I)} / {K(KeyCode.K)}"), ("trolley", $"{K(KeyCode.U)} / {K(KeyCode.O)}")));
         static string K(KeyCode k) => KeyHints.Key(k); // written as the keys the player bound
         var title = HudKit.Panel("YardTitle", canvasGo.transform, 0, 0, 520, 40, 16, 16, HudKit.PanelSoft, 12);
         title.GetComponent<Image>()!.raycastTarget = false;

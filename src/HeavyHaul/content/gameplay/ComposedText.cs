@@ -12,14 +12,20 @@ public sealed class ComposedText : Behaviour
     public Func<string>? compose;
     private int _version = -1;
 
-    /// <summary>Writes <paramref name="compose"/>'s text into <paramref name="t"/> now and after every change of language.</summary>
+    /// <summary>Writes <paramref name="compose"/>'s text into <paramref name="t"/> now and after every change of language
+    /// (in place of what an earlier call composed there).</summary>
     public static Text Keep(Text t, Func<string> compose)
     {
-        var c = t.gameObject.AddComponent<ComposedText>();
+        var c = t.gameObject.GetComponent<ComposedText>() ?? t.gameObject.AddComponent<ComposedText>();
         c.text = t;
         c.compose = compose;
         c.Refresh();
         return t;
+    }
+
+    public override void OnEnable()
+    {
+        if (_version != Strings.Version) Refresh();
     }
 
     public override void Update()

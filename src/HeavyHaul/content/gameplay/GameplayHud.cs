@@ -450,6 +450,7 @@ internal static class GameplayHud
             int litres = FuelAmounts[i];
             var b = Button(t, $"EnterAmount({litres})", Strings.Format("{litres} L", ("litres", litres)), 0, 0, 116, 52, 300 + (i % 3) * 126, 220 + (i / 3) * 62, KeyCode.Alpha1 + i, fontSize: 18);
             b.onClick.Bind(gm, nameof(GamePlayManager.EnterAmount), litres);
+            ComposedText.Keep(b.transform.Find("Caption")!.gameObject.GetComponent<Text>()!, () => Strings.Format("{litres} L", ("litres", litres)));
             gm.fuelAmountButtons.Add((litres, b));
         }
         var full = Panel("tankFullNotice", t, 0, 1, 390, 58, 24, -24, PanelSoft, 12);
@@ -613,7 +614,8 @@ internal static class GameplayHud
     {
         var congrats = Panel("congratsPanel", ui, 0.5f, 0.3f, 560, 150, 0, 0, PanelColor, 26);
         Label(congrats.transform, "Title", "CONGRATULATIONS!", 40, TextAnchor.MiddleCenter, Accent, bold: true, layout: r => r.At(0.5f, 0, 540, 70, 0, 18));
-        Label(congrats.transform, "Reward", Strings.Format("+{coins} COINS", ("coins", GamePlayManager.LevelReward)), 22, TextAnchor.MiddleCenter, TextMain, bold: true, layout: r => r.At(0.5f, 1, 400, 40, 0, -20));
+        ComposedText.Keep(Label(congrats.transform, "Reward", "", 22, TextAnchor.MiddleCenter, TextMain, bold: true, layout: r => r.At(0.5f, 1, 400, 40, 0, -20)),
+            () => Strings.Format("+{coins} COINS", ("coins", GamePlayManager.LevelReward)));
         // the panel pops in; 2.5 s after the reward its animation opens the completion panel
         congrats.AddComponent<AnimatorHandler>();
         var pop = new AnimationClip("congratulations", 3.5f);

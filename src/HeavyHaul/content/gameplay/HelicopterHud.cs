@@ -55,6 +55,8 @@ internal static class HelicopterHud
         // engine force and flight readouts
         var gauges = Panel("HeliGauges", t, 0.5f, 1, 360, 64, 0, -20, PanelColor, 16);
         var engine = Label(gauges.transform, "EngineForce", HelicopterController.Readout(0), 15, TextAnchor.UpperCenter, TextSoft, layout: r => r.At(0.5f, 0, 340, 24, 0, 6));
+        // the helicopter rewrites it as its power changes; a change of language rewrites it at once
+        ComposedText.Keep(engine, () => HelicopterController.Readout(EngineObject.FindObjectsOfType<HelicopterController>().FirstOrDefault()?.EngineForce ?? 0));
         Label(gauges.transform, "AltLabel", "ALT", 14, TextAnchor.LowerRight, TextSoft, bold: true, layout: r => r.At(0, 1, 50, 30, 10, -6));
         var alt = Label(gauges.transform, "Alt", "0", 20, TextAnchor.LowerRight, TextMain, bold: true, layout: r => r.At(0, 1, 60, 30, 64, -6));
         Label(gauges.transform, "AltUnit", "m", 14, TextAnchor.LowerLeft, TextSoft, layout: r => r.At(0, 1, 30, 30, 128, -6));
@@ -82,15 +84,16 @@ internal static class HelicopterHud
         var timer = Panel(FlightTimerName, t, 0, 0, 150, 44, 16, 70, PanelSoft);
         var timeText = Label(timer.transform, "timeText", "00:00", 22, TextAnchor.MiddleCenter, TextMain, bold: true);
         timer.AddComponent<timerScript>().timeText = timeText;
-        Label(t, "MusicHint", Strings.Format("{key}: MUSIC ON", ("key", KeyHints.Key(KeyCode.M))), 13, TextAnchor.MiddleRight, TextSoft, layout: r => r.At(1, 0, 160, 22, -16, 122));
+        ComposedText.Keep(Label(t, "MusicHint", "", 13, TextAnchor.MiddleRight, TextSoft, layout: r => r.At(1, 0, 160, 22, -16, 122)), () => Strings.Format("{key}: MUSIC ON", ("key", KeyHints.Key(KeyCode.M))));
         panel.SetActive(false);
 
         // guidance of the first helicopter level: child i is the line of step i
         var dialog = Panel("dialogHeliPanel", ui, 0.5f, 0, 760, 84, 0, 70, PanelColor, 18);
-        var guidance = Guidance();
-        for (int i = 0; i < guidance.Length; i++)
+        int steps = Guidance().Length;
+        for (int i = 0; i < steps; i++)
         {
-            var line = Label(dialog.transform, "Step" + i, guidance[i], 21, TextAnchor.MiddleCenter, TextMain, bold: true, layout: r => r.Stretch(12));
+            int step = i;
+            var line = ComposedText.Keep(Label(dialog.transform, "Step" + i, "", 21, TextAnchor.MiddleCenter, TextMain, bold: true, layout: r => r.Stretch(12)), () => Guidance()[step]);
             line.gameObject.SetActive(i == 0);
         }
         dialog.SetActive(false);
@@ -155,7 +158,7 @@ internal static class HelicopterHud
         knob.raycastTarget = false;
         var cap = Node("KeyCap", area.transform, r => r.At(0.5f, 1, 170, 22, 0, 8));
         Box(cap, KeyCap, 6);
-        Label(cap.transform, "Key", Strings.Format("{keys} / L-STICK", ("keys", MoveKeys)), 13, TextAnchor.MiddleCenter, Accent, bold: true);
+        ComposedText.Keep(Label(cap.transform, "Key", "", 13, TextAnchor.MiddleCenter, Accent, bold: true), () => Strings.Format("{keys} / L-STICK", ("keys", MoveKeys)));
         var stick = area.AddComponent<TouchStickArea>();
         stick.knob = knobGo.GetComponent<RectTransform>();
         stick.radius = size / 2 - 40;

@@ -104,7 +104,7 @@ internal static class HudKit
         var text = Label(cap.transform, "Key", s, 13, TextAnchor.MiddleCenter, Accent, bold: true);
         // a rebind (from the pause panel) rewrites the cap
         var live = cap.AddComponent<BoundKeyCap>();
-        (live.key, live.pad, live.text, live.version) = (key, pad, text, Bindings.Version);
+        (live.key, live.pad, live.text, live.version, live.language) = (key, pad, text, Bindings.Version, Strings.Version);
         return cap;
     }
 
@@ -195,7 +195,7 @@ internal sealed class BoundKeyCap : Behaviour
 {
     public KeyCode key, pad;
     public Text? text;
-    public int version;
+    public int version, language;
 
     public static string Caption(KeyCode key, KeyCode pad)
     {
@@ -204,10 +204,12 @@ internal sealed class BoundKeyCap : Behaviour
         return p.Length > 0 ? s.Length > 0 ? Strings.Format("{key} / {pad}", ("key", s), ("pad", p)) : p : s;
     }
 
+    public override void OnEnable() => Update(); // a cap on a screen shown again catches up at once
+
     public override void Update()
     {
-        if (version == Bindings.Version || text is null) return;
-        version = Bindings.Version;
+        if (version == Bindings.Version && language == Strings.Version || text is null) return;
+        (version, language) = (Bindings.Version, Strings.Version);
         text.text = Caption(key, pad);
         var rt = GetComponent<RectTransform>();
         if (rt is not null) rt.sizeDelta = new System.Numerics.Vector2(Math.Max(26, 12 + text.text.Length * 9), rt.sizeDelta.Y);
