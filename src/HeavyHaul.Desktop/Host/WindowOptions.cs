@@ -88,7 +88,7 @@ internal static class WindowOptions
     public static void DrawCounter(int w, int h)
     {
         if (!PlayerOptions.FpsCounter) return;
-        string s = Raylib.GetFPS() + " FPS";
+        string s = Strings.Format("{fps} FPS", ("fps", Raylib.GetFPS()));
         int tw = Raylib.MeasureText(s, 20);
         Raylib.DrawRectangle(6, h - 34, tw + 16, 28, new Raylib_cs.Color(0, 0, 0, 170));
         Raylib.DrawText(s, 14, h - 30, 20, new Raylib_cs.Color(242, 244, 247, 255));

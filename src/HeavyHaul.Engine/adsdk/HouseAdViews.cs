@@ -189,8 +189,8 @@ public sealed class HouseAdView : Behaviour
         float left = closeAfter - elapsed;
         if (left > 0)
         {
-            var secs = ((int)Math.Ceiling(left)).ToString(CultureInfo.InvariantCulture);
-            if (countdown is not null) countdown.text = rewarded ? $"Reward in {secs} s" : $"Close in {secs} s";
+            int secs = (int)Math.Ceiling(left);
+            if (countdown is not null) countdown.text = rewarded ? Strings.Format("Reward in {seconds} s", ("seconds", secs)) : Strings.Format("Close in {seconds} s", ("seconds", secs));
             return;
         }
         if (completed) return;

@@ -38,7 +38,7 @@ public static class Bindings
 
     public static readonly BindingAction[] Actions =
     {
-        new("gas", Driving, "Gas", KeyCode.UpArrow, padAxis: "RT"),
+        new("gas", Driving, Strings.Text("Gas"), KeyCode.UpArrow, padAxis: "RT"),
         new("gas2", Driving, "Gas (second key)", KeyCode.W),
         new("brake", Driving, "Brake / reverse", KeyCode.DownArrow, padAxis: "LT"),
         new("brake2", Driving, "Brake (second key)", KeyCode.S),
@@ -46,14 +46,14 @@ public static class Bindings
         new("left2", Driving, "Steer left (second key)", KeyCode.A),
         new("right", Driving, "Steer right", KeyCode.RightArrow, padAxis: "LS"),
         new("right2", Driving, "Steer right (second key)", KeyCode.D),
-        new("handbrake", Driving, "Handbrake", KeyCode.Space, KeyCode.JoystickButton1),
+        new("handbrake", Driving, Strings.Text("Handbrake"), KeyCode.Space, KeyCode.JoystickButton1),
         new("engine", Cab, "Start engine", KeyCode.E, KeyCode.JoystickButton3),
         new("gear", Cab, "Gear (drive / reverse)", KeyCode.G, KeyCode.JoystickButton2),
-        new("lights", Cab, "Lights", KeyCode.L),
+        new("lights", Cab, Strings.Text("Lights"), KeyCode.L),
         new("indleft", Cab, "Left indicator", KeyCode.Q, KeyCode.JoystickButton4),
         new("indright", Cab, "Right indicator", KeyCode.R, KeyCode.JoystickButton5),
         new("hazard", Cab, "Hazard lights", KeyCode.X),
-        new("horn", Cab, "Horn", KeyCode.H, KeyCode.JoystickButton8),
+        new("horn", Cab, Strings.Text("Horn"), KeyCode.H, KeyCode.JoystickButton8),
         new("wiper", Cab, "Wipers / free fuel", KeyCode.V),
         new("belt", Cab, "Seat belt", KeyCode.B),
         new("auto", Cab, "Auto drive", KeyCode.T),
@@ -71,12 +71,13 @@ public static class Bindings
         new("craneswitch", Crane, "Crane / fork lifter", KeyCode.Tab, KeyCode.JoystickButton6),
         new("heliup", Helicopter, "Climb (shares Gas)", KeyCode.UpArrow, padAxis: "RT"),
         new("helidown", Helicopter, "Descend (shares Brake)", KeyCode.DownArrow, padAxis: "LT"),
+        new("music", Helicopter, "Music back on (shares the MENU button)", KeyCode.M),
         new("phone", Phone, "Answer / job action (shares Station)", KeyCode.F, KeyCode.JoystickButton0),
         new("pause", General, "Pause / back", KeyCode.Escape, KeyCode.JoystickButton7),
         new("confirm", General, "Start / confirm", KeyCode.Return),
         new("help", General, "Help (this list)", KeyCode.F1),
         new("fullscreen", General, "Full screen", KeyCode.F11),
-        new("screenshot", General, "Screenshot", KeyCode.F12),
+        new("screenshot", General, Strings.Text("Screenshot"), KeyCode.F12),
     };
 
     public static BindingAction? Find(string id) => Array.Find(Actions, a => a.id == id);
@@ -158,21 +159,21 @@ public static class Bindings
     public static string Rebind(BindingAction a, KeyCode physical, bool pad)
     {
         if (pad != IsPad(physical)) return pad ? "Press a gamepad button." : "Press a key.";
-        if (pad && a.PadIsAxis && a.pad == KeyCode.None) return $"{a.name} is on the {a.padAxis} stick/trigger: tune it under GAMEPAD.";
+        if (pad && a.PadIsAxis && a.pad == KeyCode.None) return Strings.Format("{action} is on the {axis} stick/trigger: tune it under GAMEPAD.", ("action", Strings.Get(a.name)), ("axis", a.padAxis));
         if (!pad && physical == KeyCode.Escape && a.KeySlot != KeyCode.Escape) return "Esc stays Pause / back.";
         if (physical is KeyCode.Mouse0 or KeyCode.Mouse1 or KeyCode.Mouse2) return "Mouse buttons cannot be bound.";
         var slot = pad ? a.PadSlot : a.KeySlot;
         var old = pad ? PadOf(slot) : KeyOf(slot);
-        if (old == physical) return $"{a.name} is already on {Name(physical)}.";
-        string message = $"{a.name}: {Name(physical)}.";
+        if (old == physical) return Strings.Format("{action} is already on {key}.", ("action", Strings.Get(a.name)), ("key", Name(physical)));
+        string message = Strings.Format("{action}: {key}.", ("action", Strings.Get(a.name)), ("key", Name(physical)));
         foreach (var other in Actions)
         {
             var s2 = pad ? other.PadSlot : other.KeySlot;
             if (s2 == slot || (pad ? PadOf(s2) : KeyOf(s2)) != physical) continue;
             if (pad) SetPad(s2, old); else SetKey(s2, old);
             message = old == KeyCode.None
-                ? $"{Name(physical)} moved from {other.name} to {a.name}; {other.name} is now unbound."
-                : $"{Name(physical)} moved from {other.name} to {a.name}; {other.name} is now on {Name(old)} (swapped).";
+                ? Strings.Format("{key} moved from {other} to {action}; {other} is now unbound.", ("key", Name(physical)), ("other", Strings.Get(other.name)), ("action", Strings.Get(a.name)))
+                : Strings.Format("{key} moved from {other} to {action}; {other} is now on {old} (swapped).", ("key", Name(physical)), ("other", Strings.Get(other.name)), ("action", Strings.Get(a.name)), ("old", Name(old)));
             break;
         }
         if (pad) SetPad(slot, physical); else SetKey(slot, physical);
@@ -185,7 +186,7 @@ public static class Bindings
         if (!pad && a.KeySlot == KeyCode.Escape) return "Pause / back keeps Esc.";
         if (pad) SetPad(a.PadSlot, KeyCode.None); else SetKey(a.KeySlot, KeyCode.None);
         Changed();
-        return $"{a.name} {(pad ? "gamepad button" : "key")} unbound.";
+        return pad ? Strings.Format("{action} gamepad button unbound.", ("action", Strings.Get(a.name))) : Strings.Format("{action} key unbound.", ("action", Strings.Get(a.name)));
     }
 
     /// <summary>Puts one action's key and button back to the defaults (an action holding them gives them back).</summary>
@@ -198,7 +199,7 @@ public static class Bindings
         if (pad != KeyCode.None && PadOf(a.PadSlot) != pad) Rebind(a, pad, true);
         else if (pad == KeyCode.None) SetPad(a.PadSlot, KeyCode.None);
         Changed();
-        return $"{a.name} is back to its default.";
+        return Strings.Format("{action} is back to its default.", ("action", Strings.Get(a.name)));
     }
 
     public static void ResetAll()

@@ -6,7 +6,7 @@ namespace HeavyHaul.Platform;
 public readonly record struct RewardDay(int index, int coins)
 {
     /// <summary>"DAY 1" .. "DAY 7".</summary>
-    public string label => "DAY " + (index + 1).ToString(CultureInfo.InvariantCulture);
+    public string label => Strings.Format("DAY {day}", ("day", index + 1));
 }
 
 /// <summary>How a day of the calendar looks to the player.</summary>

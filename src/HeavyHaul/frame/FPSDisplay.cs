@@ -18,7 +18,7 @@ public sealed class FPSDisplay : Behaviour
         if (display_Text is not null && avgFrameRate != _shown)
         {
             _shown = avgFrameRate;
-            display_Text.text = avgFrameRate + " FPS";
+            display_Text.text = Strings.Format("{fps} FPS", ("fps", avgFrameRate));
         }
     }
 }

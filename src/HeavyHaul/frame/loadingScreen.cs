@@ -41,5 +41,5 @@ public sealed class loadingScreen : Behaviour
     }
 
     /// <summary>The percentage shown for a fill amount: whole percent, truncated, then " %".</summary>
-    public static string PercentText(float fill) => ((int)(fill * 100)) + " %";
+    public static string PercentText(float fill) => Strings.Format("{percent} %", ("percent", (int)(fill * 100)));
 }

@@ -44,14 +44,14 @@ public sealed class ControllerTutorial : Behaviour
     public const string StartEngineHint = "Press Start Button to Start Engine";
     public const string ShiftToDriveHint = "Slide Up and Shift Gear to Drive (D)";
     public const string GasHint = "Press Gas Button for Race";
-    public const string EngineOffHint = "Press Key Button to Park Bus ";
+    public static readonly string EngineOffHint = Strings.Text("Press Key Button to Park Bus "); // its trailing space is the game's own
 
     /// <summary>How a key and its pad twin are written in a hint (the HUD sets its own key-cap names).</summary>
     public static Func<KeyCode, KeyCode, string> DescribeKeys = (key, pad) =>
     {
         string k = key == KeyCode.None ? "" : UiSystem.KeyLabel(key);
         string p = pad == KeyCode.None ? "" : UiSystem.KeyLabel(pad);
-        return k.Length > 0 && p.Length > 0 ? $"{k} / {p}" : k + p;
+        return k.Length > 0 && p.Length > 0 ? Strings.Format("{key} / {pad}", ("key", k), ("pad", p)) : k + p;
     };
 
     /// <summary>Where the guidance stands.</summary>
@@ -183,7 +183,7 @@ public sealed class ControllerTutorial : Behaviour
     public override void Update()
     {
         // a rebind while a hint is up (from the pause panel's controls): write the hint's keys again
-        if (_hintVersion != Bindings.Version && _hintBy is not null) Hint(hintText?.text ?? "", _hintBy, _hintAxis);
+        if ((_hintVersion != Bindings.Version || _hintLanguage != Strings.Version) && _hintBy is not null) Hint(hintText?.text ?? "", _hintBy, _hintAxis);
         // the gas by its key or the pad's trigger counts like a press of the pedal
         if (_gasListening && stage == Stage.Gas && DrivingInput.ReadPlayer().throttle > 0.5f) OnGasButtonPress();
     }
@@ -253,16 +253,16 @@ public sealed class ControllerTutorial : Behaviour
     /// <summary>Writes the hint and, under it, the key and pad button of the control that does the step.</summary>
     private Selectable? _hintBy;
     private string? _hintAxis;
-    private int _hintVersion;
+    private int _hintVersion, _hintLanguage;
 
     private void Hint(string text, Selectable? by, string? padAxis = null)
     {
-        (_hintBy, _hintAxis, _hintVersion) = (by, padAxis, Bindings.Version);
+        (_hintBy, _hintAxis, _hintVersion, _hintLanguage) = (by, padAxis, Bindings.Version, Strings.Version);
         if (hintText is not null) hintText.text = text;
         if (keyText is null) return;
         string keys = by is null ? "" : DescribeKeys(by.hotkey, padAxis is null ? by.altHotkey : KeyCode.None);
-        if (padAxis is not null) keys = keys.Length > 0 ? $"{keys} / {padAxis}" : padAxis;
-        keyText.text = keys.Length > 0 ? "PRESS " + keys : "";
+        if (padAxis is not null) keys = keys.Length > 0 ? Strings.Format("{key} / {pad}", ("key", keys), ("pad", padAxis)) : padAxis;
+        keyText.text = keys.Length > 0 ? Strings.Format("PRESS {keys}", ("keys", keys)) : "";
     }
 
     /// <summary>Moves the lever one position up (towards drive) when the cab's gear key is pressed.</summary>

@@ -63,12 +63,14 @@ public sealed class HelicopterController : Behaviour
     public static string Readout(float value)
     {
         int n = (int)value;
-        if (n < 0 || n >= ReadoutCache.Length) return string.Format(CultureInfo.InvariantCulture, "Engine value [ {0} ] ", n);
-        return ReadoutCache[n] ??= string.Format(CultureInfo.InvariantCulture, "Engine value [ {0} ] ", n);
+        if (n < 0 || n >= ReadoutCache.Length) return Strings.Format("Engine value [ {value} ] ", ("value", n));
+        if (_readoutVersion != Strings.Version) { Array.Clear(ReadoutCache); _readoutVersion = Strings.Version; }
+        return ReadoutCache[n] ??= Strings.Format("Engine value [ {value} ] ", ("value", n));
     }
 
-    // the readout's texts, made once each (the force changes every step a power key is held)
+    // the readout's texts, made once each per language (the force changes every step a power key is held)
     private static readonly string?[] ReadoutCache = new string?[1000];
+    private static int _readoutVersion = -1;
 
     private static GamePlayManager? Gm => GamePlayManager.Instance;
 

@@ -43,7 +43,7 @@ public sealed class DailyRewardsPopup : Behaviour
         }
         if (claimButton is not null) claimButton.interactable = _expired;
         if (statusText is not null)
-            statusText.text = _expired ? "Today's reward is ready!" : "Next reward in " + FormatWait(MenuManager.CalendarWait());
+            statusText.text = _expired ? "Today's reward is ready!" : Strings.Format("Next reward in {wait}", ("wait", FormatWait(MenuManager.CalendarWait())));
     }
 
     public override void Update()
@@ -52,7 +52,7 @@ public sealed class DailyRewardsPopup : Behaviour
         if (!_expired && statusText is not null && Time.frameCount % 30 == 0)
         {
             if (MenuManager.CalendarReady()) { _expired = true; Refresh(); }
-            else statusText.text = "Next reward in " + FormatWait(MenuManager.CalendarWait());
+            else statusText.text = Strings.Format("Next reward in {wait}", ("wait", FormatWait(MenuManager.CalendarWait())));
         }
     }
 

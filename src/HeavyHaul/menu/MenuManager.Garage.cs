@@ -172,7 +172,7 @@ public sealed partial class MenuManager
         SetShown(priceBar, !owned);
         SetShown(watchUnLockButton, !owned);
         if (owned) PlayerPrefs.SetInt("CarON", currentID);
-        else if (priceTxt is not null) priceTxt.text = price.ToString(CultureInfo.InvariantCulture) + " Coins";
+        else if (priceTxt is not null) priceTxt.text = Strings.Format("{price} Coins", ("price", price));
     }
 
     public void UnLockTrucks()

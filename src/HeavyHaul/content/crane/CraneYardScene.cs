@@ -46,7 +46,9 @@ public sealed class CraneYardScene : IContentModule
         var canvasGo = HudKit.Stretch("YardUI", root.transform);
         canvasGo.AddComponent<Canvas>().referenceResolution = new Vector2(1280, 720);
         var hud = CraneHud.Build(canvasGo.transform, craneCamGo);
-        hud.help.text = $"drag the view or {K(KeyCode.W)}{K(KeyCode.A)}{K(KeyCode.S)}{K(KeyCode.D)} / arrows to look  ·  {K(KeyCode.J)} / {K(KeyCode.L)} swing  ·  {K(KeyCode.I)} / {K(KeyCode.K)} hook  ·  {K(KeyCode.U)} / {K(KeyCode.O)} trolley";
+        Gameplay.ComposedText.Keep(hud.help, () => Strings.Format("drag the view or {look} / arrows to look  ·  {swing} swing  ·  {hook} hook  ·  {trolley} trolley",
+            ("look", $"{K(KeyCode.W)}{K(KeyCode.A)}{K(KeyCode.S)}{K(KeyCode.D)}"), ("swing", $"{K(KeyCode.J)} / {K(KeyCode.L)}"),
+            ("hook", $"{K(KeyCode.I)} / {K(KeyCode.K)}"), ("trolley", $"{K(KeyCode.U)} / {K(KeyCode.O)}")));
         static string K(KeyCode k) => KeyHints.Key(k); // written as the keys the player bound
         var title = HudKit.Panel("YardTitle", canvasGo.transform, 0, 0, 520, 40, 16, 16, HudKit.PanelSoft, 12);
         title.GetComponent<Image>()!.raycastTarget = false;

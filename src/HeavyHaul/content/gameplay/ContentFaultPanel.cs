@@ -30,9 +30,11 @@ public sealed class ContentFaultPanel : Behaviour
 
     /// <summary>The notice's text: the file, the field and the fault, and what the player can do.</summary>
     public static string Describe(ContentFault fault)
-        => $"This level cannot start: one of its files is missing or broken.\n\nFile: {fault.file}\n" +
-           (fault.field.Length == 0 ? "" : $"Field: {fault.field}\n") +
-           $"Problem: {fault.problem}\n\nNothing of your progress is lost. Go back to the menu and choose another level.";
+        => fault.field.Length == 0
+            ? Strings.Format("This level cannot start: one of its files is missing or broken.\n\nFile: {file}\nProblem: {problem}\n\nNothing of your progress is lost. Go back to the menu and choose another level.",
+                ("file", fault.file), ("problem", fault.problem))
+            : Strings.Format("This level cannot start: one of its files is missing or broken.\n\nFile: {file}\nField: {field}\nProblem: {problem}\n\nNothing of your progress is lost. Go back to the menu and choose another level.",
+                ("file", fault.file), ("field", fault.field), ("problem", fault.problem));
 
     private static ContentFaultPanel Build()
     {

@@ -74,10 +74,11 @@ public static class CraneHud
         padBehaviour.knob = knob.GetComponent<RectTransform>();
         padBehaviour.radius = 62f;
         // the keys are marks the UI writes as the bound keys, so the cap follows a rebind
-        var capText = $"{KeyHints.Key(CraneControls.SwingLeft)} / {KeyHints.Key(CraneControls.SwingRight)} · RS";
+        var capText = Strings.Format("{left} / {right} · RS", ("left", KeyHints.Key(CraneControls.SwingLeft)), ("right", KeyHints.Key(CraneControls.SwingRight)));
         var cap = Node("KeyCap", pad.transform, r => r.At(1, 0, 12 + KeyHints.Resolve(capText).Length * 9, 22, 6, -6));
         Box(cap, KeyCap, 6);
-        Label(cap.transform, "Key", capText, 13, TextAnchor.MiddleCenter, Accent, bold: true);
+        ComposedText.Keep(Label(cap.transform, "Key", capText, 13, TextAnchor.MiddleCenter, Accent, bold: true),
+            () => Strings.Format("{left} / {right} · RS", ("left", KeyHints.Key(CraneControls.SwingLeft)), ("right", KeyHints.Key(CraneControls.SwingRight))));
         controls.pad = padBehaviour;
 
         // hook height, bottom right
@@ -101,7 +102,9 @@ public static class CraneHud
 
         var help = Panel("CraneHelp", p, 0.5f, 0, 760, 40, 0, 70, PanelSoft, 12);
         help.GetComponent<Image>()!.raycastTarget = false;
-        var helpText = Label(help.transform, "Text", $"CRANE  ·  drag the view or {KeyHints.Key(KeyCode.W)}{KeyHints.Key(KeyCode.A)}{KeyHints.Key(KeyCode.S)}{KeyHints.Key(KeyCode.D)} / arrows to look  ·  pick up four items, then CRANE to drive on", 15, TextAnchor.MiddleCenter, TextSoft, bold: true);
+        var helpText = ComposedText.Keep(Label(help.transform, "Text", "", 15, TextAnchor.MiddleCenter, TextSoft, bold: true),
+            () => Strings.Format("CRANE  ·  drag the view or {keys} / arrows to look  ·  pick up four items, then CRANE to drive on",
+                ("keys", $"{KeyHints.Key(KeyCode.W)}{KeyHints.Key(KeyCode.A)}{KeyHints.Key(KeyCode.S)}{KeyHints.Key(KeyCode.D)}")));
         panel.SetActive(false);
 
         // the fork lifter's panel, right side

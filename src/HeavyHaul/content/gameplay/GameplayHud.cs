@@ -181,7 +181,7 @@ internal static class GameplayHud
     {
         var dash = Panel("Dashboard", c, 0.5f, 1, 250, 100, 40, -16, PanelColor, 18);
         var speed = Label(dash.transform, "Speed", "0", 44, TextAnchor.MiddleCenter, TextMain, bold: true, layout: r => r.At(0.5f, 0, 160, 56, -20, 4));
-        Label(dash.transform, "Unit", "km/h", 15, TextAnchor.MiddleLeft, TextSoft, layout: r => r.At(1, 0, 60, 56, -10, 8));
+        Label(dash.transform, "Unit", Strings.Text("km/h"), 15, TextAnchor.MiddleLeft, TextSoft, layout: r => r.At(1, 0, 60, 56, -10, 8));
         var fuelBg = Node("FuelBar", dash.transform, r => r.At(0.5f, 1, 210, 12, 0, -14));
         Box(fuelBg, ButtonDark, 6);
         var fuelFill = FillImage(fuelBg.transform, "Fill", r => r.Stretch(), Accent, radius: 6);
@@ -448,8 +448,9 @@ internal static class GameplayHud
         for (int i = 0; i < FuelAmounts.Length; i++)
         {
             int litres = FuelAmounts[i];
-            var b = Button(t, $"EnterAmount({litres})", litres + " L", 0, 0, 116, 52, 300 + (i % 3) * 126, 220 + (i / 3) * 62, KeyCode.Alpha1 + i, fontSize: 18);
+            var b = Button(t, $"EnterAmount({litres})", Strings.Format("{litres} L", ("litres", litres)), 0, 0, 116, 52, 300 + (i % 3) * 126, 220 + (i / 3) * 62, KeyCode.Alpha1 + i, fontSize: 18);
             b.onClick.Bind(gm, nameof(GamePlayManager.EnterAmount), litres);
+            ComposedText.Keep(b.transform.Find("Caption")!.gameObject.GetComponent<Text>()!, () => Strings.Format("{litres} L", ("litres", litres)));
             gm.fuelAmountButtons.Add((litres, b));
         }
         var full = Panel("tankFullNotice", t, 0, 1, 390, 58, 24, -24, PanelSoft, 12);
@@ -613,7 +614,8 @@ internal static class GameplayHud
     {
         var congrats = Panel("congratsPanel", ui, 0.5f, 0.3f, 560, 150, 0, 0, PanelColor, 26);
         Label(congrats.transform, "Title", "CONGRATULATIONS!", 40, TextAnchor.MiddleCenter, Accent, bold: true, layout: r => r.At(0.5f, 0, 540, 70, 0, 18));
-        Label(congrats.transform, "Reward", "+" + GamePlayManager.LevelReward + " COINS", 22, TextAnchor.MiddleCenter, TextMain, bold: true, layout: r => r.At(0.5f, 1, 400, 40, 0, -20));
+        ComposedText.Keep(Label(congrats.transform, "Reward", "", 22, TextAnchor.MiddleCenter, TextMain, bold: true, layout: r => r.At(0.5f, 1, 400, 40, 0, -20)),
+            () => Strings.Format("+{coins} COINS", ("coins", GamePlayManager.LevelReward)));
         // the panel pops in; 2.5 s after the reward its animation opens the completion panel
         congrats.AddComponent<AnimatorHandler>();
         var pop = new AnimationClip("congratulations", 3.5f);

@@ -23,15 +23,18 @@ internal static class HelicopterHud
     /// <summary>The flight clock's object under <c>helicopterControls</c>.</summary>
     public const string FlightTimerName = "FlightTimer";
 
-    /// <summary>The five guidance lines, one per guided step.</summary>
-    public static readonly string[] Guidance =
+    /// <summary>The five guidance lines, one per guided step, in the player's language.</summary>
+    public static string[] Guidance() => new[]
     {
-        $"HOLD UP ({KeyHints.Key(KeyCode.Space)}) TO START THE ROTOR AND LIFT OFF",
-        $"NOW TURN RIGHT: HOLD TURN RIGHT ({KeyHints.Key(KeyCode.E)})",
-        $"TURN LEFT: HOLD TURN LEFT ({KeyHints.Key(KeyCode.Q)})",
-        $"HOLD DOWN ({KeyHints.Key(KeyCode.C)}) TO TAKE POWER OFF AND SINK",
-        $"FLY WITH THE MOVE STICK ({KeyHints.Key(KeyCode.W)} {KeyHints.Key(KeyCode.A)} {KeyHints.Key(KeyCode.S)} {KeyHints.Key(KeyCode.D)}): FORWARD, BACK AND SIDEWAYS",
+        Strings.Format("HOLD UP ({key}) TO START THE ROTOR AND LIFT OFF", ("key", KeyHints.Key(KeyCode.Space))),
+        Strings.Format("NOW TURN RIGHT: HOLD TURN RIGHT ({key})", ("key", KeyHints.Key(KeyCode.E))),
+        Strings.Format("TURN LEFT: HOLD TURN LEFT ({key})", ("key", KeyHints.Key(KeyCode.Q))),
+        Strings.Format("HOLD DOWN ({key}) TO TAKE POWER OFF AND SINK", ("key", KeyHints.Key(KeyCode.C))),
+        Strings.Format("FLY WITH THE MOVE STICK ({keys}): FORWARD, BACK AND SIDEWAYS", ("keys", MoveKeys)),
     };
+
+    // the four move keys as marks the UI writes as the bound keys
+    private static string MoveKeys => $"{KeyHints.Key(KeyCode.W)} {KeyHints.Key(KeyCode.A)} {KeyHints.Key(KeyCode.S)} {KeyHints.Key(KeyCode.D)}";
 
     public static void Build(Transform ui, GamePlayManager gm)
     {
@@ -52,12 +55,14 @@ internal static class HelicopterHud
         // engine force and flight readouts
         var gauges = Panel("HeliGauges", t, 0.5f, 1, 360, 64, 0, -20, PanelColor, 16);
         var engine = Label(gauges.transform, "EngineForce", HelicopterController.Readout(0), 15, TextAnchor.UpperCenter, TextSoft, layout: r => r.At(0.5f, 0, 340, 24, 0, 6));
+        // the helicopter rewrites it as its power changes; a change of language rewrites it at once
+        ComposedText.Keep(engine, () => HelicopterController.Readout(EngineObject.FindObjectsOfType<HelicopterController>().FirstOrDefault()?.EngineForce ?? 0));
         Label(gauges.transform, "AltLabel", "ALT", 14, TextAnchor.LowerRight, TextSoft, bold: true, layout: r => r.At(0, 1, 50, 30, 10, -6));
         var alt = Label(gauges.transform, "Alt", "0", 20, TextAnchor.LowerRight, TextMain, bold: true, layout: r => r.At(0, 1, 60, 30, 64, -6));
         Label(gauges.transform, "AltUnit", "m", 14, TextAnchor.LowerLeft, TextSoft, layout: r => r.At(0, 1, 30, 30, 128, -6));
         Label(gauges.transform, "SpeedLabel", "SPEED", 14, TextAnchor.LowerRight, TextSoft, bold: true, layout: r => r.At(0, 1, 70, 30, 160, -6));
         var speed = Label(gauges.transform, "Speed", "0", 20, TextAnchor.LowerRight, TextMain, bold: true, layout: r => r.At(0, 1, 60, 30, 232, -6));
-        Label(gauges.transform, "SpeedUnit", "km/h", 14, TextAnchor.LowerLeft, TextSoft, layout: r => r.At(0, 1, 50, 30, 296, -6));
+        Label(gauges.transform, "SpeedUnit", Strings.Text("km/h"), 14, TextAnchor.LowerLeft, TextSoft, layout: r => r.At(0, 1, 50, 30, 296, -6));
         // where the landing pad is: an arrow turned as seen from the cockpit, and how far
         var finder = Panel("PadFinder", t, 1, 0, 200, 56, -16, 150, PanelSoft, 14);
         var arrowGo = Node("PadArrow", finder.transform, r => r.At(0, 0.5f, 30, 36, 14, 0));
@@ -79,14 +84,16 @@ internal static class HelicopterHud
         var timer = Panel(FlightTimerName, t, 0, 0, 150, 44, 16, 70, PanelSoft);
         var timeText = Label(timer.transform, "timeText", "00:00", 22, TextAnchor.MiddleCenter, TextMain, bold: true);
         timer.AddComponent<timerScript>().timeText = timeText;
-        Label(t, "MusicHint", "M: MUSIC ON", 13, TextAnchor.MiddleRight, TextSoft, layout: r => r.At(1, 0, 160, 22, -16, 122));
+        ComposedText.Keep(Label(t, "MusicHint", "", 13, TextAnchor.MiddleRight, TextSoft, layout: r => r.At(1, 0, 160, 22, -16, 122)), () => Strings.Format("{key}: MUSIC ON", ("key", KeyHints.Key(KeyCode.M))));
         panel.SetActive(false);
 
         // guidance of the first helicopter level: child i is the line of step i
         var dialog = Panel("dialogHeliPanel", ui, 0.5f, 0, 760, 84, 0, 70, PanelColor, 18);
-        for (int i = 0; i < Guidance.Length; i++)
+        int steps = Guidance().Length;
+        for (int i = 0; i < steps; i++)
         {
-            var line = Label(dialog.transform, "Step" + i, Guidance[i], 21, TextAnchor.MiddleCenter, TextMain, bold: true, layout: r => r.Stretch(12));
+            int step = i;
+            var line = ComposedText.Keep(Label(dialog.transform, "Step" + i, "", 21, TextAnchor.MiddleCenter, TextMain, bold: true, layout: r => r.Stretch(12)), () => Guidance()[step]);
             line.gameObject.SetActive(i == 0);
         }
         dialog.SetActive(false);
@@ -151,7 +158,7 @@ internal static class HelicopterHud
         knob.raycastTarget = false;
         var cap = Node("KeyCap", area.transform, r => r.At(0.5f, 1, 170, 22, 0, 8));
         Box(cap, KeyCap, 6);
-        Label(cap.transform, "Key", $"{KeyHints.Key(KeyCode.W)} {KeyHints.Key(KeyCode.A)} {KeyHints.Key(KeyCode.S)} {KeyHints.Key(KeyCode.D)} / L-STICK", 13, TextAnchor.MiddleCenter, Accent, bold: true);
+        ComposedText.Keep(Label(cap.transform, "Key", "", 13, TextAnchor.MiddleCenter, Accent, bold: true), () => Strings.Format("{keys} / L-STICK", ("keys", MoveKeys)));
         var stick = area.AddComponent<TouchStickArea>();
         stick.knob = knobGo.GetComponent<RectTransform>();
         stick.radius = size / 2 - 40;

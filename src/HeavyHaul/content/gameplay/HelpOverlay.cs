@@ -34,8 +34,8 @@ public sealed class HelpOverlay : Behaviour
             if (a.group != group) continue;
             var key = Bindings.KeyFor(a);
             string pad = a.PadIsAxis && a.pad == KeyCode.None ? a.padAxis : Bindings.PadFor(a) is var p && p != KeyCode.None ? Bindings.Name(p) : "";
-            string keys = key == KeyCode.None ? pad : pad.Length == 0 ? Bindings.Name(key) : Bindings.Name(key) + " / " + pad;
-            lines.Add($"{a.name}:  {(keys.Length == 0 ? "unbound" : keys)}");
+            string keys = key == KeyCode.None ? pad : pad.Length == 0 ? Bindings.Name(key) : Strings.Format("{key} / {pad}", ("key", Bindings.Name(key)), ("pad", pad));
+            lines.Add(Strings.Format("{action}:  {keys}", ("action", Strings.Get(a.name)), ("keys", keys.Length == 0 ? Strings.Get("unbound") : keys)));
         }
         return lines;
     }
@@ -53,9 +53,9 @@ public sealed class HelpOverlay : Behaviour
             if (string.IsNullOrWhiteSpace(caption)) continue;
             caption = caption.Replace('\n', ' ').Trim();
             var key = Bindings.Shown(b.hotkey);
-            string keys = key == KeyCode.None ? "unbound" : Bindings.Name(key);
-            if (b.altHotkey != KeyCode.None && Bindings.PadOf(b.altHotkey) is var p && p != KeyCode.None) keys += " / " + Bindings.Name(p);
-            if (seen.Add(caption)) lines.Add($"{caption}:  {keys}");
+            string keys = key == KeyCode.None ? Strings.Get("unbound") : Bindings.Name(key);
+            if (b.altHotkey != KeyCode.None && Bindings.PadOf(b.altHotkey) is var p && p != KeyCode.None) keys = Strings.Format("{key} / {pad}", ("key", keys), ("pad", Bindings.Name(p)));
+            if (seen.Add(caption)) lines.Add(Strings.Format("{action}:  {keys}", ("action", Strings.Get(caption)), ("keys", keys)));
             if (lines.Count >= 16) break;
         }
         return lines;
@@ -111,7 +111,7 @@ public sealed class HelpOverlay : Behaviour
         Box(Stretch("HelpBackdrop", t), new Color(0, 0, 0, 0.65f), 0, hits: true);
         var card = Panel("helpCard", t, 0.5f, 0.5f, 1200, 660, 0, 0, Opaque, 22).transform;
         Label(card, "Title", "HELP — KEYS AND BUTTONS", 28, TextAnchor.UpperLeft, Accent, bold: true, layout: r => r.At(0, 0, 700, 40, 30, 16));
-        Label(card, "HelpHint", "Esc or " + Bindings.Name(Bindings.KeyOf(KeyCode.F1)) + " closes · change them under KEYS (settings or pause)", 14, TextAnchor.UpperRight, TextSoft, layout: r => r.At(1, 0, 520, 30, -30, 24));
+        Label(card, "HelpHint", Strings.Format("Esc or {key} closes · change them under KEYS (settings or pause)", ("key", Bindings.Name(Bindings.KeyOf(KeyCode.F1)))), 14, TextAnchor.UpperRight, TextSoft, layout: r => r.At(1, 0, 520, 30, -30, 24));
         var sections = new List<(string title, List<string> lines)>();
         var screen = OnScreen();
         if (screen.Count > 0) sections.Add(("ON SCREEN NOW", screen));

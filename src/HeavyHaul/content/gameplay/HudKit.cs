@@ -95,7 +95,7 @@ internal static class HudKit
     {
         string s = KeyName(key);
         string p = PadName(pad);
-        if (p.Length > 0) s = s.Length > 0 ? s + " / " + p : p;
+        if (p.Length > 0) s = s.Length > 0 ? Strings.Format("{key} / {pad}", ("key", s), ("pad", p)) : p;
         float w = Math.Max(26, 12 + s.Length * 9);
         // this cap replaces the UI's own key label (it also names the gamepad button)
         if (button.GetComponent<Selectable>() is { } sel) sel.showHotkey = false;
@@ -104,7 +104,7 @@ internal static class HudKit
         var text = Label(cap.transform, "Key", s, 13, TextAnchor.MiddleCenter, Accent, bold: true);
         // a rebind (from the pause panel) rewrites the cap
         var live = cap.AddComponent<BoundKeyCap>();
-        (live.key, live.pad, live.text, live.version) = (key, pad, text, Bindings.Version);
+        (live.key, live.pad, live.text, live.version, live.language) = (key, pad, text, Bindings.Version, Strings.Version);
         return cap;
     }
 
@@ -195,19 +195,21 @@ internal sealed class BoundKeyCap : Behaviour
 {
     public KeyCode key, pad;
     public Text? text;
-    public int version;
+    public int version, language;
 
     public static string Caption(KeyCode key, KeyCode pad)
     {
         string s = key == KeyCode.None ? "" : HudKit.KeyName(key);
         string p = HudKit.PadName(pad);
-        return p.Length > 0 ? s.Length > 0 ? s + " / " + p : p : s;
+        return p.Length > 0 ? s.Length > 0 ? Strings.Format("{key} / {pad}", ("key", s), ("pad", p)) : p : s;
     }
+
+    public override void OnEnable() => Update(); // a cap on a screen shown again catches up at once
 
     public override void Update()
     {
-        if (version == Bindings.Version || text is null) return;
-        version = Bindings.Version;
+        if (version == Bindings.Version && language == Strings.Version || text is null) return;
+        (version, language) = (Bindings.Version, Strings.Version);
         text.text = Caption(key, pad);
         var rt = GetComponent<RectTransform>();
         if (rt is not null) rt.sizeDelta = new System.Numerics.Vector2(Math.Max(26, 12 + text.text.Length * 9), rt.sizeDelta.Y);

@@ -13,7 +13,19 @@ public sealed class DashboardView : Behaviour
     public Text? fuelText;
     private int _shownSpeed = -1;
     private int _shownFuel = -1;
-    private static readonly string[] FuelTexts = Enumerable.Range(0, 101).Select(p => "FUEL " + p.ToString(CultureInfo.InvariantCulture) + "%").ToArray();
+    // the gauge's texts, made once per language
+    private static string[] _fuelTexts = Array.Empty<string>();
+    private static int _fuelTextsVersion = -1;
+
+    private static string FuelText(int percent)
+    {
+        if (_fuelTextsVersion != Strings.Version)
+        {
+            _fuelTexts = Enumerable.Range(0, 101).Select(p => Strings.Format("FUEL {percent}%", ("percent", p))).ToArray();
+            _fuelTextsVersion = Strings.Version;
+        }
+        return _fuelTexts[percent];
+    }
 
     public override void Update()
     {
@@ -36,7 +48,7 @@ public sealed class DashboardView : Behaviour
         if (fuelText is not null && percent != _shownFuel)
         {
             _shownFuel = percent;
-            fuelText.text = FuelTexts[percent];
+            fuelText.text = FuelText(percent);
         }
     }
 }

@@ -120,7 +120,7 @@ internal static class OpeningHud
         ControllerTutorial.DescribeKeys = (key, pad) =>
         {
             string k = KeyName(key), p = PadName(pad);
-            return k.Length > 0 && p.Length > 0 ? $"{k} / {p}" : k + p;
+            return k.Length > 0 && p.Length > 0 ? Strings.Format("{key} / {pad}", ("key", k), ("pad", p)) : k + p;
         };
 
         // the hint box, high in the middle of the screen

@@ -238,7 +238,7 @@ internal static class PhoneHud
         Picture(go.transform, "Avatar", AvatarSprite.Value, r => r.At(0.5f, 0, 120, 120, 0, 70));
         phone.callerName = Label(go.transform, "callerName", "", 18, TextAnchor.MiddleCenter, TextMain, bold: true, layout: r => r.At(0.5f, 0, 280, 30, 0, 206));
         phone.codeDisplayOnDialingScreen = Label(go.transform, "codeDisplayOnDialingScreen", "", 26, TextAnchor.MiddleCenter, Accent, bold: true, layout: r => r.At(0.5f, 0, 280, 36, 0, 240));
-        Label(go.transform, "Status", "connecting...", 15, TextAnchor.MiddleCenter, TextSoft, layout: r => r.At(0.5f, 0, 280, 26, 0, 284));
+        Label(go.transform, "Status", Strings.Text("connecting..."), 15, TextAnchor.MiddleCenter, TextSoft, layout: r => r.At(0.5f, 0, 280, 26, 0, 284));
         var hang = Node("HangUp", go.transform, r => r.At(0.5f, 1, 72, 72, 0, -30));
         Box(hang, HangRed, 36);
         Picture(hang.transform, "Handset", HandsetIcon.Value, r => r.At(0.5f, 0.5f, 38, 38));

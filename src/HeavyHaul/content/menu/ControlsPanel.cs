@@ -128,14 +128,15 @@ public sealed class ControlsPanel : Behaviour
     {
         (string name, string label, Func<string> read, Action step)[] rows =
         {
+            ("OptLanguage", "LANGUAGE", () => Strings.NameOf(Strings.Language), NextLanguage),
             ("OptTouch", "TOUCH CONTROLS (pedals, arrows, wheel)", () => PlayerOptions.TouchControls switch { PlayerOptions.Touch.Shown => "SHOWN", PlayerOptions.Touch.Hidden => "HIDDEN", _ => "AUTO (last device)" },
                 () => PlayerOptions.TouchControls = (PlayerOptions.Touch)(((int)PlayerOptions.TouchControls + 1) % 3)),
             ("OptColourBlind", "COLOUR-BLIND PALETTE (blue / orange signals)", () => OnOff(PlayerOptions.ColourBlind), () => PlayerOptions.ColourBlind = !PlayerOptions.ColourBlind),
-            ("OptUiScale", "HUD SCALE", () => PlayerOptions.UiScale + " %", () => PlayerOptions.UiScale = PlayerOptions.UiScale >= 150 ? 90 : PlayerOptions.UiScale + 10),
+            ("OptUiScale", "HUD SCALE", () => Strings.Format("{percent} %", ("percent", PlayerOptions.UiScale)), () => PlayerOptions.UiScale = PlayerOptions.UiScale >= 150 ? 90 : PlayerOptions.UiScale + 10),
             ("OptSubtitles", "SUBTITLES (the words of voiced road signs)", () => OnOff(PlayerOptions.Subtitles), () => PlayerOptions.Subtitles = !PlayerOptions.Subtitles),
             ("OptFocusPause", "PAUSE WHEN THE WINDOW LOSES FOCUS", () => OnOff(PlayerOptions.PauseOnFocusLoss), () => PlayerOptions.PauseOnFocusLoss = !PlayerOptions.PauseOnFocusLoss),
             ("OptFpsCounter", "FPS COUNTER", () => OnOff(PlayerOptions.FpsCounter), () => { PlayerOptions.FpsCounter = !PlayerOptions.FpsCounter; PlayerOptions.displayChanged = true; }),
-            ("OptFpsCap", "FRAME-RATE CAP", () => PlayerOptions.FpsCap == 0 ? "OFF" : PlayerOptions.FpsCap + " FPS",
+            ("OptFpsCap", "FRAME-RATE CAP", () => PlayerOptions.FpsCap == 0 ? "OFF" : Strings.Format("{fps} FPS", ("fps", PlayerOptions.FpsCap)),
                 () => { PlayerOptions.FpsCap = PlayerOptions.FpsCaps[(Array.IndexOf(PlayerOptions.FpsCaps, PlayerOptions.FpsCap) + 1) % PlayerOptions.FpsCaps.Length]; PlayerOptions.displayChanged = true; }),
             ("OptVsync", "VSYNC", () => OnOff(PlayerOptions.Vsync), () => { PlayerOptions.Vsync = !PlayerOptions.Vsync; PlayerOptions.displayChanged = true; }),
             ("OptQuality", "GRAPHICS QUALITY", () => PlayerOptions.QualityNames[PlayerOptions.Quality],
@@ -144,23 +145,41 @@ public sealed class ControlsPanel : Behaviour
             {
                 var preset = PlayerOptions.WindowSizes[PlayerOptions.WindowSize];
                 var (w, h) = PlayerOptions.WindowSizeOnScreen;
-                return preset == (w, h) ? $"{w} x {h}" : $"{w} x {h} (screen)"; // a preset larger than the screen fits it
+                return preset == (w, h) ? Strings.Format("{width} x {height}", ("width", w), ("height", h))
+                    : Strings.Format("{width} x {height} (screen)", ("width", w), ("height", h)); // a preset larger than the screen fits it
             },
                 () => { PlayerOptions.WindowSize = (PlayerOptions.WindowSize + 1) % PlayerOptions.WindowSizes.Length; PlayerOptions.displayChanged = true; }),
-            ("OptFullscreen", "FULL SCREEN (also " + Bindings.Name(Bindings.KeyOf(KeyCode.F11)) + ")", () => OnOff(PlayerOptions.Fullscreen), () => { PlayerOptions.Fullscreen = !PlayerOptions.Fullscreen; PlayerOptions.displayChanged = true; }),
+            ("OptFullscreen", FullscreenLabel(), () => OnOff(PlayerOptions.Fullscreen), () => { PlayerOptions.Fullscreen = !PlayerOptions.Fullscreen; PlayerOptions.displayChanged = true; }),
         };
         for (int i = 0; i < rows.Length; i++)
         {
             var (name, label, read, step) = rows[i];
-            float y = 84 + i * 46;
-            Label(v, name + "Label", label, 17, TextAnchor.MiddleLeft, TextMain, layout: r => r.At(0, 0, 560, 40, 40, y));
+            float y = 84 + i * RowStep;
+            var caption = Label(v, name + "Label", label, 17, TextAnchor.MiddleLeft, TextMain, layout: r => r.At(0, 0, 560, 40, 40, y));
+            if (name == "OptFullscreen") Gameplay.ComposedText.Keep(caption, FullscreenLabel); // names the bound key, in the language chosen above
             var b = Button(v, name, "", 0, 0, 260, 40, 640, y, fontSize: 16, keyCap: false);
             b.onClick.AddListener(() => step());
             var text = b.transform.Find("Caption")!.gameObject.GetComponent<Text>()!;
             text.color = Accent;
             _options.Add((text, read));
         }
-        Label(v, "OptNote", "Graphics quality is also in the settings (LOW / MEDIUM / HIGH). The picture keeps its shape when the window is resized.", 14, TextAnchor.MiddleLeft, TextSoft, layout: r => r.At(0, 0, 1000, 30, 40, 84 + rows.Length * 46));
+        Label(v, "OptNote", "Graphics quality is also in the settings (LOW / MEDIUM / HIGH). The picture keeps its shape when the window is resized.", 14, TextAnchor.MiddleLeft, TextSoft, layout: r => r.At(0, 0, 1000, 30, 40, 84 + rows.Length * RowStep));
+    }
+
+    private const float RowStep = 42;
+
+    private static string FullscreenLabel() => Strings.Format("FULL SCREEN (also {key})", ("key", Bindings.Name(Bindings.KeyOf(KeyCode.F11))));
+
+    /// <summary>Steps to the next language the game has a table for and keeps the choice for the next run;
+    /// every text on screen follows at once (drawn texts are looked up as they are drawn, composed ones are
+    /// composed again).</summary>
+    public static void NextLanguage()
+    {
+        var codes = Strings.Available();
+        int at = Array.IndexOf(codes, Strings.Language);
+        var next = codes[(at + 1) % codes.Length];
+        Strings.Use(next);
+        PlayerPrefs.SetString(Strings.LanguageKey, Strings.Language);
     }
 
     private static string OnOff(bool on) => on ? "ON" : "OFF";
@@ -255,7 +274,7 @@ public sealed class ControlsPanel : Behaviour
         selected = index;
         page = index / RowsPerPage;
         capturing = capture;
-        if (capture) message = $"Press the new key or gamepad button for {Bindings.Actions[index].name} (Esc cancels).";
+        if (capture) message = Strings.Format("Press the new key or gamepad button for {action} (Esc cancels).", ("action", Strings.Get(Bindings.Actions[index].name)));
     }
 
     private void Unbind(bool pad) { message = Bindings.Unbind(Bindings.Actions[selected], pad); capturing = false; }
@@ -316,10 +335,10 @@ public sealed class ControlsPanel : Behaviour
             group.text = act.group;
             bool sel = a == selected;
             face.color = sel ? (capturing ? Accent : AccentDim) : ButtonDark;
-            key.text = sel && capturing ? "press..." : Bindings.Name(Bindings.KeyFor(act));
-            pad.text = act.PadIsAxis && act.pad == KeyCode.None ? act.padAxis + " (axis)" : sel && capturing ? "press..." : Bindings.Name(Bindings.PadFor(act));
+            key.text = sel && capturing ? Strings.Text("press...") : Bindings.Name(Bindings.KeyFor(act));
+            pad.text = act.PadIsAxis && act.pad == KeyCode.None ? Strings.Format("{axis} (axis)", ("axis", act.padAxis)) : sel && capturing ? Strings.Text("press...") : Bindings.Name(Bindings.PadFor(act));
         }
-        if (_pageText is not null) _pageText.text = $"{page + 1} / {PageCount}";
+        if (_pageText is not null) _pageText.text = Strings.Format("{page} / {pages}", ("page", page + 1), ("pages", PageCount));
         var t = Bindings.Tuning;
         for (int i = 0; i < _axes.Count; i++)
         {
@@ -328,12 +347,12 @@ public sealed class ControlsPanel : Behaviour
             raw.fillAmount = trigger ? Bindings.LastRaw[i] : (Bindings.LastRaw[i] + 1) / 2;
             shaped.fillAmount = trigger ? Bindings.LastShaped[i] : (Bindings.LastShaped[i] + 1) / 2;
             dz.text = Percent(t.deadZone[i]);
-            sens.text = t.sensitivity[i].ToString("0.00", CultureInfo.InvariantCulture) + "x";
+            sens.text = Strings.Format("{times}x", ("times", t.sensitivity[i].ToString("0.00", CultureInfo.InvariantCulture)));
         }
         if (_linearity is not null) _linearity.text = t.steeringLinearity.ToString("0.0", CultureInfo.InvariantCulture);
         if (_rumble is not null) _rumble.text = t.rumble ? "ON" : "OFF";
         foreach (var (value, read) in _options) value.text = read();
     }
 
-    private static string Percent(float f) => ((int)MathF.Round(f * 100)).ToString(CultureInfo.InvariantCulture) + " %";
+    private static string Percent(float f) => Strings.Format("{percent} %", ("percent", (int)MathF.Round(f * 100)));
 }

@@ -116,7 +116,9 @@ public static partial class MenuScene
                 // child 2: the mark of the item being tried on the truck
                 Ui.Picture(b.gameObject, "previewed", MenuArt.PreviewRing).gameObject.Fill(-10).SetActive(false);
             }
-            var buy = Btn(bar, paint ? "UnlockCarColor" : "UnlockCarRims", "BUY  " + (paint ? ColorPrice : RimPrice), KeyCode.B, Theme.Orange, 24, MenuArt.Coin, radius: 16);
+            int price = paint ? ColorPrice : RimPrice;
+            var buy = Btn(bar, paint ? "UnlockCarColor" : "UnlockCarRims", Strings.Format("BUY  {price}", ("price", price)), KeyCode.B, Theme.Orange, 24, MenuArt.Coin, radius: 16);
+            if (buy.transform.Find("label")?.gameObject.GetComponent<Text>() is { } buyLabel) Gameplay.ComposedText.Keep(buyLabel, () => Strings.Format("BUY  {price}", ("price", price)));
             buy.gameObject.At(0, 0, 256, 56, 22, 296);
             buy.gameObject.SetActive(false);
             if (paint) mm.buyColorButton = buy.gameObject; else mm.buyRimsButton = buy.gameObject;

@@ -263,7 +263,8 @@ public static partial class MenuScene
             for (int d = 0; d < 7; d++)
             {
                 var day = Ui.Panel(cpGo, "day" + (d + 1), d == 6 ? Theme.OrangeDeep : Theme.PanelRaised, 16).At(0, 0, 134, 220, 30 + d * 148, 78);
-                Ui.Label(day, "label", "DAY " + (d + 1), 22, Theme.Text, TextAnchor.MiddleCenter, bold: true).gameObject.At(0.5f, 0, 130, 34, 0, 10);
+                int dayNumber = d + 1;
+                Gameplay.ComposedText.Keep(Ui.Label(day, "label", "", 22, Theme.Text, TextAnchor.MiddleCenter, bold: true), () => Strings.Format("DAY {day}", ("day", dayNumber))).gameObject.At(0.5f, 0, 130, 34, 0, 10);
                 Ui.Picture(day, "coin", MenuArt.Coin).gameObject.At(0.5f, 0, 70, 70, 0, 56);
                 var amount = Ui.Label(day, "coins", "", 28, Theme.Gold, TextAnchor.MiddleCenter, bold: true);
                 amount.gameObject.At(0.5f, 0, 130, 36, 0, 136);
