@@ -186,10 +186,7 @@ public static partial class MenuScene
             var nameCaption = Ui.Label(card, "nameCaption", "YOUR NAME", 20, Theme.Muted, TextAnchor.MiddleLeft, bold: true);
             nameCaption.gameObject.At(0, 0, 300, 30, 40, 268);
             var fieldGo = Ui.Node(card, "display").At(0, 0, 320, 60, 30, 300);
-            var fieldFace = fieldGo.AddComponent<Image>();
-            fieldFace.color = Theme.Night;
-            fieldFace.cornerRadius = 12;
-            fieldFace.raycastTarget = true;
+            var fieldFace = ContentKit.Face(fieldGo, Theme.Night, 12, hits: true);
             var field = fieldGo.AddComponent<InputField>();
             field.targetGraphic = fieldFace;
             field.characterLimit = MenuManager.NameLimit;
