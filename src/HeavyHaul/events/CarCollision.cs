@@ -93,7 +93,7 @@ public sealed class CarCollision : Behaviour
                 {
                     Show(gm.fadeScreen);
                     SwitchToLoadingCamera();
-                    Show(Child(level?.truckTrailer?.GetComponent<TrailerHolder>()?.carloadCollider, 0));
+                    Show(gm.Scene.NextLoadVolume(level?.truckTrailer?.GetComponent<TrailerHolder>()?.carloadCollider));
                     Show(At(level?.arrows, gm.carLoad));
                     Invoke(nameof(Delay), 2.5f);
                 }
@@ -120,13 +120,13 @@ public sealed class CarCollision : Behaviour
                 Hide(At(level?.carPark, gm.carLoad));
                 Show(At(gm.carLoadTrailer, gm.carLoad));
                 if (Vehicles.Of(At(level?.carPark, 1)) is { } second) second.engineRunning = true;
-                Show(Child(trailer?.carloadCollider2, 0));
+                Show(gm.Scene.NextLoadVolume(trailer?.carloadCollider2));
                 Show(At(level?.carPark, 1));
                 gm.carLoad++;
                 if (gm.carLoad <= 1)
                 {
                     SwitchToLoadingCamera();
-                    Show(Child(trailer?.carloadCollider, 0));
+                    Show(gm.Scene.NextLoadVolume(trailer?.carloadCollider));
                     Invoke(nameof(Delay), 2.5f);
                 }
                 Show(trailer?.carloadPoint);
@@ -174,7 +174,7 @@ public sealed class CarCollision : Behaviour
                     CameraEnabled(LoadingCamera, true);
                     var cut = gm.truckTrailer?.GetComponent<TrailerHolder>()?.trailerUnLoadCutScene;
                     Show(cut);
-                    Show(Child(cut, 2));
+                    Show(gm.Scene.UnloadCloseShot(cut));
                     gm.player = next;
                 }
                 break;

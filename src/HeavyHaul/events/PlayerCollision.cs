@@ -285,8 +285,8 @@ public sealed class PlayerCollision : Behaviour
         Hide(gm.fadeScreen);
         Hide(gm.mainCamera);
         Show(level?.animationStaff);
-        GamePlayManager.AnimTrigger(Child(level?.animationStaff, 0), "walk");
-        Show(Child(level?.refeneryCutScene, 0));
+        GamePlayManager.AnimTrigger(gm.Scene.RefineryWorker(level), "walk");
+        Show(gm.Scene.RefineryWorking(level));
         GamePlayManager.SetRigidbody(gm.player, drag: 500f);
         Invoke(nameof(ResetTruck), 2f);
         count = 0;

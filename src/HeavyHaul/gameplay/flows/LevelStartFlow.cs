@@ -122,7 +122,8 @@ internal sealed class LevelStartFlow : GameplayFlow
         Hide(env?.city3);
     }
 
-    /// <summary>The first job starts on foot: the driver walks to the office in the cut-scene, the skip button offered.</summary>
+    /// <summary>The first job starts on foot: the driver walks to the office in the cut-scene, the skip button offered,
+    /// the city's other districts away.</summary>
     private void OpeningWalkOn(LevelHolder? holder)
     {
         Hide(gm.controllerButtons);
@@ -131,6 +132,8 @@ internal sealed class LevelStartFlow : GameplayFlow
         gm.FollowView(false);
         AnimTrigger(holder?.driver, "walk");
         Show(gm.cutScenePanel);
+        HideEnvironmentParts();
+        gm.OpeningLevelOn();
     }
 
     /// <summary>Switches the scene for the current mode and level.</summary>
@@ -144,12 +147,10 @@ internal sealed class LevelStartFlow : GameplayFlow
             switch (gm.levelID)
             {
                 case 0:
-                    OpeningWalkOn(holder);
                     Volume(SoundManager.Instance?.indicatorAudioSource, 0f);
                     Volume(SoundManager.Instance?.SfxHoronAudioSource, 0f);
                     gm.SetVolume();
-                    HideEnvironmentParts();
-                    gm.OpeningLevelOn();
+                    OpeningWalkOn(holder);
                     break;
                 case 1:
                     Hide(gm.player);
@@ -221,10 +222,8 @@ internal sealed class LevelStartFlow : GameplayFlow
         switch (gm.levelID)
         {
             case 0:
-                OpeningWalkOn(holder);
                 Hide(gm.carTrailer);
-                HideEnvironmentParts();
-                gm.OpeningLevelOn();
+                OpeningWalkOn(holder);
                 break;
             case 1:
                 Hide(gm.player);

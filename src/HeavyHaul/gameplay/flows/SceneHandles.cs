@@ -21,6 +21,8 @@ internal sealed class SceneHandles
     private const string FuelTemplate = "the fuel station (content/levels/stations/FuelStation.cs)";
     private const string OfficeTemplate = "the office walk (content/levels/stations/OfficeWalk.cs)";
     private const string CutAwayTemplate = "the carrier cut-away (content/levels/CarCutAways.cs)";
+    private const string RefineryTemplate = "the refinery (content/levels/stations/RefineryStation.cs)";
+    private const string CarrierTemplate = "the car carrier (content/vehicles/CarCarrier.cs)";
 
     // ---- the follow rig: mainCamera, its pivot, and the camera that renders the follow view (shake and orbit live there)
     public GameObject? FollowViewCamera => Part(gm.mainCamera, "Pivot/rccCamera", SceneTemplate);
@@ -64,6 +66,14 @@ internal sealed class SceneHandles
     /// <summary>The office cut-scene's shot ahead of the driver on the way back, and the spot the office flows switch off.</summary>
     public GameObject? OfficeWalkBackShot(LevelHolder? office) => Part(office?.officeCutScene, "WalkBackCamera", OfficeTemplate);
     public GameObject? OfficeSpot(LevelHolder? office) => Part(office?.officeCutScene, "Spot", OfficeTemplate);
+    /// <summary>The refinery's worker who walks to the rack, and the working lights and flow of the fill.</summary>
+    public GameObject? RefineryWorker(LevelHolder? level) => Part(level?.animationStaff, "RefineryWorker", RefineryTemplate);
+    public GameObject? RefineryWorking(LevelHolder? level) => Part(level?.refeneryCutScene, "Working", RefineryTemplate);
+    /// <summary>The next load volume of a carrier deck (shown when the car before has been driven on).</summary>
+    public GameObject? NextLoadVolume(GameObject? loadCollider)
+        => loadCollider is null ? null : Part(loadCollider, loadCollider.name + "Next", CarrierTemplate);
+    /// <summary>The close shot of the carrier's unloading cut-scene, on the ramp.</summary>
+    public GameObject? UnloadCloseShot(GameObject? cutScene) => Part(cutScene, "Close", CarrierTemplate);
     /// <summary>The first shot of a carrier cut-away list: it starts where the follow view is.</summary>
     public GameObject? CutAwayFirstShot(GameObject? list) => Part(list, "FromFollowView", CutAwayTemplate);
 
