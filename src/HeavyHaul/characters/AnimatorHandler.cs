@@ -163,8 +163,8 @@ public sealed class AnimControl : Behaviour
     public bool fillTanker;
 
     private static GamePlayManager? Gm => GamePlayManager.Instance;
-    private static Image? Gauge => Child(Gm?.fillTankerImage, 1)?.GetComponent<Image>();
-    private static Text? GaugeText => Child(Gm?.fillTankerImage, 2)?.GetComponent<Text>();
+    private static Image? Gauge => Gm?.Scene.TankerGaugeFill;
+    private static Text? GaugeText => Gm?.Scene.TankerGaugePercent;
 
     public override void Awake() => slider?.onValueChanged.AddListener(_ => AnimateOnSliderValue());
 

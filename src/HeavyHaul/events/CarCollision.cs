@@ -35,10 +35,10 @@ public sealed class CarCollision : Behaviour
 
     // ------------------------------------------------------------------ cameras under the follow rig
 
-    /// <summary>The camera on the first child of the rig's first child (the follow view, with shake and orbit).</summary>
+    /// <summary>The camera that renders the follow view (with shake and orbit), below the rig's pivot.</summary>
     private static GameObject? Grandchild => Gm?.GrandchildCamera;
-    /// <summary>The car-loading camera: the second child of the rig's first child, with its two camera spots.</summary>
-    private static GameObject? SecondGrandchild => Child(Child(Gm?.mainCamera, 0), 1);
+    /// <summary>The car-loading camera beside the follow view, with its two camera spots.</summary>
+    private static GameObject? LoadingCamera => Gm?.Scene.CarLoadingCamera;
 
     private static void CameraEnabled(GameObject? go, bool on)
     {
@@ -57,7 +57,7 @@ public sealed class CarCollision : Behaviour
     private static void SwitchToLoadingCamera()
     {
         CameraEnabled(Grandchild, false);
-        var second = SecondGrandchild;
+        var second = LoadingCamera;
         CameraEnabled(second, true);
         LoadingShot(second, true);
         var spots = second?.GetComponent<CutScene>()?.camPostion;
@@ -95,7 +95,7 @@ public sealed class CarCollision : Behaviour
                 {
                     Show(gm.fadeScreen);
                     SwitchToLoadingCamera();
-                    Show(Child(level?.truckTrailer?.GetComponent<TrailerHolder>()?.carloadCollider, 0));
+                    Show(gm.Scene.NextLoadVolume(level?.truckTrailer?.GetComponent<TrailerHolder>()?.carloadCollider));
                     Show(At(level?.arrows, gm.carLoad));
                     Invoke(nameof(Delay), 2.5f);
                 }
@@ -122,13 +122,13 @@ public sealed class CarCollision : Behaviour
                 Hide(At(level?.carPark, gm.carLoad));
                 Show(At(gm.carLoadTrailer, gm.carLoad));
                 if (Vehicles.Of(At(level?.carPark, 1)) is { } second) second.engineRunning = true;
-                Show(Child(trailer?.carloadCollider2, 0));
+                Show(gm.Scene.NextLoadVolume(trailer?.carloadCollider2));
                 Show(At(level?.carPark, 1));
                 gm.carLoad++;
                 if (gm.carLoad <= 1)
                 {
                     SwitchToLoadingCamera();
-                    Show(Child(trailer?.carloadCollider, 0));
+                    Show(gm.Scene.NextLoadVolume(trailer?.carloadCollider));
                     Invoke(nameof(Delay), 2.5f);
                 }
                 Show(trailer?.carloadPoint);
@@ -178,10 +178,10 @@ public sealed class CarCollision : Behaviour
                     if (Vehicles.Of(next) is { } nv) nv.canControl = true;
                     SetRigidbody(next, kinematic: false);
                     CameraEnabled(Grandchild, false);
-                    CameraEnabled(SecondGrandchild, true);
+                    CameraEnabled(LoadingCamera, true);
                     var cut = gm.truckTrailer?.GetComponent<TrailerHolder>()?.trailerUnLoadCutScene;
                     Show(cut);
-                    Show(Child(cut, 2));
+                    Show(gm.Scene.UnloadCloseShot(cut));
                     gm.player = next;
                 }
                 break;
@@ -269,7 +269,7 @@ public sealed class CarCollision : Behaviour
         if (gm is null) return;
         var blend = Level?.cMListBlend;
         Show(blend);
-        StartFrom(Child(blend, 0), gm.rccCamera);
+        StartFrom(gm.Scene.CutAwayFirstShot(blend), gm.rccCamera);
         Show(gm.brainCamera);
         Hide(gm.mainCamera);
         Show(gm.cutScenePanel);
@@ -286,7 +286,7 @@ public sealed class CarCollision : Behaviour
         Time.timeScale = 1f;
         var blend = Level?.cMListBlend2;
         Show(blend);
-        StartFrom(Child(blend, 0), gm.rccCamera);
+        StartFrom(gm.Scene.CutAwayFirstShot(blend), gm.rccCamera);
         Show(gm.brainCamera);
         Hide(gm.mainCamera);
         Show(gm.cutScenePanel);
@@ -305,8 +305,8 @@ public sealed class CarCollision : Behaviour
     public void Delay()
     {
         CameraEnabled(Grandchild, true);
-        CameraEnabled(SecondGrandchild, false);
-        LoadingShot(SecondGrandchild, false);
+        CameraEnabled(LoadingCamera, false);
+        LoadingShot(LoadingCamera, false);
         Gm?.CarLoad_fun();
     }
 
@@ -334,7 +334,7 @@ public sealed class CarCollision : Behaviour
     /// volume); true once it is full.</summary>
     private bool AddToGauge(GamePlayManager gm)
     {
-        var gauge = Child(gm.completeFiller, 0)?.GetComponent<Image>();
+        var gauge = gm.Scene.CompletionGauge;
         if (gauge is null) return false;
         if (_gaugeStepTime == Time.fixedTime) return false;
         _gaugeStepTime = Time.fixedTime;
@@ -362,7 +362,7 @@ public sealed class CarCollision : Behaviour
             Show(gm.brainCamera);
             var blend = level?.cMListBlend;
             Show(blend);
-            StartFrom(Child(blend, 0), gm.rccCamera);
+            StartFrom(gm.Scene.CutAwayFirstShot(blend), gm.rccCamera);
             Show(level?.endPoint);
             if (Vehicles.Of(At(gm.carParkTrailer, 1)) is { } next) next.enabled = true;
             if (Vehicles.Of(At(gm.carParkTrailer, 0)) is { } first) { first.enabled = false; first.engineRunning = false; }
@@ -371,7 +371,7 @@ public sealed class CarCollision : Behaviour
             if (Vehicles.Of(current) is { } cv) cv.canControl = false;
             Show(gm.carUnLoadBtn);
             enabled = false;
-            if (Child(gm.completeFiller, 0)?.GetComponent<Image>() is { } g) g.fillAmount = 0;
+            if (gm.Scene.CompletionGauge is { } g) g.fillAmount = 0;
         }
         else if (volume.CompareTag("FinishLine"))
         {

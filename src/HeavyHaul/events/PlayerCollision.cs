@@ -49,6 +49,18 @@ public sealed class PlayerCollision : Behaviour
         Hide(gm.mainCanves);
     }
 
+    /// <summary>The truck halts at a station behind the fade: the HUD goes, the cut-scene bars come, the truck and
+    /// the tanker are held still and the engine stops.</summary>
+    private static void HaltAtStation(GamePlayManager gm, GameObject? vehicle)
+    {
+        Show(gm.fadeScreen);
+        HideHud(gm);
+        Show(gm.cutScenePanel);
+        Kinematic(vehicle, true);
+        EngineRunning(false);
+        Kinematic(gm.oilTanker, true);
+    }
+
     /// <summary>Moves a tanker onto its parent's centre line (local x = 0).</summary>
     private static void CentreOnParent(GameObject? tanker)
     {
@@ -142,7 +154,7 @@ public sealed class PlayerCollision : Behaviour
 
             case "Raing":
                 Show(GamePlayManager.HolderOf(vehicle)?.rain);
-                Show(Child(gm.wiperButton, 0));
+                Show(gm.Scene.RainHint);
                 break;
             case "StopRain":
                 Hide(GamePlayManager.HolderOf(vehicle)?.rain);
@@ -161,7 +173,7 @@ public sealed class PlayerCollision : Behaviour
 
             case "OilPump":
                 var pump = ParentOf(trigger);
-                Hide(Child(pump, 0));
+                Hide(gm.Scene.FuelStopMarker(pump));
                 Hide(trigger);
                 gm.tmpWashPoint = pump;
                 Kinematic(vehicle, true);
@@ -255,14 +267,8 @@ public sealed class PlayerCollision : Behaviour
     {
         var vehicle = VehicleObject;
         Hide(trigger);
-        Show(gm.fadeScreen);
-        Hide(gm.controllerButtons);
         ParentTankerTo(gm.oilTanker, gm.MobileTruck);
-        Hide(gm.mainCanves);
-        Show(gm.cutScenePanel);
-        Kinematic(vehicle, true);
-        EngineRunning(false);
-        Kinematic(gm.oilTanker, true);
+        HaltAtStation(gm, vehicle);
         Hide(GamePlayManager.HolderOf(vehicle)?.driver);
 
         yield return new WaitForSeconds(0.5f);
@@ -279,8 +285,8 @@ public sealed class PlayerCollision : Behaviour
         Hide(gm.fadeScreen);
         Hide(gm.mainCamera);
         Show(level?.animationStaff);
-        GamePlayManager.AnimTrigger(Child(level?.animationStaff, 0), "walk");
-        Show(Child(level?.refeneryCutScene, 0));
+        GamePlayManager.AnimTrigger(gm.Scene.RefineryWorker(level), "walk");
+        Show(gm.Scene.RefineryWorking(level));
         GamePlayManager.SetRigidbody(gm.player, drag: 500f);
         Invoke(nameof(ResetTruck), 2f);
         count = 0;
@@ -290,14 +296,8 @@ public sealed class PlayerCollision : Behaviour
     {
         var vehicle = VehicleObject;
         ParentTankerTo(gm.oilTanker, vehicle);
-        gm.isCompleted = true;
         Hide(trigger);
-        Show(gm.fadeScreen);
-        HideHud(gm);
-        Show(gm.cutScenePanel);
-        Kinematic(vehicle, true);
-        EngineRunning(false);
-        Kinematic(gm.oilTanker, true);
+        HaltAtStation(gm, vehicle);
 
         yield return new WaitForSeconds(1.5f);
         GamePlayManager.PlaceAt(vehicle, level?.tankerPumpPostion);
@@ -384,7 +384,7 @@ public sealed class PlayerCollision : Behaviour
 
     private bool AddToGauge(GamePlayManager gm)
     {
-        var gauge = Child(gm.completeFiller, 0)?.GetComponent<Image>();
+        var gauge = gm.Scene.CompletionGauge;
         if (gauge is null) return false;
         if (_gaugeStepTime == Time.fixedTime) return false;
         _gaugeStepTime = Time.fixedTime;

@@ -1,11 +1,8 @@
 using HeavyHaul.Ads;
 using HeavyHaul.Events;
-using HeavyHaul.Frame;
-using HeavyHaul.Characters;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Traffic;
 using HeavyHaul.Platform.Vehicle;
-using static HeavyHaul.Frame.SceneObjects;
 
 namespace HeavyHaul.Gameplay;
 
@@ -13,7 +10,9 @@ namespace HeavyHaul.Gameplay;
 /// The controller of the gameplay scene: one per scene, published as <see cref="Instance"/> when enabled.
 /// It reads the chosen mode, level and truck, builds the city and the level, switches the scene's objects
 /// for that level and carries the level's flows: the cab controls, the work stations, pause, completion
-/// and the jobs of mobile mode. Its operations live in the other GamePlayManager.*.cs files by theme.
+/// and the jobs of mobile mode. Its public methods, by theme in the other GamePlayManager.*.cs files, are the
+/// names the scene calls; each forwards to the flow that does the work (gameplay/flows/), over the scene handles
+/// the flows share (the fields below and <see cref="SceneHandles"/>).
 /// Every other gameplay behaviour reaches the scene's panels, cameras and vehicles through the fields below.
 /// </summary>
 public sealed partial class GamePlayManager : Behaviour, IGameplayRewardReceiver
@@ -34,8 +33,6 @@ public sealed partial class GamePlayManager : Behaviour, IGameplayRewardReceiver
     public GameObject? mobilePanel;
     // the extra camera of the car-loading view
     public GameObject? cameraCarTransport;
-    // not used by code
-    public GameObject? washCamera;
     // camera of crane mode
     public GameObject? craneCamera;
     // crane-view control area, shown only in crane mode
@@ -52,8 +49,6 @@ public sealed partial class GamePlayManager : Behaviour, IGameplayRewardReceiver
     public GameObject? engineBtn;
     // auto-drive speed bar
     public GameObject? autoDriveBar;
-    // not used by code
-    public GameObject? arrowTrailer;
     // head-light button (its image is tinted)
     public GameObject? frontLightButton;
     // indicator buttons; each has an animator that blinks it
@@ -92,10 +87,6 @@ public sealed partial class GamePlayManager : Behaviour, IGameplayRewardReceiver
     public GameObject? carLoadPoint;
     // car-trailer ramp button
     public GameObject? carLoadButton;
-    // not used by code
-    public GameObject? carUnLoadButton;
-    // tanker fill point
-    public GameObject? tankerFillPoint;
     // cut-scene overlay panel
     public GameObject? cutScenePanel;
     // tanker fill gauge: child 1 is the fill image, child 2 its percent text
@@ -110,9 +101,6 @@ public sealed partial class GamePlayManager : Behaviour, IGameplayRewardReceiver
     public GameObject? arrowBtn;
     public GameObject? steeringBtn;
     public GameObject? tiltBtn;
-    // not used by code
-    public GameObject? completeButtons;
-    public GameObject? failButtons;
     // office door
     public GameObject? officeDoor;
     // dialogue panels of the first level
@@ -146,8 +134,6 @@ public sealed partial class GamePlayManager : Behaviour, IGameplayRewardReceiver
     public GameObject? reverseBeep;
     // coins panel animated at the toll
     public GameObject? currencyPanel;
-    // a dialogue panel that no code shows
-    public GameObject? dialogPanelLevel1;
     // refinery pipe button; child 1 is its text
     public GameObject? connectButton;
     // refinery amount slider
@@ -172,9 +158,6 @@ public sealed partial class GamePlayManager : Behaviour, IGameplayRewardReceiver
     public GameObject? level;
     // a level holder object of the scene used by the office walk
     public GameObject? levelOilTanker;
-    // not used by code
-    public GameObject? carLoadCutScene;
-    public GameObject? carUnLoadCutScene;
     // full-screen fade overlay
     public GameObject? fadeScreen;
     // car-trailer ramp-down and helicopter ramp buttons
@@ -190,8 +173,6 @@ public sealed partial class GamePlayManager : Behaviour, IGameplayRewardReceiver
     public GameObject? helliSound;
     // skip button of the first level
     public GameObject? skipButton;
-    // not used by code
-    public GameObject? signImageContainer;
     // accident call button, tyre-service call button
     public GameObject? callButton;
     public GameObject? callService;
@@ -245,7 +226,7 @@ public sealed partial class GamePlayManager : Behaviour, IGameplayRewardReceiver
     // read by the helicopter
     public GameObject? heliControlPanel;
     public GameObject? heliCopterSound;
-    // read by
+    // the completion panel's next-level button (its animator is started when the panel opens)
     public GameObject? nextButton;
 
     // ---- lists of scene objects
@@ -253,15 +234,10 @@ public sealed partial class GamePlayManager : Behaviour, IGameplayRewardReceiver
     public GameObject[] cars = Array.Empty<GameObject>();
     // car models standing on the truck
     public GameObject[] carsOnTruck = Array.Empty<GameObject>();
-    // not used by code
-    public GameObject[] stars = Array.Empty<GameObject>();
     // oil-tanker trucks, indexed by truck id ("CarON")
     public GameObject[] trucks = Array.Empty<GameObject>();
     // the player trucks, one per truck id 0 to 3, indexed by "CarON"
     public GameObject[] mobileTrucks = Array.Empty<GameObject>();
-    // not used by code
-    public GameObject[] oilTankerLevels = Array.Empty<GameObject>();
-    public GameObject[] carTransportLevel = Array.Empty<GameObject>();
     // helicopter control buttons: entries 1 to 3 carry touch-button components, entry 4 a touch-region component
     public GameObject[] heliControlsButtons = Array.Empty<GameObject>();
     // the four car slots of the car trailer
@@ -288,8 +264,6 @@ public sealed partial class GamePlayManager : Behaviour, IGameplayRewardReceiver
     public int carPark;
     // current mode (0, 1, 2)
     public int modeID;
-    // not used by code
-    public int horonID;
     // index into heliControlsButtons of the button to highlight first; set in the scene, never changed
     public int heliCount;
     // auto-drive speed limit; starts at its scene value
@@ -299,14 +273,11 @@ public sealed partial class GamePlayManager : Behaviour, IGameplayRewardReceiver
     public float musicValue;
     // number shown on fill and refill gauges
     public float fillValue;
-    // amount entered at the refinery keypad
-    public float totalAmount;
     // state flags; each is described with the methods that use it
     public bool checkPoint;
     public bool autoDrive;
     public bool carUnLoad;
     public bool mobileMode;
-    public bool isCompleted;
     public bool isGear;
     public bool isEngine;
     public bool isAutoBar;
@@ -320,7 +291,6 @@ public sealed partial class GamePlayManager : Behaviour, IGameplayRewardReceiver
     public bool rampTrailer;
     public bool seatBelt;
     public bool isCheck;
-    public bool changeCamera;
     public bool fillTanker;
     public bool isConnect;
     public bool isPump;
@@ -328,12 +298,10 @@ public sealed partial class GamePlayManager : Behaviour, IGameplayRewardReceiver
     public bool refill;
     // refinery keypad entries
     public List<int> CodeLine = new();
-    // auto-drive speed, fuel litres, fuel price, (not used by code), (not used by code), level timer, keypad display, instruction line, completion time, phone headline, phone call line, coin balance at the fuel station
+    // auto-drive speed, fuel litres, fuel price, level timer, keypad display, instruction line, completion time, phone headline, phone call line, coin balance at the fuel station
     public Text? autoSpeedText;
     public Text? currentOil;
     public Text? price;
-    public Text? coinsText;
-    public Text? distanceText;
     public Text? timeText;
     public Text? valueText;
     public Text? playLevelText;
@@ -343,16 +311,15 @@ public sealed partial class GamePlayManager : Behaviour, IGameplayRewardReceiver
     public Text? cashAvailable;
     // keypad text being built
     public string currentsituationofcode = "";
-    // random draw of the last mobile-mode job
+    // random draw of the last mobile-mode job (the phone tests read it to know which job was drawn)
     public int randomCountHeli;
     // position in the camera cycle
     public int cameraCount;
-    // litres pumped so far, litres ordered, gauge angle, price of the order, (not used by code)
+    // litres pumped so far, litres ordered, gauge angle, price of the order
     public float letter;
     public float totalOil;
     public float rotate;
     public float oilPrice;
-    public float remainBalance;
     // the level timer
     public GameObject? TimerScript;
     // resource path prefixes of the oil-tanker and car-transport level templates; set in the scene
@@ -395,8 +362,8 @@ public sealed partial class GamePlayManager : Behaviour, IGameplayRewardReceiver
         if (cam is not null) cam.enabled = on;
     }
 
-    /// <summary>The camera object below the follow rig that carries the shake and the orbit.</summary>
-    internal GameObject? GrandchildCamera => Child(Child(mainCamera, 0), 0);
+    /// <summary>The camera below the follow rig that renders the follow view and carries the shake and the orbit.</summary>
+    internal GameObject? GrandchildCamera => Scene.FollowViewCamera;
 
     internal static void SetRigidbody(GameObject? go, bool? kinematic = null, float? drag = null, bool? gravity = null, float? mass = null)
     {
@@ -409,12 +376,6 @@ public sealed partial class GamePlayManager : Behaviour, IGameplayRewardReceiver
     }
 
     internal static void SetText(Text? t, string s) { if (t is not null) t.text = s; }
-
-    internal static void SetTextOfChild(GameObject? go, int child, string s)
-    {
-        var t = Child(go, child)?.GetComponent<Text>() ?? Child(go, child)?.GetComponentInChildren<Text>(true);
-        if (t is not null) t.text = s;
-    }
 
     internal static Image? ImageOf(GameObject? go) => go?.GetComponent<Image>();
 

@@ -13,6 +13,9 @@ namespace HeavyHaul.Content.Gameplay;
 /// </summary>
 public static class CarTransportSceneParts
 {
+    /// <summary>The loading view's camera beside the follow camera, below the rig's pivot.</summary>
+    public const string LoadingCameraName = "carLoadingCamera";
+
     public static void Wire(GamePlayManager gm)
     {
         var carrier = gm.carTrailer;
@@ -37,9 +40,9 @@ public static class CarTransportSceneParts
         if (carrier is not null && carrier.GetComponent<TrailerCollision>() is null) carrier.AddComponent<TrailerCollision>();
 
         // the rig: mainCamera → Pivot → (rccCamera, the loading camera)
-        var pivot = gm.mainCamera is { } rig && rig.transform.childCount > 0 ? rig.transform.GetChild(0) : null;
-        if (pivot is null || pivot.childCount > 1) return;
-        var loading = new GameObject("carLoadingCamera", pivot);
+        var pivot = gm.mainCamera?.transform.Find("Pivot");
+        if (pivot is null || pivot.Find(LoadingCameraName) is not null) return;
+        var loading = new GameObject(LoadingCameraName, pivot);
         loading.transform.localPosition = new Vector3(3.5f, 5.5f, -4f);
         loading.transform.localRotation = Mathf.Euler(32f, -20f, 0);
         var cam = loading.AddComponent<Camera>();

@@ -2,6 +2,7 @@ using HeavyHaul.Events;
 using HeavyHaul.Gameplay;
 using HeavyHaul.Platform;
 using static HeavyHaul.Content.Gameplay.HudKit;
+using static HeavyHaul.Content.ContentKit;
 
 namespace HeavyHaul.Content.Gameplay;
 
@@ -49,11 +50,6 @@ internal static class EventsHud
         if (gm.applyChainButton?.GetComponent<Button>() is { } chain) chain.onClick.Bind(gm, nameof(GamePlayManager.ApplyChains));
     }
 
-    private static GameObject Hidden(GameObject go)
-    {
-        go.SetActive(false);
-        return go;
-    }
 
     private static GameObject Big(Transform t, GamePlayManager gm, string handler, string caption)
     {

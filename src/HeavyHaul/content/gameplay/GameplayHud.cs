@@ -7,6 +7,7 @@ using HeavyHaul.Characters;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Vehicle;
 using static HeavyHaul.Content.Gameplay.HudKit;
+using static HeavyHaul.Content.ContentKit;
 
 namespace HeavyHaul.Content.Gameplay;
 
@@ -77,11 +78,6 @@ internal static class GameplayHud
         return b;
     }
 
-    private static GameObject Hidden(GameObject go)
-    {
-        go.SetActive(false);
-        return go;
-    }
 
     // ------------------------------------------------------------------ driving HUD
 
@@ -404,7 +400,6 @@ internal static class GameplayHud
         // below the instruction panel's row, so that a job's lines stay readable
         gm.mobileJob = Notice(t, "mobileJob", "FREE ROAM - ANSWER THE PHONE FOR JOBS", 0.5f, 0, 520, 48, 0, BannerSpace + 80, PanelSoft, 16);
         OpeningHud.Speech(t, gm);
-        gm.dialogPanelLevel1 = Notice(t, "dialogPanelLevel1", "", 0.5f, 1, 720, 120, 0, -40, PanelColor, 22);
     }
 
     // ------------------------------------------------------------------ fuel station
@@ -540,8 +535,7 @@ internal static class GameplayHud
         gm.completeFiller = Hidden(filler);
 
         // road-sign notices appear here, below the instruction line
-        var signs = SignTable.CreatePanel(t);
-        gm.signImageContainer = signs.SignImageContainer;
+        SignTable.CreatePanel(t);
 
         // cut-scene letterbox
         var cut = Stretch("cutScenePanel", t);
@@ -630,7 +624,7 @@ internal static class GameplayHud
         Label(t, "TimeLabel", "TIME", 15, TextAnchor.MiddleCenter, TextSoft, layout: r => r.At(0.5f, 0, 200, 24, -110, 104));
         gm.timeTextComplete = Label(t, "timeTextComplete", "00:00", 30, TextAnchor.MiddleCenter, TextMain, bold: true, layout: r => r.At(0.5f, 0, 200, 44, -110, 130));
         Label(t, "RewardLabel", "REWARD", 15, TextAnchor.MiddleCenter, TextSoft, layout: r => r.At(0.5f, 0, 200, 24, 110, 104));
-        gm.coinsText = Label(t, "coinsText", "+" + GamePlayManager.LevelReward, 30, TextAnchor.MiddleCenter, Accent, bold: true, layout: r => r.At(0.5f, 0, 200, 44, 110, 130));
+        Label(t, "coinsText", "+" + GamePlayManager.LevelReward, 30, TextAnchor.MiddleCenter, Accent, bold: true, layout: r => r.At(0.5f, 0, 200, 44, 110, 130));
 
         var buttons = Stretch("completeButtons", t);
         var next = Button(buttons.transform, nameof(GamePlayManager.Next), "NEXT", 0.5f, 1, 200, 64, 0, -40, KeyCode.Return, ActionPad, face: Accent, fontSize: 24);
@@ -639,7 +633,6 @@ internal static class GameplayHud
         gm.nextButton = next.gameObject;
         Bound(Button(buttons.transform, nameof(GamePlayManager.Home), "MENU", 0, 1, 150, 56, 30, -44, KeyCode.M, KeyCode.JoystickButton1, fontSize: 18), gm, nameof(GamePlayManager.Home));
         Bound(Button(buttons.transform, nameof(GamePlayManager.Restart), "RESTART", 1, 1, 150, 56, -30, -44, KeyCode.R, KeyCode.JoystickButton2, fontSize: 18), gm, nameof(GamePlayManager.Restart));
-        gm.completeButtons = buttons;
         gm.completePanel = Hidden(p);
     }
 

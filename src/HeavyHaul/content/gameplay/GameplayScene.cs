@@ -9,6 +9,7 @@ using HeavyHaul.Characters;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Traffic;
 using HeavyHaul.Platform.Vehicle;
+using static HeavyHaul.Content.ContentKit;
 
 namespace HeavyHaul.Content.Gameplay;
 
@@ -118,17 +119,11 @@ public sealed class GameplayScene : IContentModule
         gm.craneCamera = Cam("craneCamera", root, false, depth: 2);
         gm.helicopterCamera = Cam("helicopterCamera", root, false, depth: 2);
         gm.cameraCarTransport = Cam("cameraCarTransport", root, false, depth: 2);
-        gm.washCamera = Cam("washCamera", root, false, depth: 2);
     }
 
     /// <summary>The vehicle layer's follow camera on the rig.</summary>
     private static void AttachFollowCamera(GameObject rig) => rig.AddComponent<VehicleCamera>();
 
-    private static GameObject Hidden(GameObject go)
-    {
-        go.SetActive(false);
-        return go;
-    }
 
     // ------------------------------------------------------------------ vehicles
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HeavyHaul.Platform;
+using static HeavyHaul.Content.ContentKit;
 
 namespace HeavyHaul.Content.Gameplay;
 
@@ -23,22 +24,14 @@ internal static class HudKit
     /// <summary>An empty UI node with a layout rectangle.</summary>
     public static GameObject Node(string name, Transform parent, Action<RectTransform> layout)
     {
-        var go = new GameObject(name, parent);
-        var rt = go.AddComponent<RectTransform>();
+        var go = UiNode(name, parent, out var rt);
         layout(rt);
         return go;
     }
 
     public static GameObject Stretch(string name, Transform parent, float inset = 0) => Node(name, parent, r => r.Stretch(inset));
 
-    public static Image Box(GameObject go, Color color, float radius = Radius, bool hits = false)
-    {
-        var img = go.AddComponent<Image>();
-        img.color = color;
-        img.cornerRadius = radius;
-        img.raycastTarget = hits;
-        return img;
-    }
+    public static Image Box(GameObject go, Color color, float radius = Radius, bool hits = false) => Face(go, color, radius, hits);
 
     /// <summary>A rounded panel anchored at (ax, ay) of its parent.</summary>
     public static GameObject Panel(string name, Transform parent, float ax, float ay, float w, float h, float dx = 0, float dy = 0, Color? color = null, float radius = Radius)
@@ -51,13 +44,7 @@ internal static class HudKit
     public static Text Label(Transform parent, string name, string text, float size = 20, TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, bool bold = false, Action<RectTransform>? layout = null)
     {
         var go = Node(name, parent, layout ?? (r => r.Stretch()));
-        var t = go.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.alignment = align;
-        t.color = color ?? TextMain;
-        t.bold = bold;
-        return t;
+        return Words(go, text, size, align, color ?? TextMain, bold);
     }
 
     /// <summary>How the key the player bound to the game's key <paramref name="k"/> is written on its key cap.</summary>
@@ -116,11 +103,7 @@ internal static class HudKit
         KeyCode key = KeyCode.None, KeyCode pad = KeyCode.None, Color? face = null, float fontSize = 20, bool keyCap = true)
     {
         var go = Node(name, parent, r => r.At(ax, ay, w, h, dx, dy));
-        var img = Box(go, face ?? ButtonFace, Radius, hits: true);
-        var b = go.AddComponent<Button>();
-        b.targetGraphic = img;
-        b.hotkey = key;
-        b.altHotkey = pad;
+        var b = Clickable(go, Box(go, face ?? ButtonFace, Radius, hits: true), key, pad);
         Label(go.transform, "Caption", caption, fontSize, TextAnchor.MiddleCenter, TextMain, bold: true);
         if (keyCap && (key != KeyCode.None || pad != KeyCode.None)) KeyCapOn(go, key, pad);
         return b;
@@ -136,15 +119,10 @@ internal static class HudKit
         var track = Node("Track", go.transform, r => { r.anchorMin = new Vector2(0, 0.5f); r.anchorMax = new Vector2(1, 0.5f); r.sizeDelta = new Vector2(0, 10); r.anchoredPosition = Vector2.Zero; });
         Box(track, ButtonDark, 5, hits: true);
         var fillGo = Node("Fill", track.transform, r => r.Stretch());
-        var fill = Box(fillGo, Accent, 5);
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Horizontal;
+        var fill = Filled(Box(fillGo, Accent, 5));
         var handle = Node("Handle", go.transform, r => r.At(0, 0.5f, 28, 28));
         Box(handle, TextMain, 14, hits: true);
-        var s = go.AddComponent<Slider>();
-        s.fillImage = fill;
-        s.handleRect = handle.GetComponent<RectTransform>();
-        s.targetGraphic = fill;
+        var s = SliderOn(go, fill, handle, fill);
         s.SetValueWithoutNotify(value);
         fill.fillAmount = s.normalizedValue;
         return s;
@@ -154,9 +132,7 @@ internal static class HudKit
     public static Image FillImage(Transform parent, string name, Action<RectTransform> layout, Color color, FillMethod method = FillMethod.Horizontal, float radius = 8)
     {
         var go = Node(name, parent, layout);
-        var img = Box(go, color, radius);
-        img.type = ImageType.Filled;
-        img.fillMethod = method;
+        var img = Filled(Box(go, color, radius), method);
         img.fillAmount = 0f;
         return img;
     }

@@ -2,6 +2,7 @@ using HeavyHaul.Gameplay;
 using HeavyHaul.Guidance;
 using HeavyHaul.Platform;
 using static HeavyHaul.Content.Gameplay.HudKit;
+using static HeavyHaul.Content.ContentKit;
 
 namespace HeavyHaul.Content.Gameplay;
 
@@ -104,11 +105,6 @@ internal static class OpeningHud
         return new Sprite(name, w, h, px);
     }
 
-    private static GameObject Hidden(GameObject go)
-    {
-        go.SetActive(false);
-        return go;
-    }
 
     // ------------------------------------------------------------------ first-drive tutorial
 

@@ -96,15 +96,7 @@ public sealed class CarTransportLevels : IContentModule
                     var carrierAt = s.at + CarrierPastLoad;
                     holder.trailerPostion.transform.SetPositionAndRotation(parts.MarkerAt("carrierSpot", carrierAt).transform.position, LevelPlanner.FrameAt(plan.path, carrierAt).rotation);
                     truckPos.transform.SetPositionAndRotation(parts.MarkerAt("truckSpot", carrierAt + truckBehind).transform.position, LevelPlanner.FrameAt(plan.path, carrierAt + truckBehind).rotation);
-                    parts.Stop(new AutopilotStop
-                    {
-                        kind = StopKind.Drop,
-                        name = "car carrier's ramp",
-                        slowFrom = s.at - 45f,
-                        approachKmh = 9f,
-                        frontStopAt = s.at + 2.5f,
-                        passedAt = s.at + 3f,
-                    });
+                    parts.StationStop(StopKind.Drop, "car carrier's ramp", slowFrom: s.at - 45f, approachKmh: 9f, passedAt: s.at + 3f, frontStopAt: s.at + 2.5f);
                     break;
                 }
                 case StationKind.Unload:

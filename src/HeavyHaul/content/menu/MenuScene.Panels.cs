@@ -107,19 +107,18 @@ public static partial class MenuScene
             mm.settingPanel = panel;
             var card = Card(panel, "settingsCard", 860, 470);
 
-            Heading(card, "MUSIC", 22, 24);
-            var music = Ui.Slider(card, "soundSlider");
-            music.gameObject.At(0, 0, 376, 22, 352, 31);
-            music.onValueChanged.AddListener(_ => mm.Sound());
-            mm.soundSlider = music;
-            VolumeSteps(card, music, "Music", 20, KeyCode.Minus, KeyCode.Equals);
-
-            Heading(card, "SOUND EFFECTS", 80, 24);
-            var sfx = Ui.Slider(card, "musicSlider");
-            sfx.gameObject.At(0, 0, 376, 22, 352, 89);
-            sfx.onValueChanged.AddListener(_ => mm.Music());
-            mm.musicSlider = sfx;
-            VolumeSteps(card, sfx, "Effects", 78, KeyCode.Comma, KeyCode.Period);
+            // a volume row: its heading, the slider and the step buttons with their keys
+            Slider VolumeRow(string heading, float y, string sliderName, Action changed, string steps, KeyCode down, KeyCode up)
+            {
+                Heading(card, heading, y, 24);
+                var slider = Ui.Slider(card, sliderName);
+                slider.gameObject.At(0, 0, 376, 22, 352, y + 9);
+                slider.onValueChanged.AddListener(_ => changed());
+                VolumeSteps(card, slider, steps, y - 2, down, up);
+                return slider;
+            }
+            mm.soundSlider = VolumeRow("MUSIC", 22, "soundSlider", mm.Sound, "Music", KeyCode.Minus, KeyCode.Equals);
+            mm.musicSlider = VolumeRow("SOUND EFFECTS", 80, "musicSlider", mm.Music, "Effects", KeyCode.Comma, KeyCode.Period);
 
             Heading(card, "CONTROLS", 146, 24);
             string[] controls = { "ARROWS", "WHEEL", "TILT" };
@@ -186,10 +185,7 @@ public static partial class MenuScene
             var nameCaption = Ui.Label(card, "nameCaption", "YOUR NAME", 20, Theme.Muted, TextAnchor.MiddleLeft, bold: true);
             nameCaption.gameObject.At(0, 0, 300, 30, 40, 268);
             var fieldGo = Ui.Node(card, "display").At(0, 0, 320, 60, 30, 300);
-            var fieldFace = fieldGo.AddComponent<Image>();
-            fieldFace.color = Theme.Night;
-            fieldFace.cornerRadius = 12;
-            fieldFace.raycastTarget = true;
+            var fieldFace = ContentKit.Face(fieldGo, Theme.Night, 12, hits: true);
             var field = fieldGo.AddComponent<InputField>();
             field.targetGraphic = fieldFace;
             field.characterLimit = MenuManager.NameLimit;

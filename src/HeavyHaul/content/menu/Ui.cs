@@ -1,5 +1,6 @@
 using System.Numerics;
 using HeavyHaul.Platform;
+using static HeavyHaul.Content.ContentKit;
 
 namespace HeavyHaul.Content.Menu;
 
@@ -21,8 +22,8 @@ public static class Ui
 
     public static GameObject Node(GameObject parent, string name)
     {
-        var go = new GameObject(name, parent.transform);
-        go.AddComponent<RectTransform>().Stretch();
+        var go = UiNode(name, parent.transform, out var rect);
+        rect.Stretch();
         return go;
     }
 
@@ -41,22 +42,10 @@ public static class Ui
         return go;
     }
 
-    public static GameObject Hidden(this GameObject go)
-    {
-        go.SetActive(false);
-        return go;
-    }
+    public static GameObject Hidden(this GameObject go) => ContentKit.Hidden(go);
 
     public static Image Box(GameObject parent, string name, Color color, float radius = 0, Sprite? sprite = null, bool hits = false)
-    {
-        var go = Node(parent, name);
-        var img = go.AddComponent<Image>();
-        img.color = color;
-        img.cornerRadius = radius;
-        img.sprite = sprite;
-        img.raycastTarget = hits;
-        return img;
-    }
+        => Face(Node(parent, name), color, radius, hits, sprite);
 
     /// <summary>A picture kept at its aspect (icons, avatars).</summary>
     public static Image Picture(GameObject parent, string name, Sprite sprite, Color? tint = null)
@@ -68,16 +57,7 @@ public static class Ui
 
     public static Text Label(GameObject parent, string name, string text, float size, Color color,
         TextAnchor align = TextAnchor.MiddleCenter, bool bold = false)
-    {
-        var go = Node(parent, name);
-        var t = go.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = align;
-        t.bold = bold;
-        return t;
-    }
+        => Words(Node(parent, name), text, size, align, color, bold);
 
     /// <summary>A rounded panel that catches pointer hits (so clicks do not fall through to what is behind).</summary>
     public static GameObject Panel(GameObject parent, string name, Color color, float radius = 18)
@@ -101,13 +81,7 @@ public static class Ui
         float fontSize = 24, Sprite? icon = null, Color? labelColor = null, float radius = 14, bool deferContent = false)
     {
         var go = Node(parent, name);
-        var img = go.AddComponent<Image>();
-        img.color = face;
-        img.cornerRadius = radius;
-        img.raycastTarget = true;
-        var b = go.AddComponent<Button>();
-        b.targetGraphic = img;
-        b.hotkey = hotkey;
+        var b = Clickable(go, Face(go, face, radius, hits: true), hotkey);
         if (!deferContent) AddContent(b, label, fontSize, icon, labelColor);
         return b;
     }
@@ -132,19 +106,10 @@ public static class Ui
     public static Slider Slider(GameObject parent, string name)
     {
         var go = Node(parent, name);
-        var track = go.AddComponent<Image>();
-        track.color = Theme.Night;
-        track.cornerRadius = 10;
-        track.raycastTarget = true;
-        var s = go.AddComponent<Slider>();
-        s.targetGraphic = track;
-        var fill = Box(go, "fill", Theme.Orange, 10);
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Horizontal;
-        s.fillImage = fill;
+        var track = Face(go, Theme.Night, 10, hits: true);
+        var fill = Filled(Box(go, "fill", Theme.Orange, 10));
         var handle = Box(go, "handle", Theme.Text, 16);
         handle.gameObject.At(0, 0.5f, 32, 32);
-        s.handleRect = handle.gameObject.Rect();
-        return s;
+        return SliderOn(go, fill, handle.gameObject, track);
     }
 }

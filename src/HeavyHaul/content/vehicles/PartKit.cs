@@ -27,11 +27,7 @@ internal static class PartKit
         return (root, rb);
     }
 
-    internal static GameObject Hidden(GameObject go)
-    {
-        go.SetActive(false);
-        return go;
-    }
+    internal static GameObject Hidden(GameObject go) => ContentKit.Hidden(go);
 
     internal static void Box(GameObject go, Vector3 centre, Vector3 size)
     {

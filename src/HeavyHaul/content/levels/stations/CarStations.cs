@@ -57,14 +57,7 @@ internal static class CarStations
         anim.AddState("Rise", clip, isDefault: true);
         anim.enabled = false;
 
-        parts.Stop(new AutopilotStop
-        {
-            kind = StopKind.Toll,
-            name = $"barrier {index}",
-            slowFrom = s.at - 50f,
-            approachKmh = 18f,
-            passedAt = s.at + 4f,
-        });
+        parts.StationStop(StopKind.Toll, $"barrier {index}", slowFrom: s.at - 50f, approachKmh: 18f, passedAt: s.at + 4f);
     }
 
     // ------------------------------------------------------------------ stop line and finish line
@@ -80,16 +73,8 @@ internal static class CarStations
             .AddBox(new Vector3(f.kerb + 1f, 1.4f, 2f), new Vector3(0.1f, 2.8f, 0.1f), Paint.SteelDark)
             .AddCylinder(new Vector3(f.kerb + 1f, 3f, 2f), 0.5f, 0.06f, Paint.Red, 8, Mathf.Euler(90, 0, 0))));
         var v = Kit.Volume("CarStop", "CarStop", t, new Vector3(0, 1.5f, -3f), new Vector3(f.laneWidth, 3f, 4f));
-        parts.Stop(new AutopilotStop
-        {
-            kind = StopKind.End,
-            name = "stop line",
-            slowFrom = s.at - 50f,
-            approachKmh = 10f,
-            // a metre into the volume (its brake holds the car from there)
-            frontStopAt = s.at - 4f,
-            passedAt = s.at + 1f,
-        });
+        // a metre into the volume (its brake holds the car from there)
+        parts.StationStop(StopKind.End, "stop line", slowFrom: s.at - 50f, approachKmh: 10f, passedAt: s.at + 1f, frontStopAt: s.at - 4f);
         return v;
     }
 
@@ -120,15 +105,7 @@ internal static class CarStations
         var particle = Kit.Hidden(Kit.Node("CompleteParticles", t, new Vector3(0, 6f, 0)));
         Kit.Particles(particle, new Color(1f, 0.85f, 0.2f), 260f, new Vector3(10f, 4f, 14f), 3f, 0.12f);
         parts.particle = particle;
-        parts.Stop(new AutopilotStop
-        {
-            kind = StopKind.End,
-            name = "finish line",
-            slowFrom = s.at - 50f,
-            approachKmh = 12f,
-            frontStopAt = s.at + 3f,
-            passedAt = float.PositiveInfinity,
-        });
+        parts.StationStop(StopKind.End, "finish line", slowFrom: s.at - 50f, approachKmh: 12f, passedAt: float.PositiveInfinity, frontStopAt: s.at + 3f);
         return v;
     }
 
@@ -152,15 +129,7 @@ internal static class CarStations
         var v = Kit.Volume("CarUnLoad", "CarUnLoad", t, new Vector3(0, 1.5f, -1f), new Vector3(f.laneWidth - 0.4f, 3f, 4f));
         var bay = Kit.Node("Bay", t, new Vector3(bayX, 0.15f, -2f));
         v.AddComponent<DropOffBay>().bay = bay.transform;
-        parts.Stop(new AutopilotStop
-        {
-            kind = StopKind.Drop,
-            name = "drop-off",
-            slowFrom = s.at - 50f,
-            approachKmh = 12f,
-            frontStopAt = s.at + 1f,
-            passedAt = s.at + 2f,
-        });
+        parts.StationStop(StopKind.Drop, "drop-off", slowFrom: s.at - 50f, approachKmh: 12f, passedAt: s.at + 2f, frontStopAt: s.at + 1f);
         return v;
     }
 
@@ -185,15 +154,7 @@ internal static class CarStations
             .AddBox(new Vector3(padX, 0.16f, 0), new Vector3(4f, 0.02f, 0.7f), Paint.White)
             .AddBox(new Vector3(0, 0.07f, -2f), new Vector3(f.laneWidth - 0.4f, 0.02f, 6f), new Color(1f, 0.8f, 0.1f, 0.45f))));
         Kit.Volume("LoadHeli", "LoadHeli", t, new Vector3(0, 1.5f, -3f), new Vector3(f.laneWidth - 0.2f, 3f, 4f));
-        parts.Stop(new AutopilotStop
-        {
-            kind = StopKind.End,
-            name = "helicopter pick-up",
-            slowFrom = s.at - 50f,
-            approachKmh = 10f,
-            frontStopAt = s.at - 4f,
-            passedAt = s.at + 1f,
-        });
+        parts.StationStop(StopKind.End, "helicopter pick-up", slowFrom: s.at - 50f, approachKmh: 10f, passedAt: s.at + 1f, frontStopAt: s.at - 4f);
         return Kit.Node("PadCentre", t, new Vector3(padX, 0.1f, 0));
     }
 
@@ -216,15 +177,7 @@ internal static class CarStations
         // the truck counts two entries before it halts: the bay's mouth, then its stop line
         Kit.Volume("CarUnLoadBayMouth", "CarUnLoad", t, new Vector3(0, 2f, -9f), new Vector3(f.laneWidth - 0.2f, 4f, 2f));
         var volume = Kit.Volume("CarUnLoadBay", "CarUnLoad", t, new Vector3(0, 2f, -1.5f), new Vector3(f.laneWidth - 0.2f, 4f, 3f));
-        parts.Stop(new AutopilotStop
-        {
-            kind = StopKind.Drop,
-            name = "unloading bay",
-            slowFrom = s.at - 60f,
-            approachKmh = 10f,
-            frontStopAt = s.at,
-            passedAt = s.at + 2f,
-        });
+        parts.StationStop(StopKind.Drop, "unloading bay", slowFrom: s.at - 60f, approachKmh: 10f, passedAt: s.at + 2f, frontStopAt: s.at);
 
         // behind the carrier, across the road: the parking bay and the end point in the kerb lane that runs the other
         // way (the cars come off the ramp facing back down the road and pull over to that side)

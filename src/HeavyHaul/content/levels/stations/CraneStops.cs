@@ -116,15 +116,7 @@ internal static class CraneStops
             station.dropSpot = drop;
         }
 
-        parts.Stop(new AutopilotStop
-        {
-            kind = StopKind.Drop,
-            name = ship ? "ship crane stop" : "crane delivery stop",
-            slowFrom = s.at - 60f,
-            approachKmh = 10f,
-            frontStopAt = s.at + 2f,
-            passedAt = s.at + 3f,
-        });
+        parts.StationStop(StopKind.Drop, ship ? "ship crane stop" : "crane delivery stop", slowFrom: s.at - 60f, approachKmh: 10f, passedAt: s.at + 3f, frontStopAt: s.at + 2f);
         _ = holder;
     }
 }

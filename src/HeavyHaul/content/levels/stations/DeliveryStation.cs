@@ -70,16 +70,9 @@ internal static class DeliveryStation
         parts.endShownByStation = true;
 
         parts.tankerPumpPostion = parts.MarkerAt("tankerPumpPostion", s.at + ParkAhead);
-        Kit.Volume("OilDeliveredVolume", "OilDelivered", t, new Vector3(0, 2f, 1f), new Vector3(lw - 0.4f, 4f, 2f));
+        Kit.StopVolume("OilDeliveredVolume", "OilDelivered", t, lw);
 
-        parts.Stop(new AutopilotStop
-        {
-            kind = StopKind.Delivery,
-            name = "delivery pump",
-            slowFrom = s.at - 50f,
-            approachKmh = 12f,
-            passedAt = s.at + ParkAhead + 10f,
-        });
+        parts.StationStop(StopKind.Delivery, "delivery pump", slowFrom: s.at - 50f, approachKmh: 12f, passedAt: s.at + ParkAhead + 10f);
     }
 
     /// <summary>The pump house and the storage tanks on the ground beside the road.</summary>

@@ -81,17 +81,9 @@ internal static class FuelStation
         Kit.Mark("StandMark", "no", t, standAt.transform.localPosition, 0.5f);
 
         // 4: the volume: the truck's front runs into it and the truck halts
-        Kit.Volume("OilPumpVolume", "OilPump", p, new Vector3(0, 2f, 1f), new Vector3(lw - 0.4f, 4f, 2f));
+        Kit.StopVolume("OilPumpVolume", "OilPump", p, lw);
 
-        parts.Stop(new AutopilotStop
-        {
-            kind = StopKind.Fuel,
-            name = "fuel station",
-            slowFrom = s.at - 30f,
-            approachKmh = 12f,
-            frontStopAt = s.at + 1f,
-            passedAt = s.at + 3f,
-        });
+        parts.StationStop(StopKind.Fuel, "fuel station", slowFrom: s.at - 30f, approachKmh: 12f, passedAt: s.at + 3f, frontStopAt: s.at + 1f);
     }
 
     private static void AddCamera(GameObject go)

@@ -42,4 +42,13 @@ internal sealed class LevelParts
     }
 
     public void Stop(AutopilotStop s) => stops.Add(s);
+
+    /// <summary>
+    /// The autopilot's stop at a station (places in metres along the route): it slows from <paramref name="slowFrom"/>,
+    /// comes in at <paramref name="approachKmh"/>, brings the truck's front to <paramref name="frontStopAt"/> where the
+    /// station halts it at a line (none where a flow parks the truck), and counts the station passed at
+    /// <paramref name="passedAt"/>.
+    /// </summary>
+    public void StationStop(StopKind kind, string name, float slowFrom, float approachKmh, float passedAt, float frontStopAt = float.NaN)
+        => Stop(new AutopilotStop { kind = kind, name = name, slowFrom = slowFrom, approachKmh = approachKmh, frontStopAt = frontStopAt, passedAt = passedAt });
 }

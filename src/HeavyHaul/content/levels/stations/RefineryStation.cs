@@ -97,16 +97,9 @@ internal static class RefineryStation
         parts.refeneryCutScene = cut;
 
         parts.tankerDeliveryPostion = parts.MarkerAt("tankerDeliveryPostion", s.at + ParkAhead);
-        Kit.Volume("OilFillVolume", "OilFill", t, new Vector3(0, 2f, 1f), new Vector3(lw - 0.4f, 4f, 2f));
+        Kit.StopVolume("OilFillVolume", "OilFill", t, lw);
 
-        parts.Stop(new AutopilotStop
-        {
-            kind = StopKind.Refinery,
-            name = "refinery",
-            slowFrom = s.at - 50f,
-            approachKmh = 12f,
-            passedAt = s.at + ParkAhead + 10f,
-        });
+        parts.StationStop(StopKind.Refinery, "refinery", slowFrom: s.at - 50f, approachKmh: 12f, passedAt: s.at + ParkAhead + 10f);
         _ = endsLevel;
     }
 

@@ -334,15 +334,7 @@ internal static class RoadEvents
         if (gm is not null) gm.forKleft = lifter;
         TrafficSystem.RegisterAvoidable(wreck.transform, 3f, 1.2f);
 
-        parts.Stop(new AutopilotStop
-        {
-            kind = StopKind.Event,
-            name = "road accident",
-            slowFrom = e.at - 40f,
-            approachKmh = 12f,
-            frontStopAt = e.at + 22f,
-            passedAt = float.PositiveInfinity,
-        });
+        parts.StationStop(StopKind.Event, "road accident", slowFrom: e.at - 40f, approachKmh: 12f, passedAt: float.PositiveInfinity, frontStopAt: e.at + 22f);
     }
 
     /// <summary>A fork lifter: a short, slow vehicle with a mast and forks. Its animator lifts the forks (the

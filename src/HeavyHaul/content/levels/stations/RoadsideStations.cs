@@ -44,16 +44,9 @@ internal static class RoadsideStations
         var go = Kit.Shape("Yard", t, Vector3.Zero, yard);
         Kit.Solid(go, new Vector3(f.kerb + 1.5f, 2.8f, 5f), new Vector3(0.2f, 5.6f, 0.2f));
         for (int i = 0; i < 3; i++) Kit.Solid(go, new Vector3(f.kerb + 8f + i * 7f, 1.8f, -6f), new Vector3(2.4f, 3.2f, 10.4f));
-        Kit.Volume("DeAttachVolume", "DeAttach", t, new Vector3(0, 2f, 1f), new Vector3(lw - 0.4f, 4f, 2f));
+        Kit.StopVolume("DeAttachVolume", "DeAttach", t, lw);
         parts.endShownByStation = true;
-        parts.Stop(new AutopilotStop
-        {
-            kind = StopKind.Drop,
-            name = "trailer drop",
-            slowFrom = s.at - 45f,
-            approachKmh = 8f,
-            passedAt = s.at + 6f,
-        });
+        parts.StationStop(StopKind.Drop, "trailer drop", slowFrom: s.at - 45f, approachKmh: 8f, passedAt: s.at + 6f);
     }
 
     // ------------------------------------------------------------------ end point
@@ -102,16 +95,8 @@ internal static class RoadsideStations
         Kit.Particles(particle, new Color(1f, 0.85f, 0.2f), 260f, new Vector3(10f, 4f, 16f), 3f, 0.12f);
         parts.particle = particle;
 
-        parts.Stop(new AutopilotStop
-        {
-            kind = StopKind.End,
-            name = "end point",
-            slowFrom = s.at - 60f,
-            approachKmh = 14f,
-            // the front a little past the bay's middle: every truck then stands over it
-            frontStopAt = s.at + 3f,
-            passedAt = float.PositiveInfinity,
-        });
+        // the front a little past the bay's middle: every truck then stands over it
+        parts.StationStop(StopKind.End, "end point", slowFrom: s.at - 60f, approachKmh: 14f, passedAt: float.PositiveInfinity, frontStopAt: s.at + 3f);
         return volume;
     }
 

@@ -94,6 +94,6 @@ internal static class ShipStation
         StationCue.AddPumpStates(cut, "DeliverdShip", "ControllBackShip");
         parts.deliveryCutScene = cut;
 
-        parts.Stop(new AutopilotStop { kind = StopKind.Ship, name = "tank ship", slowFrom = -1f, approachKmh = 0f, passedAt = parts.plan.truckAt + 5f });
+        parts.StationStop(StopKind.Ship, "tank ship", slowFrom: -1f, approachKmh: 0f, passedAt: parts.plan.truckAt + 5f);
     }
 }

@@ -67,11 +67,7 @@ internal static class Kit
         return go;
     }
 
-    public static GameObject Hidden(GameObject go)
-    {
-        go.SetActive(false);
-        return go;
-    }
+    public static GameObject Hidden(GameObject go) => ContentKit.Hidden(go);
 
     /// <summary>Draws a shared mesh on an object; scenery that never moves is marked static for batching.</summary>
     public static MeshRenderer Draw(GameObject go, Mesh mesh, bool isStatic = false, bool shadows = true)
@@ -91,7 +87,6 @@ internal static class Kit
         return go;
     }
 
-    /// <summary>A tagged trigger volume: a child whose box (local size, centred on its position) reports the truck.</summary>
     /// <summary>A running particle effect on <paramref name="go"/>: colour, particles a second, the box they start
     /// in, their speed and size.</summary>
     public static ParticleSystem Particles(GameObject go, Color color, float rate, Vector3 area, float speed, float size)
@@ -106,6 +101,7 @@ internal static class Kit
         return ps;
     }
 
+    /// <summary>A tagged trigger volume: a child whose box (local size, centred on its position) reports the truck.</summary>
     public static GameObject Volume(string name, string tag, Transform parent, Vector3 localCenter, Vector3 size)
     {
         var go = Node(name, parent, localCenter);
@@ -115,6 +111,11 @@ internal static class Kit
         box.isTrigger = true;
         return go;
     }
+
+    /// <summary>The volume a station's truck drives into, across its lane just past the station's origin: the station's
+    /// flow starts (and halts the truck) when the truck's front reaches it.</summary>
+    public static GameObject StopVolume(string name, string tag, Transform parent, float laneWidth)
+        => Volume(name, tag, parent, new Vector3(0, 2f, 1f), new Vector3(laneWidth - 0.4f, 4f, 2f));
 
     /// <summary>A solid block the truck cannot drive through (booths, pillars, kerbs of islands).</summary>
     public static BoxCollider Solid(GameObject go, Vector3 center, Vector3 size)

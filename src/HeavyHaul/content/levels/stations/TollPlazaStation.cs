@@ -112,16 +112,8 @@ internal static class TollPlazaStation
         var far = Kit.Node("FarBarrier", t, new Vector3(left - 0.8f, 1.15f, 0), Mathf.Euler(0, 180, 0));
         Kit.Shape("Arm", far.transform, Vector3.Zero, Kit.Cached($"toll-arm-{armLen:0.0}", () => new MeshBuilder()), isStatic: false, rot: Mathf.Euler(0, 0, OpenAngle));
 
-        parts.Stop(new AutopilotStop
-        {
-            kind = StopKind.Toll,
-            name = $"toll plaza {index}",
-            slowFrom = s.at - 60f,
-            approachKmh = 14f,
-            // just past the stop volume's edge, so the truck always reaches it; the volume halts it there
-            frontStopAt = s.at - StopGap + 0.9f,
-            passedAt = s.at + 2f,
-        });
+        // just past the stop volume's edge, so the truck always reaches it; the volume halts it there
+        parts.StationStop(StopKind.Toll, $"toll plaza {index}", slowFrom: s.at - 60f, approachKmh: 14f, passedAt: s.at + 2f, frontStopAt: s.at - StopGap + 0.9f);
     }
 
     private static AnimationClip BarrierClip(string name, float from, float to, float length)

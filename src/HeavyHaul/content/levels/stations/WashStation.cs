@@ -80,7 +80,7 @@ internal static class WashStation
         _ = light;
 
         // 3: the volume at the entrance
-        Kit.Volume("WashVolume", "Wash", t, new Vector3(0, 2f, 1f), new Vector3(lw - 0.4f, 4f, 2f));
+        Kit.StopVolume("WashVolume", "Wash", t, lw);
 
         // the bay's animator: the gantry travels up and down the truck, the brushes spin
         var anim = root.AddComponent<Animator>();
@@ -99,14 +99,7 @@ internal static class WashStation
 
         parts.washPostion = parts.MarkerAt("washPostion", s.at + ParkAhead);
         parts.endShownByStation = true;
-        parts.Stop(new AutopilotStop
-        {
-            kind = StopKind.Wash,
-            name = "truck wash",
-            slowFrom = s.at - 50f,
-            approachKmh = 12f,
-            passedAt = s.at + ParkAhead + 10f,
-        });
+        parts.StationStop(StopKind.Wash, "truck wash", slowFrom: s.at - 50f, approachKmh: 12f, passedAt: s.at + ParkAhead + 10f);
     }
 
     /// <summary>The wash hall on the ground beside the road (in town, on the lot behind the pavement).</summary>
