@@ -16,7 +16,7 @@ public static class Program
                HeavyHaul.RenderLimit compare [compare options]  game vs limit, per quality level
         limit options:  --figures "frame-figures: ..." (the game's --frames line) or
                         --width W --height H --scale S --msaa N --lighting pixel|vertex --fog START,END
-                        --triangles N --calls N --ui N --ui-area PIXELS;  --frames N (default 900)
+                        --triangles N --calls N --vertices N --ui N --ui-area PIXELS;  --frames N (default 900)
         compare options: --qualities 0,2,5  --rounds 3  --width 1280 --height 720  --frames 900  --level 1
                          --game PATH (another build's HeavyHaul.Desktop.dll, e.g. an older commit's, instead of building this one)
         """;
@@ -49,6 +49,7 @@ public static class Program
                     case "--calls": shape = shape with { calls = int.Parse(Next(), ci) }; break;
                     case "--ui": shape = shape with { ui = int.Parse(Next(), ci) }; break;
                     case "--ui-area": shape = shape with { uiArea = float.Parse(Next(), ci) }; break;
+                    case "--vertices": shape = shape with { vertices = int.Parse(Next(), ci) }; break;
                     case "--frames": frames = int.Parse(Next(), ci); break;
                     default: throw new ArgumentException($"unknown option {args[i]}");
                 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using HeavyHaul.Desktop.Rendering;
 
 namespace HeavyHaul.Desktop.Host;
 
@@ -103,8 +104,9 @@ internal sealed class FrameStats
         var sorted = f.OrderBy(x => x).ToArray();
         long n = Math.Max(1, _sceneFrames);
         return string.Format(ci,
-            "frame-figures: fps={0:0.0} median={1:0.00} p99={2:0.00} worst={3:0.00} width={4} height={5} quality={6} scale={7:0.###} msaa={8} lighting={9} fog={10:0.#},{11:0.#} triangles={12} calls={13} ui={14} ui_area={15:0}",
+            "frame-figures: fps={0:0.0} median={1:0.00} p99={2:0.00} worst={3:0.00} width={4} height={5} quality={6} scale={7:0.###} msaa={8} lighting={9} fog={10:0.#},{11:0.#} triangles={12} calls={13} ui={14} ui_area={15:0} vertices={16}",
             fps, Percentile(sorted, 0.5), Percentile(sorted, 0.99), sorted[^1], width, height, quality, scale, samples, perPixel ? "pixel" : "vertex",
-            fogStart, fogEnd, _triangles / n, _drawCalls / n, _uiItems / n, _uiArea / n);
+            fogStart, fogEnd, _triangles / n, _drawCalls / n, _uiItems / n, _uiArea / n,
+            SceneRenderer.VerticesDrawn / Math.Max(1, SceneRenderer.ScenesDrawn));
     }
 }

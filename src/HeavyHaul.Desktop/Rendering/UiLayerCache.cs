@@ -39,6 +39,8 @@ internal sealed class UiLayerCache : IDisposable
     /// <summary>Pictures drawn into this frame, and in all (for the figures).</summary>
     public int Redrawn { get; private set; }
     public long RedrawnTotal { get; private set; }
+    /// <summary>Pictures drawn by every cache, in all (for the frame notes).</summary>
+    public static int PicturesDrawn { get; private set; }
     /// <summary>Items put on screen from pictures, in all.</summary>
     public long ItemsFromPictures { get; private set; }
 
@@ -206,6 +208,7 @@ internal sealed class UiLayerCache : IDisposable
         pic.x = px; pic.y = py;
         Redrawn++;
         RedrawnTotal++;
+        PicturesDrawn++;
 
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(pic.rt);

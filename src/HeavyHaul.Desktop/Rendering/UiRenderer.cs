@@ -68,6 +68,7 @@ internal sealed class UiRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         _layers.EndFrame();
+        GlNative.SyncStage();
         if (_frame % 300 == 0) Evict();
     }
 
