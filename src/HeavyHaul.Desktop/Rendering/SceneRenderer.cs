@@ -60,6 +60,8 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _lit = new LitShader(RenderPlan.Current.lighting == LightingMode.PerPixel);
+        // the driver's first use of each drawing state happens here rather than in the first level frame
+        GpuWarmup.World(_lit, _effects);
     }
 
     /// <summary>Vertices submitted in all frames that showed a scene, and how many frames (for the limit bench's figures).</summary>
