@@ -8,8 +8,13 @@ namespace HeavyHaul.RenderLimit;
 
 /// <summary>What one level frame of the game draws, as the game's frame figures give it.</summary>
 internal sealed record FrameShape(int width, int height, int quality, float scale, int msaa, bool perPixel, float fogStart, float fogEnd,
-    int triangles, int calls, int ui, float uiArea = 0)
+    int triangles, int calls, int ui, float uiArea = 0, int vertices = 0)
 {
+    /// <summary>The game's meshes are flat-faced (each face its own corners): as many vertices as triangles or more.
+    /// The limit then builds its scene of many small boxes rather than of finely cut faces, so that it shades
+    /// about as many vertices as the game does for the same triangles.</summary>
+    public bool FlatFaced => vertices >= triangles * 1.5;
+
     /// <summary>Reads the key=value pairs of the game's "frame-figures:" line (keys it lacks keep their defaults).</summary>
     public static FrameShape Parse(string line, FrameShape fallback)
     {
@@ -21,14 +26,14 @@ internal sealed record FrameShape(int width, int height, int quality, float scal
         var fog = kv.TryGetValue("fog", out var fs) ? fs.Split(',').Select(x => float.Parse(x, ci)).ToArray() : new[] { fallback.fogStart, fallback.fogEnd };
         return new FrameShape(I("width", fallback.width), I("height", fallback.height), I("quality", fallback.quality), F("scale", fallback.scale),
             I("msaa", fallback.msaa), kv.TryGetValue("lighting", out var l) ? l == "pixel" : fallback.perPixel, fog[0], fog[1],
-            I("triangles", fallback.triangles), I("calls", fallback.calls), I("ui", fallback.ui), F("ui_area", fallback.uiArea));
+            I("triangles", fallback.triangles), I("calls", fallback.calls), I("ui", fallback.ui), F("ui_area", fallback.uiArea), I("vertices", fallback.vertices));
     }
 
     public string Args()
     {
         var ci = CultureInfo.InvariantCulture;
-        return string.Format(ci, "--width {0} --height {1} --scale {2} --msaa {3} --lighting {4} --fog {5},{6} --triangles {7} --calls {8} --ui {9} --ui-area {10}",
-            width, height, scale, msaa, perPixel ? "pixel" : "vertex", fogStart, fogEnd, triangles, calls, ui, uiArea);
+        return string.Format(ci, "--width {0} --height {1} --scale {2} --msaa {3} --lighting {4} --fog {5},{6} --triangles {7} --calls {8} --ui {9} --ui-area {10} --vertices {11}",
+            width, height, scale, msaa, perPixel ? "pixel" : "vertex", fogStart, fogEnd, triangles, calls, ui, uiArea, vertices);
     }
 }
 
@@ -49,11 +54,12 @@ internal static class LimitFrame
         Raylib.SetTargetFPS(0);
         var lit = new LitShader(f.perPixel);
         var view = new ViewTarget();
-        var meshes = BuildStreet(f.triangles, Math.Max(1, f.calls), f.fogEnd, out int triangles, out var placed);
+        var meshes = BuildStreet(f.triangles, Math.Max(1, f.calls), f.fogEnd, f.FlatFaced, out int triangles, out var placed);
         var font = LoadFont();
         var times = new List<double>(frames);
         var clock = Stopwatch.StartNew();
         const int warmup = 30;
+        var split = new double[3];
         for (int frame = 0; frame < frames + warmup && !Raylib.WindowShouldClose(); frame++)
         {
             double t0 = clock.Elapsed.TotalMilliseconds;
@@ -62,16 +68,27 @@ internal static class LimitFrame
             Raylib.BeginDrawing();
             var (rw, rh) = view.Begin(w, h, (int)(w * f.scale), (int)(h * f.scale), f.msaa);
             DrawWorld(lit, meshes, placed, f, rw, rh, z);
+            GlNative.SyncStage();
+            double t1 = clock.Elapsed.TotalMilliseconds;
             view.End();
             DrawUi(font, f.ui, f.uiArea, w, h);
+            GlNative.SyncStage();
+            double t2 = clock.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
-            if (frame >= warmup) times.Add(clock.Elapsed.TotalMilliseconds - t0);
+            if (frame >= warmup)
+            {
+                times.Add(clock.Elapsed.TotalMilliseconds - t0);
+                split[0] += t1 - t0; split[1] += t2 - t1; split[2] += clock.Elapsed.TotalMilliseconds - t2;
+            }
         }
         foreach (var m in meshes) Raylib.UnloadMesh(m);
         view.Dispose();
         lit.Dispose();
         if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
         Raylib.CloseWindow();
+        if (GlNative.SyncStages && times.Count > 0)
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "limit time per frame: 3D view {0:0.00} ms, view put in the window and UI {1:0.00} ms, present {2:0.00} ms",
+                split[0] / times.Count, split[1] / times.Count, split[2] / times.Count));
         var sorted = times.OrderBy(x => x).ToArray();
         double P(double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
@@ -148,7 +165,7 @@ internal static class LimitFrame
     /// triangles; the rest are small moving things near the road (vehicles, their parts, props). Together
     /// <paramref name="calls"/> meshes of about <paramref name="triangles"/> triangles.
     /// </summary>
-    private static List<Raylib_cs.Mesh> BuildStreet(int triangles, int calls, float depth, out int made, out List<Placed> placed)
+    private static List<Raylib_cs.Mesh> BuildStreet(int triangles, int calls, float depth, bool flat, out int made, out List<Placed> placed)
     {
         var meshes = new List<Raylib_cs.Mesh>(calls);
         placed = new List<Placed>(calls);
@@ -166,15 +183,18 @@ internal static class LimitFrame
             var b = new BoxBatch();
             // ground tile (a road runs through the middle column), then four buildings
             int g = Math.Clamp((int)MathF.Sqrt(want * 0.3f / 12f), 1, 60);
-            b.Box(new Vector3(cx, -0.1f, cz), new Vector3(96f, 0.2f, 96f), i % across == 1 ? new Color4b(88, 90, 94) : new Color4b(110, 150, 90), g);
+            var groundColor = i % across == 1 ? new Color4b(88, 90, 94) : new Color4b(110, 150, 90);
+            if (flat) b.Tiles(new Vector3(cx, -0.1f, cz), new Vector3(96f, 0.2f, 96f), groundColor, g);
+            else b.Box(new Vector3(cx, -0.1f, cz), new Vector3(96f, 0.2f, 96f), groundColor, g);
             for (int k = 0; k < 4; k++)
             {
                 float bw = 10f + (float)rng.NextDouble() * 14f, bh = 6f + (float)rng.NextDouble() * 18f, bd = 10f + (float)rng.NextDouble() * 14f;
                 float x = i % across == 1 ? (k % 2 == 0 ? -1 : 1) * (18f + bw * 0.5f) : (float)(rng.NextDouble() - 0.5) * 50f;
                 float z = (k - 1.5f) * 22f;
                 int gk = Math.Clamp((int)MathF.Sqrt(want * 0.7f / 4f / 12f), 1, 60);
-                b.Box(new Vector3(cx + x, bh * 0.5f, cz + z), new Vector3(bw, bh, bd),
-                    new Color4b((byte)rng.Next(120, 230), (byte)rng.Next(110, 210), (byte)rng.Next(100, 200)), gk);
+                var color = new Color4b((byte)rng.Next(120, 230), (byte)rng.Next(110, 210), (byte)rng.Next(100, 200));
+                if (flat) b.Floors(new Vector3(cx + x, bh * 0.5f, cz + z), new Vector3(bw, bh, bd), color, Math.Max(1, (int)(want * 0.7f / 4f / 12f)));
+                else b.Box(new Vector3(cx + x, bh * 0.5f, cz + z), new Vector3(bw, bh, bd), color, gk);
             }
             var mesh = b.Upload();
             made += mesh.TriangleCount;
@@ -188,7 +208,8 @@ internal static class LimitFrame
             float x = (float)(rng.NextDouble() - 0.5) * 24f, z = 12f + (float)rng.NextDouble() * 140f;
             var size = new Vector3(1f + (float)rng.NextDouble() * 1.5f, 0.8f + (float)rng.NextDouble() * 1.5f, 1.5f + (float)rng.NextDouble() * 4f);
             var b = new BoxBatch();
-            b.Box(Vector3.Zero, Vector3.One, new Color4b(255, 255, 255), g);
+            if (flat) b.Floors(Vector3.Zero, Vector3.One, new Color4b(255, 255, 255), Math.Max(1, want / 12));
+            else b.Box(Vector3.Zero, Vector3.One, new Color4b(255, 255, 255), g);
             var mesh = b.Upload();
             made += mesh.TriangleCount;
             meshes.Add(mesh);
@@ -210,6 +231,23 @@ internal static class LimitFrame
         private readonly List<Vector3> _p = new(), _n = new();
         private readonly List<Color4b> _c = new();
         private readonly List<ushort> _i = new();
+
+        /// <summary>A slab cut into <paramref name="n"/> × <paramref name="n"/> plain boxes side by side.</summary>
+        public void Tiles(Vector3 center, Vector3 size, Color4b color, int n)
+        {
+            var piece = new Vector3(size.X / n, size.Y, size.Z / n);
+            for (int a = 0; a < n; a++)
+                for (int c = 0; c < n; c++)
+                    Box(center + new Vector3((a + 0.5f) * piece.X - size.X * 0.5f, 0, (c + 0.5f) * piece.Z - size.Z * 0.5f), piece, color, 1);
+        }
+
+        /// <summary>A block cut into <paramref name="n"/> plain boxes stacked up.</summary>
+        public void Floors(Vector3 center, Vector3 size, Color4b color, int n)
+        {
+            var piece = size with { Y = size.Y / n };
+            for (int k = 0; k < n; k++)
+                Box(center + new Vector3(0, (k + 0.5f) * piece.Y - size.Y * 0.5f, 0), piece, color, 1);
+        }
 
         public void Box(Vector3 center, Vector3 size, Color4b color, int g)
         {

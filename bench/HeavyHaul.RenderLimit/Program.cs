@@ -16,9 +16,10 @@ public static class Program
                HeavyHaul.RenderLimit compare [compare options]  game vs limit, per quality level
         limit options:  --figures "frame-figures: ..." (the game's --frames line) or
                         --width W --height H --scale S --msaa N --lighting pixel|vertex --fog START,END
-                        --triangles N --calls N --ui N --ui-area PIXELS;  --frames N (default 900)
+                        --triangles N --calls N --vertices N --ui N --ui-area PIXELS;  --frames N (default 900)
         compare options: --qualities 0,2,5  --rounds 3  --width 1280 --height 720  --frames 900  --level 1
                          --game PATH (another build's HeavyHaul.Desktop.dll, e.g. an older commit's, instead of building this one)
+                         --limit-scene flat|cut (plain boxes with the game's vertex count, the default; or finely cut faces)
         """;
 
     public static int Main(string[] args)
@@ -49,6 +50,7 @@ public static class Program
                     case "--calls": shape = shape with { calls = int.Parse(Next(), ci) }; break;
                     case "--ui": shape = shape with { ui = int.Parse(Next(), ci) }; break;
                     case "--ui-area": shape = shape with { uiArea = float.Parse(Next(), ci) }; break;
+                    case "--vertices": shape = shape with { vertices = int.Parse(Next(), ci) }; break;
                     case "--frames": frames = int.Parse(Next(), ci); break;
                     default: throw new ArgumentException($"unknown option {args[i]}");
                 }
@@ -75,6 +77,9 @@ internal static class Compare
         int[] qualities = { 0, 2, 5 };
         int rounds = 3, width = 1280, height = 720, frames = 900, level = 1;
         string? gameDll = null;
+        // the limit's scene: plain boxes with the game's vertex count (flat, when the game reports it), or boxes
+        // with finely cut faces (cut: fewer vertices for the triangles, how the limit was drawn at first)
+        bool cutFaces = false;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -86,6 +91,9 @@ internal static class Compare
                 case "--frames": frames = int.Parse(args[i + 1], ci); break;
                 case "--level": level = int.Parse(args[i + 1], ci); break;
                 case "--game": gameDll = Path.GetFullPath(args[i + 1]); break;
+                case "--limit-scene":
+                    cutFaces = args[i + 1] switch { "cut" => true, "flat" => false, _ => throw new ArgumentException("--limit-scene is cut or flat") };
+                    break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
@@ -115,6 +123,7 @@ internal static class Compare
                         return 1;
                     }
                     var shape = FrameShape.Parse(gline, new FrameShape(width, height, q, 1f, 0, true, 0, 0, 0, 1, 0));
+                    if (cutFaces) shape = shape with { vertices = 0 };
                     Exec("dotnet", $"\"{self}\" {shape.Args()} --frames {frames}", out var lout);
                     var lline = lout.Split('\n').FirstOrDefault(l => l.StartsWith("limit-figures:"));
                     if (lline is null)

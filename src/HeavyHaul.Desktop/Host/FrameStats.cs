@@ -1,4 +1,5 @@
 using System.Globalization;
+using HeavyHaul.Desktop.Rendering;
 
 namespace HeavyHaul.Desktop.Host;
 
@@ -72,9 +73,9 @@ internal sealed class FrameStats
         double fps = total > 0 ? f.Length * 1000.0 / total : 0;
         int worst = skip + Array.IndexOf(f, sorted[^1]);
         return string.Format(ci,
-            "{0}: {1} frames, {2:0.0} fps average; frame time mean {3:0.00} ms, median {4:0.00}, p95 {5:0.00}, p99 {6:0.00}, max {7:0.00} ms (worst frame: #{8}); update {9:0.00} ms, draw {10:0.00} ms (first frame {11:0.0} ms, not counted)",
+            "{0}: {1} frames, {2:0.0} fps average; frame time mean {3:0.00} ms, median {4:0.00}, p95 {5:0.00}, p99 {6:0.00}, max {7:0.00} ms (worst frame: #{8}); update {9:0.00} ms, draw {10:0.00} ms (first frame {11:0.0} ms: update {12:0.0}, draw {13:0.0}; not counted)",
             what, _frame.Count, fps, f.Average(), Percentile(sorted, 0.5), Percentile(sorted, 0.95), Percentile(sorted, 0.99), sorted[^1], worst,
-            u.Average(), d.Average(), _frame[0]);
+            u.Average(), d.Average(), _frame[0], _update[0], _draw[0]);
     }
 
     /// <summary>The slowest frames (more than twice the median), with what happened in each.</summary>
@@ -103,8 +104,9 @@ internal sealed class FrameStats
         var sorted = f.OrderBy(x => x).ToArray();
         long n = Math.Max(1, _sceneFrames);
         return string.Format(ci,
-            "frame-figures: fps={0:0.0} median={1:0.00} p99={2:0.00} worst={3:0.00} width={4} height={5} quality={6} scale={7:0.###} msaa={8} lighting={9} fog={10:0.#},{11:0.#} triangles={12} calls={13} ui={14} ui_area={15:0}",
+            "frame-figures: fps={0:0.0} median={1:0.00} p99={2:0.00} worst={3:0.00} width={4} height={5} quality={6} scale={7:0.###} msaa={8} lighting={9} fog={10:0.#},{11:0.#} triangles={12} calls={13} ui={14} ui_area={15:0} vertices={16}",
             fps, Percentile(sorted, 0.5), Percentile(sorted, 0.99), sorted[^1], width, height, quality, scale, samples, perPixel ? "pixel" : "vertex",
-            fogStart, fogEnd, _triangles / n, _drawCalls / n, _uiItems / n, _uiArea / n);
+            fogStart, fogEnd, _triangles / n, _drawCalls / n, _uiItems / n, _uiArea / n,
+            SceneRenderer.VerticesDrawn / Math.Max(1, SceneRenderer.ScenesDrawn));
     }
 }

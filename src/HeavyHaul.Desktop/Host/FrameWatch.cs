@@ -10,7 +10,7 @@ namespace HeavyHaul.Desktop.Host;
 internal sealed class FrameWatch
 {
     private readonly int[] _gc = new int[3];
-    private int _rebuilds, _uploads;
+    private int _rebuilds, _uploads, _cells, _pictures;
     private double _rebuildMs;
     private long _jitMethods;
     private TimeSpan _jitTime;
@@ -54,6 +54,16 @@ internal sealed class FrameWatch
         {
             Add($"{scene.MeshUploads - _uploads} mesh upload(s)");
             _uploads = scene.MeshUploads;
+        }
+        if (GpuMesh.LateUploads != _cells)
+        {
+            Add($"{GpuMesh.LateUploads - _cells} static cell(s) sent to the card");
+            _cells = GpuMesh.LateUploads;
+        }
+        if (UiLayerCache.PicturesDrawn != _pictures)
+        {
+            Add($"{UiLayerCache.PicturesDrawn - _pictures} UI picture(s) drawn");
+            _pictures = UiLayerCache.PicturesDrawn;
         }
         long jm = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         var jt = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);

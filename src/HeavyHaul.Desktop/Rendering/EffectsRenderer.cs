@@ -23,6 +23,29 @@ internal sealed class EffectsRenderer : IDisposable
         Raylib.SetTextureFilter(_blob, TextureFilter.Bilinear);
     }
 
+    /// <summary>Draws a blob, a dot and a streak once, so that their drawing state is ready before the first level frame.</summary>
+    public void Warm()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(_blob.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(0, 0, 0, 130);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(-1, 0, -1);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(1, 0, -1);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1, 0, 1);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(-1, 0, 1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Begin(DrawMode.Lines);
+        Rlgl.Color4ub(200, 200, 255, 120);
+        Rlgl.Vertex3f(0, 0, 0); Rlgl.Vertex3f(0, 1, 0);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
     /// <summary>One soft dark patch under each body, the size of its footprint, at the foot of its renderers.</summary>
     public int DrawBlobShadows(IEnumerable<SceneRenderer.ShadowBody> bodies, int frame)
     {

@@ -22,6 +22,7 @@ internal static unsafe class GlNative
     private static delegate* unmanaged<int, int> _checkFramebufferStatus;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> _blitFramebuffer;
     private static delegate* unmanaged<int, int*, void> _getIntegerv;
+    private static delegate* unmanaged<void> _finish;
 
     public static bool Available { get; private set; }
 
@@ -46,6 +47,7 @@ internal static unsafe class GlNative
             _checkFramebufferStatus = (delegate* unmanaged<int, int>)P("glCheckFramebufferStatus");
             _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)P("glBlitFramebuffer");
             _getIntegerv = (delegate* unmanaged<int, int*, void>)P("glGetIntegerv");
+            _finish = (delegate* unmanaged<void>)P("glFinish");
             Available = _genFramebuffers != null && _genRenderbuffers != null && _deleteFramebuffers != null && _deleteRenderbuffers != null
                 && _bindFramebuffer != null && _bindRenderbuffer != null && _renderbufferStorageMultisample != null
                 && _framebufferRenderbuffer != null && _checkFramebufferStatus != null && _blitFramebuffer != null && _getIntegerv != null;
@@ -87,6 +89,20 @@ internal static unsafe class GlNative
     {
         var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
         fixed (byte* p = bytes) return proc(p);
+    }
+
+    /// <summary>
+    /// Set (HEAVYHAUL_GL_SYNC=1) to wait for the driver at the end of each stage of a frame, so that the
+    /// benchmark's time split says where the drawing went rather than where it was queued. Slows the frame.
+    /// </summary>
+    public static readonly bool SyncStages = Environment.GetEnvironmentVariable("HEAVYHAUL_GL_SYNC") == "1";
+
+    /// <summary>Waits until the driver has drawn everything asked so far, when stages are timed.</summary>
+    public static void SyncStage()
+    {
+        if (!SyncStages || !Load() || _finish == null) return;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        _finish();
     }
 
     public static int GetInteger(int what)

@@ -15,12 +15,14 @@ internal sealed unsafe class GpuMesh : IDisposable
     public Vector3 boundsMin, boundsMax;
     public int triangleCount;
     public bool uploaded;
+    /// <summary>Every vertex colour is fully opaque: drawn with an opaque tint, the mesh covers what is behind it.</summary>
+    public bool opaqueColors = true;
     /// <summary>Data not yet on the card (a static cell not drawn so far); sent by <see cref="Ready"/>.</summary>
     private GpuMeshBuilder? _pending;
 
     /// <summary>A mesh whose data goes to the card the first time it is drawn.</summary>
     internal static GpuMesh Later(GpuMeshBuilder b, Vector3 min, Vector3 max, int triangles)
-        => new() { _pending = b, boundsMin = min, boundsMax = max, triangleCount = triangles };
+        => new() { _pending = b, boundsMin = min, boundsMax = max, triangleCount = triangles, opaqueColors = b.OpaqueColors };
 
     /// <summary>Sends pending data to the card; false when there is nothing to draw.</summary>
     public bool Ready()
@@ -30,10 +32,13 @@ internal sealed unsafe class GpuMesh : IDisposable
             var b = _pending;
             _pending = null;
             var up = b.Upload();
-            if (up is not null) { mesh = up.mesh; uploaded = true; }
+            if (up is not null) { mesh = up.mesh; uploaded = true; LateUploads++; }
         }
         return uploaded;
     }
+
+    /// <summary>Meshes sent to the card when first drawn, in all (for the frame notes).</summary>
+    public static int LateUploads { get; private set; }
 
     public Vector3 Center => (boundsMin + boundsMax) * 0.5f;
     public float Radius => (boundsMax - boundsMin).Length() * 0.5f;
@@ -114,8 +119,12 @@ internal sealed unsafe class GpuMeshBuilder
     public int VertexCount => _pos.Count;
     public int IndexCount => _idx.Count;
 
+    /// <summary>No vertex so far has a see-through colour.</summary>
+    public bool OpaqueColors { get; private set; } = true;
+
     public void AddVertex(Vector3 p, Vector3 n, Color4 c)
     {
+        if (c.a != 255) OpaqueColors = false;
         _pos.Add(p); _nrm.Add(n); _col.Add(c);
         _min = Vector3.Min(_min, p); _max = Vector3.Max(_max, p);
     }
@@ -182,6 +191,6 @@ internal sealed unsafe class GpuMeshBuilder
         Raylib.MemFree(m.Vertices); m.Vertices = null;
         Raylib.MemFree(m.Normals); m.Normals = null;
         Raylib.MemFree(m.Colors); m.Colors = null;
-        return new GpuMesh { mesh = m, boundsMin = _min, boundsMax = _max, triangleCount = triCount, uploaded = true };
+        return new GpuMesh { mesh = m, boundsMin = _min, boundsMax = _max, triangleCount = triCount, uploaded = true, opaqueColors = OpaqueColors };
     }
 }

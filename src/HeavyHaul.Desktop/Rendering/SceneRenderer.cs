@@ -14,6 +14,8 @@ internal struct RenderStats
     public int dynamicDrawn, dynamicCulled, staticChunksDrawn, staticChunksCulled, triangles, shadows, particles, lines;
     /// <summary>Meshes submitted (one draw call each), and the fog range used.</summary>
     public int drawCalls;
+    /// <summary>Vertices of the meshes submitted (the vertex shader's work).</summary>
+    public int vertices;
     public float fogStart, fogEnd;
     public bool drewScene;
 }
@@ -58,7 +60,13 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _lit = new LitShader(RenderPlan.Current.lighting == LightingMode.PerPixel);
+        // the driver's first use of each drawing state happens here rather than in the first level frame
+        GpuWarmup.World(_lit, _effects);
     }
+
+    /// <summary>Vertices submitted in all frames that showed a scene, and how many frames (for the limit bench's figures).</summary>
+    public static long VerticesDrawn { get; private set; }
+    public static long ScenesDrawn { get; private set; }
 
     public int MeshCount => _meshes.Count;
     public int MeshUploads => _meshes.Uploads;
@@ -154,15 +162,26 @@ internal sealed class SceneRenderer : IDisposable
             if (q.shadows && r.castShadows) AddToShadow(r, gm, m);
         }
         _opaque.Sort(static (a, b) => a.distance.CompareTo(b.distance));
+        // opaque faces replace what is behind them: blending them would only read the target back for nothing
+        // (a mesh with see-through vertex colours still blends, as it always did)
+        bool blending = true;
         foreach (var o in _opaque)
         {
+            bool blend = !o.mesh.opaqueColors || o.tint.A != 255;
+            if (blend != blending)
+            {
+                if (blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+                blending = blend;
+            }
             _lit.SetTint(o.tint);
             // a mirrored object (negative scale) has its winding turned round
             if (o.mirrored) Rlgl.SetCullFace(RenderView.CullBack);
             Raylib.DrawMesh(o.mesh.mesh, _lit.material, o.transform);
             stats.drawCalls++;
+            stats.vertices += o.mesh.mesh.VertexCount;
             if (o.mirrored) Rlgl.SetCullFace(RenderView.CullFront);
         }
+        if (!blending) Rlgl.EnableColorBlend();
 
         // shadows are flat and seen from above only, but their quads are wound either way
         Rlgl.DisableBackfaceCulling();
@@ -183,6 +202,7 @@ internal sealed class SceneRenderer : IDisposable
                 if (mirrored) Rlgl.SetCullFace(RenderView.CullBack);
                 Raylib.DrawMesh(gm.mesh, _lit.material, Matrix4x4.Transpose(m));
                 stats.drawCalls++;
+                stats.vertices += gm.mesh.VertexCount;
                 stats.triangles += gm.triangleCount;
                 if (mirrored) Rlgl.SetCullFace(RenderView.CullFront);
                 stats.dynamicDrawn++;
@@ -205,6 +225,9 @@ internal sealed class SceneRenderer : IDisposable
 
         RenderView.End(saved);
         _meshes.EndFrame();
+        GlNative.SyncStage();
+        VerticesDrawn += stats.vertices;
+        ScenesDrawn++;
     }
 
     /// <summary>Walks the active objects once and sorts what is to be drawn.</summary>

@@ -22,6 +22,8 @@ internal sealed class UiLayerCache : IDisposable
     /// <summary>Fewer visible items than this in a run are cheaper to draw directly.</summary>
     public const int MinRun = 3;
     private const int MaxPictures = 96;
+    /// <summary>Pictures made in one frame at most; the other settled runs wait for a later frame.</summary>
+    public const int MaxMadePerFrame = 2;
 
     private sealed class Picture
     {
@@ -39,6 +41,8 @@ internal sealed class UiLayerCache : IDisposable
     /// <summary>Pictures drawn into this frame, and in all (for the figures).</summary>
     public int Redrawn { get; private set; }
     public long RedrawnTotal { get; private set; }
+    /// <summary>Pictures drawn by every cache, in all (for the frame notes).</summary>
+    public static int PicturesDrawn { get; private set; }
     /// <summary>Items put on screen from pictures, in all.</summary>
     public long ItemsFromPictures { get; private set; }
 
@@ -158,6 +162,13 @@ internal sealed class UiLayerCache : IDisposable
         if (visible == 0) return 0;
         if (!_pictures.TryGetValue(key, out var pic))
         {
+            // a panel that opens or changes much at once would make many pictures in one frame (each a target
+            // switch, a clear and a draw on top of drawing its items): a few a frame, the rest drawn as usual
+            if (Redrawn >= MaxMadePerFrame)
+            {
+                for (int i = start; i < end; i++) ui.DrawItem(in list[i]);
+                return visible;
+            }
             pic = Make(start, end, list, ui);
             if (pic is null)
             {
@@ -206,6 +217,7 @@ internal sealed class UiLayerCache : IDisposable
         pic.x = px; pic.y = py;
         Redrawn++;
         RedrawnTotal++;
+        PicturesDrawn++;
 
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(pic.rt);

@@ -27,11 +27,13 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Loads the type sizes most panels use while <paramref name="worthIt"/> holds (the game is still booting).</summary>
     public void Preload(Func<bool> worthIt)
     {
-        foreach (var (px, bold) in new[] { (20f, false), (20f, true), (14f, true), (28f, true), (14f, false), (40f, true) })
+        foreach (var (px, bold) in new[] { (20f, false), (20f, true), (14f, true), (28f, true), (14f, false), (40f, true), (28f, false) })
         {
-            if (!worthIt()) return;
+            if (!worthIt()) break;
             _fonts.Get(px, bold);
         }
+        // the drawing states of panels and pictures are needed from the first frames on: ready them now
+        GpuWarmup.Ui(_fonts.Get(20, false));
     }
 
     public void Draw()
@@ -68,6 +70,7 @@ internal sealed class UiRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         _layers.EndFrame();
+        GlNative.SyncStage();
         if (_frame % 300 == 0) Evict();
     }
 

@@ -46,6 +46,22 @@ internal sealed class ViewTarget : IDisposable
         if (!_active) return;
         _active = false;
         if (!_viaMs && !_viaScaled) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { Finish(); }
+        finally
+        {
+            GlNative.SyncStage();
+            PutMs += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            Puts++;
+        }
+    }
+
+    /// <summary>Time spent putting the view in the window (resolve, scale-up) in all, and how often (for the figures).</summary>
+    public double PutMs { get; private set; }
+    public int Puts { get; private set; }
+
+    private void Finish()
+    {
         Raylib.EndTextureMode();
         if (_viaMs)
         {
@@ -112,6 +128,7 @@ internal sealed class ViewTarget : IDisposable
 
     public void Dispose()
     {
+        if (GlNative.SyncStages && Puts > 0) Console.WriteLine($"view put in the window: {PutMs / Puts:0.00} ms a frame ({Puts} frames)");
         FreeMultisampled();
         if (_hasScaled) Raylib.UnloadRenderTexture(_scaled);
         _hasScaled = false;
