@@ -144,12 +144,12 @@ public sealed partial class GamePlayManager
         Hide(sliderHand);
     }
 
-    /// <summary>Pays for the chosen fuel with coins; not enough coins does nothing at all.</summary>
+    /// <summary>Pays for the chosen fuel with coins; not enough coins buys nothing (the panel says so).</summary>
     public void FillOIl()
     {
         int cost = FuelBands.Coins(oilPrice);
         int coins = PlayerPrefs.GetInt("totalCoins");
-        if (coins < cost) return;
+        if (coins < cost) { FuelShortNotice.Tell(popUP, cost, coins); return; }
         if (isSelect)
         {
             StartRefill();
