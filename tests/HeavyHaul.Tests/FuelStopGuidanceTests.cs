@@ -6,21 +6,24 @@ using static HeavyHaul.Tests.GameplayFixture;
 
 namespace HeavyHaul.Tests;
 
-/// <summary>A player who stops short of the fuel stop, or beside it in the wrong lane, is told where to stand.</summary>
+/// <summary>A player who stops short of the fuel stop or the delivery bay, beside it in the wrong lane, or just past it, is told where to stand.</summary>
 public class FuelStopGuidanceTests
 {
     [Theory]
-    [InlineData(0f, -12f, false, StationStopHint.DriveOn)]   // braked beside the pumps, short of the bar
-    [InlineData(-1f, -12f, false, StationStopHint.WrongLane)] // one lane over
-    [InlineData(0f, -30f, true, StationStopHint.DriveOn)]    // still rolling in, and the station key pressed
-    [InlineData(0f, -80f, true, null)]                        // far from the station: nothing to say
-    public void Short_of_the_pump_the_player_is_told_what_to_do(float lanes, float before, bool pressF, string? expected)
+    [InlineData("OilPump", 0f, -12f, false, StationStopHint.DriveOn)]   // braked beside the pumps, short of the bar
+    [InlineData("OilPump", -1f, -12f, false, StationStopHint.WrongLane)] // one lane over
+    [InlineData("OilPump", 0f, -30f, true, StationStopHint.DriveOn)]    // still rolling in, and the station key pressed
+    [InlineData("OilPump", 0f, -80f, true, null)]                        // far from the station: nothing to say
+    [InlineData("OilPump", 0f, 12f, false, StationStopHint.Passed)]     // stood still just past it
+    [InlineData("OilDelivered", 0f, -12f, false, StationStopHint.DriveIntoBay)]
+    [InlineData("OilDelivered", -1f, -12f, false, StationStopHint.WrongLaneBay)]
+    public void Short_of_the_pump_the_player_is_told_what_to_do(string station, float lanes, float before, bool pressF, string? expected)
     {
         using var f = new GameplayFixture(0, 1, beforeStart: gm => gm.OilTankerPath = OilTankerLevels.PathPrefix);
         var gm = f.gm;
         gm.truckPlayButton!.GetComponent<Button>()!.onClick.Invoke();
         f.Step(2);
-        var volume = GameObject.FindGameObjectsWithTag("OilPump").Single();
+        var volume = GameObject.FindGameObjectsWithTag(station).Single();
         float lane = volume.GetComponent<BoxCollider>()!.size.X + 0.4f;
         var vt = volume.transform;
         f.Truck.transform.SetPositionAndRotation(vt.TransformPoint(new Vector3(lanes * lane, 0, before)), vt.rotation);

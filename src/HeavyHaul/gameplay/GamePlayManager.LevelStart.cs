@@ -178,6 +178,8 @@ public sealed partial class GamePlayManager
                     break;
                 case >= 3 and <= 12:
                     if (follow is not null) follow.autoFocus = false;
+                    // the chase view of the first haul: further back, the default sat on the tanker's tail
+                    if (follow is not null) { follow.tpsDistance = 23f; follow.tpsHeight = 5f; }
                     Hide(player);
                     Hide(engineBtn);
                     Hide(controllerButtons);

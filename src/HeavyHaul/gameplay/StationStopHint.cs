@@ -6,9 +6,10 @@ using static HeavyHaul.Frame.SceneObjects;
 namespace HeavyHaul.Gameplay;
 
 /// <summary>
-/// Tells a player who has stopped short of the fuel stop where to stand: the truck halts (and REFUEL appears)
-/// only once its front runs into the pump's volume on the lane beside the pumps. A truck standing before it,
-/// or in the other lane, or one whose driver presses the station key there, gets a line saying what to do.
+/// Tells a player who has stopped short of the fuel stop or the delivery bay where to stand: the truck halts
+/// (and the station's button appears) only once its front runs into the station's volume on the lane beside it.
+/// A truck standing before it, in the other lane, just past it, or one whose driver presses the station key
+/// there, gets a line saying what to do.
 /// </summary>
 public sealed class StationStopHint : Behaviour
 {
@@ -19,6 +20,14 @@ public sealed class StationStopHint : Behaviour
 
     public const string DriveOn = "DRIVE ON SLOWLY: STOP WITH THE FRONT ON THE GREEN BAR BY THE PUMP";
     public const string WrongLane = "THE PUMPS ARE BESIDE THE OTHER LANE: CHANGE LANES, THEN DRIVE TO THE GREEN BAR";
+    public const string DriveIntoBay = "DRIVE ON SLOWLY INTO THE YELLOW BAY BESIDE THE PUMP";
+    public const string WrongLaneBay = "THE BAY IS BESIDE THE OTHER LANE: CHANGE LANES, THEN DRIVE INTO IT";
+    public const string Passed = "THE STOP IS BEHIND YOU: SHIFT TO REVERSE (G), BACK UP PAST IT AND DRIVE IN AGAIN";
+
+    /// <summary>Metres past the volume where a standing truck is told to back up.</summary>
+    public const float PastReach = 30f;
+
+    private static readonly string[] Tags = { "OilPump", "OilDelivered" };
 
     private GameObject[] _volumes = Array.Empty<GameObject>();
     private float _search, _standing, _shownFor;
@@ -34,7 +43,7 @@ public sealed class StationStopHint : Behaviour
         float dt = Time.deltaTime;
         if ((_search -= dt) <= 0f)
         {
-            _volumes = GameObject.FindGameObjectsWithTag("OilPump");
+            _volumes = Tags.SelectMany(GameObject.FindGameObjectsWithTag).ToArray();
             _search = 0.5f;
         }
         string? line = gm is null ? null : LineFor(gm, dt);
@@ -58,9 +67,15 @@ public sealed class StationStopHint : Behaviour
         {
             if (!EngineObject.IsAlive(v) || !v.activeInHierarchy) continue;
             var local = v.transform.InverseTransformPoint(truck.transform.position);
-            if (local.Z > 0.5f || local.Z < -Reach || MathF.Abs(local.X) > Side) continue;
+            if (local.Z > PastReach || local.Z < -Reach || MathF.Abs(local.X) > Side) continue;
+            // facing the other way it is not this station's approach
+            if (Vector3.Dot(truck.transform.forward, v.transform.forward) < 0.5f) continue;
             float halfLane = (v.GetComponent<BoxCollider>()?.size.X ?? 3.2f) * 0.5f;
-            string line = MathF.Abs(local.X) > halfLane + 0.6f ? WrongLane : DriveOn;
+            bool bay = v.CompareTag("OilDelivered");
+            bool wrongLane = MathF.Abs(local.X) > halfLane + 0.6f;
+            string line = local.Z > 0.5f ? Passed
+                : wrongLane ? (bay ? WrongLaneBay : WrongLane)
+                : bay ? DriveIntoBay : DriveOn;
             if (Input.GetKeyDown(KeyCode.F)) return line;
             float speed = MathF.Abs(truck.speed);
             _standing = speed < 3f ? _standing + dt : 0f;
