@@ -270,10 +270,6 @@ public sealed class AnimControl : Behaviour
             if (GaugeText is { } t) t.text = F0(fillValue);
             if (gauge.fillAmount > 0.99f)
             {
-                // done: the gauge reads full (it stopped at 99 and a player waited for the last percent)
-                gauge.fillAmount = 1f;
-                fillValue = 100f;
-                if (GaugeText is { } done) done.text = F0(fillValue);
                 SoundManager.Instance?.StopIndicator();
                 SoundManager.Instance?.StopHoron();
                 var gm = Gm;

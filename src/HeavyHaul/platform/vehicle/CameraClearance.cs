@@ -22,7 +22,7 @@ public static class CameraClearance
     private static readonly Dictionary<(int, int), List<Vector4>> Posts = new();
 
     /// <summary>Metres the camera keeps from a post's axis (a traffic light's or a lamp's pole).</summary>
-    public const float PostKeepOut = 3f;
+    public const float PostKeepOut = 1.6f;
 
     /// <summary>
     /// A box the camera keeps out of and sees past (a building as tall as it is drawn: the solids the vehicles
