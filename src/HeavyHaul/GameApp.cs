@@ -53,6 +53,7 @@ public sealed class GameApp : IHostedGame
         _registered = true;
         GameHooks.boot = (options, audio, devices) => Boot(options, audio, devices);
         GameHooks.qualityFor = memoryMB => new HeavyHaul.Frame.GraphicsOptimizer().Choose(memoryMB).qualityLevel;
+        GameHooks.renderScaleFor = memoryMB => new HeavyHaul.Frame.GraphicsOptimizer().Choose(memoryMB).resolutionScale;
         GameHooks.beforeBoot = LevelLaunch.Prepare;
         GameHooks.afterBoot = o => LevelLaunch.AfterBoot(o);
         GameHooks.startsInPlay = LevelLaunch.Requested;

@@ -20,7 +20,9 @@ internal static class GpuWarmup
     /// target that level draws with (scaled, multisampled). Another level's first frame readies its own.</summary>
     public static void World(LitShader lit, EffectsRenderer effects)
     {
-        var (level, scale) = new HeavyHaul.Frame.GraphicsOptimizer().Choose(HeavyHaul.Platform.DeviceInfo.systemMemorySize);
+        int memory = HeavyHaul.Platform.DeviceInfo.systemMemorySize;
+        int level = HeavyHaul.Platform.GameHooks.qualityFor?.Invoke(memory) ?? HeavyHaul.Platform.GraphicsSettings.qualityLevel;
+        float scale = HeavyHaul.Platform.GameHooks.renderScaleFor?.Invoke(memory) ?? 1f;
         var plan = HeavyHaul.Platform.RenderPlan.For(level);
         World(lit, effects, scale < 0.999f, plan.viewSamples, plan.lighting == HeavyHaul.Platform.LightingMode.PerPixel);
     }

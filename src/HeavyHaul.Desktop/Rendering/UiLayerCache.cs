@@ -93,18 +93,24 @@ internal sealed class UiLayerCache : IDisposable
     /// <summary>Puts the run's pictures on screen, drawing them first when new; returns the run's visible items.</summary>
     public int DrawRun(int start, int end, ReadOnlySpan<UiDrawItem> list, UiRenderer ui)
     {
-        long runKey = Key(start, end);
+        // the run's length is in its key: hidden items do not count in the fingerprint, and a run of the same shown
+        // items with more hidden ones between them is another run
+        long runKey = Key(start, end) * 31 + (end - start);
         if (!_cuts.TryGetValue(runKey, out var cuts))
         {
             if (_cuts.Count > 512) _cuts.Clear();
             _cuts[runKey] = cuts = Cuts(start, end, list, ui);
         }
+        // the cuts are kept from where the run starts: the same run of items can stand further up or down the
+        // list in another frame (an item before it shown or hidden), and its cuts must move with it
         int visible = 0, a = start;
-        foreach (var b in cuts)
+        foreach (var offset in cuts)
         {
+            int b = Math.Min(start + offset, end);
             visible += DrawPicture(a, b, list, ui);
             a = b;
         }
+        if (a < end) visible += DrawPicture(a, end, list, ui);
         return visible;
     }
 
@@ -120,7 +126,7 @@ internal sealed class UiLayerCache : IDisposable
     /// <summary>
     /// Splits a run into pictures of items that lie together: a run with a bar at the top and buttons at the
     /// bottom would otherwise make one picture the size of the screen, most of it empty but still blended.
-    /// Returns where each picture ends.
+    /// Returns where each picture ends, counted from the run's start.
     /// </summary>
     private int[] Cuts(int start, int end, ReadOnlySpan<UiDrawItem> list, UiRenderer ui)
     {
@@ -140,7 +146,7 @@ internal sealed class UiLayerCache : IDisposable
                 // the new item would leave most of the picture empty: start another one here
                 if (u.width * u.height > 2f * items + 20000f)
                 {
-                    cuts.Add(i);
+                    cuts.Add(i - start);
                     box = b; area = b.width * b.height;
                     continue;
                 }
@@ -148,7 +154,7 @@ internal sealed class UiLayerCache : IDisposable
             }
             else { box = b; area = b.width * b.height; any = true; }
         }
-        cuts.Add(end);
+        cuts.Add(end - start);
         return cuts.ToArray();
     }
 

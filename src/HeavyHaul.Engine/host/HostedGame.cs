@@ -42,6 +42,8 @@ public static class GameHooks
     /// <summary>The graphics quality level the game picks for a machine with this much memory (MB), asked before
     /// the window opens.</summary>
     public static Func<int, int>? qualityFor;
+    /// <summary>The factor the 3D view is drawn at for a machine's memory in megabytes (1 = full size).</summary>
+    public static Func<int, float>? renderScaleFor;
 
     /// <summary>Before the game boots from the command line (a direct start may change the start scene).</summary>
     public static Action<LaunchOptions>? beforeBoot;

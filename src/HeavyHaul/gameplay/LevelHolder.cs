@@ -254,21 +254,15 @@ public sealed class LevelHolder : Behaviour
 
     /// <summary>
     /// The instruction lines, one after the other on the instruction panel (each for its reading time, at least
-    /// 1.5 s), each spoken when it has a voice clip; from the fourth line on the panel is hidden after the line's time.
+    /// 1.5 s), each spoken when it has a voice clip; from the fourth line on the panel is hidden after the line's time;
+    /// the lines after the first play again when the player starts after reading the first.
     /// </summary>
     public IEnumerator DialogPlay()
     {
         var gm = Gm;
         var cur = Current;
-        if (gm is null || cur is null) yield break;
-        for (int i = 0; i < cur.instruction.Length; i++)
-        {
-            GamePlayManager.SetText(gm.playLevelText, cur.instruction[i]);
-            Speak(i < cur.instructionVoice.Length ? cur.instructionVoice[i] : null);
-            yield return new WaitForSeconds(LineSeconds(cur.instruction[i]));
-            if (i >= 3 && (gm.modeID is 0 or 1 || gm.levelID is >= 1 and <= 9))
-                Hide(gm.panelInstruction);
-        }
+        if (gm is null || cur is null) return Enumerable.Empty<object>().GetEnumerator();
+        return InstructionLines.Play(gm, cur, i => Speak(i < cur.instructionVoice.Length ? cur.instructionVoice[i] : null));
     }
 
     private static void Speak(AudioClip? clip)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Roads;
+using HeavyHaul.Platform.Vehicle;
 using static HeavyHaul.Content.Environment.WorldLayout;
 
 namespace HeavyHaul.Content.Environment;
@@ -223,6 +224,7 @@ internal static class CityGeometry
                 float depth = run.depth * rng.Range(0.8f, 1f);
                 fp = TrimDepth(fp, run.side, depth);
                 float height = Building(part, fp, run.side, style, ref rng, y0);
+                SeenAsTallAsDrawn(fp, y0, height);
                 if (!inRun) { inRun = true; runStart = pos; }
                 runMinHeight = MathF.Min(runMinHeight, height);
                 if (gap > 0f) CloseRun(part, pos + w - gap);
@@ -238,6 +240,11 @@ internal static class CityGeometry
         }
         Courtyard(part, inner.Inset(32f), keepClear, style, ref rng, y0);
     }
+
+    /// <summary>The follow camera keeps out of a building up to its roof (with its parapet), however low the
+    /// solid of its row is.</summary>
+    private static void SeenAsTallAsDrawn(Rect fp, float y0, float height) =>
+        CameraClearance.AddBox(new Vector3(fp.x0, y0, fp.z0), new Vector3(fp.x1, y0 + height + 1f, fp.z1));
 
     /// <summary>How far a building reaches into its wall-to-wall neighbour (metres); small enough that the shared
     /// strip of the two fronts reads as the seam between them.</summary>
@@ -426,7 +433,7 @@ internal static class CityGeometry
                 if (pick < 0.55f)
                 {
                     var fp = cell.Inset(rng.Range(3f, 10f));
-                    Building(part, fp, (Side)rng.Range(0, 4), style, ref rng, y0);
+                    SeenAsTallAsDrawn(fp, y0, Building(part, fp, (Side)rng.Range(0, 4), style, ref rng, y0));
                 }
                 else if (pick < 0.8f)
                 {

@@ -45,6 +45,7 @@ internal static class Props
     public static void StreetLamp(MeshBuilder b, Vector3 baseAt, Vector3 towardRoad, float height = 7.5f)
     {
         b.Post(baseAt, 0.1f, height, Palette.DarkSteel, 6);
+        CameraClearance.AddPost(baseAt, height);
         var arm = baseAt + towardRoad * 0.9f + Up(height - 0.1f);
         b.AddBox(arm, new Vector3(0.1f, 0.1f, 1.8f), Palette.DarkSteel, Mathf.Euler(0, RoadGeometry.YawOf(towardRoad), 0));
         b.AddBox(baseAt + towardRoad * 1.7f + Up(height - 0.25f), new Vector3(0.45f, 0.18f, 0.7f), new Color(0.95f, 0.92f, 0.75f), Mathf.Euler(0, RoadGeometry.YawOf(towardRoad), 0));

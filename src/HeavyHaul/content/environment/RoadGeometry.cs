@@ -1,6 +1,7 @@
 using System.Numerics;
 using HeavyHaul.Platform;
 using HeavyHaul.Platform.Roads;
+using HeavyHaul.Platform.Vehicle;
 
 namespace HeavyHaul.Content.Environment;
 
@@ -252,6 +253,7 @@ internal static class RoadGeometry
                 float yaw = YawOf(d);
                 var b = poles.Add(120);
                 b.Post(pole, 0.13f, 6.1f, Palette.DarkSteel, 6);
+                CameraClearance.AddPost(pole, 6.1f);
                 var armMid = (pole + head) * 0.5f;
                 b.AddBox(new Vector3(armMid.X, 6.0f, armMid.Z), new Vector3(0.12f, 0.12f, reach + 0.2f), Palette.DarkSteel, Mathf.Euler(0, YawOf(right), 0));
                 b.AddBox(head, new Vector3(0.55f, 1.55f, 0.3f), new Color(0.12f, 0.12f, 0.13f), Mathf.Euler(0, yaw, 0));

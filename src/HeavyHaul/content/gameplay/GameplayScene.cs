@@ -51,6 +51,7 @@ public sealed class GameplayScene : IContentModule
         gm.currentSpeed = 25f;
         gm.refillSpeed = 15f;
         gmObject.AddComponent<AutoDrive>();
+        gmObject.AddComponent<StationStopHint>();
         var voice = new GameObject("voice_Source", root.transform);
         voice.AddComponent<SceneVoice>().source = voice.AddComponent<AudioSource>();
 

@@ -137,12 +137,12 @@ internal sealed class FuelFlow : GameplayFlow
         Hide(gm.sliderHand);
     }
 
-    /// <summary>Pays for the chosen fuel with coins; not enough coins does nothing at all.</summary>
+    /// <summary>Pays for the chosen fuel with coins; not enough coins buys nothing (the panel says so).</summary>
     internal void FillOIl()
     {
         int cost = FuelBands.Coins(gm.oilPrice);
         int coins = PlayerPrefs.GetInt("totalCoins");
-        if (coins < cost) return;
+        if (coins < cost) { FuelShortNotice.Tell(gm.popUP, cost, coins); return; }
         if (gm.isSelect)
         {
             StartRefill();

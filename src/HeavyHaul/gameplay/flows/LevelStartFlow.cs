@@ -181,6 +181,8 @@ internal sealed class LevelStartFlow : GameplayFlow
                     break;
                 case >= 3 and <= 12:
                     if (follow is not null) follow.autoFocus = false;
+                    // the chase view of the first haul: further back, the default sat on the tanker's tail
+                    if (follow is not null) { follow.tpsDistance = 23f; follow.tpsHeight = 5f; }
                     Hide(gm.player);
                     Hide(gm.engineBtn);
                     Hide(gm.controllerButtons);

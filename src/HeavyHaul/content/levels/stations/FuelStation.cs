@@ -80,6 +80,11 @@ internal static class FuelStation
         _ = walk;
         Kit.Mark("StandMark", "no", t, standAt.transform.localPosition, 0.5f);
 
+        // a green bar on the lane where the truck's front comes to rest, seen from the chase view (the marker
+        // over the stop hides under the canopy's roof from up there)
+        Kit.Shape("StopBar", t, new Vector3(0, 0.03f, 0.5f), Kit.Cached($"fuel-stop-bar-{lw:0.0}", () => new MeshBuilder()
+            .AddBox(Vector3.Zero, new Vector3(lw - 0.4f, 0.04f, 0.9f), new Color(0.2f, 0.9f, 0.35f))));
+
         // 4: the volume: the truck's front runs into it and the truck halts
         Kit.StopVolume("OilPumpVolume", "OilPump", p, lw);
 

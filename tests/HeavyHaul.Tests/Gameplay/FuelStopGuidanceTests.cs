@@ -1,0 +1,64 @@
+using System.Numerics;
+using HeavyHaul.Content.Levels;
+using HeavyHaul.Gameplay;
+using HeavyHaul.Platform;
+using static HeavyHaul.Tests.Harness;
+
+namespace HeavyHaul.Tests;
+
+/// <summary>A player who stops short of the fuel stop or the delivery bay, beside it in the wrong lane, or just past it, is told where to stand.</summary>
+public class FuelStopGuidanceTests
+{
+    [Theory]
+    [InlineData("OilPump", 0f, -12f, false, StationStopHint.DriveOn)]   // braked beside the pumps, short of the bar
+    [InlineData("OilPump", -1f, -12f, false, StationStopHint.WrongLane)] // one lane over
+    [InlineData("OilPump", 0f, -30f, true, StationStopHint.DriveOn)]    // still rolling in, and the station key pressed
+    [InlineData("OilPump", 0f, -80f, true, null)]                        // far from the station: nothing to say
+    [InlineData("OilPump", 0f, 12f, false, StationStopHint.Passed)]     // stood still just past it
+    [InlineData("OilDelivered", 0f, -12f, false, StationStopHint.DriveIntoBay)]
+    [InlineData("OilDelivered", -1f, -12f, false, StationStopHint.WrongLaneBay)]
+    public void Short_of_the_pump_the_player_is_told_what_to_do(string station, float lanes, float before, bool pressF, string? expected)
+    {
+        using var f = Harness.Level(0, 1, beforeStart: gm => gm.OilTankerPath = OilTankerLevels.PathPrefix);
+        var gm = f.gm;
+        gm.truckPlayButton!.GetComponent<Button>()!.onClick.Invoke();
+        f.Frames(2);
+        var volume = GameObject.FindGameObjectsWithTag(station).Single();
+        float lane = volume.GetComponent<BoxCollider>()!.size.X + 0.4f;
+        var vt = volume.transform;
+        f.Truck.transform.SetPositionAndRotation(vt.TransformPoint(new Vector3(lanes * lane, 0, before)), vt.rotation);
+        var hint = gm.GetComponent<StationStopHint>()!;
+        if (pressF)
+        {
+            f.Vehicle.speed = 20f;
+            f.Run(0.6f); // the station's volumes are looked up twice a second
+            f.host.input.Press(KeyCode.F);
+            f.Frames(2);
+            f.host.input.Release(KeyCode.F);
+        }
+        else
+        {
+            f.Vehicle.speed = 0f;
+            f.Run(StationStopHint.StandSeconds + 0.6f);
+        }
+        Assert.Equal(expected, hint.Shown);
+        Assert.False(Shown(gm.oilButton));
+    }
+
+    [Fact]
+    public void The_line_goes_once_the_truck_stands_at_the_pump()
+    {
+        using var f = Harness.Level(0, 1, beforeStart: gm => gm.OilTankerPath = OilTankerLevels.PathPrefix);
+        var gm = f.gm;
+        gm.truckPlayButton!.GetComponent<Button>()!.onClick.Invoke();
+        var vt = GameObject.FindGameObjectsWithTag("OilPump").Single().transform;
+        f.Truck.transform.SetPositionAndRotation(vt.TransformPoint(new Vector3(0, 0, -12f)), vt.rotation);
+        f.Run(2f);
+        var hint = gm.GetComponent<StationStopHint>()!;
+        Assert.NotNull(hint.Shown);
+        // the REFUEL button is up: the line makes way for it
+        gm.oilButton!.SetActive(true);
+        f.Run(3f);
+        Assert.Null(hint.Shown);
+    }
+}
