@@ -22,6 +22,7 @@ public sealed class LevelFile
     public bool officeWalk { get; set; }
     public HelicopterFile? helicopter { get; set; }
     public RoadEventFile[]? events { get; set; }
+    public CarStagingFile? staging { get; set; }
 }
 
 public sealed class RouteFile
@@ -45,6 +46,38 @@ public sealed class StationFile
     public string? site { get; set; }
     public float? at { get; set; }
     public float offset { get; set; }
+    public bool hidden { get; set; }
+}
+
+/// <summary>A car-transport level's own cars, guide arrows, where its carrier waits, and the stage it plays.</summary>
+public sealed class CarStagingFile
+{
+    public CarPlacementFile[]? cars { get; set; }
+    public ArrowFile[]? arrows { get; set; }
+    public CarrierFile? carrier { get; set; }
+    public string? stage { get; set; }
+}
+
+public sealed class CarPlacementFile
+{
+    [JsonRequired] public int style { get; set; }
+    [JsonRequired] public int paint { get; set; }
+    [JsonRequired] public string at { get; set; } = "";
+    public float offset { get; set; }
+    public bool shown { get; set; }
+}
+
+public sealed class ArrowFile
+{
+    [JsonRequired] public string name { get; set; } = "";
+    [JsonRequired] public string to { get; set; } = "";
+}
+
+public sealed class CarrierFile
+{
+    [JsonRequired] public string at { get; set; } = "";
+    public float offset { get; set; }
+    public bool reversed { get; set; }
 }
 
 /// <summary>A stretch of the route with a kind: weather or a speed zone.</summary>

@@ -75,6 +75,24 @@ public sealed class LevelDataTests
         Assert.StartsWith($"{File}: {field}", e.Message);
     }
 
+    /// <summary>A car-transport level's own cars, arrows, carrier and stage are data too: a broken one is named.</summary>
+    [Theory]
+    [InlineData(5, "\"at\": \"load\", \"offset\": -9", "\"at\": \"helipad\", \"offset\": -9", "staging.cars[0].at")]
+    [InlineData(5, "\"style\": 1, \"paint\": 3", "\"style\": 3, \"paint\": 3", "staging.cars[1].style")]
+    [InlineData(5, "\"stage\": \"delivery\"", "\"stage\": \"parade\"", "staging.stage")]
+    [InlineData(5, "{ \"name\": \"TruckArrow\", \"to\": \"end\" }", "{ \"name\": \"TruckArrow\", \"to\": \"start\" }", "staging.arrows[0].to")]
+    [InlineData(5, "{ \"type\": \"load\", \"at\": 90 }", "{ \"type\": \"load\", \"at\": 90, \"hidden\": true }", "stations[0].hidden")]
+    [InlineData(9, "\"carrier\": { \"at\": \"helipad\", \"offset\": 60, \"reversed\": true },", "", "staging.stage")]
+    [InlineData(9, "\"reversed\": true", "\"reversed\": true, \"colour\": 2", "staging.carrier.colour")]
+    public void A_broken_car_staging_names_its_field(int level, string find, string replace, string field)
+    {
+        var path = Path.Combine(Platform.GamePaths.AssetsDir, "levels", "car", $"level{level:00}.json");
+        var good = System.IO.File.ReadAllText(path);
+        Assert.Contains(find, good);
+        var e = Assert.Throws<LevelDataException>(() => LevelDataLoader.Parse(good.Replace(find, replace), "levels/car/test.json", level, mode: 1));
+        Assert.Equal(field, e.field);
+    }
+
     [Fact]
     public void Text_that_is_not_json_is_refused_with_its_line()
     {

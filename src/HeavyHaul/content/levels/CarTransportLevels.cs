@@ -22,9 +22,6 @@ public sealed class CarTransportLevels : IContentModule
     /// <summary>The carrier's middle stands this far past a loading spot (the ramp's foot is at the spot).</summary>
     public const float CarrierPastLoad = -CarCarrier.TailZ + CarCarrier.RampLength + 0.4f;
 
-    /// <summary>On the helicopter swap (level 9) the carrier's middle stands this far down the road past the pad.</summary>
-    public const float SwapCarrierPastPad = 60f;
-
     public int Order => 20;
 
     public void Register()
@@ -85,7 +82,7 @@ public sealed class CarTransportLevels : IContentModule
             {
                 case StationKind.Toll: TollPlazaStation.Build(parts, s, ++tolls); break;
                 case StationKind.Barrier: CarStations.Barrier(parts, s, ++barriers); break;
-                case StationKind.End: parts.endPoint = RoadsideStations.EndPoint(parts, s, hidden: level is 5 or 6); break;
+                case StationKind.End: parts.endPoint = RoadsideStations.EndPoint(parts, s, hidden: s.entry.hidden); break;
                 case StationKind.Finish: CarStations.Finish(parts, s); break;
                 case StationKind.CarStop: CarStations.CarStop(parts, s); break;
                 case StationKind.Park: CarStations.DropOff(parts, s); break;
@@ -122,82 +119,62 @@ public sealed class CarTransportLevels : IContentModule
         foreach (var z in data.speedZones) RoadsideStations.SpeedZone(parts, z);
         foreach (var e in data.events) RoadEvents.Build(parts, holder, e);
 
-        // the level's own cars and their guide arrows
-        switch (level)
+        // the level's own cars, their guide arrows, the waiting carrier and the stage (from the level file)
+        var staging = data.staging;
+        float Along(StationKind? at, float offset) => (at is { } k ? plan.Find(k)!.at : routeStartAt) + offset;
+        void PlaceCarrier(float at) => holder.trailerPostion.transform.SetPositionAndRotation(
+            parts.MarkerAt("carrierSpot", at).transform.position,
+            LevelPlanner.FrameAt(plan.path, at).rotation * (staging.carrier!.Value.reversed ? Mathf.Euler(0, 180, 0) : Quaternion.Identity));
+        // a carrier waiting at the start is placed before the level's own things, one further on after them
+        if (staging.carrier is { at: null } early) PlaceCarrier(Along(null, early.offset));
+        RouteFrame? firstCar = null;
+        if (staging.cars.Count > 0)
         {
-            case 1:
+            var cars = new GameObject[staging.cars.Count];
+            for (int i = 0; i < cars.Length; i++)
             {
-                // two cars at the lot, one behind the other, to be driven to the carrier
-                var a = LevelPlanner.FrameAt(plan.path, plan.truckAt);
-                var b = LevelPlanner.FrameAt(plan.path, plan.truckAt - 7f);
-                var load = plan.Find(StationKind.Load)!;
-                holder.carPark = new[]
-                {
-                    CarStations.Car(root.transform, "Car0", 0, 1, a.position, a.rotation, shown: false),
-                    CarStations.Car(root.transform, "Car1", 1, 5, b.position, b.rotation, shown: true),
-                };
-                holder.arrows = new[]
-                {
-                    CarStations.Arrow("Arrow0", root.transform, load.frame.position),
-                    CarStations.Arrow("Arrow1", root.transform, load.frame.position),
-                };
-                break;
+                var c = staging.cars[i];
+                var at = LevelPlanner.FrameAt(plan.path, Along(c.at, c.offset));
+                firstCar ??= at;
+                cars[i] = CarStations.Car(root.transform, "Car" + i, c.style, c.paint, at.position, at.rotation, shown: c.shown);
             }
-            case 3:
-                // the cars stand on the carrier's deck, which stands reversed so they roll off along the route
-                holder.trailerPostion.transform.SetPositionAndRotation(
-                    parts.MarkerAt("carrierSpot", routeStartAt - 6f).transform.position,
-                    LevelPlanner.FrameAt(plan.path, routeStartAt - 6f).rotation * Mathf.Euler(0, 180, 0));
-                holder.arrows = new[]
-                {
-                    CarStations.Arrow("Arrow0", root.transform, plan.Find(StationKind.Park)!.frame.position),
-                    CarStations.Arrow("Arrow1", root.transform, plan.Find(StationKind.Finish)!.frame.position),
-                };
-                break;
-            case 7:
-                holder.trailerPostion.transform.SetPositionAndRotation(
-                    parts.MarkerAt("carrierSpot", routeStartAt - 6f).transform.position,
-                    LevelPlanner.FrameAt(plan.path, routeStartAt - 6f).rotation * Mathf.Euler(0, 180, 0));
-                break;
-            case 5:
-            {
-                // two cars set down behind the carrier by the helicopter
-                var load = plan.Find(StationKind.Load)!;
-                var a = LevelPlanner.FrameAt(plan.path, load.at - 9f);
-                var b = LevelPlanner.FrameAt(plan.path, load.at - 17f);
-                // (they look like the carrier's car models of the slots they go to)
-                holder.carPark = new[]
-                {
-                    CarStations.Car(root.transform, "Car0", 0, 1, a.position, a.rotation, shown: false),
-                    CarStations.Car(root.transform, "Car1", 1, 3, b.position, b.rotation, shown: false),
-                };
+            holder.carPark = cars;
+        }
+        GameObject? hold = null;
+        HelicopterSwapStage? swap = null;
+        switch (staging.stage)
+        {
+            case CarStage.Delivery:
                 root.AddComponent<CarrierDeliveryStage>();
-                holder.arrows = new[] { CarStations.Arrow("TruckArrow", root.transform, parts.endPoint!.transform.position) };
-                holder.endPoint2 = parts.endPoint;
-                holder.helicopter = CargoHelicopter.Build(root.transform, a.position + new Vector3(0, 14f, 0), a.rotation, a.position + a.right * 40f + new Vector3(0, 60f, 120f), padAt: null);
-                // the loading cut-away: it ends with the truck being handed over
-                holder.carLoadCutCutScene = LoadedCutAway(root.transform, LevelPlanner.FrameAt(plan.path, load.at + CarrierPastLoad));
-                routeStartAt = load.at - 9f;
                 break;
-            }
-            case 9:
+            case CarStage.HelicopterSwap:
             {
-                var a = LevelPlanner.FrameAt(plan.path, plan.truckAt);
-                holder.carPark = new[] { CarStations.Car(root.transform, "Car0", 2, 7, a.position, a.rotation, shown: false) };
-                var pad = padCentre!.transform;
                 // the helicopter lands facing away from the road, its tail ramp and hold toward the pick-up
+                var pad = padCentre!.transform;
                 var away = Mathf.LookRotation(pad.right);
-                holder.helicopter = CargoHelicopter.Build(root.transform, a.position + new Vector3(0, 14f, 0), away, pad.position, padAt: pad);
-                var swap = root.AddComponent<HelicopterSwapStage>();
-                swap.hold = HeliHold.Build(root.transform, pad.position + new Vector3(0, 0.2f, 0), away);
-                // the carrier with the car to take on waits parked down the road, reversed (its car rolls off toward
-                // the finish)
-                float carrierAt = plan.Find(StationKind.HeliPad)!.at + SwapCarrierPastPad;
-                holder.trailerPostion.transform.SetPositionAndRotation(parts.MarkerAt("carrierSpot", carrierAt).transform.position,
-                    LevelPlanner.FrameAt(plan.path, carrierAt).rotation * Mathf.Euler(0, 180, 0));
+                holder.helicopter = CargoHelicopter.Build(root.transform, firstCar!.Value.position + new Vector3(0, 14f, 0), away, pad.position, padAt: pad);
+                swap = root.AddComponent<HelicopterSwapStage>();
+                hold = HeliHold.Build(root.transform, pad.position + new Vector3(0, 0.2f, 0), away);
+                swap.hold = hold;
                 break;
             }
         }
+        if (staging.arrows.Count > 0)
+            holder.arrows = staging.arrows.Select(a => CarStations.Arrow(a.name, root.transform,
+                a.to == StationKind.End ? parts.endPoint!.transform.position : plan.Find(a.to)!.frame.position)).ToArray();
+        if (staging.stage == CarStage.Delivery)
+        {
+            // two cars set down behind the carrier by the helicopter (they look like the carrier's car models of the
+            // slots they go to); the loading cut-away ends with the truck being handed over
+            var load = plan.Find(StationKind.Load)!;
+            var a = firstCar!.Value;
+            holder.endPoint2 = parts.endPoint;
+            holder.helicopter = CargoHelicopter.Build(root.transform, a.position + new Vector3(0, 14f, 0), a.rotation, a.position + a.right * 40f + new Vector3(0, 60f, 120f), padAt: null);
+            holder.carLoadCutCutScene = LoadedCutAway(root.transform, LevelPlanner.FrameAt(plan.path, load.at + CarrierPastLoad));
+            routeStartAt = Along(staging.cars[0].at, staging.cars[0].offset);
+        }
+        // the carrier with the car to take on waits parked down the road (reversed: its car rolls off toward the finish)
+        if (staging.carrier is { at: not null } later) PlaceCarrier(Along(later.at, later.offset));
 
         // cut-away cameras (the blend lists start from where the follow view is) and the drive-off view
         holder.cMListBlend = CarCutAways.CarrierList("cMListBlend", root.transform, new Vector3(-8f, 4.5f, -17f)).gameObject;

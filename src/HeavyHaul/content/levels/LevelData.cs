@@ -47,6 +47,29 @@ public sealed class StationSpec
     public float offset;
     /// <summary>Index in the file's "stations" list (for messages).</summary>
     public int index;
+    /// <summary>An end point the player is not shown (the job ends there behind a cut-away).</summary>
+    public bool hidden;
+}
+
+/// <summary>What a car-transport level's own stage does beyond its stations.</summary>
+public enum CarStage { None, Delivery, HelicopterSwap }
+
+/// <summary>A car-transport level's own cars, guide arrows and waiting carrier. A place along the route is a
+/// station of the level (null: where the truck starts) and metres past it.</summary>
+public sealed class CarStaging
+{
+    public readonly List<CarPlacement> cars = new();
+    public readonly List<(string name, StationKind to)> arrows = new();
+    public (StationKind? at, float offset, bool reversed)? carrier;
+    public CarStage stage;
+}
+
+public sealed class CarPlacement
+{
+    public int style, paint;
+    public StationKind? at;
+    public float offset;
+    public bool shown;
 }
 
 public sealed class WeatherSpec
@@ -91,6 +114,8 @@ public sealed class OilLevelData
     public string[] instructions = Array.Empty<string>();
     /// <summary>Level 0 only: the driver's walk from the office to the truck.</summary>
     public bool officeWalk;
+    /// <summary>Car transport: the level's own cars, arrows and carrier (empty when it has none).</summary>
+    public CarStaging staging = new();
 
     public int Count(StationKind k) => stations.Count(s => s.kind == k);
     public bool Has(StationKind k) => stations.Any(s => s.kind == k);
@@ -218,7 +243,9 @@ public static class LevelDataLoader
                 at = s.at is { } at ? Range(at, 0, 20000, $"{p}.at") : null,
                 offset = Range(s.offset, -600, 600, $"{p}.offset"),
                 index = i,
+                hidden = s.hidden,
             };
+            if (entry.hidden && entry.kind != StationKind.End) throw Bad($"{p}.hidden", "only an end point can be hidden");
             if ((entry.site is null) == (entry.at is null)) throw Bad(p, "needs exactly one of \"site\" or \"at\"");
             d.stations.Add(entry);
         }
@@ -248,6 +275,41 @@ public static class LevelDataLoader
             var e = f.events![i];
             d.events.Add(new RoadEventSpec { kind = Kind<RoadEventKind>(e.type, $"events[{i}].type"), at = Range(e.at, 0, 20000, $"events[{i}].at"), index = i });
         }
+        if (f.staging is { } st)
+        {
+            if (mode != 1) throw Bad("staging", "belongs to the car-transport levels");
+            // a place along the route: "start" (where the truck starts) or a station the level has
+            StationKind? Place(string v, string field)
+            {
+                if (string.Equals(v, "start", StringComparison.OrdinalIgnoreCase)) return null;
+                var k = Kind<StationKind>(v, field);
+                if (!d.Has(k)) throw Bad(field, $"the level has no {Name(k)}");
+                return k;
+            }
+            for (int i = 0; i < (st.cars?.Length ?? 0); i++)
+            {
+                var c = st.cars![i];
+                string p = $"staging.cars[{i}]";
+                if (c.style < 0 || c.style >= Vehicles.VehicleFactory.CarStyles) throw Bad($"{p}.style", $"must be between 0 and {Vehicles.VehicleFactory.CarStyles - 1}, found {c.style}");
+                if (c.paint < 0 || c.paint >= Trucks.TruckPalette.ColorCount) throw Bad($"{p}.paint", $"must be between 0 and {Trucks.TruckPalette.ColorCount - 1}, found {c.paint}");
+                d.staging.cars.Add(new CarPlacement { style = c.style, paint = c.paint, at = Place(c.at, $"{p}.at"), offset = Range(c.offset, -600, 600, $"{p}.offset"), shown = c.shown });
+            }
+            for (int i = 0; i < (st.arrows?.Length ?? 0); i++)
+            {
+                var a = st.arrows![i];
+                if (string.IsNullOrWhiteSpace(a.name)) throw Bad($"staging.arrows[{i}].name", "is empty");
+                var to = Place(a.to, $"staging.arrows[{i}].to") ?? throw Bad($"staging.arrows[{i}].to", "an arrow points at a station of the level");
+                d.staging.arrows.Add((a.name, to));
+            }
+            if (st.carrier is { } cr)
+                d.staging.carrier = (Place(cr.at, "staging.carrier.at"), Range(cr.offset, -600, 600, "staging.carrier.offset"), cr.reversed);
+            d.staging.stage = st.stage is null ? CarStage.None : Kind<CarStage>(st.stage, "staging.stage");
+            if (d.staging.stage == CarStage.Delivery && (d.staging.cars.Count == 0 || !d.Has(StationKind.Load)))
+                throw Bad("staging.stage", "a delivery needs the cars the helicopter sets down and a car carrier loading spot");
+            if (d.staging.stage == CarStage.HelicopterSwap && (d.staging.cars.Count == 0 || !d.Has(StationKind.HeliPad) || d.staging.carrier is null))
+                throw Bad("staging.stage", "a helicopter swap needs the car to take aboard, a helicopter pick-up and the waiting carrier");
+        }
+
         d.instructions = f.instructions;
         for (int i = 0; i < d.instructions.Length; i++)
             if (string.IsNullOrWhiteSpace(d.instructions[i])) throw Bad($"instructions[{i}]", "is empty");
