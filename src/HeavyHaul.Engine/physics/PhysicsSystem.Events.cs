@@ -306,9 +306,13 @@ public sealed partial class PhysicsSystem
             if (cs[i] is Behaviour b && (trigger ? b.hooks.trigger : b.hooks.collision) && b.isActiveAndEnabled) _receivers.Add(b);
     }
 
-    private void SendTrigger(GameObject go, Phase phase, Collider other)
+    private void SendTrigger(GameObject go, Phase phase, Collider other) => Send(go, trigger: true, phase, other, null);
+
+    /// <summary>Hands one contact event to every live receiver on <paramref name="go"/>: a trigger event with the
+    /// other collider, or a solid contact with its collision. A receiver that throws is logged and the rest go on.</summary>
+    private void Send(GameObject go, bool trigger, Phase phase, Collider? other, Collision? info)
     {
-        Gather(go, trigger: true);
+        Gather(go, trigger);
         for (int i = 0; i < _receivers.Count; i++)
         {
             var b = _receivers[i];
@@ -318,9 +322,9 @@ public sealed partial class PhysicsSystem
                 long probeAt = Engine.allocProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
                 switch (phase)
                 {
-                    case Phase.Enter: b.OnTriggerEnter(other); break;
-                    case Phase.Stay: b.OnTriggerStay(other); break;
-                    default: b.OnTriggerExit(other); break;
+                    case Phase.Enter: if (trigger) b.OnTriggerEnter(other!); else b.OnCollisionEnter(info!); break;
+                    case Phase.Stay: if (trigger) b.OnTriggerStay(other!); else b.OnCollisionStay(info!); break;
+                    default: if (trigger) b.OnTriggerExit(other!); else b.OnCollisionExit(info!); break;
                 }
                 if (Engine.allocProbe is not null) Engine.Probed(b.GetType(), probeAt);
             }
@@ -497,28 +501,7 @@ public sealed partial class PhysicsSystem
         if (bo is not null && bo != go) SendCollisionTo(bo, phase, info);
     }
 
-    private void SendCollisionTo(GameObject go, Phase phase, Collision info)
-    {
-        Gather(go, trigger: false);
-        for (int i = 0; i < _receivers.Count; i++)
-        {
-            var b = _receivers[i];
-            if (!b.isActiveAndEnabled) continue;
-            try
-            {
-                long probeAt = Engine.allocProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
-                switch (phase)
-                {
-                    case Phase.Enter: b.OnCollisionEnter(info); break;
-                    case Phase.Stay: b.OnCollisionStay(info); break;
-                    default: b.OnCollisionExit(info); break;
-                }
-                if (Engine.allocProbe is not null) Engine.Probed(b.GetType(), probeAt);
-            }
-            catch (Exception ex) { Debug.LogError($"{b.GetType().Name} on '{b.name}': {ex}"); }
-        }
-        _receivers.Clear();
-    }
+    private void SendCollisionTo(GameObject go, Phase phase, Collision info) => Send(go, trigger: false, phase, null, info);
 
     /// <summary>Contacts of a collider that leaves the world end quietly (no OnCollisionExit).</summary>
     private void DropContactPairs(Collider c)

@@ -140,8 +140,6 @@ public sealed class CarTransportLevels : IContentModule
             }
             holder.carPark = cars;
         }
-        GameObject? hold = null;
-        HelicopterSwapStage? swap = null;
         switch (staging.stage)
         {
             case CarStage.Delivery:
@@ -153,9 +151,8 @@ public sealed class CarTransportLevels : IContentModule
                 var pad = padCentre!.transform;
                 var away = Mathf.LookRotation(pad.right);
                 holder.helicopter = CargoHelicopter.Build(root.transform, firstCar!.Value.position + new Vector3(0, 14f, 0), away, pad.position, padAt: pad);
-                swap = root.AddComponent<HelicopterSwapStage>();
-                hold = HeliHold.Build(root.transform, pad.position + new Vector3(0, 0.2f, 0), away);
-                swap.hold = hold;
+                var swap = root.AddComponent<HelicopterSwapStage>();
+                swap.hold = HeliHold.Build(root.transform, pad.position + new Vector3(0, 0.2f, 0), away);
                 break;
             }
         }
