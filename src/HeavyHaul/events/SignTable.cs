@@ -184,7 +184,7 @@ public static class SignTable
         var root = new GameObject("TraficSignManager", canvas);
         root.AddComponent<RectTransform>().At(0.5f, 0f, 10, 10, 0, 0);
         var panel = new GameObject("SignImageContainer", root.transform);
-        panel.AddComponent<RectTransform>().At(0.5f, 0f, 520, 116, 0, 96);
+        panel.AddComponent<RectTransform>().At(0.5f, 0f, 520, 116, 0, 132); // below the instruction line, never over it
         var bg = panel.AddComponent<Image>();
         bg.color = new Color(0.08f, 0.1f, 0.14f, 0.88f);
         bg.cornerRadius = 14;

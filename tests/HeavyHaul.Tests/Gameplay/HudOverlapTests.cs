@@ -73,7 +73,7 @@ public class HudOverlapTests
     public static IEnumerable<object[]> Cases()
     {
         foreach (var (w, h) in new[] { (1280, 720), (900, 560) })
-            foreach (var state in new[] { "start", "driving", "fuel", "freeRoam", "freeRoamLater" })
+            foreach (var state in new[] { "start", "driving", "fuel", "roadSign", "freeRoam", "freeRoamLater" })
                 foreach (var scheme in new[] { 0, 1 })
                     yield return new object[] { w, h, state, scheme };
     }
@@ -90,6 +90,11 @@ public class HudOverlapTests
         {
             case "driving": gm.ControlON(); f.Run(1f); break;
             case "fuel": gm.ControlON(); gm.OilFun(); f.Run(5f); gm.EnterAmount(10); f.Frames(2); break;
+            case "roadSign":
+                // a road event's sign notice while an instruction line is up (the rain on the quay level)
+                gm.ControlON(); f.Frames(2);
+                gm.panelInstruction!.SetActive(true); gm.playLevelText!.text = "Then pay the toll and park at the highway depot.";
+                Events.TraficSignManager.instance!.ShowSigh(0); f.Frames(2); break;
             case "freeRoam": f.Run(3f); break;
             case "freeRoamLater": f.Run(12f); break;
             default: f.Frames(2); break;

@@ -254,6 +254,8 @@ internal static class RoadGeometry
                 var b = poles.Add(120);
                 b.Post(pole, 0.13f, 6.1f, Palette.DarkSteel, 6);
                 CameraClearance.AddPost(pole, 6.1f);
+                // the head hangs over the lane, where a chase camera passes under: keep it out of the head too
+                CameraClearance.AddPost(head - new Vector3(0, 0.8f, 0), 1.9f);
                 var armMid = (pole + head) * 0.5f;
                 b.AddBox(new Vector3(armMid.X, 6.0f, armMid.Z), new Vector3(0.12f, 0.12f, reach + 0.2f), Palette.DarkSteel, Mathf.Euler(0, YawOf(right), 0));
                 b.AddBox(head, new Vector3(0.55f, 1.55f, 0.3f), new Color(0.12f, 0.12f, 0.13f), Mathf.Euler(0, yaw, 0));
