@@ -211,6 +211,24 @@ public sealed class ControllerTutorial : Behaviour
         StartCoroutine(Complete());
     }
 
+    /// <summary>
+    /// The level is done (its end zone filled) while the tutorial still waits, as at the parking place when the
+    /// gauge fills before the engine key: the hint goes, and a drive that got as far as the parking place counts
+    /// as the finished tutorial.
+    /// </summary>
+    public void LevelEnded()
+    {
+        if (stage is Stage.Done) return;
+        Hide(TextContainer);
+        if (stage is Stage.EngineOff)
+        {
+            startEngineButton?.onClick.RemoveListener(OnOffEngine);
+            if (startEngineButton is not null) Hide(startEngineButton.gameObject);
+            PlayerPrefs.SetInt(PrefKeys.Tutorial, 1);
+            stage = Stage.Done;
+        }
+    }
+
     /// <summary>Shows the completion panel unless the tutorial was already done.</summary>
     public void ShowCompleteTutorial()
     {

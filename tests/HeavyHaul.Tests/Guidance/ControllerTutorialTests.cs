@@ -264,10 +264,31 @@ public sealed class ControllerTutorialTests
         t.ActiveOffEngineButton();
         Assert.Equal("PRESS K / (A)", t.keyText!.text);
     }
+    [Fact]
+    public void A_level_that_ends_at_the_parking_place_before_the_engine_key_ends_the_tutorial_too()
+    {
+        // the end zone's gauge can fill while the parking hint is up: the completion panels come, the hint goes
+        using var f = FirstJob();
+        var t = Tut(f);
+        StartEngine(f);
+        f.Run(1.2f);
+        f.Tap(LevelKeys.Gear);
+        Gas(f);
+        f.gm.OpeningTruckParked();
+        Assert.True(HintShown(f));
+        f.gm.StartCoroutine(f.gm.CongratsPanel_Cal());
+        f.Run(1.2f);
+        Assert.True(f.gm.congratsPanel!.activeSelf);
+        Assert.False(HintShown(f));
+        Assert.False(t.startEngineButton!.gameObject.activeSelf);
+        Assert.Equal(1, PlayerPrefs.GetInt(PrefKeys.Tutorial));
+    }
+
 }
 
 /// <summary>The driving HUD's keys the tests press.</summary>
 internal static class LevelKeys
 {
     public const KeyCode Engine = KeyCode.E, Gear = KeyCode.G;
+
 }

@@ -20,6 +20,8 @@ internal sealed class CompletionFlow : GameplayFlow
     {
         yield return new WaitForSeconds(1f);
         Show(gm.congratsPanel);
+        // the first drive's last hint (the engine key to park) must not stand behind the panels
+        gm.controllerTutorial?.LevelEnded();
         yield return new WaitForSeconds(2.5f);
         SoundManager.Instance?.PlaySingleSFX(SoundType.LevelComplete);
         LevelComplete();
