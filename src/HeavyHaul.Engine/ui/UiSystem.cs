@@ -76,7 +76,7 @@ public sealed partial class UiSystem : IEngineSystem
 
     public UiSystem() => Current = this;
 
-    private const int HoldPointer = 1, HoldKey = 2, HoldScript = 4;
+    internal const int HoldPointer = 1, HoldKey = 2, HoldScript = 4;
 
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();

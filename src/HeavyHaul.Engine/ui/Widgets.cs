@@ -259,6 +259,9 @@ public sealed class Button : Selectable
 
     /// <summary>Lets go of the button whoever holds it (game code clearing a pedal).</summary>
     public void ReleaseHold() => isHeld = false;
+
+    /// <summary>True while only its hotkey holds the button down.</summary>
+    public bool heldByKeyOnly => holdMask == UiSystem.HoldKey;
 }
 
 public sealed class Slider : Selectable

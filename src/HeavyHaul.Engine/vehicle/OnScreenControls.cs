@@ -36,6 +36,9 @@ public sealed class OnScreenButton : Behaviour, IOnScreenControl
         set => _level = Math.Clamp(value, -1f, 1f);
     }
 
+    /// <summary>Held down by its hotkey alone (no pointer, script or game code on it).</summary>
+    public bool heldByKeyOnly => enabled && !_held && (button?.heldByKeyOnly ?? false);
+
     public override void Awake() => DrivingControls.Register(role, this);
     public override void OnDestroy() => DrivingControls.Unregister(this);
 }
@@ -215,28 +218,33 @@ public static class DrivingInput
             if (Input.GetKey(KeyCode.D) || Input.GetKey(KeyCode.RightArrow)) keySteer += 1;
         }
         var pad = Input.system?.State;
+        float padSteer = 0;
         if (pad is not null)
         {
             gas = MathF.Max(gas, pad.rightTrigger);
             brake = MathF.Max(brake, pad.leftTrigger);
-            keySteer += pad.leftStick.X; // through the player's dead zone already
+            padSteer = pad.leftStick.X; // through the player's dead zone already
         }
 
-        float steer = keySteer;
+        float steer = padSteer;
         switch (Vehicles.controlScheme)
         {
             case ControlScheme.Buttons:
-                steer += Level(DrivingControlRole.SteerRight) - Level(DrivingControlRole.SteerLeft);
+                // an arrow held by its key is the key's steering (already in keySteer), not a finger's
+                steer += Touched(DrivingControlRole.SteerRight) - Touched(DrivingControlRole.SteerLeft);
                 break;
             case ControlScheme.SteeringWheel:
                 if (DrivingControls.Get(DrivingControlRole.SteeringWheel) is { } wheel && (wheel.pressing || MathF.Abs(wheel.input) > 0.002f))
+                {
                     steer = wheel.input;
+                    keySteer = 0; // the hand on the wheel steers
+                }
                 break;
             case ControlScheme.Tilt:
                 steer += Tilt();
                 break;
         }
-        return new DriverInput(gas, brake, steer, hand);
+        return new DriverInput(gas, brake, steer, hand) { keySteer = Math.Clamp(keySteer, -1f, 1f) };
     }
 
     /// <summary>The desktop's tilt: the mouse's place across the screen, -1 at the left edge, 1 at the right.
@@ -258,5 +266,7 @@ public static class DrivingInput
     }
 
     private static float Level(DrivingControlRole role) => DrivingControls.Get(role)?.input ?? 0f;
+    private static float Touched(DrivingControlRole role)
+        => DrivingControls.Get(role) is OnScreenButton { heldByKeyOnly: true } ? 0f : Level(role);
     private static bool Pressed(DrivingControlRole role) => DrivingControls.Get(role)?.pressing ?? false;
 }

@@ -11,6 +11,9 @@ public struct DriverInput
     public float brake;
     /// <summary>Steering -1 (full left) .. 1 (full right).</summary>
     public float steer;
+    /// <summary>The steering keys held: -1 left, 1 right, 0 none. Not part of <see cref="steer"/>: the vehicle
+    /// turns its wheel for them at a key's pace (<see cref="KeySteering"/>).</summary>
+    public float keySteer;
     public bool handbrake;
 
     public DriverInput(float throttle, float brake, float steer, bool handbrake)
@@ -94,6 +97,7 @@ public sealed class VehicleController : Behaviour, IVehicleController
     private float _maxSpeed = 100f;
     private float _shiftTimer;
     private float _steerInput;
+    private float _keyWheel; // the wheel as the steering keys have turned it
     private bool _stopHold;
     private bool _autopilot;
     private DriverInput _autoInput;
@@ -329,7 +333,9 @@ public sealed class VehicleController : Behaviour, IVehicleController
         float fwdSpeed = forwardSpeed;
         float kmh = MathF.Abs(fwdSpeed) * 3.6f;
 
-        // steering follows the wheel at its own pace, and has less lock at speed
+        // steering follows the wheel at its own pace, and has less lock at speed; the keys turn the wheel gently
+        _keyWheel = KeySteering.Step(_keyWheel, input.keySteer, kmh, dt);
+        input.steer = Math.Clamp(input.steer + _keyWheel, -1f, 1f);
         float rate = MathF.Abs(input.steer) < MathF.Abs(_steerInput) || MathF.Sign(input.steer) != MathF.Sign(_steerInput) ? steerReturnSpeed : steerSpeed;
         _steerInput = Mathf.MoveTowards(_steerInput, input.steer, rate * dt);
         steerAngle = _steerInput * SteerLockAt(kmh);

@@ -213,6 +213,8 @@ public sealed class AnimControl : Behaviour
 
     public void Deliverd()
     {
+        // the pipe is on and the oil runs: the notice shows until the gauge is done
+        if (!fillTanker) Show(Gm?.oilDeliveredPanel);
         StartCoroutine(Tanker_fun());
         SoundManager.Instance?.PlayHoronSFX(SoundType.oilRefnerySound);
     }

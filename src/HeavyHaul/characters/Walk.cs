@@ -284,7 +284,7 @@ public sealed class Walk : Behaviour
         var cams = Gm?.Holder?.deliveryPointCamera?.GetComponent<CutScene>()?.vCameras ?? Array.Empty<GameObject>();
         yield return W2_5;
         Hide(At(cams, 0)); Show(At(cams, 1));
-        Show(Gm?.oilDeliveredPanel);
+        // "UNLOADING OIL..." waits for the pipe: it shows while the oil flows (see AnimControl.Deliverd)
         yield return W4;
         Show(At(cams, 2)); Hide(At(cams, 1));
         yield return W2;

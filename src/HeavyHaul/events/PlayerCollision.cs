@@ -158,6 +158,7 @@ public sealed class PlayerCollision : Behaviour
                 break;
             case "StopRain":
                 Hide(GamePlayManager.HolderOf(vehicle)?.rain);
+                Hide(gm.Scene.RainHint); // the rain is over: nothing left to wipe
                 break;
 
             case "Wash":

@@ -22,7 +22,8 @@ public sealed class StationStopHint : Behaviour
     public const string WrongLane = "THE PUMPS ARE BESIDE THE OTHER LANE: CHANGE LANES, THEN DRIVE TO THE GREEN BAR";
     public const string DriveIntoBay = "DRIVE ON SLOWLY INTO THE YELLOW BAY BESIDE THE PUMP";
     public const string WrongLaneBay = "THE BAY IS BESIDE THE OTHER LANE: CHANGE LANES, THEN DRIVE INTO IT";
-    public const string Passed = "THE STOP IS BEHIND YOU: SHIFT TO REVERSE (G), BACK UP PAST IT AND DRIVE IN AGAIN";
+    /// <summary>The line for a truck that stands past the stop; it names the gear key the player bound.</summary>
+    public static string Passed => Strings.Format("THE STOP IS BEHIND YOU: SHIFT TO REVERSE ({key}), BACK UP PAST IT AND DRIVE IN AGAIN", ("key", KeyHints.Key(KeyCode.G)));
 
     /// <summary>Metres past the volume where a standing truck is told to back up.</summary>
     public const float PastReach = 30f;

@@ -125,12 +125,14 @@ public class CabControlTests
     }
 
     [Fact]
-    public void The_camera_button_cycles_first_person_top_near_and_back_to_the_far_follow_view()
+    public void The_camera_button_cycles_first_person_top_near_and_back_to_the_chase_view_it_left()
     {
         using var c = new Cab();
         var gm = c.f.gm;
         var cam = c.f.Follow;
         var driver = PlayerHolder.instance!.driver;
+        cam.tpsDistance = 21f; // the level's own chase view
+        cam.tpsHeight = 4.5f;
         var seen = new List<(FollowCameraMode, float, float, bool)>();
         for (int i = 0; i < 5; i++)
         {
@@ -141,7 +143,7 @@ public class CabControlTests
         Assert.False(seen[0].Item4); // no driver in the way of the cab view
         Assert.Equal(FollowCameraMode.Top, seen[1].Item1);
         Assert.Equal((FollowCameraMode.ThirdPerson, 17f, 5f, true), seen[2]);
-        Assert.Equal((FollowCameraMode.ThirdPerson, 23f, 5.2f, true), seen[3]);
+        Assert.Equal((FollowCameraMode.ThirdPerson, 21f, 4.5f, true), seen[3]);
         Assert.Equal(1, gm.cameraCount); // the fourth press started the cycle again, the fifth is its first step
         Assert.Equal(FollowCameraMode.FirstPerson, seen[4].Item1);
     }

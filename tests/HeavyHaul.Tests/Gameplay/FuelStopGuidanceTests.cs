@@ -10,13 +10,13 @@ namespace HeavyHaul.Tests;
 public class FuelStopGuidanceTests
 {
     [Theory]
-    [InlineData("OilPump", 0f, -12f, false, StationStopHint.DriveOn)]   // braked beside the pumps, short of the bar
-    [InlineData("OilPump", -1f, -12f, false, StationStopHint.WrongLane)] // one lane over
-    [InlineData("OilPump", 0f, -30f, true, StationStopHint.DriveOn)]    // still rolling in, and the station key pressed
+    [InlineData("OilPump", 0f, -12f, false, nameof(StationStopHint.DriveOn))]   // braked beside the pumps, short of the bar
+    [InlineData("OilPump", -1f, -12f, false, nameof(StationStopHint.WrongLane))] // one lane over
+    [InlineData("OilPump", 0f, -30f, true, nameof(StationStopHint.DriveOn))]    // still rolling in, and the station key pressed
     [InlineData("OilPump", 0f, -80f, true, null)]                        // far from the station: nothing to say
-    [InlineData("OilPump", 0f, 12f, false, StationStopHint.Passed)]     // stood still just past it
-    [InlineData("OilDelivered", 0f, -12f, false, StationStopHint.DriveIntoBay)]
-    [InlineData("OilDelivered", -1f, -12f, false, StationStopHint.WrongLaneBay)]
+    [InlineData("OilPump", 0f, 12f, false, nameof(StationStopHint.Passed))]     // stood still just past it
+    [InlineData("OilDelivered", 0f, -12f, false, nameof(StationStopHint.DriveIntoBay))]
+    [InlineData("OilDelivered", -1f, -12f, false, nameof(StationStopHint.WrongLaneBay))]
     public void Short_of_the_pump_the_player_is_told_what_to_do(string station, float lanes, float before, bool pressF, string? expected)
     {
         using var f = Harness.Level(0, 1, beforeStart: gm => gm.OilTankerPath = OilTankerLevels.PathPrefix);
@@ -41,8 +41,41 @@ public class FuelStopGuidanceTests
             f.Vehicle.speed = 0f;
             f.Run(StationStopHint.StandSeconds + 0.6f);
         }
-        Assert.Equal(expected, hint.Shown);
+        Assert.Equal(Line(expected), hint.Shown);
         Assert.False(Shown(gm.oilButton));
+    }
+
+    /// <summary>The line a case names.</summary>
+    private static string? Line(string? name) => name switch
+    {
+        null => null,
+        nameof(StationStopHint.DriveOn) => StationStopHint.DriveOn,
+        nameof(StationStopHint.WrongLane) => StationStopHint.WrongLane,
+        nameof(StationStopHint.DriveIntoBay) => StationStopHint.DriveIntoBay,
+        nameof(StationStopHint.WrongLaneBay) => StationStopHint.WrongLaneBay,
+        nameof(StationStopHint.Passed) => StationStopHint.Passed,
+        _ => throw new ArgumentException(name),
+    };
+
+    [Fact]
+    public void Past_the_stop_the_line_names_the_gear_key_the_player_bound()
+    {
+        using var f = Harness.Level(0, 1, beforeStart: gm => gm.OilTankerPath = OilTankerLevels.PathPrefix);
+        var gm = f.gm;
+        gm.truckPlayButton!.GetComponent<Button>()!.onClick.Invoke();
+        f.Frames(2);
+        var vt = GameObject.FindGameObjectsWithTag("OilPump").Single().transform;
+        f.Truck.transform.SetPositionAndRotation(vt.TransformPoint(new Vector3(0, 0, 12f)), vt.rotation);
+        f.Vehicle.speed = 0f;
+        f.Run(StationStopHint.StandSeconds + 0.6f);
+        var hint = gm.GetComponent<StationStopHint>()!;
+        Assert.Equal("THE STOP IS BEHIND YOU: SHIFT TO REVERSE (G), BACK UP PAST IT AND DRIVE IN AGAIN", KeyHints.Resolve(hint.Shown!));
+        try
+        {
+            Bindings.Rebind(Bindings.Find("gear")!, KeyCode.Z, pad: false);
+            Assert.Equal("THE STOP IS BEHIND YOU: SHIFT TO REVERSE (Z), BACK UP PAST IT AND DRIVE IN AGAIN", KeyHints.Resolve(hint.Shown!));
+        }
+        finally { Bindings.Unbind(); }
     }
 
     [Fact]

@@ -142,6 +142,7 @@ public sealed class OilTankerLevels : IContentModule
         Kit.Draw(go, Kit.Cached("next-beacon", () => new MeshBuilder()
             .AddCylinder(new Vector3(0, 14f, 0), 0.6f, 16f, new Color(0.2f, 0.9f, 0.35f, 0.45f), 10)
             .AddWedge(new Vector3(0, 4.6f, 0), new Vector3(1.6f, 1.6f, 0.3f), new Color(0.2f, 1f, 0.35f), Mathf.Euler(90, 0, 180))), shadows: false);
+        go.AddComponent<Guidance.ArrivalBeacon>();
         return go;
     }
 }

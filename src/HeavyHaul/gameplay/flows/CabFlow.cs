@@ -232,25 +232,33 @@ internal sealed class CabFlow : GameplayFlow
     /// whether the driver is shown (null leaves the driver as the view before left it).</summary>
     private readonly record struct CabView(FollowCameraMode mode, float distance = 0f, float height = 0f, bool? driver = null);
 
-    /// <summary>The truck's views: cab, top, close chase, far chase.</summary>
+    /// <summary>The chase view an oil haul starts with: far enough back to see the road past the tanker.</summary>
+    internal const float ChaseDistance = 23f, ChaseHeight = 5f;
+
+    /// <summary>The truck's views: cab, top, close chase, then the chase view the level started with.</summary>
     private static readonly CabView[] TruckViews =
     {
         new(FollowCameraMode.FirstPerson, driver: false),
         new(FollowCameraMode.Top),
         new(FollowCameraMode.ThirdPerson, 17f, 5f, driver: true),
-        new(FollowCameraMode.ThirdPerson, 23f, 5.2f, driver: true),
+        new(FollowCameraMode.ThirdPerson, ChaseDistance, ChaseHeight, driver: true),
     };
 
-    /// <summary>A car's views (car transport): cab and chase.</summary>
+    /// <summary>A car's views (car transport): cab, then the chase view it started with.</summary>
     private static readonly CabView[] CarViews =
     {
         new(FollowCameraMode.FirstPerson, driver: false),
         new(FollowCameraMode.ThirdPerson, 6.47f, 1.51f, driver: true),
     };
 
+    // the chase view the cycle left from (its distance and height), to come back to at its end; null until the
+    // first press, when the table's own last view stands in for it
+    private (float distance, float height)? _home;
+
     /// <summary>
     /// The camera button: the next view of the vehicle's cycle. <see cref="GamePlayManager.cameraCount"/> is the view to
-    /// show next; a count the cycle does not hold (left by the other cycle) only moves the count on.
+    /// show next; a count the cycle does not hold (left by the other cycle) only moves the count on. The cycle leaves
+    /// from the chase view the player drives in and its last step brings back that same view.
     /// </summary>
     internal void CameraChange_fun()
     {
@@ -262,8 +270,13 @@ internal sealed class CabFlow : GameplayFlow
             var view = views[index];
             if (gm.FollowCamera is { } follow)
             {
+                if (index == 0 && follow.cameraMode == FollowCameraMode.ThirdPerson) _home = (follow.tpsDistance, follow.tpsHeight);
                 follow.cameraMode = view.mode;
-                if (view.mode == FollowCameraMode.ThirdPerson) { follow.tpsDistance = view.distance; follow.tpsHeight = view.height; }
+                if (view.mode == FollowCameraMode.ThirdPerson)
+                {
+                    bool last = index == views.Length - 1;
+                    (follow.tpsDistance, follow.tpsHeight) = last && _home is { } home ? home : (view.distance, view.height);
+                }
             }
             if (view.driver is { } shown)
             {

@@ -164,13 +164,16 @@ internal sealed class LevelStartFlow : GameplayFlow
                     if (follow is not null)
                     {
                         follow.SetTarget(Vehicles.Of(gm.MobileTruck));
-                        follow.tpsDistance = 23f;
-                        follow.tpsHeight = 5f;
+                        follow.tpsDistance = CabFlow.ChaseDistance;
+                        follow.tpsHeight = CabFlow.ChaseHeight;
                     }
                     HideEnvironmentParts();
                     break;
                 case 2:
                     if (follow is not null) follow.autoFocus = false;
+                    // the haul after the ship's fill drives in the same chase view as the others (the default sat
+                    // low on the tanker's tail, its chassis filling the foot of the screen)
+                    if (follow is not null) { follow.tpsDistance = CabFlow.ChaseDistance; follow.tpsHeight = CabFlow.ChaseHeight; }
                     Hide(gm.player);
                     Hide(gm.engineBtn);
                     Hide(gm.controllerButtons);
@@ -182,7 +185,7 @@ internal sealed class LevelStartFlow : GameplayFlow
                 case >= 3 and <= 12:
                     if (follow is not null) follow.autoFocus = false;
                     // the chase view of the first haul: further back, the default sat on the tanker's tail
-                    if (follow is not null) { follow.tpsDistance = 23f; follow.tpsHeight = 5f; }
+                    if (follow is not null) { follow.tpsDistance = CabFlow.ChaseDistance; follow.tpsHeight = CabFlow.ChaseHeight; }
                     Hide(gm.player);
                     Hide(gm.engineBtn);
                     Hide(gm.controllerButtons);
