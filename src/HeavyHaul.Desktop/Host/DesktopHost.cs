@@ -23,6 +23,7 @@ internal sealed class DesktopHost
 
     public int Run()
     {
+        StartupClock.Mark("host");
         var input = new RaylibInputDevice();
         var scripted = new ScriptedInputDevice();
         GameHooks.beforeBoot?.Invoke(_o);
@@ -43,10 +44,10 @@ internal sealed class DesktopHost
             try
             {
                 audio = RaylibAudioDevice.Open();
-                _soundOpen = SinceLaunchMs();
+                _soundOpen = StartupClock.Mark("sound open");
                 app = GameHooks.Boot(_o.ToGameOptions(), audio, input, scripted);
                 GameHooks.afterBoot?.Invoke(_o);
-                _bootDone = SinceLaunchMs();
+                _bootDone = StartupClock.Mark("game booted");
             }
             catch (Exception e) { bootFault = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
         }) { Name = "boot", IsBackground = true };
@@ -54,6 +55,7 @@ internal sealed class DesktopHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
+        StartupClock.Mark("window asked");
         Raylib.InitWindow(_o.width, _o.height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -62,14 +64,15 @@ internal sealed class DesktopHost
             (audio as IDisposable)?.Dispose();
             return 1;
         }
-        _windowOpen = SinceLaunchMs();
+        _windowOpen = StartupClock.Mark("window open");
         // what the first frame draws with: the lighting shader, the view's target, the UI's common type sizes
         var scene = new SceneRenderer();
         var ui = new UiRenderer();
-        _rendererReady = SinceLaunchMs();
+        _rendererReady = StartupClock.Mark("renderer ready");
         ui.Preload(() => boot.IsAlive);
+        StartupClock.Mark("warm-up drawn");
         boot.Join();
-        _booted = SinceLaunchMs();
+        _booted = StartupClock.Mark("boot joined");
         bootFault?.Throw();
         // a scene loads in steps between frames; a window frame costs a lot on a software renderer, so take
         // bigger bites of the load per frame (the loading bar still moves several times a second)
@@ -141,7 +144,7 @@ internal sealed class DesktopHost
     private double _windowOpen, _firstFrameShown, _rendererReady, _booted, _soundOpen, _bootDone;
 
     /// <summary>Milliseconds since the process started.</summary>
-    internal static double SinceLaunchMs() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    internal static double SinceLaunchMs() => StartupClock.SinceLaunchMs;
     private readonly ViewTarget _view = new();
 
     private int Loop(IHostedGame app, RaylibInputDevice input, RaylibAudioDevice? audio, SceneRenderer scene, UiRenderer ui, ScriptRunner? script)
@@ -183,6 +186,7 @@ internal sealed class DesktopHost
             if (scriptDone && _pendingShot is null) break;
 
             app.Frame(dt);
+            if (frame == 0) StartupClock.Mark("first update");
             // full screen and screenshot go through the bindings (F11 and F12 unless the player chose others)
             if (Input.GetKeyDown(KeyCode.F11)) { Raylib.ToggleBorderlessWindowed(); WindowOptions.ToggledFullscreen(); }
             WindowOptions.Tick();
@@ -193,6 +197,7 @@ internal sealed class DesktopHost
             Raylib.BeginDrawing();
             DrawWorld(scene, w, h);
             double worldDone = clock.Elapsed.TotalSeconds;
+            if (frame == 0) StartupClock.Mark("first 3D view");
             ui.Draw();
             WindowOptions.DrawCounter(w, h);
             double uiDone = clock.Elapsed.TotalSeconds;
@@ -218,7 +223,7 @@ internal sealed class DesktopHost
             double end = clock.Elapsed.TotalSeconds;
             if (frame == 1)
             {
-                _firstFrameShown = SinceLaunchMs();
+                _firstFrameShown = StartupClock.Mark("first frame shown");
                 // from now on the game's code is compiled in the background, ahead of the levels and panels
                 // that need it (started earlier, it slowed the start itself); a second start does nothing
                 CodeWarmer.Start();
@@ -232,6 +237,8 @@ internal sealed class DesktopHost
         if (_o.frames is not null)
         {
             Console.WriteLine($"start-up: window open {_windowOpen:0} ms after launch, renderer ready {_rendererReady:0} ms; sound open {_soundOpen:0} ms, game booted {_bootDone:0} ms; both done {_booted:0} ms; first frame shown at {_firstFrameShown:0} ms; code compiled ahead: {CodeWarmer.Compiled} methods{(CodeWarmer.Done ? "" : " (still going)")}");
+            Console.WriteLine($"start-up steps (ms after launch): {StartupClock.Steps()}");
+            Console.WriteLine($"start-up code compiled at run time: {StartupClock.Compiling()}");
             Console.WriteLine(stats.Summary($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {GraphicsSettings.qualityLevel}, render scale {GraphicsSettings.resolutionScale:0.##}, 3D anti-aliasing {(_view.Samples > 0 ? _view.Samples + "x" : "off")}, lighting per {(RenderPlan.Current.lighting == LightingMode.PerPixel ? "pixel" : "vertex")}"));
             foreach (var c in changes.Changes) Console.WriteLine(c);
             Console.WriteLine(stats.Split());
