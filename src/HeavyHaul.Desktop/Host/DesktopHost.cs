@@ -24,6 +24,8 @@ internal sealed class DesktopHost
     public int Run()
     {
         StartupClock.Mark("host");
+        // the typeface at the menu's and the HUD's sizes is rasterised on other cores while the window opens
+        FontCache.RasteriseAhead(MenuFontSizes);
         var input = new RaylibInputDevice();
         var scripted = new ScriptedInputDevice();
         GameHooks.beforeBoot?.Invoke(_o);
@@ -137,6 +139,9 @@ internal sealed class DesktopHost
 
     internal static string SceneList() => string.Join(", ", SceneManager.Builds.Keys.OrderBy(k => k).Select(k => $"{k} {SceneManager.Builds[k].name}")) is { Length: > 0 } s ? s : "none registered";
 
+    /// <summary>The type sizes (pixels, bold) the main menu's first frame draws with, and the HUD's large one.</summary>
+    private static readonly (int, bool)[] MenuFontSizes = { (112, true), (40, true), (28, true), (20, false), (20, true), (28, false), (56, true) };
+
     /// <summary>Milliseconds of scene loading per frame while the loading panel shows.</summary>
     public const double LoadBudgetMs = 40;
 
@@ -199,6 +204,7 @@ internal sealed class DesktopHost
             double worldDone = clock.Elapsed.TotalSeconds;
             if (frame == 0) StartupClock.Mark("first 3D view");
             ui.Draw();
+            if (frame == 0) StartupClock.Mark("first UI");
             WindowOptions.DrawCounter(w, h);
             double uiDone = clock.Elapsed.TotalSeconds;
             frame++;
@@ -224,6 +230,7 @@ internal sealed class DesktopHost
             if (frame == 1)
             {
                 _firstFrameShown = StartupClock.Mark("first frame shown");
+                StartupClock.Close();
                 // from now on the game's code is compiled in the background, ahead of the levels and panels
                 // that need it (started earlier, it slowed the start itself); a second start does nothing
                 CodeWarmer.Start();
@@ -261,7 +268,9 @@ internal sealed class DesktopHost
     {
         var (sw, sh) = GraphicsSettings.RenderSizeFor(w, h);
         var (rw, rh) = _view.Begin(w, h, sw, sh, RenderPlan.Current.viewSamples);
+        if (Time.renderedFrameCount == 0) StartupClock.Mark("first view target");
         scene.Draw(rw, rh);
+        if (Time.renderedFrameCount == 0) StartupClock.Mark("first scene drawn");
         _view.End();
     }
 

@@ -14,6 +14,9 @@ public static class StartupClock
 
     private static readonly object Gate = new();
     private static readonly List<Milestone> Marks = new();
+    // the start is over once the first frame is shown; the same steps later on (the menu built again) are not noted
+    private static bool _closed;
+    private const int MaxMarks = 256;
     private static readonly double LaunchOffsetMs = ReadLaunchOffset();
     private static readonly long Origin = Stopwatch.GetTimestamp();
 
@@ -34,8 +37,14 @@ public static class StartupClock
         var m = new Milestone(what, ms, Thread.CurrentThread.Name ?? "main",
             System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds,
             System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true));
-        lock (Gate) Marks.Add(m);
+        lock (Gate) if (!_closed && Marks.Count < MaxMarks) Marks.Add(m);
         return ms;
+    }
+
+    /// <summary>The start is over: later marks are not kept.</summary>
+    public static void Close()
+    {
+        lock (Gate) _closed = true;
     }
 
     /// <summary>The milestones so far in the order of their time, as one line.</summary>
