@@ -24,8 +24,6 @@ internal sealed class DesktopHost
     public int Run()
     {
         StartupClock.Mark("host");
-        // the typeface at the menu's and the HUD's sizes is rasterised on other cores while the window opens
-        FontCache.RasteriseAhead(MenuFontSizes);
         var input = new RaylibInputDevice();
         var scripted = new ScriptedInputDevice();
         GameHooks.beforeBoot?.Invoke(_o);
@@ -36,7 +34,11 @@ internal sealed class DesktopHost
 
         // started straight in a level, the level's code is wanted at once: compile it in the background from the
         // start (for the menu it waits for the first frame, as it would slow the menu's start)
-        if (GameHooks.startsInPlay?.Invoke(_o) == true) CodeWarmer.Start();
+        bool startsInPlay = GameHooks.startsInPlay?.Invoke(_o) == true;
+        if (startsInPlay) CodeWarmer.Start();
+        // the first scene's first update (its objects' start) needs no window: the boot thread runs it while the
+        // window's thread readies the renderer. A script or a level started straight away keep the usual order.
+        bool updateAhead = _o.script is null && !startsInPlay;
         // the game boots (sound device, saved settings, content, first scene) while the window opens
         IAudioDevice? audio = null;
         IHostedGame? app = null;
@@ -50,10 +52,19 @@ internal sealed class DesktopHost
                 app = GameHooks.Boot(_o.ToGameOptions(), audio, input, scripted);
                 GameHooks.afterBoot?.Invoke(_o);
                 _bootDone = StartupClock.Mark("game booted");
+                if (updateAhead)
+                {
+                    app.engine.options.loadBudgetMs = LoadBudgetMs;
+                    app.Frame(FirstFrameTime);
+                    _updatedAhead = true;
+                    StartupClock.Mark("first update");
+                }
             }
             catch (Exception e) { bootFault = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
         }) { Name = "boot", IsBackground = true };
         boot.Start();
+        // the typeface at the menu's and the HUD's sizes is rasterised on other cores while the window opens
+        FontCache.RasteriseAhead(MenuFontSizes);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -76,8 +87,9 @@ internal sealed class DesktopHost
         boot.Join();
         _booted = StartupClock.Mark("boot joined");
         bootFault?.Throw();
-        // a scene loads in steps between frames; a window frame costs a lot on a software renderer, so take
-        // bigger bites of the load per frame (the loading bar still moves several times a second)
+        // a scene loads in steps between frames; a window frame (the old scene behind the loading panel) costs a
+        // lot on a software renderer, so take big bites of the load per frame: a level's load is then a couple of
+        // frames rather than a dozen, and the loading bar still moves five times a second on a slow machine
         app!.engine.options.loadBudgetMs = LoadBudgetMs;
 
         int exit = Checked(out var script, scripted);
@@ -143,8 +155,11 @@ internal sealed class DesktopHost
     private static readonly (int, bool)[] MenuFontSizes = { (112, true), (40, true), (28, true), (20, false), (20, true), (28, false), (56, true) };
 
     /// <summary>Milliseconds of scene loading per frame while the loading panel shows.</summary>
-    public const double LoadBudgetMs = 40;
+    public const double LoadBudgetMs = 200;
 
+    /// <summary>The game time of the first frame (there is no frame before it to measure).</summary>
+    private const float FirstFrameTime = 1f / 60f;
+    private bool _updatedAhead;
     private string? _pendingShot;
     private double _windowOpen, _firstFrameShown, _rendererReady, _booted, _soundOpen, _bootDone;
 
@@ -170,7 +185,7 @@ internal sealed class DesktopHost
         while (!Raylib.WindowShouldClose() && app.exitRequested is null)
         {
             double frameStart = clock.Elapsed.TotalSeconds;
-            float dt = frame == 0 ? 1f / 60f : (float)(frameStart - last);
+            float dt = frame == 0 ? FirstFrameTime : (float)(frameStart - last);
             last = frameStart;
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -190,8 +205,8 @@ internal sealed class DesktopHost
             bool scriptDone = script is not null && script.Tick() != ScriptStatus.Running;
             if (scriptDone && _pendingShot is null) break;
 
-            app.Frame(dt);
-            if (frame == 0) StartupClock.Mark("first update");
+            if (frame > 0 || !_updatedAhead) app.Frame(dt);
+            if (frame == 0 && !_updatedAhead) StartupClock.Mark("first update");
             // full screen and screenshot go through the bindings (F11 and F12 unless the player chose others)
             if (Input.GetKeyDown(KeyCode.F11)) { Raylib.ToggleBorderlessWindowed(); WindowOptions.ToggledFullscreen(); }
             WindowOptions.Tick();
