@@ -23,7 +23,7 @@ sources = [os.path.join(root, "src", p) for p in ("HeavyHaul", "HeavyHaul.Engine
 quiet = {"autopilot", "host", "physics", "prefs"}
 # files that speak only to whoever edits the content (the --check-content report)
 quiet_files = {"ContentCheck.cs", "LevelTuning.cs", "ContentJson.cs"}
-skip_line = re.compile(r"Debug\.|Console\.|throw |Exception\(|Analytics|LogWarning|LogEvent|GetString\(|SetString\(|GetInt\(|SetInt\(|PlayerPrefs|Resources\.|Find\(|Asset\(|\[Description|Register\(")
+skip_line = re.compile(r"Debug\.|Console\.|throw |Exception\(|Analytics|LogWarning|LogEvent|GetString\(|SetString\(|GetInt\(|SetInt\(|PlayerPrefs|Resources\.|Find\(|Asset\(|\[Description|Register\(|StartupClock\.")
 literal = re.compile(r'(?<![$@\w])"((?:[^"\\\n]|\\.)*)"')
 template = re.compile(r'Strings\.(?:Format|Text|Get)\(\s*"((?:[^"\\\n]|\\.)*)"')
 texts = set()

@@ -7,10 +7,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupClock.Mark("main");
         // the game registers its launch steps and answers to the window with the engine before anything is read
         GameApp.Register();
         var exit = CommandLine.Handle(args, Console.Out, Console.Error, out var o);
         if (exit is not null) return exit.Value;
+        StartupClock.Mark("command line read");
         HeavyHaul.Platform.AdSdk.AdsSettings.ApplyCommandLine(o);
         // a quality level asked for on the command line holds from the window's first setting (anti-aliasing)
         HeavyHaul.Platform.GraphicsSettings.pinnedQuality = o.quality;

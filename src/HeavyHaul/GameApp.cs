@@ -43,6 +43,7 @@ public sealed class GameApp : IHostedGame
     }
 
     private static bool _registered;
+    private const int MenuScene = 0;
 
     /// <summary>Hands the engine and its hosts what they ask of the game: how to boot it, the launch steps of the
     /// command line, the quality level for the machine, and the game's answers to the window's events. The desktop
@@ -82,12 +83,17 @@ public sealed class GameApp : IHostedGame
     public static GameApp Boot(GameOptions options, IAudioDevice? audioDevice = null, params IInputDevice[] devices)
     {
         Register();
+        StartupClock.Mark("boot");
+        // the menu's pictures are painted on other cores while the engine, the settings and the content are made
+        if (options.startScene == MenuScene) Content.Menu.MenuArt.PaintAhead();
         var app = new GameApp(options, audioDevice ?? new SilentAudioDevice(), devices);
         PlayerOptions.lastDeviceWasPointer = true;
+        StartupClock.Mark("engine made");
         Current = app;
         // a headless run without its own data folder (tests, tools) never touches the player's saved settings
-        if (options.dataDir is not null || !options.headless) { PlayerPrefs.Load(GamePaths.DataDir); Bindings.Load(GamePaths.DataDir); }
+        if (options.dataDir is not null || !options.headless) { PlayerPrefs.Load(GamePaths.DataDir); StartupClock.Mark("prefs read"); Bindings.Load(GamePaths.DataDir); }
         else { PlayerPrefs.Unbind(); Bindings.Unbind(); }
+        StartupClock.Mark("settings read");
         Strings.Use(Environment.GetEnvironmentVariable("HEAVYHAUL_LANG") is { Length: > 0 } lang ? lang : PlayerPrefs.GetString(Strings.LanguageKey));
         ContentFaults.Clear();
         // the vehicle layer's shared state belongs to one run: a boot after another (tests, tools) starts clean
@@ -98,8 +104,11 @@ public sealed class GameApp : IHostedGame
         Content.Gameplay.HelpOverlay.Forget();
         Platform.Vehicle.Vehicles.controlScheme = Platform.Vehicle.ControlScheme.SteeringWheel;
         if (!GamePaths.AssetsFound) Debug.LogWarning($"assets: {GamePaths.AssetsHint}");
+        StartupClock.Mark("strings read");
         ContentRegistry.RegisterAll();
+        StartupClock.Mark("content registered");
         if (SceneManager.Builds.ContainsKey(options.startScene)) SceneManager.LoadScene(options.startScene);
+        StartupClock.Mark("first scene loaded");
         return app;
     }
 

@@ -23,6 +23,7 @@ internal sealed class DesktopHost
 
     public int Run()
     {
+        StartupClock.Mark("host");
         var input = new RaylibInputDevice();
         var scripted = new ScriptedInputDevice();
         GameHooks.beforeBoot?.Invoke(_o);
@@ -33,7 +34,11 @@ internal sealed class DesktopHost
 
         // started straight in a level, the level's code is wanted at once: compile it in the background from the
         // start (for the menu it waits for the first frame, as it would slow the menu's start)
-        if (GameHooks.startsInPlay?.Invoke(_o) == true) CodeWarmer.Start();
+        bool startsInPlay = GameHooks.startsInPlay?.Invoke(_o) == true;
+        if (startsInPlay) CodeWarmer.Start();
+        // the first scene's first update (its objects' start) needs no window: the boot thread runs it while the
+        // window's thread readies the renderer. A script or a level started straight away keep the usual order.
+        bool updateAhead = _o.script is null && !startsInPlay;
         // the game boots (sound device, saved settings, content, first scene) while the window opens
         IAudioDevice? audio = null;
         IHostedGame? app = null;
@@ -43,17 +48,27 @@ internal sealed class DesktopHost
             try
             {
                 audio = RaylibAudioDevice.Open();
-                _soundOpen = SinceLaunchMs();
+                _soundOpen = StartupClock.Mark("sound open");
                 app = GameHooks.Boot(_o.ToGameOptions(), audio, input, scripted);
                 GameHooks.afterBoot?.Invoke(_o);
-                _bootDone = SinceLaunchMs();
+                _bootDone = StartupClock.Mark("game booted");
+                if (updateAhead)
+                {
+                    app.engine.options.loadBudgetMs = LoadBudgetMs;
+                    app.Frame(FirstFrameTime);
+                    _updatedAhead = true;
+                    StartupClock.Mark("first update");
+                }
             }
             catch (Exception e) { bootFault = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
         }) { Name = "boot", IsBackground = true };
         boot.Start();
+        // the typeface at the menu's and the HUD's sizes is rasterised on other cores while the window opens
+        FontCache.RasteriseAhead(MenuFontSizes);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
+        StartupClock.Mark("window asked");
         Raylib.InitWindow(_o.width, _o.height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -62,17 +77,19 @@ internal sealed class DesktopHost
             (audio as IDisposable)?.Dispose();
             return 1;
         }
-        _windowOpen = SinceLaunchMs();
+        _windowOpen = StartupClock.Mark("window open");
         // what the first frame draws with: the lighting shader, the view's target, the UI's common type sizes
         var scene = new SceneRenderer();
         var ui = new UiRenderer();
-        _rendererReady = SinceLaunchMs();
+        _rendererReady = StartupClock.Mark("renderer ready");
         ui.Preload(() => boot.IsAlive);
+        StartupClock.Mark("warm-up drawn");
         boot.Join();
-        _booted = SinceLaunchMs();
+        _booted = StartupClock.Mark("boot joined");
         bootFault?.Throw();
-        // a scene loads in steps between frames; a window frame costs a lot on a software renderer, so take
-        // bigger bites of the load per frame (the loading bar still moves several times a second)
+        // a scene loads in steps between frames; a window frame (the old scene behind the loading panel) costs a
+        // lot on a software renderer, so take big bites of the load per frame: a level's load is then a couple of
+        // frames rather than a dozen, and the loading bar still moves five times a second on a slow machine
         app!.engine.options.loadBudgetMs = LoadBudgetMs;
 
         int exit = Checked(out var script, scripted);
@@ -134,14 +151,20 @@ internal sealed class DesktopHost
 
     internal static string SceneList() => string.Join(", ", SceneManager.Builds.Keys.OrderBy(k => k).Select(k => $"{k} {SceneManager.Builds[k].name}")) is { Length: > 0 } s ? s : "none registered";
 
-    /// <summary>Milliseconds of scene loading per frame while the loading panel shows.</summary>
-    public const double LoadBudgetMs = 40;
+    /// <summary>The type sizes (pixels, bold) the main menu's first frame draws with, and the HUD's large one.</summary>
+    private static readonly (int, bool)[] MenuFontSizes = { (112, true), (40, true), (28, true), (20, false), (20, true), (28, false), (56, true) };
 
+    /// <summary>Milliseconds of scene loading per frame while the loading panel shows.</summary>
+    public const double LoadBudgetMs = 200;
+
+    /// <summary>The game time of the first frame (there is no frame before it to measure).</summary>
+    private const float FirstFrameTime = 1f / 60f;
+    private bool _updatedAhead;
     private string? _pendingShot;
     private double _windowOpen, _firstFrameShown, _rendererReady, _booted, _soundOpen, _bootDone;
 
     /// <summary>Milliseconds since the process started.</summary>
-    internal static double SinceLaunchMs() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    internal static double SinceLaunchMs() => StartupClock.SinceLaunchMs;
     private readonly ViewTarget _view = new();
 
     private int Loop(IHostedGame app, RaylibInputDevice input, RaylibAudioDevice? audio, SceneRenderer scene, UiRenderer ui, ScriptRunner? script)
@@ -162,7 +185,7 @@ internal sealed class DesktopHost
         while (!Raylib.WindowShouldClose() && app.exitRequested is null)
         {
             double frameStart = clock.Elapsed.TotalSeconds;
-            float dt = frame == 0 ? 1f / 60f : (float)(frameStart - last);
+            float dt = frame == 0 ? FirstFrameTime : (float)(frameStart - last);
             last = frameStart;
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -182,7 +205,8 @@ internal sealed class DesktopHost
             bool scriptDone = script is not null && script.Tick() != ScriptStatus.Running;
             if (scriptDone && _pendingShot is null) break;
 
-            app.Frame(dt);
+            if (frame > 0 || !_updatedAhead) app.Frame(dt);
+            if (frame == 0 && !_updatedAhead) StartupClock.Mark("first update");
             // full screen and screenshot go through the bindings (F11 and F12 unless the player chose others)
             if (Input.GetKeyDown(KeyCode.F11)) { Raylib.ToggleBorderlessWindowed(); WindowOptions.ToggledFullscreen(); }
             WindowOptions.Tick();
@@ -193,7 +217,9 @@ internal sealed class DesktopHost
             Raylib.BeginDrawing();
             DrawWorld(scene, w, h);
             double worldDone = clock.Elapsed.TotalSeconds;
+            if (frame == 0) StartupClock.Mark("first 3D view");
             ui.Draw();
+            if (frame == 0) StartupClock.Mark("first UI");
             WindowOptions.DrawCounter(w, h);
             double uiDone = clock.Elapsed.TotalSeconds;
             frame++;
@@ -218,7 +244,8 @@ internal sealed class DesktopHost
             double end = clock.Elapsed.TotalSeconds;
             if (frame == 1)
             {
-                _firstFrameShown = SinceLaunchMs();
+                _firstFrameShown = StartupClock.Mark("first frame shown");
+                StartupClock.Close();
                 // from now on the game's code is compiled in the background, ahead of the levels and panels
                 // that need it (started earlier, it slowed the start itself); a second start does nothing
                 CodeWarmer.Start();
@@ -232,6 +259,8 @@ internal sealed class DesktopHost
         if (_o.frames is not null)
         {
             Console.WriteLine($"start-up: window open {_windowOpen:0} ms after launch, renderer ready {_rendererReady:0} ms; sound open {_soundOpen:0} ms, game booted {_bootDone:0} ms; both done {_booted:0} ms; first frame shown at {_firstFrameShown:0} ms; code compiled ahead: {CodeWarmer.Compiled} methods{(CodeWarmer.Done ? "" : " (still going)")}");
+            Console.WriteLine($"start-up steps (ms after launch): {StartupClock.Steps()}");
+            Console.WriteLine($"start-up code compiled at run time: {StartupClock.Compiling()}");
             Console.WriteLine(stats.Summary($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {GraphicsSettings.qualityLevel}, render scale {GraphicsSettings.resolutionScale:0.##}, 3D anti-aliasing {(_view.Samples > 0 ? _view.Samples + "x" : "off")}, lighting per {(RenderPlan.Current.lighting == LightingMode.PerPixel ? "pixel" : "vertex")}"));
             foreach (var c in changes.Changes) Console.WriteLine(c);
             Console.WriteLine(stats.Split());
@@ -254,7 +283,9 @@ internal sealed class DesktopHost
     {
         var (sw, sh) = GraphicsSettings.RenderSizeFor(w, h);
         var (rw, rh) = _view.Begin(w, h, sw, sh, RenderPlan.Current.viewSamples);
+        if (Time.renderedFrameCount == 0) StartupClock.Mark("first view target");
         scene.Draw(rw, rh);
+        if (Time.renderedFrameCount == 0) StartupClock.Mark("first scene drawn");
         _view.End();
     }
 

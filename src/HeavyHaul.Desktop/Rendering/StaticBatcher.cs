@@ -282,6 +282,8 @@ internal sealed class StaticBatcher : IDisposable
     }
 
     /// <summary>The vertex work of one renderer (no shared state: runs on any thread). Null for a mesh that draws nothing.</summary>
+    // (this loop and the one of Bake run once per level over every vertex: always compiled fully optimised)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Baked? Prepare(GameMesh mesh, Matrix4x4 m, Platform.Color tint)
     {
         var verts = mesh.vertices;
@@ -328,6 +330,7 @@ internal sealed class StaticBatcher : IDisposable
     /// (a building is never cut in two); a big one (a road network, a merged block of scenery) is cut along the
     /// cells by triangle, so distance and view culling stay fine-grained.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Bake(Baked baked, Dictionary<(int, int), CellBuild> cells)
     {
         var world = baked.world; var wn = baked.normals; var wc = baked.colors; var tris = baked.tris;

@@ -27,14 +27,40 @@ public static class Theme
 /// </summary>
 public static class MenuArt
 {
-    private static readonly Dictionary<string, Sprite> Cache = new();
+    // each picture is painted once, by whichever thread asks first; others asking for it meanwhile wait for that
+    // one, and different pictures paint at the same time (see PaintAhead)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Sprite>> Cache = new();
 
     private static Sprite Cached(string name, Func<Sprite> paint)
+        => Cache.GetOrAdd(name, static (_, p) => new Lazy<Sprite>(p, LazyThreadSafetyMode.ExecutionAndPublication), paint).Value;
+
+    private static Task? _paintingAhead;
+
+    /// <summary>
+    /// Paints every picture of the menu (and the rims of the garage) on worker threads, the largest first, so the
+    /// menu scene finds them ready as it is built; started with the boot. Once per run; a picture the menu reaches
+    /// before its worker is painted by the menu's thread as before.
+    /// </summary>
+    public static Task PaintAhead()
     {
         lock (Cache)
         {
-            if (!Cache.TryGetValue(name, out var s)) Cache[name] = s = paint();
-            return s;
+            if (_paintingAhead is not null) return _paintingAhead;
+            var jobs = new List<Action>();
+            for (int i = 0; i < AvatarCount; i++) { int a = i; jobs.Add(() => Avatar(a)); }
+            jobs.Add(() => { for (int r = 0; r < Trucks.TruckPalette.RimCount; r++) Trucks.TruckPalette.RimSprite(r); });
+            jobs.Add(() => { ChoiceLook(true); ChoiceLook(false); });
+            jobs.Add(() => { _ = SelectRing; _ = PreviewRing; _ = Coin; _ = Gear; _ = Lock; _ = BackArrow; });
+            jobs.Add(() => { Chevron(true); Chevron(false); _ = Play; _ = Star; _ = Grid; _ = Video; });
+            jobs.Add(() => { _ = Gift; _ = GiftLight; _ = Cart; _ = User; _ = Check; _ = Hand; });
+            jobs.Add(() => { _ = Wheel; _ = Arrows; _ = Tilt; _ = Paint; _ = Fuel; _ = CarCarrier; _ = Map; });
+            var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(System.Environment.ProcessorCount / 2, 1, 4) };
+            return _paintingAhead = Task.Run(() => Parallel.ForEach(jobs, options, job =>
+            {
+                // a picture that fails here fails again, with its message, where the menu asks for it
+                try { job(); }
+                catch (Exception e) when (e is not OutOfMemoryException) { }
+            }));
         }
     }
 

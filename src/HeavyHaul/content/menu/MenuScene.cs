@@ -41,8 +41,10 @@ public static partial class MenuScene
             b.Truck(t);
             yield return 0.15f + 0.1f * (t + 1);
         }
+        StartupClock.Mark("menu garage built");
         b.Canvas();
         b.MainMenu();
+        StartupClock.Mark("menu main panel built");
         yield return 0.6f;
         b.Settings();
         b.Profile();
