@@ -112,6 +112,9 @@ public sealed class TrafficSystem : Behaviour
             _registeredPlayer = center;
             _weRegistered = center is not null && RegisterAvoidable(center);
         }
+        // ... and of the trailer coupled to it: all of the player's bodies are in the way, the articulated part too
+        if (center is not null && center.gameObject.GetComponent<Vehicle.VehicleController>()?.trailer is { } trailer && IsAlive(trailer))
+            RegisterAvoidable(trailer.transform);
         if (net is null || !net.isBuilt || center is null) return;
         var p = center.position;
         var ahead = center.forward;
@@ -129,18 +132,23 @@ public sealed class TrafficSystem : Behaviour
             var v = vehicles[i];
             if (!IsLive(v) || v.system != this || !v.gameObject.activeSelf) continue;
             float d2 = RoadNetwork.Flat(v.transform.position - p).LengthSquared();
-            if (InPlayersSpace(v, jumped ? ClearAfterJump : 0.5f))
-            {
-                if (!lanesCollected) { net.CollectLanesNear(p, spawnRadius, _laneBuffer, roadLanesOnly: true); lanesCollected = true; }
-                if (FindSpawn(p, ahead, out var free, out float freeAt)) v.Place(free, freeAt, free.speedLimit * 0.6f);
-                else { v.gameObject.SetActive(false); continue; }
-            }
-            // far away, or stuck in a jam out of sight: take it to a place near the player at once, or park it
-            if (d2 > far2 || (v.standingTime > 60f && d2 > 120f * 120f))
+            // in the space of the player's truck or trailer: after a placement the cars there make room at once;
+            // a car that has ended up inside them backs out, and is taken away when unseen or still inside
+            bool inside = InPlayersSpace(v, jumped ? ClearAfterJump : 0f);
+            // far away, or stuck in a queue or jam (behind a stopped truck, at a crossing) out of sight: the car
+            // is taken to a place near the player, or parked
+            bool move = inside && (jumped || v.insideTime > StuckInsideSeconds || v.standingTime > StuckInsideSeconds || !Seen(v.position, p, ahead))
+                || d2 > far2
+                || (v.standingTime > 60f && d2 > 120f * 120f)
+                || (v.stuckTime > StuckSeconds && !Seen(v.position, p, ahead))
+                // a car the player's truck has shut in for good (across a junction, no room to go round) does
+                // not wait there for ever even in view
+                || v.stuckTime > StuckInViewSeconds;
+            if (move)
             {
                 if (!lanesCollected) { net.CollectLanesNear(p, spawnRadius, _laneBuffer, roadLanesOnly: true); lanesCollected = true; }
                 if (FindSpawn(p, ahead, out var lane, out float at)) v.Place(lane, at, lane.speedLimit * 0.6f);
-                else if (d2 > far2 * 2.25f) { v.gameObject.SetActive(false); continue; }
+                else if (inside || v.stuckTime > StuckSeconds || d2 > far2 * 2.25f) { v.gameObject.SetActive(false); continue; }
                 // otherwise it drives on out of sight and is tried again at the next pass
             }
             driving++;
@@ -161,6 +169,26 @@ public sealed class TrafficSystem : Behaviour
     }
 
     private Vector3? _lastCenter;
+    /// <summary>Seconds a car may stand stuck (not at a light that will turn green) before it is taken away
+    /// unseen, and may stay inside the player's vehicles before it is taken away even in view.</summary>
+    public const float StuckSeconds = 15f, StuckInsideSeconds = 1.5f;
+    /// <summary>Seconds a stuck car waits in view before it is taken away all the same.</summary>
+    public const float StuckInViewSeconds = 45f;
+    /// <summary>Beyond this distance from the view a car counts as unseen, metres.</summary>
+    public float sightRange = 200f;
+
+    /// <summary>True when a car at <paramref name="at"/> is in the player's view: the follow camera rides behind
+    /// and above the player's vehicle looking ahead, so near it all round, or ahead of it within sight range.</summary>
+    public bool Seen(Vector3 at, Vector3 playerAt, Vector3 ahead)
+    {
+        var r = RoadNetwork.Flat(at - playerAt);
+        float dist = r.Length();
+        if (dist < NearSight) return true;
+        return dist < sightRange && Vector3.Dot(r / dist, ahead) > 0.2f;
+    }
+
+    /// <summary>All round the player's vehicle this near, a car is in view, metres.</summary>
+    public const float NearSight = 30f;
     /// <summary>A move of the player's vehicle this far between two passes is a placement, not a drive.</summary>
     private const float JumpDistance = 25f;
     /// <summary>Room kept round the player's vehicles after such a placement (metres beyond their bodies).</summary>
@@ -173,24 +201,12 @@ public sealed class TrafficSystem : Behaviour
     public static bool InPlayersSpace(TrafficCar car, float margin)
     {
         var av = Avoidables;
-        var cp = car.transform.position;
+        var mine = car.Outline.Grown(margin, margin);
         for (int i = 0; i < av.Count; i++)
         {
             var t = av[i].transform;
-            if (!IsAlive(t) || !t.gameObject.activeInHierarchy) continue;
-            var f = t.forward; f.Y = 0;
-            if (f.LengthSquared() < 1e-6f) f = Vector3.UnitZ;
-            f = Vector3.Normalize(f);
-            var r = new Vector3(f.Z, 0, -f.X);
-            var rel = RoadNetwork.Flat(cp - t.position);
-            // the car's half size along each of the vehicle's axes, as the car faces
-            var cf = car.forward; cf.Y = 0;
-            if (cf.LengthSquared() < 1e-6f) cf = f; else cf = Vector3.Normalize(cf);
-            var cr = new Vector3(cf.Z, 0, -cf.X);
-            float alongF = MathF.Abs(Vector3.Dot(cf, f)) * car.length * 0.5f + MathF.Abs(Vector3.Dot(cr, f)) * car.width * 0.5f;
-            float alongR = MathF.Abs(Vector3.Dot(cf, r)) * car.length * 0.5f + MathF.Abs(Vector3.Dot(cr, r)) * car.width * 0.5f;
-            if (MathF.Abs(Vector3.Dot(rel, f)) < av[i].radius + alongF + margin && MathF.Abs(Vector3.Dot(rel, r)) < av[i].halfWidth + alongR + margin)
-                return true;
+            if (!IsAlive(t) || !t.gameObject.activeInHierarchy || t == car.transform) continue;
+            if (Footprint.Overlap(mine, av[i].Outline())) return true;
         }
         return false;
     }
@@ -211,6 +227,7 @@ public sealed class TrafficSystem : Behaviour
             if (dist < minSpawnDistance || dist > spawnRadius) continue;
             if (dist < hiddenAheadDistance && Vector3.Dot(rel / dist, ahead) > 0.2f) continue;
             if (l.signal is not null && d > l.stopLine - 8f) continue; // not inside a junction queue spot
+            if (TrafficCar.LeadsToHeldRed(l)) continue; // nor where the way ahead stays red
             if (!IsFree(pos, 14f)) continue;
             lane = l;
             at = d;
@@ -311,14 +328,28 @@ public sealed class TrafficSystem : Behaviour
         public readonly float radius;
         public readonly float halfWidth;
         public readonly Rigidbody? body;
+        /// <summary>Middle of its outline in its own axes (a trailer's body sits behind its pin, a truck's cab
+        /// ahead of its origin).</summary>
+        public readonly Vector3 centre;
 
-        public Avoidable(Transform transform, float radius, float halfWidth, Rigidbody? body)
+        public Avoidable(Transform transform, float radius, float halfWidth, Rigidbody? body, Vector3 centre = default)
         {
             this.transform = transform;
             this.radius = radius;
             this.halfWidth = halfWidth;
             this.body = body;
+            this.centre = centre;
         }
+
+        /// <summary>Its outline on the ground as it stands now.</summary>
+        public Footprint Outline()
+        {
+            var at = centre == default ? transform.position : transform.TransformPoint(centre);
+            return new Footprint(at, transform.forward, radius, halfWidth);
+        }
+
+        /// <summary>Its speed over the ground (0 without a body).</summary>
+        public float Speed => body is not null && IsAlive(body) ? RoadNetwork.Flat(body.velocity).Length() : 0f;
     }
 
     private static Engine? _avoidOwner;
@@ -334,23 +365,42 @@ public sealed class TrafficSystem : Behaviour
         }
     }
 
-    /// <summary>Makes traffic keep clear of <paramref name="t"/>. Its size comes from its box collider when it
-    /// has one, else from the given half length and half width.</summary>
+    /// <summary>Makes traffic keep clear of <paramref name="t"/>. Its outline is the box round all the solid box
+    /// colliders on the object when it has any (a truck's frame, cab and nose together), else the given half
+    /// length and half width round its origin.</summary>
     /// <returns>false if it was registered already.</returns>
     public static bool RegisterAvoidable(Transform t, float halfLength = 4f, float halfWidth = 1.3f)
     {
         PruneAvoidables();
         var list = Avoidables;
         for (int i = 0; i < list.Count; i++) if (list[i].transform == t) return false;
-        var box = t.gameObject.GetComponent<BoxCollider>();
-        if (box is not null && !box.isTrigger)
+        var centre = Vector3.Zero;
+        if (SolidBounds(t, out var min, out var max))
         {
-            var s = box.size * t.lossyScale;
-            halfLength = MathF.Abs(s.Z) * 0.5f;
-            halfWidth = MathF.Abs(s.X) * 0.5f;
+            var s = t.lossyScale;
+            centre = (min + max) * 0.5f;
+            halfLength = MathF.Abs((max.Z - min.Z) * s.Z) * 0.5f;
+            halfWidth = MathF.Abs((max.X - min.X) * s.X) * 0.5f;
         }
-        list.Add(new Avoidable(t, halfLength, halfWidth, t.gameObject.GetComponentInParent<Rigidbody>()));
+        list.Add(new Avoidable(t, halfLength, halfWidth, t.gameObject.GetComponentInParent<Rigidbody>(), centre));
         return true;
+    }
+
+    /// <summary>The box in the object's own axes round the solid box colliders on it.</summary>
+    private static bool SolidBounds(Transform t, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        bool any = false;
+        foreach (var box in t.gameObject.GetComponents<BoxCollider>())
+        {
+            if (box.isTrigger) continue;
+            var h = box.size * 0.5f;
+            min = Vector3.Min(min, box.center - Vector3.Abs(h));
+            max = Vector3.Max(max, box.center + Vector3.Abs(h));
+            any = true;
+        }
+        return any;
     }
 
     /// <summary>Forgets the entries whose object was destroyed (a level's trailer, when its scene went): a kept
