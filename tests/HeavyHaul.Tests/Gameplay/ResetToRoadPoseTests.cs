@@ -133,6 +133,46 @@ public class ResetToRoadPoseTests
     }
 
     [Fact]
+    public void Cars_standing_where_the_truck_goes_make_room()
+    {
+        using var f = Harness.Game(startScene: -1);
+        Vehicles.Reset();
+        LevelLaunch.Start(0, 1);
+        f.Frames(30);
+        var gm = GamePlayManager.Instance!;
+        gm.truckPlayButton!.GetComponent<Button>()!.onClick.Invoke();
+        f.Frames(30);
+        var truck = Vehicles.ActivePlayer!.gameObject;
+        var path = AutopilotRoute.Current!.path!;
+        var cars = f.Step("the traffic stands in the lane where the truck will go", () =>
+        {
+            var list = TrafficCar.Driving.Take(3).ToList();
+            Assert.NotEmpty(list);
+            // the truck lies across the lane at 150 m; the cars stand on the lane right there
+            float at = 150f;
+            Place(truck, path.PositionAt(at) + Vector3.Transform(Vector3.UnitX, path.RotationAt(at)) * 6f, path.RotationAt(at) * Mathf.Euler(0, 90, 0));
+            for (int i = 0; i < list.Count; i++)
+            {
+                path.Locate(at - 6f + 8f * i, out int li, out float d);
+                list[i].Place(path.lanes[li], d);
+                list[i].externallyDriven = true; // they stay put
+            }
+            f.Frames(2);
+            return list;
+        });
+        f.Step("the moment the pair is put down no car stands in its space", () =>
+        {
+            // (the traffic's own upkeep would move them a few frames later: by then the truck would have hit them)
+            gm.PutBackOnRoad();
+            foreach (var car in cars)
+                Assert.False(car.gameObject.activeInHierarchy && TrafficSystem.InPlayersSpace(car, 0.5f), $"{car.name} stands in the pair's space");
+            var track = new RouteTrack(path);
+            track.Project(truck.transform.position, 0, track.length, out float off);
+            Assert.True(off < 1.2f, $"the truck stands {off:0.0} m off the route's lane");
+        });
+    }
+
+    [Fact]
     public void Reset_waits_while_a_station_holds_the_truck()
     {
         using var f = Harness.Game(startScene: -1);
