@@ -3,9 +3,9 @@ using HeavyHaul.Platform;
 
 namespace HeavyHaul.Gameplay;
 
-// "Reset to road": a truck that has left the road, jack-knifed or got stuck is put back on the nearest lane
-// (of the job's route where the level has one), facing along it, with its trailer in line behind, behind
-// the screen fade.
+// "Reset to road": a truck that has left the road, jack-knifed, turned over or got stuck is put back on the
+// road of the job's route (the nearest lane without one), in its right-hand lane, facing the next stop and
+// short of it, upright with its trailer in line behind, behind the screen fade.
 // What they do is written in flows/ResetToRoadFlow.cs;
 // the names below are the ones the scene, its buttons and animation events and the autopilot call.
 public sealed partial class GamePlayManager

@@ -52,6 +52,8 @@ public sealed class GameplayScene : IContentModule
         gm.refillSpeed = 15f;
         gmObject.AddComponent<AutoDrive>();
         gmObject.AddComponent<StationStopHint>();
+        gmObject.AddComponent<RouteProgress>();
+        gmObject.AddComponent<EngineOffHint>();
         var voice = new GameObject("voice_Source", root.transform);
         voice.AddComponent<SceneVoice>().source = voice.AddComponent<AudioSource>();
 
