@@ -697,9 +697,16 @@ public sealed class TrafficCar : Behaviour
             if (o == this || o.lane is null) continue;
             var rel = o.DrawnPosition - _position;
             float along = Vector3.Dot(rel, _forward);
-            if (along < -length) continue;
             if (MathF.Abs(Vector3.Dot(rel, right) - lateral) >= (width + o.width) * 0.5f + 0.5f) continue;
             float toward = -Vector3.Dot(o._forward, _forward) * o.speed;
+            if (toward < -1f)
+            {
+                // one going the same way: ahead and drawing away it is no hindrance; one coming up from behind
+                // is while it is near (it brakes for the car pulling out once that is out)
+                if (along > length + 4f || along < -(length + o.length * 0.5f - toward * 2f)) continue;
+                return false;
+            }
+            if (along < -length) continue;
             if (along <= reach + YieldBeyond - 3f) return false;
             // one coming at speed stops for the pass (short of it, or where it can); one too close to stop goes by first
             if (toward > 0.5f && along <= 12f + toward + toward * toward / (2f * maxDeceleration)) return false;
