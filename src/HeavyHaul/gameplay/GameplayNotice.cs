@@ -75,6 +75,8 @@ public sealed class GameplayNotice : Behaviour
 
     public override void Update()
     {
-        if ((_left -= Time.unscaledDeltaTime) <= 0f) Hide(gameObject);
+        // the pause panel is not drawn over
+        bool paused = GamePlayManager.Instance?.pausePanel is { activeInHierarchy: true };
+        if ((_left -= Time.unscaledDeltaTime) <= 0f || paused) Hide(gameObject);
     }
 }
