@@ -16,6 +16,8 @@ namespace HeavyHaul.Desktop.Rendering;
 internal sealed class StaticBatcher : IDisposable
 {
     public const float CellSize = 96f;
+    /// <summary>Side of the square patches a cell's triangles are grouped by, for culling within the cell.</summary>
+    public const float PatchSize = 32f;
     private const int StrikesBeforeDemotion = 2;
 
     internal sealed class Chunk
@@ -172,6 +174,9 @@ internal sealed class StaticBatcher : IDisposable
         var builders = new List<(Chunk chunk, GpuMeshBuilder b)>();
         foreach (var cell in cells.Values)
             foreach (var b in cell.builders) builders.Add((cell.chunk, b));
+        // each cell's triangles in runs by patch and facing, so that the parts out of view or turned away are left out
+        if (builders.Count >= 8) Parallel.For(0, builders.Count, i => builders[i].b.Cluster(PatchSize));
+        else foreach (var (_, b) in builders) b.Cluster(PatchSize);
         long tUp = System.Diagnostics.Stopwatch.GetTimestamp();
         // a cell goes to the card the first time it is drawn: most of a city is out of sight at any time
         foreach (var (chunk, b) in builders)
