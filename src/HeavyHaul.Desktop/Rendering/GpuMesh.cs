@@ -24,9 +24,14 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>The runs of triangles that can be drawn or left out one by one (a static cell's), or null.</summary>
     public FaceCluster[]? clusters;
 
-    /// <summary>A mesh whose data goes to the card the first time it is drawn.</summary>
-    internal static GpuMesh Later(GpuMeshBuilder b, Vector3 min, Vector3 max, int triangles)
-        => new() { _pending = b, boundsMin = min, boundsMax = max, triangleCount = triangles, opaqueColors = b.OpaqueColors, clusters = b.Clusters };
+    /// <summary>Side of the patches the pending data is sorted into runs by when it goes to the card (0: kept whole).</summary>
+    private float _patch;
+
+    /// <summary>A mesh whose data goes to the card the first time it is drawn, sorted into runs then (see
+    /// <see cref="GpuMeshBuilder.Cluster"/>) when <paramref name="patch"/> is above 0: most of a city is out of
+    /// sight at any time, and sorting it all at once would lengthen the first frame of a level.</summary>
+    internal static GpuMesh Later(GpuMeshBuilder b, Vector3 min, Vector3 max, int triangles, float patch = 0f)
+        => new() { _pending = b, boundsMin = min, boundsMax = max, triangleCount = triangles, opaqueColors = b.OpaqueColors, _patch = patch };
 
     /// <summary>Sends pending data to the card; false when there is nothing to draw.</summary>
     public bool Ready()
@@ -35,6 +40,8 @@ internal sealed unsafe class GpuMesh : IDisposable
         {
             var b = _pending;
             _pending = null;
+            if (_patch > 0) b.Cluster(_patch);
+            clusters = b.Clusters;
             var up = b.Upload();
             if (up is not null) { mesh = up.mesh; uploaded = true; LateUploads++; }
         }
@@ -198,7 +205,7 @@ internal sealed unsafe class GpuMeshBuilder
     }
 
     /// <summary>A mesh of this data that is uploaded when first drawn; null when there are no triangles.</summary>
-    public GpuMesh? Deferred() => _idx.Count / 3 == 0 ? null : GpuMesh.Later(this, _min, _max, _idx.Count / 3);
+    public GpuMesh? Deferred(float patch = 0f) => _idx.Count / 3 == 0 ? null : GpuMesh.Later(this, _min, _max, _idx.Count / 3, patch);
 
     /// <summary>Frees what <see cref="Fill"/> made, when it was never uploaded.</summary>
     public void Discard()

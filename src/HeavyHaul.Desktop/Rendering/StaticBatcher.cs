@@ -174,14 +174,12 @@ internal sealed class StaticBatcher : IDisposable
         var builders = new List<(Chunk chunk, GpuMeshBuilder b)>();
         foreach (var cell in cells.Values)
             foreach (var b in cell.builders) builders.Add((cell.chunk, b));
-        // each cell's triangles in runs by patch and facing, so that the parts out of view or turned away are left out
-        if (builders.Count >= 8) Parallel.For(0, builders.Count, i => builders[i].b.Cluster(PatchSize));
-        else foreach (var (_, b) in builders) b.Cluster(PatchSize);
         long tUp = System.Diagnostics.Stopwatch.GetTimestamp();
-        // a cell goes to the card the first time it is drawn: most of a city is out of sight at any time
+        // a cell goes to the card the first time it is drawn: most of a city is out of sight at any time. Its
+        // triangles go in runs by patch and facing then, so that the parts out of view or turned away are left out
         foreach (var (chunk, b) in builders)
         {
-            var gm = b.Deferred();
+            var gm = b.Deferred(PatchSize);
             if (gm is null) continue;
             chunk.meshes.Add(gm);
             chunk.triangles += gm.triangleCount;
