@@ -23,6 +23,7 @@ internal static unsafe class GlNative
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> _blitFramebuffer;
     private static delegate* unmanaged<int, int*, void> _getIntegerv;
     private static delegate* unmanaged<void> _finish;
+    private static delegate* unmanaged<int, int*, int, nint*, int, void> _multiDrawElements;
 
     public static bool Available { get; private set; }
 
@@ -48,6 +49,7 @@ internal static unsafe class GlNative
             _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)P("glBlitFramebuffer");
             _getIntegerv = (delegate* unmanaged<int, int*, void>)P("glGetIntegerv");
             _finish = (delegate* unmanaged<void>)P("glFinish");
+            _multiDrawElements = (delegate* unmanaged<int, int*, int, nint*, int, void>)P("glMultiDrawElements");
             Available = _genFramebuffers != null && _genRenderbuffers != null && _deleteFramebuffers != null && _deleteRenderbuffers != null
                 && _bindFramebuffer != null && _bindRenderbuffer != null && _renderbufferStorageMultisample != null
                 && _framebufferRenderbuffer != null && _checkFramebufferStatus != null && _blitFramebuffer != null && _getIntegerv != null;
@@ -101,6 +103,21 @@ internal static unsafe class GlNative
     public static void SyncStage()
     {
         if (!SyncStages || !Load() || _finish == null) return;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        _finish();
+    }
+
+    /// <summary>Whether several index ranges can be drawn in one call (<see cref="MultiDrawTriangles"/>).</summary>
+    public static bool HasMultiDraw => Load() && _multiDrawElements != null;
+
+    /// <summary>Draws <paramref name="n"/> ranges of the bound vertex array's 16-bit triangle indices: counts of
+    /// indices, and byte offsets into the index buffer.</summary>
+    public static void MultiDrawTriangles(int* counts, nint* offsets, int n) => _multiDrawElements(0x0004, counts, 0x1403, offsets, n);
+
+    /// <summary>Waits until the driver has drawn everything asked so far.</summary>
+    public static void FinishNow()
+    {
+        if (!Load() || _finish == null) return;
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         _finish();
     }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
+using FaceCluster = HeavyHaul.Platform.FaceCluster;
+using FaceClusters = HeavyHaul.Platform.FaceClusters;
 using GameMesh = HeavyHaul.Platform.Mesh;
 using GameColor = HeavyHaul.Platform.Color;
 
@@ -19,10 +21,17 @@ internal sealed unsafe class GpuMesh : IDisposable
     public bool opaqueColors = true;
     /// <summary>Data not yet on the card (a static cell not drawn so far); sent by <see cref="Ready"/>.</summary>
     private GpuMeshBuilder? _pending;
+    /// <summary>The runs of triangles that can be drawn or left out one by one (a static cell's), or null.</summary>
+    public FaceCluster[]? clusters;
 
-    /// <summary>A mesh whose data goes to the card the first time it is drawn.</summary>
-    internal static GpuMesh Later(GpuMeshBuilder b, Vector3 min, Vector3 max, int triangles)
-        => new() { _pending = b, boundsMin = min, boundsMax = max, triangleCount = triangles, opaqueColors = b.OpaqueColors };
+    /// <summary>Side of the patches the pending data is sorted into runs by when it goes to the card (0: kept whole).</summary>
+    private float _patch;
+
+    /// <summary>A mesh whose data goes to the card the first time it is drawn, sorted into runs then (see
+    /// <see cref="GpuMeshBuilder.Cluster"/>) when <paramref name="patch"/> is above 0: most of a city is out of
+    /// sight at any time, and sorting it all at once would lengthen the first frame of a level.</summary>
+    internal static GpuMesh Later(GpuMeshBuilder b, Vector3 min, Vector3 max, int triangles, float patch = 0f)
+        => new() { _pending = b, boundsMin = min, boundsMax = max, triangleCount = triangles, opaqueColors = b.OpaqueColors, _patch = patch };
 
     /// <summary>Sends pending data to the card; false when there is nothing to draw.</summary>
     public bool Ready()
@@ -31,6 +40,8 @@ internal sealed unsafe class GpuMesh : IDisposable
         {
             var b = _pending;
             _pending = null;
+            if (_patch > 0) b.Cluster(_patch);
+            clusters = b.Clusters;
             var up = b.Upload();
             if (up is not null) { mesh = up.mesh; uploaded = true; LateUploads++; }
         }
@@ -131,6 +142,34 @@ internal sealed unsafe class GpuMeshBuilder
 
     public void AddIndex(int i) => _idx.Add(i);
 
+    /// <summary>The runs of <see cref="Cluster"/>, or null when the triangles were not sorted into runs.</summary>
+    public FaceCluster[]? Clusters { get; private set; }
+
+    /// <summary>
+    /// Puts the triangles in runs by patch of ground and facing (see <see cref="FaceClusters"/>), with each run's
+    /// vertices together, so that a run can be drawn on its own. A vertex shared by two runs is copied into both.
+    /// No GL state: any thread.
+    /// </summary>
+    public void Cluster(float patch)
+    {
+        if (_idx.Count < 3 || Clusters is not null) return;
+        var r = FaceClusters.Build(_pos, _idx, patch);
+        if (r.vertexSource.Length > ushort.MaxValue) return; // copies would pass the 16-bit indices: keep it whole
+        var pos = new Vector3[r.vertexSource.Length];
+        var nrm = new Vector3[pos.Length];
+        var col = new Color4[pos.Length];
+        for (int k = 0; k < pos.Length; k++)
+        {
+            int s = r.vertexSource[k];
+            pos[k] = _pos[s]; nrm[k] = _nrm[s]; col[k] = _col[s];
+        }
+        _pos.Clear(); _pos.AddRange(pos);
+        _nrm.Clear(); _nrm.AddRange(nrm);
+        _col.Clear(); _col.AddRange(col);
+        _idx.Clear(); _idx.AddRange(r.indices);
+        Clusters = r.clusters;
+    }
+
     private Raylib_cs.Mesh _filled;
     private bool _isFilled;
 
@@ -166,7 +205,7 @@ internal sealed unsafe class GpuMeshBuilder
     }
 
     /// <summary>A mesh of this data that is uploaded when first drawn; null when there are no triangles.</summary>
-    public GpuMesh? Deferred() => _idx.Count / 3 == 0 ? null : GpuMesh.Later(this, _min, _max, _idx.Count / 3);
+    public GpuMesh? Deferred(float patch = 0f) => _idx.Count / 3 == 0 ? null : GpuMesh.Later(this, _min, _max, _idx.Count / 3, patch);
 
     /// <summary>Frees what <see cref="Fill"/> made, when it was never uploaded.</summary>
     public void Discard()

@@ -28,7 +28,10 @@ internal sealed class LitShader : IDisposable
             vec3 l = -lightDir;
             float diffuse = max(dot(n, l), 0.0);
             vec3 h = normalize(l + v);
-            float shine = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), 40.0) * 0.22 : 0.0;
+            // the 40th power by multiplying (a general power costs the software renderer much more)
+            float s = max(dot(n, h), 0.0);
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8;
+            float shine = diffuse > 0.0 ? s16 * s16 * s8 * 0.22 : 0.0;
             return rgb * (ambient + lightColor * diffuse) + lightColor * shine;
         }
         """;
@@ -44,6 +47,11 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    /// <summary>
+    /// Light per pixel, split where it can be: the scenery is flat-faced, so the diffuse light of a face is the
+    /// same at each of its pixels and is worked out at its corners; only the highlight, which follows the eye
+    /// across the face, is worked out per pixel (its power by multiplying, cheaper than a general power).
+    /// </summary>
     private const string PixelVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -52,14 +60,26 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out float fragShine;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
-            fragColor = vertexColor;
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            fragNormal = n;
+            // both sides of a face are drawn; light the side that faces the eye
+            if (dot(n, viewPos - fragPosition) < 0.0) n = -n;
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec4 base = vertexColor * colDiffuse;
+            fragColor = vec4(base.rgb * (ambient + lightColor * diffuse), base.a);
+            fragShine = diffuse > 0.0 ? 0.22 : 0.0;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -69,13 +89,23 @@ internal sealed class LitShader : IDisposable
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in float fragShine;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 viewPos;
         out vec4 finalColor;
-        """ + LightFunction + FogFunction + """
+        """ + FogFunction + """
         void main()
         {
-            vec4 base = fragColor * colDiffuse;
-            vec3 c = shade(normalize(fragNormal), fragPosition, base.rgb);
-            finalColor = vec4(fogged(c, length(viewPos - fragPosition)), base.a);
+            vec3 toEye = viewPos - fragPosition;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 0.0001);
+            vec3 n = normalize(fragNormal);
+            if (dot(n, v) < 0.0) n = -n;
+            float s = max(dot(n, normalize(v - lightDir)), 0.0);
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8;
+            vec3 c = fragColor.rgb + lightColor * (s16 * s16 * s8 * fragShine);
+            finalColor = vec4(fogged(c, dist), fragColor.a);
         }
         """;
 

@@ -30,6 +30,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly StaticBatcher _static = new();
     private readonly LitShader _lit;
     private readonly EffectsRenderer _effects = new();
+    private readonly ClusterDraw _cells = new();
 
     // collected each frame
     private readonly List<MeshRenderer> _dynamic = new();
@@ -43,7 +44,7 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly RlColor White = new(255, 255, 255, 255);
 
     /// <summary>One opaque draw: the distance it sorts by, the mesh, its raylib-layout transform, its tint.</summary>
-    private readonly record struct OpaqueDraw(float distance, GpuMesh mesh, Matrix4x4 transform, RlColor tint, bool mirrored);
+    private readonly record struct OpaqueDraw(float distance, GpuMesh mesh, Matrix4x4 transform, RlColor tint, bool mirrored, bool cell = false);
 
     public RenderStats stats;
 
@@ -134,9 +135,8 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             stats.staticChunksDrawn++;
-            stats.triangles += chunk.triangles;
             foreach (var gm in chunk.meshes)
-                if (gm.Ready()) _opaque.Add(new OpaqueDraw(d, gm, Matrix4x4.Identity, White, false));
+                if (gm.Ready()) _opaque.Add(new OpaqueDraw(d, gm, Matrix4x4.Identity, White, false, cell: true));
         }
         foreach (var r in _dynamic)
         {
@@ -165,6 +165,7 @@ internal sealed class SceneRenderer : IDisposable
         // opaque faces replace what is behind them: blending them would only read the target back for nothing
         // (a mesh with see-through vertex colours still blends, as it always did)
         bool blending = true;
+        _cells.BeginFrame();
         foreach (var o in _opaque)
         {
             bool blend = !o.mesh.opaqueColors || o.tint.A != 255;
@@ -173,14 +174,25 @@ internal sealed class SceneRenderer : IDisposable
                 if (blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
                 blending = blend;
             }
+            // a static cell: only its runs in view and facing the eye
+            if (o.cell && o.mesh.clusters is not null)
+            {
+                if (_cells.Draw(o.mesh, _lit, view, far)) stats.drawCalls++;
+                continue;
+            }
+            _cells.End();
             _lit.SetTint(o.tint);
             // a mirrored object (negative scale) has its winding turned round
             if (o.mirrored) Rlgl.SetCullFace(RenderView.CullBack);
             Raylib.DrawMesh(o.mesh.mesh, _lit.material, o.transform);
             stats.drawCalls++;
             stats.vertices += o.mesh.mesh.VertexCount;
+            if (o.cell) stats.triangles += o.mesh.triangleCount;
             if (o.mirrored) Rlgl.SetCullFace(RenderView.CullFront);
         }
+        _cells.End();
+        stats.vertices += _cells.vertices;
+        stats.triangles += _cells.triangles;
         if (!blending) Rlgl.EnableColorBlend();
 
         // shadows are flat and seen from above only, but their quads are wound either way

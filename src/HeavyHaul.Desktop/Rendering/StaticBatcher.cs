@@ -16,6 +16,8 @@ namespace HeavyHaul.Desktop.Rendering;
 internal sealed class StaticBatcher : IDisposable
 {
     public const float CellSize = 96f;
+    /// <summary>Side of the square patches a cell's triangles are grouped by, for culling within the cell.</summary>
+    public const float PatchSize = 32f;
     private const int StrikesBeforeDemotion = 2;
 
     internal sealed class Chunk
@@ -173,10 +175,11 @@ internal sealed class StaticBatcher : IDisposable
         foreach (var cell in cells.Values)
             foreach (var b in cell.builders) builders.Add((cell.chunk, b));
         long tUp = System.Diagnostics.Stopwatch.GetTimestamp();
-        // a cell goes to the card the first time it is drawn: most of a city is out of sight at any time
+        // a cell goes to the card the first time it is drawn: most of a city is out of sight at any time. Its
+        // triangles go in runs by patch and facing then, so that the parts out of view or turned away are left out
         foreach (var (chunk, b) in builders)
         {
-            var gm = b.Deferred();
+            var gm = b.Deferred(PatchSize);
             if (gm is null) continue;
             chunk.meshes.Add(gm);
             chunk.triangles += gm.triangleCount;

@@ -30,6 +30,10 @@ internal sealed class UiLayerCache : IDisposable
         public RenderTexture2D rt;
         public int x, y, w, h;
         public int used;
+        /// <summary>The parts of the picture that hold anything, in its own pixels from its top left; the
+        /// rest (the gaps between a panel's buttons, between a bar's ends) is left out when it is put on screen.</summary>
+        public Rectangle[] parts = Array.Empty<Rectangle>();
+        public int drawnArea;
     }
 
     private long[] _hash = Array.Empty<long>(), _prev = Array.Empty<long>();
@@ -185,11 +189,7 @@ internal sealed class UiLayerCache : IDisposable
         }
         pic.used = _frame;
         ItemsFromPictures += visible;
-        Rlgl.DrawRenderBatchActive();
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        // render targets are stored bottom-up: flip while placing
-        Raylib.DrawTexturePro(pic.rt.Texture, new Rectangle(0, 0, pic.w, -pic.h), new Rectangle(pic.x, pic.y, pic.w, pic.h), Vector2.Zero, 0, Raylib_cs.Color.White);
-        Raylib.EndBlendMode();
+        Put(pic);
         return visible;
     }
 
@@ -221,6 +221,9 @@ internal sealed class UiLayerCache : IDisposable
             pic = new Picture { rt = rt, w = w, h = h };
         }
         pic.x = px; pic.y = py;
+        pic.parts = Parts(start, end, list, ui, px, py, w, h);
+        pic.drawnArea = 0;
+        foreach (var r in pic.parts) pic.drawnArea += (int)(r.Width * r.Height);
         Redrawn++;
         RedrawnTotal++;
         PicturesDrawn++;
@@ -241,6 +244,116 @@ internal sealed class UiLayerCache : IDisposable
         Raylib.EndTextureMode();
         Rlgl.DisableBackfaceCulling();
         return pic;
+    }
+
+    /// <summary>Side of the squares a picture is put on screen by: a square no item's box reaches is left out.</summary>
+    public const int Tile = 16;
+
+    /// <summary>
+    /// The squares of a picture of <paramref name="w"/> × <paramref name="h"/> pixels at (<paramref name="px"/>,
+    /// <paramref name="py"/>) that one of <paramref name="boxes"/> touches (with two pixels to spare for rounded
+    /// corners, outlines and the reach of letters), as rectangles in the picture's pixels: the squares of a row
+    /// joined where they touch, and rows with the same runs joined into one.
+    /// </summary>
+    internal static Rectangle[] Parts(ReadOnlySpan<Rect> boxes, int px, int py, int w, int h)
+    {
+        int cols = (w + Tile - 1) / Tile, rows = (h + Tile - 1) / Tile;
+        var used = new bool[cols * rows];
+        foreach (var b in boxes)
+        {
+            int c0 = Math.Max(0, (int)MathF.Floor((b.x - 2 - px) / Tile)), c1 = Math.Min(cols - 1, (int)MathF.Floor((b.xMax + 2 - px) / Tile));
+            int r0 = Math.Max(0, (int)MathF.Floor((b.y - 2 - py) / Tile)), r1 = Math.Min(rows - 1, (int)MathF.Floor((b.yMax + 2 - py) / Tile));
+            for (int r = r0; r <= r1; r++)
+                for (int c = c0; c <= c1; c++) used[r * cols + c] = true;
+        }
+        var parts = new List<Rectangle>();
+        // the runs of the rows above that go on unchanged: first column, last column, first row
+        var open = new List<(int c0, int c1, int r0)>();
+        var row = new List<(int c0, int c1)>();
+        for (int r = 0; r <= rows; r++)
+        {
+            row.Clear();
+            for (int c = 0; r < rows && c < cols; c++)
+            {
+                if (!used[r * cols + c]) continue;
+                int c0 = c;
+                while (c + 1 < cols && used[r * cols + c + 1]) c++;
+                row.Add((c0, c));
+            }
+            var next = new List<(int c0, int c1, int r0)>();
+            foreach (var o in open)
+            {
+                int k = row.FindIndex(x => x.c0 == o.c0 && x.c1 == o.c1);
+                if (k >= 0) { next.Add(o); row.RemoveAt(k); continue; }
+                float x = o.c0 * Tile, y = o.r0 * Tile;
+                parts.Add(new Rectangle(x, y, MathF.Min(w, (o.c1 + 1) * Tile) - x, MathF.Min(h, r * Tile) - y));
+            }
+            foreach (var x in row) next.Add((x.c0, x.c1, r));
+            open = next;
+        }
+        return parts.ToArray();
+    }
+
+    private static Rectangle[] Parts(int start, int end, ReadOnlySpan<UiDrawItem> list, UiRenderer ui, int px, int py, int w, int h)
+    {
+        var boxes = new List<Rect>();
+        for (int i = start; i < end; i++)
+            if (UiRenderer.Visible(in list[i])) boxes.Add(ui.Bounds(in list[i]));
+        return Parts(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(boxes), px, py, w, h);
+    }
+
+    /// <summary>
+    /// Puts a picture on screen part by part. Its texels are the finished, premultiplied colour, so a program that
+    /// only fetches them is enough (the driver's cheapest, which counts over half a screen of UI).
+    /// </summary>
+    private static void Put(Picture pic)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.BeginShaderMode(PlainShader);
+        foreach (var r in pic.parts)
+        {
+            // render targets are stored bottom-up: flip while placing
+            var src = new Rectangle(r.X, pic.h - r.Y - r.Height, r.Width, -r.Height);
+            Raylib.DrawTexturePro(pic.rt.Texture, src, new Rectangle(pic.x + r.X, pic.y + r.Y, r.Width, r.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        }
+        Raylib.EndShaderMode();
+        Raylib.EndBlendMode();
+    }
+
+    private static Shader _plain;
+
+    /// <summary>A program that draws a texture's texels as they are (no tint); raylib's own when it does not build.</summary>
+    private static Shader PlainShader
+    {
+        get
+        {
+            if (_plain.Id == 0)
+            {
+                var sh = Raylib.LoadShaderFromMemory(null, """
+                    #version 330
+                    in vec2 fragTexCoord;
+                    uniform sampler2D texture0;
+                    out vec4 finalColor;
+                    void main() { finalColor = texture(texture0, fragTexCoord); }
+                    """);
+                _plain = Raylib.IsShaderValid(sh) ? sh : Raylib.LoadShaderFromMemory((string)null!, (string)null!);
+            }
+            return _plain;
+        }
+    }
+
+    /// <summary>Readies the drawing state of putting a picture on screen (into the window's back buffer, which the first frame draws over).</summary>
+    public static void Warm()
+    {
+        var rt = Raylib.LoadRenderTexture(16, 16);
+        if (rt.Id == 0) return;
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(new Raylib_cs.Color(40, 40, 40, 128));
+        Raylib.EndTextureMode();
+        Put(new Picture { rt = rt, w = 16, h = 16, parts = new[] { new Rectangle(0, 0, 16, 16) } });
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadRenderTexture(rt);
     }
 
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;

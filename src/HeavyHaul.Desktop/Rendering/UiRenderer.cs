@@ -34,6 +34,7 @@ internal sealed class UiRenderer : IDisposable
         }
         // the drawing states of panels and pictures are needed from the first frames on: ready them now
         GpuWarmup.Ui(_fonts.Get(20, false));
+        UiLayerCache.Warm();
     }
 
     public void Draw()

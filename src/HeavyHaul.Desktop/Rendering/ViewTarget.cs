@@ -73,6 +73,17 @@ internal sealed class ViewTarget : IDisposable
             GlNative.BindFramebuffer(GlNative.Framebuffer, 0);
             if (!_viaScaled) return;
         }
+        // the scaled view to the window by a filtered blit: no shader, no blending, the driver's cheapest copy
+        // (drawn as a textured quad it cost about as much as the whole UI on the software renderer; the blit
+        // also keeps the edge pixels from picking up the opposite edge)
+        if (GlNative.Load())
+        {
+            GlNative.BindFramebuffer(GlNative.ReadFramebuffer, _scaled.Id);
+            GlNative.BindFramebuffer(GlNative.DrawFramebuffer, 0);
+            GlNative.BlitFramebuffer(0, 0, _rw, _rh, 0, 0, _w, _h, GlNative.ColorBufferBit, GlNative.Linear);
+            GlNative.BindFramebuffer(GlNative.Framebuffer, 0);
+            return;
+        }
         // render targets are stored bottom-up: flip while scaling to the window
         Raylib.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, _rw, -_rh), new Rectangle(0, 0, _w, _h), Vector2.Zero, 0, Raylib_cs.Color.White);
     }
