@@ -1,4 +1,3 @@
-using HeavyHaul.Content.Levels;
 using HeavyHaul.Platform;
 using static HeavyHaul.Tests.Harness;
 
@@ -10,10 +9,8 @@ public class RainHintTests
     [Fact]
     public void The_rain_tag_shows_in_the_rain_and_goes_when_it_ends()
     {
-        using var f = Harness.Level(0, 4, beforeStart: gm => gm.OilTankerPath = OilTankerLevels.PathPrefix);
+        using var f = Harness.OilLevelStarted(4);
         var gm = f.gm;
-        gm.truckPlayButton!.GetComponent<Button>()!.onClick.Invoke();
-        f.Frames(2);
         var tag = gm.Scene.RainHint!;
         Assert.False(Shown(tag));
 

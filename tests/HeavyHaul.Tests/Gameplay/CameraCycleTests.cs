@@ -14,9 +14,7 @@ public class CameraCycleTests
     [InlineData(9)]
     public void Four_presses_of_the_camera_key_bring_back_the_start_view(int level)
     {
-        using var f = Harness.Level(0, level, beforeStart: gm => gm.OilTankerPath = OilTankerLevels.PathPrefix);
-        f.gm.truckPlayButton!.GetComponent<Button>()!.onClick.Invoke();
-        f.Frames(2);
+        using var f = Harness.OilLevelStarted(level);
         var cam = f.Follow;
         var start = (cam.cameraMode, cam.tpsDistance, cam.tpsHeight);
         Assert.Equal((FollowCameraMode.ThirdPerson, CabFlow.ChaseDistance, CabFlow.ChaseHeight), start);

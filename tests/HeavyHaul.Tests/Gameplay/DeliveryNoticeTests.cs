@@ -1,4 +1,3 @@
-using HeavyHaul.Content.Levels;
 using HeavyHaul.Platform;
 using static HeavyHaul.Tests.Harness;
 
@@ -10,10 +9,8 @@ public class DeliveryNoticeTests
     [Fact]
     public void Unloading_shows_only_while_the_oil_flows_after_the_pipe_is_connected()
     {
-        using var f = Harness.Level(0, 1, beforeStart: gm => gm.OilTankerPath = OilTankerLevels.PathPrefix);
+        using var f = Harness.OilLevelStarted(1);
         var gm = f.gm;
-        gm.truckPlayButton!.GetComponent<Button>()!.onClick.Invoke();
-        f.Frames(2);
         var bay = GameObject.FindGameObjectsWithTag("OilDelivered").Single().transform;
         f.Truck.transform.SetPositionAndRotation(bay.position, bay.rotation);
 

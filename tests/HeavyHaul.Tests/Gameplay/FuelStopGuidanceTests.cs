@@ -19,10 +19,8 @@ public class FuelStopGuidanceTests
     [InlineData("OilDelivered", -1f, -12f, false, nameof(StationStopHint.WrongLaneBay))]
     public void Short_of_the_pump_the_player_is_told_what_to_do(string station, float lanes, float before, bool pressF, string? expected)
     {
-        using var f = Harness.Level(0, 1, beforeStart: gm => gm.OilTankerPath = OilTankerLevels.PathPrefix);
+        using var f = Harness.OilLevelStarted(1);
         var gm = f.gm;
-        gm.truckPlayButton!.GetComponent<Button>()!.onClick.Invoke();
-        f.Frames(2);
         var volume = GameObject.FindGameObjectsWithTag(station).Single();
         float lane = volume.GetComponent<BoxCollider>()!.size.X + 0.4f;
         var vt = volume.transform;
@@ -60,10 +58,8 @@ public class FuelStopGuidanceTests
     [Fact]
     public void Past_the_stop_the_line_names_the_gear_key_the_player_bound()
     {
-        using var f = Harness.Level(0, 1, beforeStart: gm => gm.OilTankerPath = OilTankerLevels.PathPrefix);
+        using var f = Harness.OilLevelStarted(1);
         var gm = f.gm;
-        gm.truckPlayButton!.GetComponent<Button>()!.onClick.Invoke();
-        f.Frames(2);
         var vt = GameObject.FindGameObjectsWithTag("OilPump").Single().transform;
         f.Truck.transform.SetPositionAndRotation(vt.TransformPoint(new Vector3(0, 0, 12f)), vt.rotation);
         f.Vehicle.speed = 0f;

@@ -17,6 +17,18 @@ public class ResetToRoadPoseTests
     /// <summary>How the truck is left before the reset.</summary>
     public enum Pose { Backwards, OnItsSide, BesideTheRoad, AcrossTheRoad, ShortOfStop, PastStop }
 
+    /// <summary>The real oil level with its real truck and tanker, handed over as START DRIVING hands it over.</summary>
+    private static GamePlayManager Started(Harness f, int level)
+    {
+        Vehicles.Reset();
+        LevelLaunch.Start(0, level);
+        f.Frames(30);
+        var gm = GamePlayManager.Instance!;
+        gm.truckPlayButton!.GetComponent<Button>()!.onClick.Invoke();
+        f.Frames(30);
+        return gm;
+    }
+
     [Theory]
     // level, the stop the truck is near (by its volume's tag), metres of the truck's front before (-) or past (+) the
     // stop's near edge, how it lies, and the stop it must end short of (the next one not done)
@@ -33,16 +45,7 @@ public class ResetToRoadPoseTests
     public void From_a_bad_pose_the_pair_is_put_upright_on_the_route_facing_the_next_stop_short_of_it(int level, string stopTag, float fromStop, Pose pose, string shortOf)
     {
         using var f = Harness.Game(startScene: -1);
-        Vehicles.Reset();
-        var gm = f.Step("the level starts and the truck is handed over", () =>
-        {
-            LevelLaunch.Start(0, level);
-            f.Frames(30);
-            var g = GamePlayManager.Instance!;
-            g.truckPlayButton!.GetComponent<Button>()!.onClick.Invoke();
-            f.Frames(30);
-            return g;
-        });
+        var gm = f.Step("the level starts and the truck is handed over", () => Started(f, level));
         var truck = (VehicleController)Vehicles.ActivePlayer!;
         var tanker = gm.oilTanker!;
         var path = AutopilotRoute.Current!.path!;
@@ -136,12 +139,7 @@ public class ResetToRoadPoseTests
     public void Cars_standing_where_the_truck_goes_make_room()
     {
         using var f = Harness.Game(startScene: -1);
-        Vehicles.Reset();
-        LevelLaunch.Start(0, 1);
-        f.Frames(30);
-        var gm = GamePlayManager.Instance!;
-        gm.truckPlayButton!.GetComponent<Button>()!.onClick.Invoke();
-        f.Frames(30);
+        var gm = Started(f, 1);
         var truck = Vehicles.ActivePlayer!.gameObject;
         var path = AutopilotRoute.Current!.path!;
         var cars = f.Step("the traffic stands in the lane where the truck will go", () =>
@@ -176,12 +174,7 @@ public class ResetToRoadPoseTests
     public void Reset_waits_while_a_station_holds_the_truck()
     {
         using var f = Harness.Game(startScene: -1);
-        Vehicles.Reset();
-        LevelLaunch.Start(0, 1);
-        f.Frames(30);
-        var gm = GamePlayManager.Instance!;
-        gm.truckPlayButton!.GetComponent<Button>()!.onClick.Invoke();
-        f.Frames(30);
+        var gm = Started(f, 1);
         var truck = Vehicles.ActivePlayer!.gameObject;
         var was = truck.transform.position;
         truck.GetComponent<Rigidbody>()!.isKinematic = true; // as the toll's stop line holds it

@@ -1,4 +1,3 @@
-using HeavyHaul.Content.Levels;
 using HeavyHaul.Platform;
 using static HeavyHaul.Tests.Harness;
 
@@ -10,10 +9,8 @@ public class ArrivalBeaconTests
     [Fact]
     public void The_next_station_marker_goes_once_the_truck_is_at_the_delivery_bay()
     {
-        using var f = Harness.Level(0, 1, beforeStart: gm => gm.OilTankerPath = OilTankerLevels.PathPrefix);
+        using var f = Harness.OilLevelStarted(1);
         var gm = f.gm;
-        gm.truckPlayButton!.GetComponent<Button>()!.onClick.Invoke();
-        f.Frames(2);
         var beacon = gm.Holder!.target!;
         var bay = GameObject.FindGameObjectsWithTag("OilDelivered").Single().transform;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HeavyHaul.Content.Levels;
 using HeavyHaul.Content.Gameplay;
 using HeavyHaul.Gameplay;
 using HeavyHaul.Platform;
@@ -96,6 +97,18 @@ internal sealed partial class Harness
         gm.mainCamera!.AddComponent<TestFollowCamera>();
         beforeStart?.Invoke(gm);
         f.Frames(1);
+        return f;
+    }
+
+    /// <summary>
+    /// A real oil level (its own level file and template, on the test stand-ins for the vehicles and camera),
+    /// started as a player starts it: START DRIVING pressed.
+    /// </summary>
+    public static Harness OilLevelStarted(int level, Action<GamePlayManager>? beforeStart = null)
+    {
+        var f = Level(0, level, beforeStart: gm => { gm.OilTankerPath = OilTankerLevels.PathPrefix; beforeStart?.Invoke(gm); });
+        f.gm.truckPlayButton!.GetComponent<Button>()!.onClick.Invoke();
+        f.Frames(2);
         return f;
     }
 

@@ -130,22 +130,27 @@ internal sealed class ResetToRoadFlow : GameplayFlow
         float lo = Math.Min(reach.rear + 2f, track.length * 0.5f);
         if (hi < lo) hi = lo;
         float s0 = Math.Clamp(near, lo, hi);
-        Spot? fallback = null;
+        return NearestFree(s0, lo, hi, s => Straight(path, s, reach) ? RouteSpot(path, s) : null, free) ?? RouteSpot(path, s0);
+    }
+
+    /// <summary>
+    /// The first free spot stepping out from <paramref name="start"/> within [<paramref name="lo"/>, <paramref name="hi"/>]:
+    /// nearest first, back before ahead (away from the stop); if none is free, the first usable one; null when none is
+    /// usable. <paramref name="at"/> gives the spot at a distance, or null where none may stand.
+    /// </summary>
+    private static Spot? NearestFree(float start, float lo, float hi, Func<float, Spot?> at, Func<Spot, bool> free)
+    {
+        Spot? first = null;
         for (int k = 0; k * SearchStep <= SearchReach; k++)
-        {
-            // nearest first, back before ahead (away from the stop)
             for (int side = -1; side <= 1; side += 2)
             {
                 if (k == 0 && side > 0) continue;
-                float s = s0 + side * k * SearchStep;
-                if (s < lo || s > hi) continue;
-                var spot = RouteSpot(path, s);
-                if (!Straight(path, s, reach)) continue;
-                fallback ??= spot;
+                float d = start + side * k * SearchStep;
+                if (d < lo || d > hi || at(d) is not { } spot) continue;
+                first ??= spot;
                 if (free(spot)) return spot;
             }
-        }
-        return fallback ?? RouteSpot(path, s0);
+        return first;
     }
 
     /// <summary>The truck's origin at a route distance: on the route's lane, moved to the right-hand lane of its road.</summary>
@@ -187,21 +192,12 @@ internal sealed class ResetToRoadFlow : GameplayFlow
             if (same.Count > 0) lane = same[0];
         }
         float lo = Math.Min(reach.rear + 1f, lane.length * 0.5f), hi = Math.Max(lo, lane.length - reach.front - 1f);
-        float d0 = Math.Clamp(lp.distance, lo, hi);
-        Spot? first = null;
-        for (int k = 0; k * SearchStep <= SearchReach; k++)
-            for (int side = -1; side <= 1; side += 2)
-            {
-                if (k == 0 && side > 0) continue;
-                float d = d0 + side * k * SearchStep;
-                if (d < lo || d > hi) continue;
-                lane.Sample(d, out var pos, out var t);
-                t.Y = 0;
-                var spot = new Spot(pos, Mathf.LookRotation(t.LengthSquared() > 1e-6f ? Vector3.Normalize(t) : Vector3.UnitZ), -1f);
-                first ??= spot;
-                if (free(spot)) return spot;
-            }
-        return first;
+        return NearestFree(Math.Clamp(lp.distance, lo, hi), lo, hi, d =>
+        {
+            lane.Sample(d, out var pos, out var t);
+            t.Y = 0;
+            return new Spot(pos, Mathf.LookRotation(t.LengthSquared() > 1e-6f ? Vector3.Normalize(t) : Vector3.UnitZ), -1f);
+        }, free);
     }
 
     // ------------------------------------------------------------------ the next stop
