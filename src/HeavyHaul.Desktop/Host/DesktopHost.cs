@@ -287,6 +287,8 @@ internal sealed class DesktopHost
         scene.Draw(rw, rh);
         if (Time.renderedFrameCount == 0) StartupClock.Mark("first scene drawn");
         _view.End();
+        // the copy of a scaled or multisampled view into the window starts now, while the UI is laid out
+        if (_view.Copied) GlNative.FlushNow();
     }
 
     /// <summary>Saves what has been drawn this frame as a PNG; says where, or why not.</summary>

@@ -22,7 +22,7 @@ internal static unsafe class GlNative
     private static delegate* unmanaged<int, int> _checkFramebufferStatus;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> _blitFramebuffer;
     private static delegate* unmanaged<int, int*, void> _getIntegerv;
-    private static delegate* unmanaged<void> _finish;
+    private static delegate* unmanaged<void> _finish, _flush;
     private static delegate* unmanaged<int, int*, int, nint*, int, void> _multiDrawElements;
 
     public static bool Available { get; private set; }
@@ -49,6 +49,7 @@ internal static unsafe class GlNative
             _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)P("glBlitFramebuffer");
             _getIntegerv = (delegate* unmanaged<int, int*, void>)P("glGetIntegerv");
             _finish = (delegate* unmanaged<void>)P("glFinish");
+            _flush = (delegate* unmanaged<void>)P("glFlush");
             _multiDrawElements = (delegate* unmanaged<int, int*, int, nint*, int, void>)P("glMultiDrawElements");
             Available = _genFramebuffers != null && _genRenderbuffers != null && _deleteFramebuffers != null && _deleteRenderbuffers != null
                 && _bindFramebuffer != null && _bindRenderbuffer != null && _renderbufferStorageMultisample != null
@@ -113,6 +114,14 @@ internal static unsafe class GlNative
     /// <summary>Draws <paramref name="n"/> ranges of the bound vertex array's 16-bit triangle indices: counts of
     /// indices, and byte offsets into the index buffer.</summary>
     public static void MultiDrawTriangles(int* counts, nint* offsets, int n) => _multiDrawElements(0x0004, counts, 0x1403, offsets, n);
+
+    /// <summary>Hands what has been asked so far to the driver to draw, without waiting for it.</summary>
+    public static void FlushNow()
+    {
+        if (!Load() || _flush == null) return;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        _flush();
+    }
 
     /// <summary>Waits until the driver has drawn everything asked so far.</summary>
     public static void FinishNow()

@@ -38,6 +38,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<ParticleSystem> _particles = new();
     private readonly List<LineRenderer> _lines = new();
     private readonly List<StaticBatcher.Chunk> _chunks = new();
+    private readonly List<StaticBatcher.ChunkBox> _chunkBoxes = new();
     private readonly Dictionary<Transform, ShadowBody> _bodies = new(ReferenceEqualityComparer.Instance);
     private Light? _sun;
     private readonly List<OpaqueDraw> _opaque = new();
@@ -57,6 +58,10 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     private int _frame;
+
+    /// <summary>Share of a frame's opaque vertices drawn before the first part of the scene is handed to the driver.</summary>
+    internal const float SplitShare = 0.4f;
+    private int _lastVertices;
 
     public SceneRenderer()
     {
@@ -126,16 +131,19 @@ internal sealed class SceneRenderer : IDisposable
 
         // opaque things near to far, so the depth test saves shading what is hidden behind them
         _opaque.Clear();
-        foreach (var chunk in _chunks)
+        // a city has thousands of chunks: their bounds are read from one array, and a chunk itself only when seen
+        var boxes = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_chunkBoxes);
+        for (int i = 0; i < boxes.Length; i++)
         {
-            float d = DistanceToBox(view.position, chunk.min, chunk.max);
-            if (d > far || !view.BoxVisible(chunk.min, chunk.max))
+            ref readonly var box = ref boxes[i];
+            float d = DistanceToBox(view.position, box.min, box.max);
+            if (d > far || !view.BoxVisible(box.min, box.max))
             {
                 stats.staticChunksCulled++;
                 continue;
             }
             stats.staticChunksDrawn++;
-            foreach (var gm in chunk.meshes)
+            foreach (var gm in _chunks[i].meshes)
                 if (gm.Ready()) _opaque.Add(new OpaqueDraw(d, gm, Matrix4x4.Identity, White, false, cell: true));
         }
         foreach (var r in _dynamic)
@@ -166,8 +174,20 @@ internal sealed class SceneRenderer : IDisposable
         // (a mesh with see-through vertex colours still blends, as it always did)
         bool blending = true;
         _cells.BeginFrame();
+        // the software renderer shades vertices and sorts triangles into screen tiles on this thread, and its
+        // other threads fill pixels only once the drawing is handed over; handing over the nearer part of the
+        // scene early lets them fill it while this thread prepares the rest (a card with its own memory takes
+        // the flush as a hint). The split falls where last frame's vertices reached SplitShare.
+        int splitAt = (int)(_lastVertices * SplitShare);
+        bool split = false;
         foreach (var o in _opaque)
         {
+            if (!split && splitAt > 0 && stats.vertices + _cells.vertices >= splitAt)
+            {
+                _cells.End();
+                GlNative.FlushNow();
+                split = true;
+            }
             bool blend = !o.mesh.opaqueColors || o.tint.A != 255;
             if (blend != blending)
             {
@@ -192,6 +212,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         _cells.End();
         stats.vertices += _cells.vertices;
+        _lastVertices = stats.vertices;
         stats.triangles += _cells.triangles;
         if (!blending) Rlgl.EnableColorBlend();
 
@@ -245,7 +266,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Walks the active objects once and sorts what is to be drawn.</summary>
     private void Collect()
     {
-        _dynamic.Clear(); _transparent.Clear(); _particles.Clear(); _lines.Clear(); _chunks.Clear();
+        _dynamic.Clear(); _transparent.Clear(); _particles.Clear(); _lines.Clear(); _chunks.Clear(); _chunkBoxes.Clear();
         _sun = null;
         _shadowOwner.Clear();
         if (_frame % 300 == 0)
@@ -257,7 +278,7 @@ internal sealed class SceneRenderer : IDisposable
             var root = eng.LiveRoot(i);
             if (root.activeInHierarchy) Walk(root, root, null);
         }
-        _static.EndFrame(_chunks);
+        _static.EndFrame(_chunks, _chunkBoxes);
     }
 
     private void Walk(GameObject go, GameObject root, Transform? body)

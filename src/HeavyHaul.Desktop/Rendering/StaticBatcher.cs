@@ -20,6 +20,9 @@ internal sealed class StaticBatcher : IDisposable
     public const float PatchSize = 32f;
     private const int StrikesBeforeDemotion = 2;
 
+    /// <summary>A chunk's world bounds.</summary>
+    internal readonly record struct ChunkBox(Vector3 min, Vector3 max);
+
     internal sealed class Chunk
     {
         public readonly List<GpuMesh> meshes = new();
@@ -39,6 +42,8 @@ internal sealed class StaticBatcher : IDisposable
         public readonly List<MeshRenderer> frameMembers = new();
         public readonly Dictionary<MeshRenderer, MemberState> built = new(ReferenceEqualityComparer.Instance);
         public readonly List<Chunk> chunks = new();
+        /// <summary>The chunks' bounds in the same order, side by side in memory for the per-frame cull.</summary>
+        public readonly List<ChunkBox> boxes = new();
         public long signature = long.MinValue;
         public long frameSignature;
         public int lastSeen;
@@ -106,7 +111,7 @@ internal sealed class StaticBatcher : IDisposable
     }
 
     /// <summary>Rebuilds what changed; returns the chunks to draw this frame.</summary>
-    public void EndFrame(List<Chunk> visibleOut)
+    public void EndFrame(List<Chunk> visibleOut, List<ChunkBox> boxesOut)
     {
         List<GameObject>? gone = null;
         foreach (var (root, g) in _groups)
@@ -119,6 +124,7 @@ internal sealed class StaticBatcher : IDisposable
             }
             if (g.frameSignature != g.signature) Rebuild(g);
             visibleOut.AddRange(g.chunks);
+            boxesOut.AddRange(g.boxes);
         }
         if (gone is null) return;
         foreach (var root in gone)
@@ -185,7 +191,11 @@ internal sealed class StaticBatcher : IDisposable
             chunk.triangles += gm.triangleCount;
         }
         foreach (var cell in cells.Values)
-            if (cell.chunk.meshes.Count > 0) g.chunks.Add(cell.chunk);
+            if (cell.chunk.meshes.Count > 0)
+            {
+                g.chunks.Add(cell.chunk);
+                g.boxes.Add(new ChunkBox(cell.chunk.min, cell.chunk.max));
+            }
         static double Ms(long a, long b) => (b - a) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         long tEnd = System.Diagnostics.Stopwatch.GetTimestamp();
         if (Ms(t0, tEnd) >= _slowestMs) { _slowestMs = Ms(t0, tEnd); SlowestRebuildSteps = $"{work.Count} renderers: gather {Ms(t0, tPrep):0} ms, vertex work {Ms(tPrep, tBake):0} ms, into cells {Ms(tBake, tFill):0} ms, meshes {Ms(tFill, tEnd):0} ms"; }
@@ -407,6 +417,7 @@ internal sealed class StaticBatcher : IDisposable
         foreach (var c in g.chunks)
             foreach (var m in c.meshes) m.Dispose();
         g.chunks.Clear();
+        g.boxes.Clear();
     }
 
     public (int groups, int chunks, int meshes, int triangles) Stats()

@@ -21,6 +21,9 @@ internal sealed class ViewTarget : IDisposable
     /// <summary>Samples of the last frame's 3D view (0 = none), for the figures.</summary>
     public int Samples { get; private set; }
 
+    /// <summary>Whether the last 3D view was drawn into a target of its own and copied into the window.</summary>
+    public bool Copied => _viaMs || _viaScaled;
+
     /// <summary>Opens the 3D view of a window of <paramref name="w"/> × <paramref name="h"/> pixels, rendered at
     /// <paramref name="rw"/> × <paramref name="rh"/> with <paramref name="samples"/> samples; returns the size to draw at.</summary>
     public (int width, int height) Begin(int w, int h, int rw, int rh, int samples)

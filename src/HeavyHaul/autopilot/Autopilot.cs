@@ -181,7 +181,8 @@ public sealed partial class Autopilot : Behaviour
         if (Now - _clickAt < 0.25) return;
         var v = Vehicles.ActivePlayer as VehicleController;
 
-        if (Press("CloseAd")) { Step("closed the video", milestone: false); return; }
+        // only an ad on screen has a close button (looking it up by name searched the whole scene every frame)
+        if (HeavyHaul.Platform.AdSdk.MobileAds.adOnScreen is not null && Press("CloseAd")) { Step("closed the video", milestone: false); return; }
         if (OpeningButtons(gm)) return;
         if (_route?.mode == 1 && PressCarTransportButtons(gm, v)) return;
         if (Press(gm.truckPlayButton, "pressed play: the truck is ours")) { _handedOver = true; return; }
