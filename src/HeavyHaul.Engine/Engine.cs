@@ -59,6 +59,8 @@ public sealed partial class Engine
     public readonly EngineOptions options;
     internal Scene activeScene;
     internal readonly Scene persistentScene = new("DontDestroyOnLoad", -1, true);
+    /// <summary>Cameras whose objects are live (see <see cref="CameraRegistry"/>).</summary>
+    internal readonly List<Camera> liveCameras = new();
     private readonly List<IEngineSystem> _systems = new();
 
     private readonly List<Behaviour> _update = new();

@@ -59,8 +59,10 @@ internal sealed class SceneRenderer : IDisposable
 
     private int _frame;
 
-    /// <summary>Share of a frame's opaque vertices drawn before the first part of the scene is handed to the driver.</summary>
-    internal const float SplitShare = 0.4f;
+    /// <summary>Shares of a frame's opaque vertices after which the scene drawn so far is handed to the driver
+    /// (three parts measured best at every quality level on the software renderer; more parts cost more than they
+    /// gain, as each part loads the view's tiles again).</summary>
+    private static readonly float[] SplitShares = { 0.25f, 0.55f };
     private int _lastVertices;
 
     public SceneRenderer()
@@ -177,16 +179,15 @@ internal sealed class SceneRenderer : IDisposable
         // the software renderer shades vertices and sorts triangles into screen tiles on this thread, and its
         // other threads fill pixels only once the drawing is handed over; handing over the nearer part of the
         // scene early lets them fill it while this thread prepares the rest (a card with its own memory takes
-        // the flush as a hint). The split falls where last frame's vertices reached SplitShare.
-        int splitAt = (int)(_lastVertices * SplitShare);
-        bool split = false;
+        // the flush as a hint). The parts end where last frame's vertices reached each of SplitShares.
+        int part = 0;
         foreach (var o in _opaque)
         {
-            if (!split && splitAt > 0 && stats.vertices + _cells.vertices >= splitAt)
+            if (part < SplitShares.Length && _lastVertices > 0 && stats.vertices + _cells.vertices >= _lastVertices * SplitShares[part])
             {
                 _cells.End();
                 GlNative.FlushNow();
-                split = true;
+                part++;
             }
             bool blend = !o.mesh.opaqueColors || o.tint.A != 255;
             if (blend != blending)

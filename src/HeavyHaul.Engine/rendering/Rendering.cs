@@ -66,11 +66,40 @@ public sealed class Camera : Component
     public Color backgroundColor = new(0.55f, 0.75f, 0.95f);
     public CameraClear clearFlags = CameraClear.Skybox;
     public static Camera? main => Engine.HasCurrent ? CameraRegistry.Main() : null;
+
+    internal override void OnLive()
+    {
+        var live = Engine.Current.liveCameras;
+        if (!live.Contains(this)) live.Add(this);
+    }
+
+    internal override void OnUnlive() => Engine.Current.liveCameras.Remove(this);
 }
 
 internal static class CameraRegistry
 {
+    /// <summary>
+    /// The enabled camera of the greatest depth in the active and persistent scenes. It is asked for many times a
+    /// frame, so it is picked from the cameras that are live rather than by walking the scenes; the walk remains
+    /// for the cases where hierarchy order decides (two cameras of the same depth) or no live camera qualifies
+    /// (a scene still loading).
+    /// </summary>
     public static Camera? Main()
+    {
+        var engine = Engine.Current;
+        Camera? best = null;
+        bool tie = false;
+        foreach (var c in engine.liveCameras)
+        {
+            if (!c.enabled || c.destroyed || c.gameObject.scene is not { } sc || (sc != engine.activeScene && sc != engine.persistentScene)) continue;
+            if (best is null || c.depth > best.depth) { best = c; tie = false; }
+            else if (c.depth == best.depth) tie = true;
+        }
+        return best is not null && !tie ? best : Search();
+    }
+
+    /// <summary>The first enabled camera of the greatest depth in hierarchy order.</summary>
+    internal static Camera? Search()
     {
         Camera? best = null;
         foreach (var c in EngineObject.FindObjectsOfType<Camera>())
