@@ -130,32 +130,13 @@ public sealed partial class UiSystem
         var labels = new string[InputState.KeyCount];
         foreach (var k in Enum.GetValues<KeyCode>())
         {
-            var n = k.ToString();
             labels[(int)k] = k switch
             {
-                KeyCode.None => "",
-                >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => n[^1..],
-                KeyCode.Return => "Enter",
-                KeyCode.Escape => "Esc",
-                KeyCode.Backspace => "Bksp",
-                KeyCode.Delete => "Del",
-                KeyCode.LeftArrow => "Left",
-                KeyCode.RightArrow => "Right",
-                KeyCode.UpArrow => "Up",
-                KeyCode.DownArrow => "Down",
-                KeyCode.LeftShift or KeyCode.RightShift => "Shift",
-                KeyCode.LeftControl or KeyCode.RightControl => "Ctrl",
-                KeyCode.LeftAlt or KeyCode.RightAlt => "Alt",
-                KeyCode.Minus => "-",
-                KeyCode.Equals => "=",
-                KeyCode.Comma => ",",
-                KeyCode.Period => ".",
-                KeyCode.Slash => "/",
                 KeyCode.Mouse0 => "LMB",
                 KeyCode.Mouse1 => "RMB",
                 KeyCode.Mouse2 => "MMB",
-                >= KeyCode.JoystickButton0 and <= KeyCode.JoystickButton9 => "Pad" + n[^1..],
-                _ => n,
+                >= KeyCode.JoystickButton0 and <= KeyCode.JoystickButton9 => "Pad" + k.ToString()[^1..],
+                _ => Bindings.KeyName(k),
             };
         }
         return labels;

@@ -50,25 +50,15 @@ internal static class HudKit
     /// <summary>How the key the player bound to the game's key <paramref name="k"/> is written on its key cap.</summary>
     public static string KeyName(KeyCode k) => Bindings.KeyOf(k) is var b && b == KeyCode.None && k != KeyCode.None ? "—" : CapName(Bindings.KeyOf(k));
 
-    /// <summary>How a physical key is written on its key cap.</summary>
+    /// <summary>How a physical key is written on its key cap: in capitals, as everywhere else, except that the =,
+    /// comma and full-stop keys show +, &lt; and &gt; (up and down, on the sliders and buttons they work).</summary>
     public static string CapName(KeyCode k) => k switch
     {
         KeyCode.None => "",
-        KeyCode.Space => "SPACE",
-        KeyCode.Return => "ENTER",
-        KeyCode.Escape => "ESC",
-        KeyCode.Backspace => "BKSP",
-        KeyCode.UpArrow => "UP",
-        KeyCode.DownArrow => "DOWN",
-        KeyCode.LeftArrow => "LEFT",
-        KeyCode.RightArrow => "RIGHT",
         KeyCode.Equals => "+",
-        KeyCode.Minus => "-",
         KeyCode.Comma => "<",
         KeyCode.Period => ">",
-        >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)(k - KeyCode.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
-        >= KeyCode.F1 and <= KeyCode.F12 => k.ToString(),
-        _ => k.ToString(),
+        _ => Bindings.Name(k),
     };
 
     /// <summary>Gamepad name of the button the player bound to the game's button <paramref name="k"/>.</summary>
