@@ -19,8 +19,30 @@ public static class Program
         if (o.checkImage is not null) return ImageCheck.Run(o.checkImage);
         if (o.checkContent) return GameHooks.checkContent?.Invoke(GamePaths.AssetsDir, Console.Out) ?? 2;
         if (Prepare(o) is int bad) return bad;
+        if (!o.headless) CompileAhead(o);
         if (o.headless && GameHooks.runHeadless?.Invoke(o) is int played) return played;
         return o.headless ? HeadlessRun.Run(o) : new DesktopHost(o).Run();
+    }
+
+    /// <summary>
+    /// The code the runtime had to compile on the last start of the same kind (the menu, or a level straight from
+    /// the command line) is compiled again on spare cores from the first moment of this one, so the boot, the first
+    /// frame and the first level wait for the compiler less. The list lives in the data folder; without it (the
+    /// first start, a folder that cannot be written) the game starts as before.
+    /// </summary>
+    private static void CompileAhead(LaunchOptions o)
+    {
+        try
+        {
+            var dir = o.dataDir ?? GamePaths.DefaultDataDir();
+            Directory.CreateDirectory(dir);
+            System.Runtime.ProfileOptimization.SetProfileRoot(dir);
+            System.Runtime.ProfileOptimization.StartProfile(GameHooks.startsInPlay?.Invoke(o) == true ? "compiled-level.profile" : "compiled-menu.profile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // compiled as the game goes, as usual
+        }
     }
 
     /// <summary>Checks the paths the command line named, before anything starts.</summary>
