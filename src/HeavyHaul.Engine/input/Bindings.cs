@@ -238,38 +238,45 @@ public static class Bindings
 
     // ------------------------------------------------------------------ names
 
-    /// <summary>How a physical key or button is written on a key cap (the key's name in capitals).</summary>
+    /// <summary>How a physical key or button is written on a key cap: the key's name in capitals.</summary>
     public static string Name(KeyCode k) => k switch
     {
         KeyCode.None => "—",
+        >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)(k - KeyCode.Alpha0)).ToString(CultureInfo.InvariantCulture),
         >= KeyCode.JoystickButton0 and <= KeyCode.JoystickButton9 => PadCapName(k),
-        >= KeyCode.Mouse0 and <= KeyCode.Mouse2 => k.ToString().ToUpperInvariant(),
-        _ => KeyName(k).ToUpperInvariant(),
+        _ => CapWord(k) ?? k.ToString().ToUpperInvariant(),
     };
 
-    /// <summary>A keyboard key's short name: "Space", "Esc", "Left", "Shift", "7", "PageUp"; empty for none.
-    /// Key caps write it in capitals (<see cref="Name"/>), the list of controls as it stands.</summary>
+    /// <summary>A keyboard key's short name as the list of controls writes it: "Space", "Esc", "Left", "Shift",
+    /// "7", "PageUp"; empty for none. A key cap writes the same name in capitals (<see cref="Name"/>).</summary>
     public static string KeyName(KeyCode k) => k switch
     {
         KeyCode.None => "",
         >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)(k - KeyCode.Alpha0)).ToString(CultureInfo.InvariantCulture),
-        KeyCode.Return => "Enter",
-        KeyCode.Escape => "Esc",
-        KeyCode.Backspace => "Bksp",
-        KeyCode.Delete => "Del",
-        KeyCode.UpArrow => "Up",
-        KeyCode.DownArrow => "Down",
-        KeyCode.LeftArrow => "Left",
-        KeyCode.RightArrow => "Right",
-        KeyCode.LeftShift or KeyCode.RightShift => "Shift",
-        KeyCode.LeftControl or KeyCode.RightControl => "Ctrl",
-        KeyCode.LeftAlt or KeyCode.RightAlt => "Alt",
+        _ => CapWord(k) is { } w ? w[..1] + w[1..].ToLowerInvariant() : k.ToString(),
+    };
+
+    /// <summary>The caps that do not read as the key's own name (written as the caps show them, so that the
+    /// strings table holds them).</summary>
+    private static string? CapWord(KeyCode k) => k switch
+    {
+        KeyCode.Return => "ENTER",
+        KeyCode.Escape => "ESC",
+        KeyCode.Backspace => "BKSP",
+        KeyCode.Delete => "DEL",
+        KeyCode.UpArrow => "UP",
+        KeyCode.DownArrow => "DOWN",
+        KeyCode.LeftArrow => "LEFT",
+        KeyCode.RightArrow => "RIGHT",
+        KeyCode.LeftShift or KeyCode.RightShift => "SHIFT",
+        KeyCode.LeftControl or KeyCode.RightControl => "CTRL",
+        KeyCode.LeftAlt or KeyCode.RightAlt => "ALT",
         KeyCode.Equals => "=",
         KeyCode.Minus => "-",
         KeyCode.Comma => ",",
         KeyCode.Period => ".",
         KeyCode.Slash => "/",
-        _ => k.ToString(),
+        _ => null,
     };
 
     /// <summary>Gamepad names of physical buttons (XInput layout); empty for anything that is not a pad button.</summary>
