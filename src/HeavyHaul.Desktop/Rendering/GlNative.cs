@@ -103,9 +103,7 @@ internal static unsafe class GlNative
     /// <summary>Waits until the driver has drawn everything asked so far, when stages are timed.</summary>
     public static void SyncStage()
     {
-        if (!SyncStages || !Load() || _finish == null) return;
-        Raylib_cs.Rlgl.DrawRenderBatchActive();
-        _finish();
+        if (SyncStages) FinishNow();
     }
 
     /// <summary>Whether several index ranges can be drawn in one call (<see cref="MultiDrawTriangles"/>).</summary>
@@ -118,17 +116,21 @@ internal static unsafe class GlNative
     /// <summary>Hands what has been asked so far to the driver to draw, without waiting for it.</summary>
     public static void FlushNow()
     {
-        if (!Load() || _flush == null) return;
-        Raylib_cs.Rlgl.DrawRenderBatchActive();
-        _flush();
+        if (Load()) Submit(_flush);
     }
 
     /// <summary>Waits until the driver has drawn everything asked so far.</summary>
     public static void FinishNow()
     {
-        if (!Load() || _finish == null) return;
+        if (Load()) Submit(_finish);
+    }
+
+    /// <summary>Sends raylib's pending batch, then makes the call (glFlush or glFinish) when the driver has it.</summary>
+    private static void Submit(delegate* unmanaged<void> call)
+    {
+        if (call == null) return;
         Raylib_cs.Rlgl.DrawRenderBatchActive();
-        _finish();
+        call();
     }
 
     public static int GetInteger(int what)
