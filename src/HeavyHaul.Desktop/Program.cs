@@ -61,7 +61,7 @@ public static class Program
             }
         }
         if (o.screenshot is not null) o.screenshot = Path.GetFullPath(o.screenshot);
-        if (o.script is not null && !ScriptRunner.TryReadFile(o.script, out _, out var scriptProblem)) return Fail($"--script {o.script}: {scriptProblem}");
+        if (o.script is not null && !ScriptRunner.TryReadFile(o.script, out o.scriptText, out var scriptProblem)) return Fail($"--script {o.script}: {scriptProblem}");
         return null;
     }
 

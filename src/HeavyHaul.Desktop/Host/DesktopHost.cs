@@ -129,7 +129,7 @@ internal sealed class DesktopHost
         }
         if (_o.script is not null)
         {
-            script = ScriptFile.Load(_o.script, scripted);
+            script = ScriptFile.Load(_o.script, _o.scriptText, scripted);
             if (script is null) return 1;
             // the script's screenshots are taken at the end of the frame it asked in
             script.screenshot = path => _pendingShot = path;

@@ -100,6 +100,7 @@ internal sealed class FrameStats
     {
         var ci = CultureInfo.InvariantCulture;
         var f = Counted;
+        if (f.Length == 0) return "frame-figures: none (no frame was drawn)";
         double fps = f.Sum() > 0 ? f.Length * 1000.0 / f.Sum() : 0;
         var sorted = f.OrderBy(x => x).ToArray();
         long n = Math.Max(1, _sceneFrames);

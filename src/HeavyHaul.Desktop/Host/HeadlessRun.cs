@@ -23,7 +23,7 @@ internal static class HeadlessRun
         ScriptRunner? script = null;
         if (o.script is not null)
         {
-            script = ScriptFile.Load(o.script, host.input);
+            script = ScriptFile.Load(o.script, o.scriptText, host.input);
             if (script is null) return 1;
         }
         var stats = new FrameStats();
@@ -52,8 +52,9 @@ internal static class HeadlessRun
 /// <summary>Reading a script file and reporting how it ended, the same in the window and headless.</summary>
 internal static class ScriptFile
 {
-    public static ScriptRunner? Load(string path, ScriptedInputDevice input)
+    public static ScriptRunner? Load(string path, string? text, ScriptedInputDevice input)
     {
+        if (text is not null) return new ScriptRunner(text, input, Path.GetFileName(path));
         try { return ScriptRunner.FromFile(path, input); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -19,6 +19,8 @@ public sealed class LaunchOptions
     public string? screenshot;
     public bool headless;
     public string? script;
+    /// <summary>The script's text as read when the command line was checked (a pipe can be read only once).</summary>
+    public string? scriptText;
     /// <summary>Utility: checks that a PNG exists and is not one flat colour, then exits.</summary>
     public string? checkImage;
     /// <summary>Utility: runs every content check and prints each fault with its file and field, then exits.</summary>
