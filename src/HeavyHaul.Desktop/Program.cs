@@ -27,8 +27,10 @@ public static class Program
     /// <summary>
     /// The code the runtime had to compile on the last start of the same kind (the menu, or a level straight from
     /// the command line) is compiled again on spare cores from the first moment of this one, so the boot, the first
-    /// frame and the first level wait for the compiler less. The list lives in the data folder; without it (the
-    /// first start, a folder that cannot be written) the game starts as before.
+    /// frame and the first level wait for the compiler less. The same goes for each change of scene: from the
+    /// moment the loading panel comes up, the code the last load of that scene compiled is compiled during the
+    /// panel's wait. The lists live in the data folder; without them (the first start, a folder that cannot be
+    /// written) the game compiles as it goes.
     /// </summary>
     private static void CompileAhead(LaunchOptions o)
     {
@@ -37,12 +39,19 @@ public static class Program
             var dir = o.dataDir ?? GamePaths.DefaultDataDir();
             Directory.CreateDirectory(dir);
             System.Runtime.ProfileOptimization.SetProfileRoot(dir);
-            System.Runtime.ProfileOptimization.StartProfile(GameHooks.startsInPlay?.Invoke(o) == true ? "compiled-level.profile" : "compiled-menu.profile");
+            CompileProfile(GameHooks.startsInPlay?.Invoke(o) == true ? "compiled-level.profile" : "compiled-menu.profile");
+            GameHooks.loadingShown += scene => CompileProfile($"compiled-load-{scene}.profile");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             // compiled as the game goes, as usual
         }
+    }
+
+    private static void CompileProfile(string name)
+    {
+        try { System.Runtime.ProfileOptimization.StartProfile(name); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
     }
 
     /// <summary>Checks the paths the command line named, before anything starts.</summary>

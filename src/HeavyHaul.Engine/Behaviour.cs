@@ -127,21 +127,39 @@ public static class MethodCache
             if (NoArg.TryGetValue((type, methodName), out var a)) return a;
             var m = FindMethod(type, methodName, 0)
                 ?? throw new MissingMethodException($"{type.Name} has no method '{methodName}' without arguments (delayed call or binding by name)");
-            var p = System.Linq.Expressions.Expression.Parameter(typeof(object), "o");
-            var call = System.Linq.Expressions.Expression.Call(System.Linq.Expressions.Expression.Convert(p, m.DeclaringType!), m);
-            if (m.ReturnType == typeof(IEnumerator))
-            {
-                // a timed sequence reached by name: start it on the behaviour
-                var f = System.Linq.Expressions.Expression.Lambda<Func<object, IEnumerator>>(call, p).Compile();
-                a = o => ((Behaviour)o).StartCoroutine(f(o));
-            }
-            else
-            {
-                a = System.Linq.Expressions.Expression.Lambda<Action<object>>(call, p).Compile();
-            }
+            a = Call(m);
             NoArg[(type, methodName)] = a;
             return a;
         }
+    }
+
+    // A delegate straight to the method (no code is generated for it: a level's load resolved some sixty names,
+    // and compiling a small program for each cost the first frame about 100 ms). Classes share one instantiation
+    // of the helpers below, so the runtime compiles them once.
+    private static Action<object> Call(System.Reflection.MethodInfo m)
+    {
+        var owner = m.DeclaringType!;
+        bool sequence = m.ReturnType == typeof(IEnumerator);
+        if (!owner.IsValueType && (sequence || m.ReturnType == typeof(void)))
+        {
+            var helper = typeof(MethodCache).GetMethod(sequence ? nameof(OpenSequence) : nameof(Open), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+            return (Action<object>)helper.MakeGenericMethod(owner).Invoke(null, new object[] { m })!;
+        }
+        // a method that returns something else: called through reflection, its exceptions as they are
+        return o => m.Invoke(o, System.Reflection.BindingFlags.DoNotWrapExceptions, null, null, null);
+    }
+
+    private static Action<object> Open<T>(System.Reflection.MethodInfo m) where T : class
+    {
+        var call = m.CreateDelegate<Action<T>>();
+        return o => call((T)o);
+    }
+
+    // a timed sequence reached by name: started on the behaviour
+    private static Action<object> OpenSequence<T>(System.Reflection.MethodInfo m) where T : class
+    {
+        var sequence = m.CreateDelegate<Func<T, IEnumerator>>();
+        return o => ((Behaviour)o).StartCoroutine(sequence((T)o));
     }
 
     /// <summary>A call to the named method with one argument of the given type (int, float, string or bool).</summary>

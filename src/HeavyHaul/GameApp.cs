@@ -66,6 +66,7 @@ public sealed class GameApp : IHostedGame
         // back in the window: the ad service may show its app-open ad
         GameHooks.focusChanged += Ads.AdmobAds.NotifyApplicationFocus;
         HeavyHaul.Frame.loadingScreen.loadStarted += GameHooks.RaiseLoadStarted;
+        HeavyHaul.Frame.loadingScreen.shown += GameHooks.RaiseLoadingShown;
         GameHooks.pausedByPlayer = PausedByPlayer;
         LevelLaunchFlags.Register();
     }

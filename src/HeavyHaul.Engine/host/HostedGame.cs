@@ -66,10 +66,13 @@ public static class GameHooks
     public static event Action<bool>? focusChanged;
     /// <summary>A change of scene starts to load (the scene's number); the host times the load from here.</summary>
     public static event Action<int>? loadStarted;
+    /// <summary>The loading panel has come up for a change to this scene; its load starts when the panel's wait is over.</summary>
+    public static event Action<int>? loadingShown;
 
     public static void RaiseWindowFocusLost() => windowFocusLost?.Invoke();
     public static void RaiseFocusChanged(bool focused) => focusChanged?.Invoke(focused);
     public static void RaiseLoadStarted(int scene) => loadStarted?.Invoke(scene);
+    public static void RaiseLoadingShown(int scene) => loadingShown?.Invoke(scene);
 
     /// <summary>Boots the registered game; says so when no game registered.</summary>
     public static IHostedGame Boot(GameOptions options, IAudioDevice? audio, params IInputDevice[] devices)

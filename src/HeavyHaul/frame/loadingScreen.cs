@@ -17,10 +17,13 @@ public sealed class loadingScreen : Behaviour
 
     /// <summary>Raised when the panel's wait is over and the next scene starts to load (the host times the load).</summary>
     public static event Action<int>? loadStarted;
+    /// <summary>Raised when the panel comes up, before its wait.</summary>
+    public static event Action<int>? shown;
 
     public override void OnEnable()
     {
         currentScene = PlayerPrefs.GetInt(PrefKeys.LoadScene);
+        shown?.Invoke(currentScene);
         StartCoroutine(LoadAsynchronously());
     }
 

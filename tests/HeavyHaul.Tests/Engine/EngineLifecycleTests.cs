@@ -142,6 +142,47 @@ public class EngineLifecycleTests
         Assert.Equal(0, e.RunningSequenceCount);
     }
 
+    private class Caller : Behaviour
+    {
+        public readonly List<string> calls = new();
+        protected virtual void Hit() => calls.Add("base");
+        private int Count() { calls.Add("count"); return calls.Count; }
+        private void Fail() => throw new InvalidOperationException("from Fail");
+        private IEnumerator Later()
+        {
+            yield return null;
+            calls.Add("later");
+        }
+    }
+
+    private sealed class Overrider : Caller
+    {
+        protected override void Hit() => calls.Add("override");
+    }
+
+    [Fact]
+    public void Methods_called_by_name_dispatch_as_written_calls_do()
+    {
+        var e = NewEngine();
+        var o = new GameObject("o").AddComponent<Overrider>();
+        var b = new GameObject("b").AddComponent<Caller>();
+        // the same name resolved on the base class and on the class that overrides it
+        MethodCache.Resolve(typeof(Caller), "Hit")(b);
+        MethodCache.Resolve(typeof(Overrider), "Hit")(o);
+        MethodCache.Resolve(typeof(Caller), "Hit")(o);
+        // a private method of the base class that returns a value, reached from the subclass
+        MethodCache.Resolve(typeof(Overrider), "Count")(o);
+        // a sequence named is started on the behaviour
+        MethodCache.Resolve(typeof(Overrider), "Later")(o);
+        e.Step(0.02f);
+        e.Step(0.02f);
+        Assert.Equal(new[] { "base" }, b.calls);
+        Assert.Equal(new[] { "override", "override", "count", "later" }, o.calls);
+        // what the method throws reaches the caller as it was thrown
+        var ex = Assert.Throws<InvalidOperationException>(() => MethodCache.Resolve(typeof(Overrider), "Fail")(o));
+        Assert.Equal("from Fail", ex.Message);
+    }
+
     [Fact]
     public void A_missing_method_name_fails_naming_class_and_method()
     {
