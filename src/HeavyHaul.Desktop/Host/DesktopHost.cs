@@ -81,6 +81,9 @@ internal sealed class DesktopHost
         _windowOpen = StartupClock.Mark("window open");
         // what the first frame draws with: the lighting shader, the view's target, the UI's common type sizes
         var scene = new SceneRenderer();
+        // a level started from the command line has a long first frame anyway: its samples are readied with the rest
+        _samplesFromThirdFrame = !startsInPlay;
+        if (!_samplesFromThirdFrame) scene.WarmMultisampled();
         var ui = new UiRenderer();
         _rendererReady = StartupClock.Mark("renderer ready");
         ui.Preload(() => boot.IsAlive);
@@ -160,7 +163,7 @@ internal sealed class DesktopHost
 
     /// <summary>The game time of the first frame (there is no frame before it to measure).</summary>
     private const float FirstFrameTime = 1f / 60f;
-    private bool _updatedAhead;
+    private bool _updatedAhead, _samplesFromThirdFrame;
     private string? _pendingShot;
     private double _windowOpen, _firstFrameShown, _rendererReady, _booted, _soundOpen, _bootDone;
 
@@ -216,7 +219,11 @@ internal sealed class DesktopHost
             double updated = clock.Elapsed.TotalSeconds;
 
             Raylib.BeginDrawing();
-            DrawWorld(scene, w, h);
+            // the menu's first frame draws its 3D view without multisampling, so it is up sooner: the driver's
+            // first multisampled frame costs some 110 ms. The second frame readies the samples' drawing states
+            // and target, still drawn without; the third is anti-aliased.
+            if (frame == 1 && _samplesFromThirdFrame) PrepareSamples(scene, w, h);
+            DrawWorld(scene, w, h, withSamples: frame >= 2 || !_samplesFromThirdFrame);
             double worldDone = clock.Elapsed.TotalSeconds;
             if (frame == 0) StartupClock.Mark("first 3D view");
             ui.Draw();
@@ -279,17 +286,28 @@ internal sealed class DesktopHost
         return script is null ? 0 : ScriptFile.Finish(script, _o.frames);
     }
 
-    /// <summary>The 3D view into the window, through the target the quality level asks for (scaled, multisampled).</summary>
-    private void DrawWorld(SceneRenderer scene, int w, int h)
+    /// <summary>The 3D view into the window, through the target the quality level asks for (scaled, multisampled
+    /// unless <paramref name="withSamples"/> is false).</summary>
+    private void DrawWorld(SceneRenderer scene, int w, int h, bool withSamples)
     {
         var (sw, sh) = GraphicsSettings.RenderSizeFor(w, h);
-        var (rw, rh) = _view.Begin(w, h, sw, sh, RenderPlan.Current.viewSamples);
+        var (rw, rh) = _view.Begin(w, h, sw, sh, withSamples ? RenderPlan.Current.viewSamples : 0);
         if (Time.renderedFrameCount == 0) StartupClock.Mark("first view target");
         scene.Draw(rw, rh);
         if (Time.renderedFrameCount == 0) StartupClock.Mark("first scene drawn");
         _view.End();
         // the copy of a scaled or multisampled view into the window starts now, while the UI is laid out
         if (_view.Copied) GlNative.FlushNow();
+    }
+
+    /// <summary>Readies what a multisampled 3D view draws with: the driver's states for it (on a small target)
+    /// and the window-sized target itself, for the quality level in use.</summary>
+    private void PrepareSamples(SceneRenderer scene, int w, int h)
+    {
+        if (RenderPlan.Current.viewSamples == 0) return;
+        scene.WarmMultisampled();
+        var (sw, sh) = GraphicsSettings.RenderSizeFor(w, h);
+        _view.Prepare(w, h, sw, sh, RenderPlan.Current.viewSamples);
     }
 
     /// <summary>Saves what has been drawn this frame as a PNG; says where, or why not.</summary>

@@ -69,8 +69,12 @@ internal sealed class SceneRenderer : IDisposable
     {
         _lit = new LitShader(RenderPlan.Current.lighting == LightingMode.PerPixel);
         // the driver's first use of each drawing state happens here rather than in the first level frame
-        GpuWarmup.World(_lit, _effects);
+        GpuWarmup.World(_lit, _effects, multisampled: false);
     }
+
+    /// <summary>The same for a multisampled 3D view, once the first frame is on screen (it costs the software
+    /// renderer some 60 ms, and the first frame is drawn without samples). Returns the samples readied.</summary>
+    public int WarmMultisampled() => GpuWarmup.World(_lit, _effects, multisampled: true);
 
     /// <summary>Vertices submitted in all frames that showed a scene, and how many frames (for the limit bench's figures).</summary>
     public static long VerticesDrawn { get; private set; }

@@ -43,6 +43,14 @@ internal sealed class ViewTarget : IDisposable
         return (_rw, _rh);
     }
 
+    /// <summary>Makes the targets a view of these sizes will draw into, ahead of its first frame.</summary>
+    public void Prepare(int w, int h, int rw, int rh, int samples)
+    {
+        rw = Math.Clamp(rw, 1, w); rh = Math.Clamp(rh, 1, h);
+        if (samples >= 2) EnsureMultisampled(rw, rh, samples);
+        if (rw < w || rh < h) EnsureScaled(rw, rh);
+    }
+
     /// <summary>Closes the 3D view and puts it in the window.</summary>
     public void End()
     {
