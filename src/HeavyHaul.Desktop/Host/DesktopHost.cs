@@ -183,6 +183,7 @@ internal sealed class DesktopHost
         bool benchmark = _o.frames is not null;
         var watch = new FrameWatch();
         using var changes = new SceneChangeTimer();
+        using var bakes = scene.BakeScenesAhead();
         // screenshots every few seconds of game time (--shots-every), named by the game time they show
         int shotsEvery = _o.shotsEvery ?? 0;
         double nextTimedShot = shotsEvery;

@@ -33,9 +33,20 @@ internal sealed unsafe class GpuMesh : IDisposable
     internal static GpuMesh Later(GpuMeshBuilder b, Vector3 min, Vector3 max, int triangles, float patch = 0f)
         => new() { _pending = b, boundsMin = min, boundsMax = max, triangleCount = triangles, opaqueColors = b.OpaqueColors, _patch = patch };
 
+    /// <summary>The same, with the data itself put together only when the mesh is first drawn.</summary>
+    internal static GpuMesh Later(Func<GpuMeshBuilder> make, Vector3 min, Vector3 max, int triangles, bool opaque, float patch)
+        => new() { _make = make, boundsMin = min, boundsMax = max, triangleCount = triangles, opaqueColors = opaque, _patch = patch };
+
+    private Func<GpuMeshBuilder>? _make;
+
     /// <summary>Sends pending data to the card; false when there is nothing to draw.</summary>
     public bool Ready()
     {
+        if (_make is not null)
+        {
+            _pending = _make();
+            _make = null;
+        }
         if (_pending is not null)
         {
             var b = _pending;
@@ -96,6 +107,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         _pending?.Discard();
         _pending = null;
+        _make = null;
         if (!uploaded) return;
         uploaded = false;
         Raylib.UnloadMesh(mesh);
@@ -141,6 +153,22 @@ internal sealed unsafe class GpuMeshBuilder
     }
 
     public void AddIndex(int i) => _idx.Add(i);
+
+    /// <summary>Adds a run of vertices and the triangles over them (<paramref name="indices"/> count from the
+    /// run's first vertex); <paramref name="min"/>, <paramref name="max"/> and <paramref name="opaque"/> are the
+    /// run's bounds and whether all its colours are opaque.</summary>
+    public void AddPiece(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Color4> col, ReadOnlySpan<int> indices, Vector3 min, Vector3 max, bool opaque)
+    {
+        if (pos.Length == 0) return;
+        int first = _pos.Count;
+        _pos.AddRange(pos); _nrm.AddRange(nrm); _col.AddRange(col);
+        int at = _idx.Count;
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(_idx, at + indices.Length);
+        var dst = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_idx)[at..];
+        for (int k = 0; k < indices.Length; k++) dst[k] = first + indices[k];
+        if (!opaque) OpaqueColors = false;
+        _min = Vector3.Min(_min, min); _max = Vector3.Max(_max, max);
+    }
 
     /// <summary>The runs of <see cref="Cluster"/>, or null when the triangles were not sorted into runs.</summary>
     public FaceCluster[]? Clusters { get; private set; }

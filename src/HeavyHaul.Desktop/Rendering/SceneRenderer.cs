@@ -268,8 +268,25 @@ internal sealed class SceneRenderer : IDisposable
         ScenesDrawn++;
     }
 
-    /// <summary>Walks the active objects once and sorts what is to be drawn.</summary>
-    private void Collect()
+    /// <summary>
+    /// From now until the returned handle is disposed, each scene that finishes loading has its static sets baked
+    /// on other threads at once, while its objects start (a city's bake was a third of a level's first frame).
+    /// </summary>
+    public IDisposable BakeScenesAhead()
+    {
+        void Loaded(Scene _) { if (Engine.HasCurrent) Collect(ahead: true); }
+        SceneManager.sceneLoaded += Loaded;
+        return new Unsubscribe(() => SceneManager.sceneLoaded -= Loaded);
+    }
+
+    private sealed class Unsubscribe(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
+
+    /// <summary>Walks the active objects once and sorts what is to be drawn (<paramref name="ahead"/>: only starts
+    /// the static sets' builds, for the frame to come).</summary>
+    private void Collect(bool ahead = false)
     {
         _dynamic.Clear(); _transparent.Clear(); _particles.Clear(); _lines.Clear(); _chunks.Clear(); _chunkBoxes.Clear();
         _sun = null;
@@ -283,7 +300,8 @@ internal sealed class SceneRenderer : IDisposable
             var root = eng.LiveRoot(i);
             if (root.activeInHierarchy) Walk(root, root, null);
         }
-        _static.EndFrame(_chunks, _chunkBoxes);
+        if (ahead) _static.BuildAhead();
+        else _static.EndFrame(_chunks, _chunkBoxes);
     }
 
     private void Walk(GameObject go, GameObject root, Transform? body)

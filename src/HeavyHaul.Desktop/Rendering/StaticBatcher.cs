@@ -48,6 +48,8 @@ internal sealed class StaticBatcher : IDisposable
         public long frameSignature;
         public int lastSeen;
         public int rebuilds;
+        /// <summary>Its renderers' pieces, cut on other threads since the scene loaded (null: none).</summary>
+        public Task<Dictionary<MeshRenderer, Cut>>? ahead;
     }
 
     private readonly Dictionary<GameObject, Group> _groups = new(ReferenceEqualityComparer.Instance);
@@ -152,44 +154,59 @@ internal sealed class StaticBatcher : IDisposable
         if (g.rebuilds > 0) FindSetHeads(g);
         Dispose(g);
         g.built.Clear();
-        var cells = new Dictionary<(int, int), CellBuild>();
         long sig = 17;
-        var work = new List<(GameMesh mesh, Matrix4x4 m, Platform.Color tint)>(g.frameMembers.Count);
+        var work = new List<(MeshRenderer r, GameMesh mesh, int version, Matrix4x4 m, Platform.Color tint)>(g.frameMembers.Count);
         foreach (var r in g.frameMembers)
         {
             if (_demoted.Contains(r)) continue;
             var mesh = r.mesh!;
-            var m = r.transform.localToWorldMatrix;
             g.built[r] = new MemberState { transformVersion = r.transform.version, meshVersion = mesh.version, color = r.color };
             sig = Hash(sig, r);
-            work.Add((mesh, m, r.color));
+            work.Add((r, mesh, mesh.version, r.transform.localToWorldMatrix, r.color));
         }
-        // the vertex work of each renderer (into world space, tinted) on all cores; then into the cells in order
+        // each renderer's pieces: cut ahead while the scene's objects started, when the renderer is as it was
+        // then; the others cut now, on all cores
         long tPrep = System.Diagnostics.Stopwatch.GetTimestamp();
-        var baked = new Baked?[work.Count];
-        if (work.Count >= 64) Parallel.For(0, work.Count, i => baked[i] = Prepare(work[i].mesh, work[i].m, work[i].tint));
-        else for (int i = 0; i < work.Count; i++) baked[i] = Prepare(work[i].mesh, work[i].m, work[i].tint);
-        long tBake = System.Diagnostics.Stopwatch.GetTimestamp();
-        foreach (var b in baked)
+        var ahead = TakeAhead(g);
+        var pieces = new Cut?[work.Count];
+        var missing = new List<int>();
+        for (int i = 0; i < work.Count; i++)
         {
-            if (b is null) continue;
-            Bake(b, cells);
-            b.Return();
+            var (r, mesh, version, m, tint) = work[i];
+            Cut? c = null;
+            if (ahead is not null && ahead.Remove(r, out c) && c.mesh == mesh && c.meshVersion == version && c.world == m && c.tint == tint) pieces[i] = c;
+            else { c?.Return(); missing.Add(i); }
+        }
+        if (ahead is not null) foreach (var c in ahead.Values) c.Return();
+        int fromAhead = work.Count - missing.Count;
+        Cut? CutNow(int i) => Cut.Of(work[i].mesh, work[i].version, work[i].m, work[i].tint);
+        if (missing.Count >= 16) Parallel.For(0, missing.Count, k => pieces[missing[k]] = CutNow(missing[k]));
+        else foreach (int i in missing) pieces[i] = CutNow(i);
+        long tBake = System.Diagnostics.Stopwatch.GetTimestamp();
+        // into the cells in renderer order. A cell's data is put together when it is first drawn (most of a city
+        // is out of sight at any time: putting all of it together at once cost a level's first frame 30-40 ms),
+        // then its triangles go in runs by patch and facing, so that the parts out of view or turned away are left out
+        var cells = new Dictionary<(int, int), CellBuild>();
+        foreach (var c in pieces)
+        {
+            if (c is null) continue;
+            foreach (var piece in c.pieces)
+            {
+                if (!cells.TryGetValue(piece.cell, out var cell)) cells[piece.cell] = cell = new CellBuild();
+                cell.Room(piece.vertices).Add(piece);
+                cell.Grow(piece.min);
+                cell.Grow(piece.max);
+            }
         }
         long tFill = System.Diagnostics.Stopwatch.GetTimestamp();
-        var builders = new List<(Chunk chunk, GpuMeshBuilder b)>();
         foreach (var cell in cells.Values)
-            foreach (var b in cell.builders) builders.Add((cell.chunk, b));
-        long tUp = System.Diagnostics.Stopwatch.GetTimestamp();
-        // a cell goes to the card the first time it is drawn: most of a city is out of sight at any time. Its
-        // triangles go in runs by patch and facing then, so that the parts out of view or turned away are left out
-        foreach (var (chunk, b) in builders)
-        {
-            var gm = b.Deferred(PatchSize);
-            if (gm is null) continue;
-            chunk.meshes.Add(gm);
-            chunk.triangles += gm.triangleCount;
-        }
+            foreach (var run in cell.runs)
+            {
+                if (run.indices < 3) continue;
+                var gm = GpuMesh.Later(run.Build, run.min, run.max, run.indices / 3, run.opaque, PatchSize);
+                cell.chunk.meshes.Add(gm);
+                cell.chunk.triangles += gm.triangleCount;
+            }
         foreach (var cell in cells.Values)
             if (cell.chunk.meshes.Count > 0)
             {
@@ -198,13 +215,55 @@ internal sealed class StaticBatcher : IDisposable
             }
         static double Ms(long a, long b) => (b - a) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         long tEnd = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (Ms(t0, tEnd) >= _slowestMs) { _slowestMs = Ms(t0, tEnd); SlowestRebuildSteps = $"{work.Count} renderers: gather {Ms(t0, tPrep):0} ms, vertex work {Ms(tPrep, tBake):0} ms, into cells {Ms(tBake, tFill):0} ms, meshes {Ms(tFill, tEnd):0} ms"; }
+        if (Ms(t0, tEnd) >= _slowestMs)
+        {
+            _slowestMs = Ms(t0, tEnd);
+            SlowestRebuildSteps = $"{work.Count} renderers ({fromAhead} cut ahead): gather {Ms(t0, tPrep):0} ms, cutting {Ms(tPrep, tBake):0} ms, into cells {Ms(tBake, tFill):0} ms, meshes {Ms(tFill, tEnd):0} ms";
+        }
         // demoted renderers are not passed to Add from the next frame on, so they are not in the signature
         g.signature = sig;
         g.rebuilds++;
         Rebuilds++;
         LastRebuildMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         TotalRebuildMs += LastRebuildMs;
+    }
+
+    /// <summary>The pieces cut ahead for a set, once they are done (null when none were, or the cut failed).</summary>
+    private static Dictionary<MeshRenderer, Cut>? TakeAhead(Group g)
+    {
+        var task = g.ahead;
+        g.ahead = null;
+        if (task is null) return null;
+        try { return task.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // a mesh changed while it was read: its set is cut again here, as without the cut ahead
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Starts cutting, on other threads, the renderers of the sets seen since <see cref="BeginFrame"/> that were
+    /// never built: called when a scene has loaded, so that its city is cut while its objects start. A renderer
+    /// that moves or changes before its set is built is cut again then; one hidden meanwhile is left out.
+    /// </summary>
+    public void BuildAhead()
+    {
+        foreach (var g in _groups.Values)
+        {
+            if (g.lastSeen != _frame || g.rebuilds > 0 || g.ahead is not null) continue;
+            var work = new List<(MeshRenderer r, GameMesh mesh, int version, Matrix4x4 m, Platform.Color tint)>(g.frameMembers.Count);
+            foreach (var r in g.frameMembers)
+                if (!_demoted.Contains(r)) work.Add((r, r.mesh!, r.mesh!.version, r.transform.localToWorldMatrix, r.color));
+            g.ahead = Task.Run(() =>
+            {
+                var cuts = new Cut?[work.Count];
+                Parallel.For(0, work.Count, i => cuts[i] = Cut.Of(work[i].mesh, work[i].version, work[i].m, work[i].tint));
+                var byRenderer = new Dictionary<MeshRenderer, Cut>(work.Count, ReferenceEqualityComparer.Instance);
+                for (int i = 0; i < work.Count; i++) if (cuts[i] is { } c) byRenderer[work[i].r] = c;
+                return byRenderer;
+            });
+        }
     }
 
     /// <summary>
@@ -247,17 +306,17 @@ internal sealed class StaticBatcher : IDisposable
         }
     }
 
-    /// <summary>What one cell of a group collects while its set is rebuilt.</summary>
+    /// <summary>What one cell of a group collects while its set is rebuilt: runs of pieces, each within 16-bit indices.</summary>
     private sealed class CellBuild
     {
-        public readonly List<GpuMeshBuilder> builders = new() { new GpuMeshBuilder() };
+        public readonly List<Run> runs = new();
         public readonly Chunk chunk = new();
 
-        /// <summary>The list to add to, a fresh one when <paramref name="vertices"/> more would not fit 16-bit indices.</summary>
-        public GpuMeshBuilder Room(int vertices)
+        /// <summary>The run to add to, a fresh one when <paramref name="vertices"/> more would not fit 16-bit indices.</summary>
+        public Run Room(int vertices)
         {
-            if (builders[^1].VertexCount + vertices > ushort.MaxValue) builders.Add(new GpuMeshBuilder());
-            return builders[^1];
+            if (runs.Count == 0 || runs[^1].vertices + vertices > ushort.MaxValue) runs.Add(new Run());
+            return runs[^1];
         }
 
         public void Grow(Vector3 p)
@@ -267,144 +326,233 @@ internal sealed class StaticBatcher : IDisposable
         }
     }
 
-    private static (int, int) CellOf(Vector3 p) => ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
-
-    private static CellBuild Cell(Dictionary<(int, int), CellBuild> cells, (int, int) key)
+    /// <summary>Pieces that become one mesh of a cell, put together when the cell is first drawn.</summary>
+    private sealed class Run
     {
-        if (!cells.TryGetValue(key, out var c)) cells[key] = c = new CellBuild();
-        return c;
+        private readonly List<Piece> _pieces = new();
+        public int vertices, indices;
+        public Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        public bool opaque = true;
+
+        public void Add(Piece p)
+        {
+            _pieces.Add(p);
+            vertices += p.vertices;
+            indices += p.indices;
+            min = Vector3.Min(min, p.min);
+            max = Vector3.Max(max, p.max);
+            opaque &= p.opaque;
+        }
+
+        public GpuMeshBuilder Build()
+        {
+            var b = new GpuMeshBuilder(vertices, indices);
+            foreach (var p in _pieces)
+            {
+                b.AddPiece(p.pos.AsSpan(0, p.vertices), p.nrm.AsSpan(0, p.vertices), p.col.AsSpan(0, p.vertices), p.idx.AsSpan(0, p.indices), p.min, p.max, p.opaque);
+                p.Return();
+            }
+            _pieces.Clear();
+            return b;
+        }
     }
 
-    /// <summary>One renderer's mesh in world space: positions, normals, tinted colours, triangles wound the right way.</summary>
-    private sealed class Baked
+    private static (int, int) CellOf(Vector3 p) => ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+
+    /// <summary>One renderer's share of one cell: its vertices (each once, in world space, tinted) and its
+    /// triangles there, in the renderer's order. The arrays are rented and go back once the cell has them.</summary>
+    private sealed class Piece
     {
-        // rented, so that a city's worth of baking does not leave large arrays for the collector
-        public Vector3[] world = null!, normals = null!;
-        public Color4[] colors = null!;
-        public int count;
-        public int[] tris = null!;
-        public Vector3 min, max;
-        public bool big;
+        public (int, int) cell;
+        public Vector3[] pos = null!, nrm = null!;
+        public Color4[] col = null!;
+        public int[] idx = null!;
+        public int vertices, indices;
+        public Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        public bool opaque = true;
+        public bool rented;
 
         public void Return()
         {
-            System.Buffers.ArrayPool<Vector3>.Shared.Return(world);
-            System.Buffers.ArrayPool<Vector3>.Shared.Return(normals);
-            System.Buffers.ArrayPool<Color4>.Shared.Return(colors);
+            if (!rented) return;
+            rented = false;
+            System.Buffers.ArrayPool<Vector3>.Shared.Return(pos);
+            System.Buffers.ArrayPool<Vector3>.Shared.Return(nrm);
+            System.Buffers.ArrayPool<Color4>.Shared.Return(col);
+            System.Buffers.ArrayPool<int>.Shared.Return(idx);
         }
-    }
-
-    /// <summary>The vertex work of one renderer (no shared state: runs on any thread). Null for a mesh that draws nothing.</summary>
-    // (this loop and the one of Bake run once per level over every vertex: always compiled fully optimised)
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Baked? Prepare(GameMesh mesh, Matrix4x4 m, Platform.Color tint)
-    {
-        var verts = mesh.vertices;
-        if (verts.Length == 0) return null;
-        int[] tris = mesh.triangles;
-        if (tris.Length == 0)
-        {
-            if (verts.Length % 3 != 0) return null;
-            tris = Enumerable.Range(0, verts.Length).ToArray();
-        }
-        foreach (var i in tris) if ((uint)i >= (uint)verts.Length) return null;
-        var normals = mesh.normals.Length == verts.Length ? mesh.normals : GpuMesh.FaceNormals(verts, tris);
-        var colors = mesh.colors.Length == verts.Length ? mesh.colors : null;
-        Matrix4x4.Invert(m, out var inv);
-        var nm = Matrix4x4.Transpose(inv);
-        // a mirrored placement (negative scale) turns the winding round; bake it turned back
-        if (m.GetDeterminant() < 0)
-        {
-            var t2 = new int[tris.Length - tris.Length % 3];
-            for (int t = 0; t + 2 < tris.Length; t += 3) { t2[t] = tris[t]; t2[t + 1] = tris[t + 2]; t2[t + 2] = tris[t + 1]; }
-            tris = t2;
-        }
-        var b = new Baked
-        {
-            world = System.Buffers.ArrayPool<Vector3>.Shared.Rent(verts.Length), normals = System.Buffers.ArrayPool<Vector3>.Shared.Rent(verts.Length),
-            colors = System.Buffers.ArrayPool<Color4>.Shared.Rent(verts.Length), count = verts.Length, tris = tris,
-        };
-        var mn = new Vector3(float.MaxValue); var mx = new Vector3(float.MinValue);
-        for (int i = 0; i < verts.Length; i++)
-        {
-            var w = Vector3.Transform(verts[i], m);
-            b.world[i] = w;
-            mn = Vector3.Min(mn, w); mx = Vector3.Max(mx, w);
-            b.normals[i] = SafeNormal(Vector3.TransformNormal(normals[i], nm));
-            b.colors[i] = Tint(colors, i, tint);
-        }
-        b.min = mn; b.max = mx;
-        b.big = mx.X - mn.X > CellSize || mx.Z - mn.Z > CellSize || verts.Length > ushort.MaxValue;
-        return b;
     }
 
     /// <summary>
-    /// Bakes one renderer into the cells: a renderer that fits in a cell goes whole to the cell of its centre
-    /// (a building is never cut in two); a big one (a road network, a merged block of scenery) is cut along the
-    /// cells by triangle, so distance and view culling stay fine-grained.
+    /// A renderer cut into pieces by cell. One that fits in a cell is one piece, in the cell of its centre (a
+    /// building is never cut in two); a big one (a road network, a merged block of scenery) is cut by triangle
+    /// along the cells, so distance and view culling stay fine-grained. Reads only the mesh: any thread.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Bake(Baked baked, Dictionary<(int, int), CellBuild> cells)
+    private sealed class Cut
     {
-        var world = baked.world; var wn = baked.normals; var wc = baked.colors; var tris = baked.tris;
-        int vertexCount = baked.count;
-        if (!baked.big)
+        public required GameMesh mesh;
+        public required int meshVersion;
+        public required Matrix4x4 world;
+        public required Platform.Color tint;
+        public readonly List<Piece> pieces = new();
+
+        public void Return()
         {
-            var home = Cell(cells, CellOf((baked.min + baked.max) * 0.5f));
-            var b = home.Room(vertexCount);
-            int baseIndex = b.VertexCount;
-            for (int i = 0; i < vertexCount; i++) b.AddVertex(world[i], wn[i], wc[i]);
-            for (int t = 0; t + 2 < tris.Length; t += 3)
-            {
-                b.AddIndex(baseIndex + tris[t]);
-                b.AddIndex(baseIndex + tris[t + 1]);
-                b.AddIndex(baseIndex + tris[t + 2]);
-            }
-            home.Grow(baked.min);
-            home.Grow(baked.max);
-            return;
+            foreach (var p in pieces) p.Return();
         }
 
-        // per cell touched: the list being filled. Where a source vertex went is kept once for the renderer,
-        // stamped with the list it went to; a vertex met again in another cell's list is copied there
-        var open = new Dictionary<(int, int), (GpuMeshBuilder b, int stamp)>();
-        var map = System.Buffers.ArrayPool<int>.Shared.Rent(vertexCount);
-        var mapStamp = System.Buffers.ArrayPool<int>.Shared.Rent(vertexCount);
-        Array.Clear(mapStamp, 0, vertexCount);
-        int stamps = 0;
-        (int, int) lastKey = default;
-        CellBuild? cell = null;
-        (GpuMeshBuilder b, int stamp) st = default;
-        for (int t = 0; t + 2 < tris.Length; t += 3)
+        // (this and its loops run once per level over every vertex: always compiled fully optimised)
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public static Cut? Of(GameMesh mesh, int version, Matrix4x4 m, Platform.Color tint)
         {
-            int i0 = tris[t], i1 = tris[t + 1], i2 = tris[t + 2];
-            var key = CellOf((world[i0] + world[i1] + world[i2]) / 3f);
-            // neighbouring triangles mostly share a cell: look it up only when it changes
-            if (cell is null || key != lastKey)
+            var verts = mesh.vertices;
+            if (verts.Length == 0) return null;
+            int[] tris = mesh.triangles;
+            if (tris.Length == 0)
             {
-                if (cell is not null) open[lastKey] = st;
-                lastKey = key;
-                cell = Cell(cells, key);
-                open.TryGetValue(key, out st);
+                if (verts.Length % 3 != 0) return null;
+                tris = Enumerable.Range(0, verts.Length).ToArray();
             }
-            if (st.b is null || st.b.VertexCount + 3 > ushort.MaxValue) st = (cell.Room(3), ++stamps);
-            foreach (var vi in stackalloc[] { i0, i1, i2 })
+            foreach (var i in tris) if ((uint)i >= (uint)verts.Length) return null;
+            int triEnd = tris.Length - tris.Length % 3;
+            var normals = mesh.normals.Length == verts.Length ? mesh.normals : GpuMesh.FaceNormals(verts, tris);
+            var colors = mesh.colors.Length == verts.Length ? mesh.colors : null;
+            Matrix4x4.Invert(m, out var inv);
+            var nm = Matrix4x4.Transpose(inv);
+            // a mirrored placement (negative scale) turns the winding round: cut it turned back
+            bool mirrored = m.GetDeterminant() < 0;
+
+            // the vertex work: into world space, tinted
+            int n = verts.Length;
+            var world = System.Buffers.ArrayPool<Vector3>.Shared.Rent(n);
+            var wn = System.Buffers.ArrayPool<Vector3>.Shared.Rent(n);
+            var wc = System.Buffers.ArrayPool<Color4>.Shared.Rent(n);
+            var mn = new Vector3(float.MaxValue); var mx = new Vector3(float.MinValue);
+            bool opaque = true;
+            for (int i = 0; i < n; i++)
             {
-                int k;
-                if (mapStamp[vi] == st.stamp) k = map[vi];
-                else
+                var w = Vector3.Transform(verts[i], m);
+                world[i] = w;
+                mn = Vector3.Min(mn, w); mx = Vector3.Max(mx, w);
+                wn[i] = SafeNormal(Vector3.TransformNormal(normals[i], nm));
+                var c = Tint(colors, i, tint);
+                wc[i] = c;
+                if (c.a != 255) opaque = false;
+            }
+            var cut = new Cut { mesh = mesh, meshVersion = version, world = m, tint = tint };
+            bool big = mx.X - mn.X > CellSize || mx.Z - mn.Z > CellSize || n > ushort.MaxValue;
+            if (!big)
+            {
+                var idx = System.Buffers.ArrayPool<int>.Shared.Rent(Math.Max(1, triEnd));
+                for (int t = 0; t < triEnd; t += 3)
                 {
-                    k = st.b.VertexCount;
-                    st.b.AddVertex(world[vi], wn[vi], wc[vi]);
-                    map[vi] = k;
-                    mapStamp[vi] = st.stamp;
-                    cell.Grow(world[vi]);
+                    idx[t] = tris[t];
+                    idx[t + 1] = mirrored ? tris[t + 2] : tris[t + 1];
+                    idx[t + 2] = mirrored ? tris[t + 1] : tris[t + 2];
                 }
-                st.b.AddIndex(k);
+                cut.pieces.Add(new Piece
+                {
+                    cell = CellOf((mn + mx) * 0.5f), pos = world, nrm = wn, col = wc, idx = idx, vertices = n, indices = triEnd,
+                    min = mn, max = mx, opaque = opaque, rented = true,
+                });
+                return cut;
             }
+            try { CutByCell(cut, world, wn, wc, tris, triEnd, mirrored); }
+            finally
+            {
+                System.Buffers.ArrayPool<Vector3>.Shared.Return(world);
+                System.Buffers.ArrayPool<Vector3>.Shared.Return(wn);
+                System.Buffers.ArrayPool<Color4>.Shared.Return(wc);
+            }
+            return cut;
         }
-        System.Buffers.ArrayPool<int>.Shared.Return(map);
-        System.Buffers.ArrayPool<int>.Shared.Return(mapStamp);
+
+        /// <summary>Each triangle to the cell of its centre; per cell, the vertices its triangles use, each once.
+        /// The cells come in the order the triangles first reach them, and a piece holds at most 65,535 vertices.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private static void CutByCell(Cut cut, Vector3[] world, Vector3[] wn, Color4[] wc, int[] tris, int triEnd, bool mirrored)
+        {
+            int triCount = triEnd / 3;
+            // which cell each triangle goes to, as a number in the order the cells are first met
+            var cellOfTri = System.Buffers.ArrayPool<int>.Shared.Rent(Math.Max(1, triCount));
+            var keys = new List<(int, int)>();
+            var counts = new List<int>();
+            var number = new Dictionary<(int, int), int>();
+            (int, int) lastKey = default;
+            int last = -1;
+            for (int t = 0; t < triCount; t++)
+            {
+                int i0 = tris[3 * t], i1 = tris[3 * t + 1], i2 = tris[3 * t + 2];
+                var key = CellOf((world[i0] + world[i1] + world[i2]) / 3f);
+                // neighbouring triangles mostly share a cell: look it up only when it changes
+                if (last < 0 || key != lastKey)
+                {
+                    if (!number.TryGetValue(key, out last)) { last = keys.Count; number[key] = last; keys.Add(key); counts.Add(0); }
+                    lastKey = key;
+                }
+                cellOfTri[t] = last;
+                counts[last]++;
+            }
+            // the triangles grouped by cell, each cell's in their order
+            var start = new int[keys.Count + 1];
+            for (int c = 0; c < keys.Count; c++) start[c + 1] = start[c] + counts[c];
+            var order = System.Buffers.ArrayPool<int>.Shared.Rent(Math.Max(1, triCount));
+            var fill = (int[])start.Clone();
+            for (int t = 0; t < triCount; t++) order[fill[cellOfTri[t]]++] = t;
+            System.Buffers.ArrayPool<int>.Shared.Return(cellOfTri);
+
+            // where a source vertex went in the piece being filled, stamped with that piece's number
+            var map = System.Buffers.ArrayPool<int>.Shared.Rent(world.Length);
+            var mapStamp = System.Buffers.ArrayPool<int>.Shared.Rent(world.Length);
+            Array.Clear(mapStamp, 0, world.Length);
+            int stamps = 0;
+            Span<int> corner = stackalloc int[3];
+            for (int c = 0; c < keys.Count; c++)
+            {
+                Piece? piece = null;
+                for (int k = start[c]; k < start[c + 1]; k++)
+                {
+                    if (piece is null || piece.vertices + 3 > ushort.MaxValue)
+                    {
+                        // sized for what is left of the cell (at most three new vertices a triangle)
+                        int left = Math.Min(3 * (start[c + 1] - k), ushort.MaxValue);
+                        piece = new Piece
+                        {
+                            cell = keys[c], rented = true,
+                            pos = System.Buffers.ArrayPool<Vector3>.Shared.Rent(left), nrm = System.Buffers.ArrayPool<Vector3>.Shared.Rent(left),
+                            col = System.Buffers.ArrayPool<Color4>.Shared.Rent(left), idx = System.Buffers.ArrayPool<int>.Shared.Rent(3 * (start[c + 1] - k)),
+                        };
+                        cut.pieces.Add(piece);
+                        stamps++;
+                    }
+                    int t = order[k];
+                    corner[0] = tris[3 * t];
+                    corner[1] = mirrored ? tris[3 * t + 2] : tris[3 * t + 1];
+                    corner[2] = mirrored ? tris[3 * t + 1] : tris[3 * t + 2];
+                    for (int j = 0; j < 3; j++)
+                    {
+                        int vi = corner[j], at;
+                        if (mapStamp[vi] == stamps) at = map[vi];
+                        else
+                        {
+                            at = piece.vertices++;
+                            var w = world[vi];
+                            piece.pos[at] = w; piece.nrm[at] = wn[vi];
+                            var col = wc[vi];
+                            piece.col[at] = col;
+                            if (col.a != 255) piece.opaque = false;
+                            piece.min = Vector3.Min(piece.min, w); piece.max = Vector3.Max(piece.max, w);
+                            map[vi] = at;
+                            mapStamp[vi] = stamps;
+                        }
+                        piece.idx[piece.indices++] = at;
+                    }
+                }
+            }
+            System.Buffers.ArrayPool<int>.Shared.Return(order);
+            System.Buffers.ArrayPool<int>.Shared.Return(map);
+            System.Buffers.ArrayPool<int>.Shared.Return(mapStamp);
+        }
     }
 
     private static Color4 Tint(Platform.Color[]? colors, int i, Platform.Color tint)

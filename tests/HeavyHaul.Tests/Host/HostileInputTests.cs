@@ -272,7 +272,7 @@ public class HostileInputTests : IDisposable
     // ------------------------------------------------------------------ script files
 
     [Fact]
-    public void A_script_from_a_pipe_is_read_once_and_run()
+    public async Task A_script_from_a_pipe_is_read_once_and_run()
     {
         if (!OperatingSystem.IsLinux()) return;
         var fifo = _dir.File("steps.fifo");
@@ -280,7 +280,7 @@ public class HostileInputTests : IDisposable
         // the pipe gives its text to the first reader only, as a shell's <(...) does
         var writer = Task.Run(() => File.WriteAllText(fifo, "wait 5\n"));
         var (code, output) = RunDesktop(null, "--headless", "--frames", "5", "--data-dir", _dir.File("data"), "--script", fifo);
-        writer.Wait(10_000);
+        await writer.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal(1, code);
         Assert.Contains("steps.fifo: not finished after 5 frames (at line 1)", output);
     }
