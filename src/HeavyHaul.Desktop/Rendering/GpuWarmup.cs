@@ -18,17 +18,16 @@ internal static class GpuWarmup
     /// <summary>The 3D view's combinations at the quality level the game is about to choose: its lighting program
     /// with blending off and on and without depth writes, the blob-shadow quad, a sky gradient, through the view
     /// target that level draws with (scaled; multisampled only when <paramref name="multisampled"/>, as the
-    /// first frame is not). Another level's first frame readies its own. Returns the samples warmed (0 = none).</summary>
-    public static int World(LitShader lit, EffectsRenderer effects, bool multisampled)
+    /// first frame is not; nothing then at a level without samples). Another level's first frame readies its own.</summary>
+    public static void World(LitShader lit, EffectsRenderer effects, bool multisampled)
     {
         int memory = HeavyHaul.Platform.DeviceInfo.systemMemorySize;
         int level = HeavyHaul.Platform.GameHooks.qualityFor?.Invoke(memory) ?? HeavyHaul.Platform.GraphicsSettings.qualityLevel;
         float scale = HeavyHaul.Platform.GameHooks.renderScaleFor?.Invoke(memory) ?? 1f;
         var plan = HeavyHaul.Platform.RenderPlan.For(level);
         int samples = multisampled ? plan.viewSamples : 0;
-        if (multisampled && samples == 0) return 0;
+        if (multisampled && samples == 0) return;
         World(lit, effects, scale < 0.999f, samples, plan.lighting == HeavyHaul.Platform.LightingMode.PerPixel);
-        return samples;
     }
 
     private static void World(LitShader lit, EffectsRenderer effects, bool scaled, int samples, bool perPixel)

@@ -72,9 +72,9 @@ internal sealed class SceneRenderer : IDisposable
         GpuWarmup.World(_lit, _effects, multisampled: false);
     }
 
-    /// <summary>The same for a multisampled 3D view, once the first frame is on screen (it costs the software
-    /// renderer some 60 ms, and the first frame is drawn without samples). Returns the samples readied.</summary>
-    public int WarmMultisampled() => GpuWarmup.World(_lit, _effects, multisampled: true);
+    /// <summary>The same for a multisampled 3D view (it costs the software renderer some 60 ms, and the menu's
+    /// first frame is drawn without samples, so this waits for the second).</summary>
+    public void WarmMultisampled() => GpuWarmup.World(_lit, _effects, multisampled: true);
 
     /// <summary>Vertices submitted in all frames that showed a scene, and how many frames (for the limit bench's figures).</summary>
     public static long VerticesDrawn { get; private set; }
@@ -269,8 +269,9 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// From now until the returned handle is disposed, each scene that finishes loading has its static sets baked
-    /// on other threads at once, while its objects start (a city's bake was a third of a level's first frame).
+    /// From now until the returned handle is disposed, each scene that finishes loading has its static sets cut
+    /// into pieces on other threads at once, while its objects start (a city's bake was a third of a level's
+    /// first frame).
     /// </summary>
     public IDisposable BakeScenesAhead()
     {
