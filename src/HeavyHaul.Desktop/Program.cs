@@ -51,7 +51,10 @@ public static class Program
     private static void CompileProfile(string name)
     {
         try { System.Runtime.ProfileOptimization.StartProfile(name); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // compiled as the game goes, as usual
+        }
     }
 
     /// <summary>Checks the paths the command line named, before anything starts.</summary>
