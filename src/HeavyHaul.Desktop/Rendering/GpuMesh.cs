@@ -68,26 +68,37 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>Builds from a game mesh: missing normals are computed per face, missing colours are white.</summary>
     public static GpuMesh? FromGame(GameMesh m)
     {
-        var verts = m.vertices;
-        if (verts.Length == 0) return null;
-        int[] tris = m.triangles;
-        if (tris.Length == 0)
-        {
-            if (verts.Length % 3 != 0) return null;
-            tris = Enumerable.Range(0, verts.Length).ToArray();
-        }
-        int triCount = tris.Length / 3;
-        if (triCount == 0) return null;
-        foreach (var i in tris)
-            if ((uint)i >= (uint)verts.Length) return null; // a broken mesh draws nothing rather than crashing
-
-        var normals = m.normals.Length == verts.Length ? m.normals : FaceNormals(verts, tris);
-        var colors = m.colors.Length == verts.Length ? m.colors : null;
+        if (!TryRead(m, out var verts, out var tris, out var normals, out var colors)) return null;
         var b = new GpuMeshBuilder(verts.Length, tris.Length);
         for (int i = 0; i < verts.Length; i++)
             b.AddVertex(verts[i], normals[i], colors is null ? new Color4(255, 255, 255, 255) : Color4.From(colors[i]));
         for (int i = 0; i < tris.Length; i++) b.AddIndex(tris[i]);
         return b.Upload();
+    }
+
+    /// <summary>
+    /// A game mesh's data as it is drawn: its triangles (every three vertices in order when it has none), its
+    /// normals (per face when it has none) and its colours (null when it has none). False for a mesh that draws
+    /// nothing, and for a broken one (an index past its vertices), which draws nothing rather than crashing.
+    /// </summary>
+    internal static bool TryRead(GameMesh m, out Vector3[] verts, out int[] tris, out Vector3[] normals, out GameColor[]? colors)
+    {
+        verts = m.vertices;
+        tris = m.triangles;
+        normals = Array.Empty<Vector3>();
+        colors = null;
+        if (verts.Length == 0) return false;
+        if (tris.Length == 0)
+        {
+            if (verts.Length % 3 != 0) return false;
+            tris = Enumerable.Range(0, verts.Length).ToArray();
+        }
+        if (tris.Length < 3) return false;
+        foreach (var i in tris)
+            if ((uint)i >= (uint)verts.Length) return false;
+        normals = m.normals.Length == verts.Length ? m.normals : FaceNormals(verts, tris);
+        colors = m.colors.Length == verts.Length ? m.colors : null;
+        return true;
     }
 
     internal static Vector3[] FaceNormals(Vector3[] v, int[] t)

@@ -155,14 +155,11 @@ internal sealed class StaticBatcher : IDisposable
         Dispose(g);
         g.built.Clear();
         long sig = 17;
-        var work = new List<(MeshRenderer r, GameMesh mesh, int version, Matrix4x4 m, Platform.Color tint)>(g.frameMembers.Count);
-        foreach (var r in g.frameMembers)
+        var work = Members(g);
+        foreach (var w in work)
         {
-            if (_demoted.Contains(r)) continue;
-            var mesh = r.mesh!;
-            g.built[r] = new MemberState { transformVersion = r.transform.version, meshVersion = mesh.version, color = r.color };
-            sig = Hash(sig, r);
-            work.Add((r, mesh, mesh.version, r.transform.localToWorldMatrix, r.color));
+            g.built[w.r] = new MemberState { transformVersion = w.r.transform.version, meshVersion = w.version, color = w.tint };
+            sig = Hash(sig, w.r);
         }
         // each renderer's pieces: cut ahead while the scene's objects started, when the renderer is as it was
         // then; the others cut now, on all cores
@@ -172,16 +169,14 @@ internal sealed class StaticBatcher : IDisposable
         var missing = new List<int>();
         for (int i = 0; i < work.Count; i++)
         {
-            var (r, mesh, version, m, tint) = work[i];
             Cut? c = null;
-            if (ahead is not null && ahead.Remove(r, out c) && c.mesh == mesh && c.meshVersion == version && c.world == m && c.tint == tint) pieces[i] = c;
+            if (ahead is not null && ahead.Remove(work[i].r, out c) && c.member == work[i]) pieces[i] = c;
             else { c?.Return(); missing.Add(i); }
         }
         if (ahead is not null) foreach (var c in ahead.Values) c.Return();
         int fromAhead = work.Count - missing.Count;
-        Cut? CutNow(int i) => Cut.Of(work[i].mesh, work[i].version, work[i].m, work[i].tint);
-        if (missing.Count >= 16) Parallel.For(0, missing.Count, k => pieces[missing[k]] = CutNow(missing[k]));
-        else foreach (int i in missing) pieces[i] = CutNow(i);
+        if (missing.Count >= 16) Parallel.For(0, missing.Count, k => pieces[missing[k]] = Cut.Of(work[missing[k]]));
+        else foreach (int i in missing) pieces[i] = Cut.Of(work[i]);
         long tBake = System.Diagnostics.Stopwatch.GetTimestamp();
         // into the cells in renderer order. A cell's data is put together when it is first drawn (most of a city
         // is out of sight at any time: putting all of it together at once cost a level's first frame 30-40 ms),
@@ -228,6 +223,18 @@ internal sealed class StaticBatcher : IDisposable
         TotalRebuildMs += LastRebuildMs;
     }
 
+    /// <summary>A renderer of a set as it is to be baked: its mesh and the mesh's version, placement and tint.</summary>
+    private readonly record struct Member(MeshRenderer r, GameMesh mesh, int version, Matrix4x4 m, Platform.Color tint);
+
+    /// <summary>The set's renderers seen this frame as they are now, less those drawn on their own.</summary>
+    private List<Member> Members(Group g)
+    {
+        var work = new List<Member>(g.frameMembers.Count);
+        foreach (var r in g.frameMembers)
+            if (!_demoted.Contains(r)) work.Add(new Member(r, r.mesh!, r.mesh!.version, r.transform.localToWorldMatrix, r.color));
+        return work;
+    }
+
     /// <summary>The pieces cut ahead for a set, once they are done (null when none were, or the cut failed).</summary>
     private static Dictionary<MeshRenderer, Cut>? TakeAhead(Group g)
     {
@@ -252,13 +259,11 @@ internal sealed class StaticBatcher : IDisposable
         foreach (var g in _groups.Values)
         {
             if (g.lastSeen != _frame || g.rebuilds > 0 || g.ahead is not null) continue;
-            var work = new List<(MeshRenderer r, GameMesh mesh, int version, Matrix4x4 m, Platform.Color tint)>(g.frameMembers.Count);
-            foreach (var r in g.frameMembers)
-                if (!_demoted.Contains(r)) work.Add((r, r.mesh!, r.mesh!.version, r.transform.localToWorldMatrix, r.color));
+            var work = Members(g);
             g.ahead = Task.Run(() =>
             {
                 var cuts = new Cut?[work.Count];
-                Parallel.For(0, work.Count, i => cuts[i] = Cut.Of(work[i].mesh, work[i].version, work[i].m, work[i].tint));
+                Parallel.For(0, work.Count, i => cuts[i] = Cut.Of(work[i]));
                 var byRenderer = new Dictionary<MeshRenderer, Cut>(work.Count, ReferenceEqualityComparer.Instance);
                 for (int i = 0; i < work.Count; i++) if (cuts[i] is { } c) byRenderer[work[i].r] = c;
                 return byRenderer;
@@ -390,10 +395,8 @@ internal sealed class StaticBatcher : IDisposable
     /// </summary>
     private sealed class Cut
     {
-        public required GameMesh mesh;
-        public required int meshVersion;
-        public required Matrix4x4 world;
-        public required Platform.Color tint;
+        /// <summary>The renderer as it was when it was cut.</summary>
+        public required Member member;
         public readonly List<Piece> pieces = new();
 
         public void Return()
@@ -403,20 +406,11 @@ internal sealed class StaticBatcher : IDisposable
 
         // (this and its loops run once per level over every vertex: always compiled fully optimised)
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public static Cut? Of(GameMesh mesh, int version, Matrix4x4 m, Platform.Color tint)
+        public static Cut? Of(Member member)
         {
-            var verts = mesh.vertices;
-            if (verts.Length == 0) return null;
-            int[] tris = mesh.triangles;
-            if (tris.Length == 0)
-            {
-                if (verts.Length % 3 != 0) return null;
-                tris = Enumerable.Range(0, verts.Length).ToArray();
-            }
-            foreach (var i in tris) if ((uint)i >= (uint)verts.Length) return null;
+            var (_, mesh, _, m, tint) = member;
+            if (!GpuMesh.TryRead(mesh, out var verts, out var tris, out var normals, out var colors)) return null;
             int triEnd = tris.Length - tris.Length % 3;
-            var normals = mesh.normals.Length == verts.Length ? mesh.normals : GpuMesh.FaceNormals(verts, tris);
-            var colors = mesh.colors.Length == verts.Length ? mesh.colors : null;
             Matrix4x4.Invert(m, out var inv);
             var nm = Matrix4x4.Transpose(inv);
             // a mirrored placement (negative scale) turns the winding round: cut it turned back
@@ -439,7 +433,7 @@ internal sealed class StaticBatcher : IDisposable
                 wc[i] = c;
                 if (c.a != 255) opaque = false;
             }
-            var cut = new Cut { mesh = mesh, meshVersion = version, world = m, tint = tint };
+            var cut = new Cut { member = member };
             bool big = mx.X - mn.X > CellSize || mx.Z - mn.Z > CellSize || n > ushort.MaxValue;
             if (!big)
             {
