@@ -13,6 +13,8 @@ internal static unsafe class GlNative
     public const int ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, FramebufferComplete = 0x8CD5;
     public const int Rgba8 = 0x8058, DepthComponent24 = 0x81A6, ColorBufferBit = 0x4000, Nearest = 0x2600, Linear = 0x2601;
     public const int MaxSamples = 0x8D57;
+    /// <summary>Depth tests (raylib's own is less-or-equal).</summary>
+    public const int Less = 0x0201, LessOrEqual = 0x0203;
 
     private static bool _tried;
     private static delegate* unmanaged<int, uint*, void> _genFramebuffers, _genRenderbuffers, _deleteFramebuffers, _deleteRenderbuffers;
@@ -22,6 +24,7 @@ internal static unsafe class GlNative
     private static delegate* unmanaged<int, int> _checkFramebufferStatus;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> _blitFramebuffer;
     private static delegate* unmanaged<int, int*, void> _getIntegerv;
+    private static delegate* unmanaged<int, void> _depthFunc;
     private static delegate* unmanaged<void> _finish, _flush;
     private static delegate* unmanaged<int, int*, int, nint*, int, void> _multiDrawElements;
 
@@ -51,6 +54,7 @@ internal static unsafe class GlNative
             _finish = (delegate* unmanaged<void>)P("glFinish");
             _flush = (delegate* unmanaged<void>)P("glFlush");
             _multiDrawElements = (delegate* unmanaged<int, int*, int, nint*, int, void>)P("glMultiDrawElements");
+            _depthFunc = (delegate* unmanaged<int, void>)P("glDepthFunc");
             Available = _genFramebuffers != null && _genRenderbuffers != null && _deleteFramebuffers != null && _deleteRenderbuffers != null
                 && _bindFramebuffer != null && _bindRenderbuffer != null && _renderbufferStorageMultisample != null
                 && _framebufferRenderbuffer != null && _checkFramebufferStatus != null && _blitFramebuffer != null && _getIntegerv != null;
@@ -131,6 +135,15 @@ internal static unsafe class GlNative
         if (call == null) return;
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         call();
+    }
+
+    /// <summary>Sets the depth test for what is drawn next (after sending raylib's pending batch, which was
+    /// queued under the test before).</summary>
+    public static void DepthFunc(int func)
+    {
+        if (!Load() || _depthFunc == null) return;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        _depthFunc(func);
     }
 
     public static int GetInteger(int what)

@@ -45,7 +45,10 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly RlColor White = new(255, 255, 255, 255);
 
     /// <summary>One opaque draw: the distance it sorts by, the mesh, its raylib-layout transform, its tint.</summary>
-    private readonly record struct OpaqueDraw(float distance, GpuMesh mesh, Matrix4x4 transform, RlColor tint, bool mirrored, bool cell = false);
+    private readonly record struct OpaqueDraw(float distance, GpuMesh mesh, Matrix4x4 transform, RlColor tint, bool mirrored, bool cell = false, bool ground = false);
+
+    /// <summary>Added to the ground's distances so that it sorts after every other opaque draw.</summary>
+    private const float GroundAfter = 1e7f;
 
     public RenderStats stats;
 
@@ -150,7 +153,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             stats.staticChunksDrawn++;
             foreach (var gm in _chunks[i].meshes)
-                if (gm.Ready()) _opaque.Add(new OpaqueDraw(d, gm, Matrix4x4.Identity, White, false, cell: true));
+                if (gm.Ready()) _opaque.Add(new OpaqueDraw(box.ground ? GroundAfter + d : d, gm, Matrix4x4.Identity, White, false, cell: true, ground: box.ground));
         }
         foreach (var r in _dynamic)
         {
@@ -185,8 +188,16 @@ internal sealed class SceneRenderer : IDisposable
         // scene early lets them fill it while this thread prepares the rest (a card with its own memory takes
         // the flush as a hint). The parts end where last frame's vertices reached each of SplitShares.
         int part = 0;
+        bool onGround = false;
         foreach (var o in _opaque)
         {
+            if (o.ground && !onGround)
+            {
+                // the ground goes last, and loses to what lies exactly on it, as it did when it went first
+                onGround = true;
+                _cells.End();
+                GlNative.DepthFunc(GlNative.Less);
+            }
             if (part < SplitShares.Length && _lastVertices > 0 && stats.vertices + _cells.vertices >= _lastVertices * SplitShares[part])
             {
                 _cells.End();
@@ -216,6 +227,7 @@ internal sealed class SceneRenderer : IDisposable
             if (o.mirrored) Rlgl.SetCullFace(RenderView.CullFront);
         }
         _cells.End();
+        if (onGround) GlNative.DepthFunc(GlNative.LessOrEqual);
         stats.vertices += _cells.vertices;
         _lastVertices = stats.vertices;
         stats.triangles += _cells.triangles;

@@ -20,14 +20,16 @@ internal sealed class StaticBatcher : IDisposable
     public const float PatchSize = 32f;
     private const int StrikesBeforeDemotion = 2;
 
-    /// <summary>A chunk's world bounds.</summary>
-    internal readonly record struct ChunkBox(Vector3 min, Vector3 max);
+    /// <summary>A chunk's world bounds, and whether it holds ground (see <see cref="MeshRenderer.isGround"/>).</summary>
+    internal readonly record struct ChunkBox(Vector3 min, Vector3 max, bool ground = false);
 
     internal sealed class Chunk
     {
         public readonly List<GpuMesh> meshes = new();
         public Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         public int triangles;
+        /// <summary>Ground only: its own cells, drawn after the rest.</summary>
+        public bool ground;
     }
 
     private struct MemberState
@@ -181,13 +183,14 @@ internal sealed class StaticBatcher : IDisposable
         // into the cells in renderer order. A cell's data is put together when it is first drawn (most of a city
         // is out of sight at any time: putting all of it together at once cost a level's first frame 30-40 ms),
         // then its triangles go in runs by patch and facing, so that the parts out of view or turned away are left out
-        var cells = new Dictionary<(int, int), CellBuild>();
+        var cells = new Dictionary<((int, int), bool), CellBuild>();
         foreach (var c in pieces)
         {
             if (c is null) continue;
+            bool ground = c.member.r.isGround;
             foreach (var piece in c.pieces)
             {
-                if (!cells.TryGetValue(piece.cell, out var cell)) cells[piece.cell] = cell = new CellBuild();
+                if (!cells.TryGetValue((piece.cell, ground), out var cell)) cells[(piece.cell, ground)] = cell = new CellBuild { chunk = { ground = ground } };
                 cell.Room(piece.vertices).Add(piece);
                 cell.Grow(piece.min);
                 cell.Grow(piece.max);
@@ -206,7 +209,7 @@ internal sealed class StaticBatcher : IDisposable
             if (cell.chunk.meshes.Count > 0)
             {
                 g.chunks.Add(cell.chunk);
-                g.boxes.Add(new ChunkBox(cell.chunk.min, cell.chunk.max));
+                g.boxes.Add(new ChunkBox(cell.chunk.min, cell.chunk.max, cell.chunk.ground));
             }
         static double Ms(long a, long b) => (b - a) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         long tEnd = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -37,6 +37,10 @@ public sealed class MeshRenderer : Component
     public bool castShadows = true;
     /// <summary>Scenery that never moves; the renderer may batch it.</summary>
     public bool isStatic;
+    /// <summary>The ground everything else stands on (static scenery): drawn after the rest of the opaque scene,
+    /// so that what roads, pavements and buildings cover of it is only depth-tested, not shaded. Whatever lies
+    /// exactly on it still shows over it.</summary>
+    public bool isGround;
     /// <summary>Texture scroll for materials that animate (belts, water), in UV units.</summary>
     public Vector2 textureOffset;
 

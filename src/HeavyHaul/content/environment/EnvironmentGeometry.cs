@@ -13,6 +13,8 @@ internal sealed class SceneryPart
     public readonly string name;
     public readonly SceneryBatch batch;
     public readonly List<SolidBox> solids = new();
+    /// <summary>The part is the ground the rest stands on (see <see cref="MeshRenderer.isGround"/>).</summary>
+    public bool ground;
     public List<Mesh> meshes = new();
 
     public SceneryPart(string name)

@@ -90,9 +90,9 @@ public static class EnvironmentTemplate
     private static void Emit(SceneryPart part, Transform parent)
     {
         var go = new GameObject(part.name, parent);
-        if (part.meshes.Count == 1) AddRenderer(go, part.meshes[0]);
+        if (part.meshes.Count == 1) AddRenderer(go, part.meshes[0], part.ground);
         else
-            for (int i = 0; i < part.meshes.Count; i++) AddRenderer(new GameObject($"{part.name}_{i}", go.transform), part.meshes[i]);
+            for (int i = 0; i < part.meshes.Count; i++) AddRenderer(new GameObject($"{part.name}_{i}", go.transform), part.meshes[i], part.ground);
         if (part.solids.Count == 0) return;
         GameObject? straight = null;
         foreach (var s in part.solids)
@@ -116,11 +116,12 @@ public static class EnvironmentTemplate
         }
     }
 
-    private static void AddRenderer(GameObject go, Mesh mesh)
+    private static void AddRenderer(GameObject go, Mesh mesh, bool ground = false)
     {
         var mr = go.AddComponent<MeshRenderer>();
         mr.mesh = mesh;
         mr.isStatic = true;
+        mr.isGround = ground;
         mr.castShadows = false;
     }
 

@@ -28,6 +28,7 @@ internal static class RoadGeometry
 
     private static void Ground(SceneryPart part)
     {
+        part.ground = true;
         foreach (var (zone, x0, z0, x1, z1) in WorldLayout.Grounds)
         {
             var top = zone switch { WorldZone.Desert => Palette.Sand, WorldZone.Snow => Palette.Snow, _ => Palette.Grass };
