@@ -11,8 +11,9 @@ namespace HeavyHaul.Guidance;
 /// The HUD's map: the roads around the truck, north up, with the truck's arrow in the middle and the next
 /// goal (the next station of the job's route, else the level's target or end point) as a dot, pinned to the
 /// edge when it is off the map; the route's way to it is drawn as a blue line.
-/// The whole road network is painted once into a large picture when the city is there; each frame the
-/// window around the truck is copied into the map's small picture.
+/// The whole road network is painted once into a large picture when the city is there, a share of its roads
+/// a frame (all at once it was the longest part of a level's first frames); each frame the window around the
+/// truck is copied into the map's small picture.
 /// </summary>
 public sealed class Minimap : Behaviour
 {
@@ -30,6 +31,11 @@ public sealed class Minimap : Behaviour
     private static readonly Color Goal = new(0.2f, 0.9f, 0.4f);
 
     private RoadNetwork? _painted;
+    /// <summary>The network being painted, and the next of its roads to paint.</summary>
+    private RoadNetwork? _painting;
+    private int _nextRoad;
+    /// <summary>The painting is spread over this many frames (the map shows once it is done).</summary>
+    private const int PaintFrames = 8;
     private byte[] _world = Array.Empty<byte>();
     private int _worldW, _worldH;
     private Vector2 _origin;
@@ -39,7 +45,7 @@ public sealed class Minimap : Behaviour
     {
         var net = RoadNetwork.Current;
         if (net is null || !net.isBuilt || mapImage is null) return;
-        if (_painted != net) PaintWorld(net);
+        if (_painted != net && !PaintWorld(net)) return;
         var truck = Vehicles.ActivePlayer?.transform;
         if (truck is null || _view is null) return;
 
@@ -67,34 +73,53 @@ public sealed class Minimap : Behaviour
     /// <summary>The map picture of this frame (RGBA rows, top first), for checks.</summary>
     public byte[]? Pixels => _view?.pixels;
 
-    private void PaintWorld(RoadNetwork net)
+    /// <summary>Paints the next share of the road network into the large picture (the picture itself in the
+    /// first frame); true once all of it is painted and the map shows it.</summary>
+    private bool PaintWorld(RoadNetwork net)
     {
-        _painted = net;
-        var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
-        foreach (var r in net.roads)
-            foreach (var c in r.centre) { min = Vector2.Min(min, new(c.X, c.Z)); max = Vector2.Max(max, new(c.X, c.Z)); }
-        if (min.X > max.X) return;
-        const float margin = 200f;
-        _origin = new Vector2(min.X - margin, max.Y + margin); // top-left corner: west, north
-        _worldW = (int)((max.X - min.X + 2 * margin) / metresPerPixel) + 1;
-        _worldH = (int)((max.Y - min.Y + 2 * margin) / metresPerPixel) + 1;
-        _world = new byte[_worldW * _worldH * 4];
-        Fill(_world, Ground);
-        foreach (var r in net.roads)
+        if (_painting != net)
         {
+            _painting = net;
+            _nextRoad = 0;
+            var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
+            foreach (var r in net.roads)
+                foreach (var c in r.centre) { min = Vector2.Min(min, new(c.X, c.Z)); max = Vector2.Max(max, new(c.X, c.Z)); }
+            if (min.X > max.X)
+            {
+                _painted = net;
+                return false;
+            }
+            const float margin = 200f;
+            _origin = new Vector2(min.X - margin, max.Y + margin); // top-left corner: west, north
+            _worldW = (int)((max.X - min.X + 2 * margin) / metresPerPixel) + 1;
+            _worldH = (int)((max.Y - min.Y + 2 * margin) / metresPerPixel) + 1;
+            _world = new byte[_worldW * _worldH * 4];
+            Fill(_world, Ground);
+            return false;
+        }
+        int end = Math.Min(net.roads.Count, _nextRoad + Math.Max(1, (net.roads.Count + PaintFrames - 1) / PaintFrames));
+        for (; _nextRoad < end; _nextRoad++)
+        {
+            var r = net.roads[_nextRoad];
             var colour = r.profile.kind == RoadKind.Highway ? Highway : Street;
             float radius = MathF.Max(1f, r.profile.HalfWidth / metresPerPixel);
             for (int i = 1; i < r.centre.Length; i++) Stroke(r.centre[i - 1], r.centre[i], radius, colour);
         }
+        if (_nextRoad < net.roads.Count) return false;
+        _painted = net;
+        _painting = null;
         _view = new Sprite("minimap", size, size);
         mapImage!.sprite = _view;
         mapImage.color = Color.white;
+        return true;
     }
 
     private static void Fill(byte[] px, Color c)
     {
-        byte r = B(c.r), g = B(c.g), b = B(c.b), a = B(c.a);
-        for (int i = 0; i < px.Length; i += 4) { px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = a; }
+        // one RGBA pixel as four bytes in memory order, written a pixel at a time
+        Span<byte> one = stackalloc byte[] { B(c.r), B(c.g), B(c.b), B(c.a) };
+        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(px.AsSpan(0, px.Length & ~3))
+            .Fill(System.Runtime.InteropServices.MemoryMarshal.Read<uint>(one));
     }
 
     private static byte B(float v) => (byte)Math.Clamp(v * 255f, 0f, 255f);
