@@ -44,11 +44,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<OpaqueDraw> _opaque = new();
     private static readonly RlColor White = new(255, 255, 255, 255);
 
-    /// <summary>One opaque draw: the distance it sorts by, the mesh, its raylib-layout transform, its tint.</summary>
+    /// <summary>One opaque draw: the distance it sorts by, the mesh, its raylib-layout transform, its tint; the
+    /// ground sorts after every other.</summary>
     private readonly record struct OpaqueDraw(float distance, GpuMesh mesh, Matrix4x4 transform, RlColor tint, bool mirrored, bool cell = false, bool ground = false);
-
-    /// <summary>Added to the ground's distances so that it sorts after every other opaque draw.</summary>
-    private const float GroundAfter = 1e7f;
 
     public RenderStats stats;
 
@@ -153,7 +151,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             stats.staticChunksDrawn++;
             foreach (var gm in _chunks[i].meshes)
-                if (gm.Ready()) _opaque.Add(new OpaqueDraw(box.ground ? GroundAfter + d : d, gm, Matrix4x4.Identity, White, false, cell: true, ground: box.ground));
+                if (gm.Ready()) _opaque.Add(new OpaqueDraw(d, gm, Matrix4x4.Identity, White, false, cell: true, ground: box.ground));
         }
         foreach (var r in _dynamic)
         {
@@ -178,7 +176,7 @@ internal sealed class SceneRenderer : IDisposable
             stats.triangles += gm.triangleCount;
             if (q.shadows && r.castShadows) AddToShadow(r, gm, m);
         }
-        _opaque.Sort(static (a, b) => a.distance.CompareTo(b.distance));
+        _opaque.Sort(static (a, b) => a.ground != b.ground ? a.ground.CompareTo(b.ground) : a.distance.CompareTo(b.distance));
         // opaque faces replace what is behind them: blending them would only read the target back for nothing
         // (a mesh with see-through vertex colours still blends, as it always did)
         bool blending = true;

@@ -28,8 +28,6 @@ internal sealed class StaticBatcher : IDisposable
         public readonly List<GpuMesh> meshes = new();
         public Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         public int triangles;
-        /// <summary>Ground only: its own cells, drawn after the rest.</summary>
-        public bool ground;
     }
 
     private struct MemberState
@@ -190,7 +188,7 @@ internal sealed class StaticBatcher : IDisposable
             bool ground = c.member.r.isGround;
             foreach (var piece in c.pieces)
             {
-                if (!cells.TryGetValue((piece.cell, ground), out var cell)) cells[(piece.cell, ground)] = cell = new CellBuild { chunk = { ground = ground } };
+                if (!cells.TryGetValue((piece.cell, ground), out var cell)) cells[(piece.cell, ground)] = cell = new CellBuild { ground = ground };
                 cell.Room(piece.vertices).Add(piece);
                 cell.Grow(piece.min);
                 cell.Grow(piece.max);
@@ -209,7 +207,7 @@ internal sealed class StaticBatcher : IDisposable
             if (cell.chunk.meshes.Count > 0)
             {
                 g.chunks.Add(cell.chunk);
-                g.boxes.Add(new ChunkBox(cell.chunk.min, cell.chunk.max, cell.chunk.ground));
+                g.boxes.Add(new ChunkBox(cell.chunk.min, cell.chunk.max, cell.ground));
             }
         static double Ms(long a, long b) => (b - a) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         long tEnd = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -319,6 +317,8 @@ internal sealed class StaticBatcher : IDisposable
     {
         public readonly List<Run> runs = new();
         public readonly Chunk chunk = new();
+        /// <summary>Ground only (see <see cref="MeshRenderer.isGround"/>): its own cells, drawn after the rest.</summary>
+        public bool ground;
 
         /// <summary>The run to add to, a fresh one when <paramref name="vertices"/> more would not fit 16-bit indices.</summary>
         public Run Room(int vertices)

@@ -94,7 +94,7 @@ public sealed class Minimap : Behaviour
             _worldW = (int)((max.X - min.X + 2 * margin) / metresPerPixel) + 1;
             _worldH = (int)((max.Y - min.Y + 2 * margin) / metresPerPixel) + 1;
             _world = new byte[_worldW * _worldH * 4];
-            Fill(_world, Ground);
+            Fill(_world);
             return false;
         }
         int end = Math.Min(net.roads.Count, _nextRoad + Math.Max(1, (net.roads.Count + PaintFrames - 1) / PaintFrames));
@@ -114,11 +114,12 @@ public sealed class Minimap : Behaviour
         return true;
     }
 
-    private static void Fill(byte[] px, Color c)
+    /// <summary>Fills RGBA pixels with the map's ground colour.</summary>
+    private static void Fill(Span<byte> px)
     {
         // one RGBA pixel as four bytes in memory order, written a pixel at a time
-        Span<byte> one = stackalloc byte[] { B(c.r), B(c.g), B(c.b), B(c.a) };
-        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(px.AsSpan(0, px.Length & ~3))
+        Span<byte> one = stackalloc byte[] { B(Ground.r), B(Ground.g), B(Ground.b), B(Ground.a) };
+        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(px[..(px.Length & ~3)])
             .Fill(System.Runtime.InteropServices.MemoryMarshal.Read<uint>(one));
     }
 
@@ -161,19 +162,13 @@ public sealed class Minimap : Behaviour
         {
             int sy = top + y;
             var line = dst.AsSpan(y * row, row);
-            if ((uint)sy >= (uint)_worldH) { FillSpan(line); continue; }
+            if ((uint)sy >= (uint)_worldH) { Fill(line); continue; }
             int sx0 = Math.Max(0, left), sx1 = Math.Min(_worldW, left + size);
-            if (sx1 <= sx0) { FillSpan(line); continue; }
-            if (sx0 > left) FillSpan(line[..((sx0 - left) * 4)]);
+            if (sx1 <= sx0) { Fill(line); continue; }
+            if (sx0 > left) Fill(line[..((sx0 - left) * 4)]);
             _world.AsSpan((sy * _worldW + sx0) * 4, (sx1 - sx0) * 4).CopyTo(line[((sx0 - left) * 4)..]);
-            if (sx1 < left + size) FillSpan(line[((sx1 - left) * 4)..]);
+            if (sx1 < left + size) Fill(line[((sx1 - left) * 4)..]);
         }
-    }
-
-    private static void FillSpan(Span<byte> s)
-    {
-        byte r = B(Ground.r), g = B(Ground.g), b = B(Ground.b), a = B(Ground.a);
-        for (int i = 0; i + 3 < s.Length; i += 4) { s[i] = r; s[i + 1] = g; s[i + 2] = b; s[i + 3] = a; }
     }
 
     private float _progress = -1, _routeTo = -1;
