@@ -8,6 +8,8 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupClock.Mark("main");
+        // before any other thread starts, and before the window's driver reads it
+        Rendering.SoftwareRaster.LeaveCoreForGame();
         // the game registers its launch steps and answers to the window with the engine before anything is read
         GameApp.Register();
         var exit = CommandLine.Handle(args, Console.Out, Console.Error, out var o);

@@ -269,6 +269,7 @@ internal sealed class DesktopHost
         {
             Console.WriteLine($"start-up: window open {_windowOpen:0} ms after launch, renderer ready {_rendererReady:0} ms; sound open {_soundOpen:0} ms, game booted {_bootDone:0} ms; both done {_booted:0} ms; first frame shown at {_firstFrameShown:0} ms; code compiled ahead: {CodeWarmer.Compiled} methods{(CodeWarmer.Done ? "" : " (still going)")}");
             Console.WriteLine($"start-up steps (ms after launch): {StartupClock.Steps()}");
+            if (SoftwareRaster.Asked is int fill) Console.WriteLine($"software renderer: {fill} pixel-filling threads asked for ({Environment.ProcessorCount} cores, one left to the game's thread)");
             Console.WriteLine($"start-up code compiled at run time: {StartupClock.Compiling()}");
             Console.WriteLine(stats.Summary($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {GraphicsSettings.qualityLevel}, render scale {GraphicsSettings.resolutionScale:0.##}, 3D anti-aliasing {(_view.Samples > 0 ? _view.Samples + "x" : "off")}, lighting per {(RenderPlan.Current.lighting == LightingMode.PerPixel ? "pixel" : "vertex")}"));
             foreach (var c in changes.Changes) Console.WriteLine(c);
