@@ -36,6 +36,27 @@ internal sealed class RaylibInputDevice : IInputDevice
         return map;
     }
 
+    // what raylib queued and was taken before the frame's sample (see Gather)
+    private readonly List<char> _typed = new();
+    private float _wheel;
+
+    /// <summary>
+    /// Takes what raylib has queued since its last look at the window's events (key presses, typed characters,
+    /// wheel turns) into this device's own queues. Each look empties raylib's queues, so whoever makes raylib
+    /// look once more before the frame's <see cref="Poll"/> calls this first; Poll calls it too.
+    /// </summary>
+    public void Gather()
+    {
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (focused && CodeOf.TryGetValue((KeyboardKey)k, out var pressed)) _keys.Press((int)pressed);
+        _wheel += Raylib.GetMouseWheelMove();
+        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+        {
+            // characters outside the basic plane are not typed into the game's fields
+            if (ch is >= 32 and <= 0xFFFF && !char.IsSurrogate((char)ch)) _typed.Add((char)ch);
+        }
+    }
+
     public void Poll(InputState s)
     {
         s.hasMouse = true;
@@ -43,16 +64,16 @@ internal sealed class RaylibInputDevice : IInputDevice
         if (!focused)
         {
             // drain typed characters so they do not arrive when focus comes back
-            while (Raylib.GetCharPressed() != 0) { }
-            while (Raylib.GetKeyPressed() != 0) { }
+            Gather();
+            _typed.Clear();
+            _wheel = 0;
             _keys.Clear();
             _mouse.Clear();
             if (_raw is not null) { _raw.Read(_rawPresses); Array.Clear(_rawPresses); }
             foreach (var m in _missed) m.Clear();
             return;
         }
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if (CodeOf.TryGetValue((KeyboardKey)k, out var pressed)) _keys.Press((int)pressed);
+        Gather();
         foreach (var (code, keys) in KeyMap.Keyboard)
         {
             bool down = false;
@@ -82,13 +103,10 @@ internal sealed class RaylibInputDevice : IInputDevice
         s.keys[(int)KeyCode.Mouse0] |= s.mouseButtons[0];
         s.keys[(int)KeyCode.Mouse1] |= s.mouseButtons[1];
         s.keys[(int)KeyCode.Mouse2] |= s.mouseButtons[2];
-        s.mouseWheel += Raylib.GetMouseWheelMove();
-
-        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
-        {
-            // characters outside the basic plane are not typed into the game's fields
-            if (ch is >= 32 and <= 0xFFFF && !char.IsSurrogate((char)ch)) s.typed.Add((char)ch);
-        }
+        s.mouseWheel += _wheel;
+        _wheel = 0;
+        s.typed.AddRange(_typed);
+        _typed.Clear();
 
         if (Raylib.IsGamepadAvailable(Pad))
         {

@@ -187,16 +187,27 @@ internal sealed class DesktopHost
         // screenshots every few seconds of game time (--shots-every), named by the game time they show
         int shotsEvery = _o.shotsEvery ?? 0;
         double nextTimedShot = shotsEvery;
-        while (!Raylib.WindowShouldClose() && app.exitRequested is null)
+        // A frame's update runs, where it pays, while the renderer still fills the last frame's pixels (the software
+        // renderer does so on its own threads): after the last frame is handed over and the window's events are read
+        // once more, just before the last frame is shown. The game's thread used to wait for that filling with
+        // nothing to do, then update; input reaches the screen as soon as before (it is read as late, just before
+        // the update) and the frame rate rises by the update's share. That pays only while frames run free of the
+        // cap and vsync (WindowOptions.FramesRunFree): a frame that waited for them would hold the early update
+        // through the wait and show input later. A scripted run keeps the plain order, update then draw.
+        bool canOverlap = script is null;
+        double lastFrameSeconds = 0;
+        bool stepDone = false, shotAsked = false, toggleFull = false, scriptDone = false;
+        double stepMs = 0, aheadMs = 0;
+        bool first = true;
+
+        // one update: the frame's time, the window's size and focus, the game's frame, the keys the host answers
+        void Step()
         {
-            double frameStart = clock.Elapsed.TotalSeconds;
-            float dt = frame == 0 ? FirstFrameTime : (float)(frameStart - last);
-            last = frameStart;
-
-            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            app.ui.screenWidth = w;
-            app.ui.screenHeight = h;
-
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = first ? FirstFrameTime : (float)(now - last);
+            last = now;
+            app.ui.screenWidth = Raylib.GetScreenWidth();
+            app.ui.screenHeight = Raylib.GetScreenHeight();
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
             {
@@ -207,16 +218,38 @@ internal sealed class DesktopHost
                 GameHooks.RaiseFocusChanged(focused);
             }
             // a script that ended on a screenshot still gets the frame drawn for it
-            bool scriptDone = script is not null && script.Tick() != ScriptStatus.Running;
-            if (scriptDone && _pendingShot is null) break;
-
-            if (frame > 0 || !_updatedAhead) app.Frame(dt);
-            if (frame == 0 && !_updatedAhead) StartupClock.Mark("first update");
+            scriptDone = script is not null && script.Tick() != ScriptStatus.Running;
+            if (scriptDone && _pendingShot is null) return;
+            if (!first || !_updatedAhead) app.Frame(dt);
+            if (first && !_updatedAhead) StartupClock.Mark("first update");
+            first = false;
             // full screen and screenshot go through the bindings (F11 and F12 unless the player chose others)
-            if (Input.GetKeyDown(KeyCode.F11)) { Raylib.ToggleBorderlessWindowed(); WindowOptions.ToggledFullscreen(); }
-            WindowOptions.Tick();
-            bool shot = Input.GetKeyDown(KeyCode.F12);
+            if (Input.GetKeyDown(KeyCode.F11)) toggleFull = true;
+            shotAsked = Input.GetKeyDown(KeyCode.F12);
             audio?.Tick(GameCamera.main?.transform);
+            stepMs = (clock.Elapsed.TotalSeconds - now) * 1000;
+        }
+
+        while (!Raylib.WindowShouldClose() && (app.exitRequested is null || stepDone))
+        {
+            double frameStart = clock.Elapsed.TotalSeconds;
+            if (!stepDone)
+            {
+                Step();
+                if (scriptDone && _pendingShot is null) break;
+            }
+            stepDone = false;
+            bool shot = shotAsked;
+            if (toggleFull) { Raylib.ToggleBorderlessWindowed(); WindowOptions.ToggledFullscreen(); toggleFull = false; }
+            WindowOptions.Tick();
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            if (w != app.ui.screenWidth || h != app.ui.screenHeight)
+            {
+                // the window changed size after the update: its UI is laid out again for the new size
+                app.ui.screenWidth = w;
+                app.ui.screenHeight = h;
+                app.ui.Refresh();
+            }
             double updated = clock.Elapsed.TotalSeconds;
 
             Raylib.BeginDrawing();
@@ -246,11 +279,27 @@ internal sealed class DesktopHost
                 SaveShot(_pendingShot);
                 _pendingShot = null;
             }
+            double frameMs = stepMs;
+            aheadMs = 0;
+            bool overlap = canOverlap && WindowOptions.FramesRunFree(lastFrameSeconds);
+            if (overlap && !lastFrame && app.exitRequested is null)
+            {
+                // this frame is handed over; the next one is updated while it is filled (see above). raylib reads
+                // the window's events again, emptying its queues: the input device takes what they hold first
+                GlNative.FlushNow();
+                input.Gather();
+                Raylib.PollInputEvents();
+                Step();
+                stepDone = true;
+                aheadMs = stepMs;
+            }
             Raylib.EndDrawing();
-            if (shot) RemoveRaylibShot(frameStart, clock);
+            // raylib saves a picture of its own on F12 when it shows a frame: the game's is the one kept
+            if (shotAsked) RemoveRaylibShot(frameStart, clock);
             Time.renderedFrameCount++;
 
             double end = clock.Elapsed.TotalSeconds;
+            lastFrameSeconds = end - frameStart;
             if (frame == 1)
             {
                 _firstFrameShown = StartupClock.Mark("first frame shown");
@@ -260,9 +309,11 @@ internal sealed class DesktopHost
                 CodeWarmer.Start();
             }
             changes.FrameShown();
-            stats.Add((end - frameStart) * 1000, (updated - frameStart) * 1000, (end - updated) * 1000, benchmark ? watch.Note(scene) : null);
+            // a frame's update counts where it ran: before its drawing, or during the last frame's
+            double drawMs = (end - updated) * 1000 - aheadMs;
+            stats.Add((end - frameStart) * 1000, frameMs, drawMs, benchmark ? watch.Note(scene) : null);
             if (scene.stats.drewScene) stats.AddDrawn(scene.stats.triangles, scene.stats.drawCalls, ui.Drawn, ui.DrawnArea);
-            stats.AddSplit(scene.CollectMs, (worldDone - updated) * 1000 - scene.CollectMs, (uiDone - worldDone) * 1000, (end - uiDone) * 1000);
+            stats.AddSplit(scene.CollectMs, (worldDone - updated) * 1000 - scene.CollectMs, (uiDone - worldDone) * 1000, (end - uiDone) * 1000 - aheadMs);
             if (lastFrame || scriptDone) break;
         }
         if (_o.frames is not null)

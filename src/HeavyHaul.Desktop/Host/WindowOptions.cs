@@ -30,6 +30,20 @@ internal static class WindowOptions
         ApplyRate();
     }
 
+    /// <summary>
+    /// Whether frames run as fast as the machine draws them, so that updating the next frame while the last is
+    /// still being filled makes them come sooner (see the host's loop): in a benchmark, with neither a cap nor
+    /// vsync, or with a cap (no vsync) that frames of <paramref name="lastFrameSeconds"/> miss anyway. A frame
+    /// that waits for the cap or the screen would only hold the early update through that wait.
+    /// </summary>
+    public static bool FramesRunFree(double lastFrameSeconds)
+    {
+        if (_benchmark) return true;
+        if (PlayerOptions.Vsync) return false;
+        int cap = PlayerOptions.FpsCap;
+        return cap <= 0 || lastFrameSeconds > 1.1 / cap;
+    }
+
     private static void ApplyRate()
     {
         Raylib.SetTargetFPS(PlayerOptions.FpsCap);
