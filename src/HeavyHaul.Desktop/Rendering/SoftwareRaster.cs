@@ -26,7 +26,7 @@ internal static partial class SoftwareRaster
     private static partial int SetEnv(string name, string value, int overwrite);
 
     /// <summary>The number of filling threads to ask for on a machine of <paramref name="cores"/> cores, or null to leave the driver's choice.</summary>
-    public static int? ThreadsFor(int cores, string? playerSet) =>
+    private static int? ThreadsFor(int cores, string? playerSet) =>
         !string.IsNullOrEmpty(playerSet) || cores < MinCores ? null : cores - 1;
 
     /// <summary>
@@ -39,16 +39,17 @@ internal static partial class SoftwareRaster
         if (!OperatingSystem.IsLinux()) return null;
         var threads = ThreadsFor(Environment.ProcessorCount, Environment.GetEnvironmentVariable(ThreadsVariable));
         if (threads is not int n) return null;
+        string value = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         try
         {
             // the runtime keeps its own copy of the environment: the driver reads the process's
-            if (SetEnv(ThreadsVariable, n.ToString(System.Globalization.CultureInfo.InvariantCulture), 0) != 0) return null;
+            if (SetEnv(ThreadsVariable, value, 0) != 0) return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return null;
         }
-        Environment.SetEnvironmentVariable(ThreadsVariable, n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Environment.SetEnvironmentVariable(ThreadsVariable, value);
         Asked = n;
         return n;
     }
