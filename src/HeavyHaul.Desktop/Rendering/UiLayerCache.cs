@@ -19,6 +19,12 @@ internal sealed class UiLayerCache : IDisposable
 {
     /// <summary>Frames an item must keep its fingerprint before it goes into a picture.</summary>
     public const int SettleFrames = 3;
+    /// <summary>
+    /// An item that changed again after resting fewer than <see cref="RestlessBelow"/> frames (the speed while it
+    /// climbs, a count going down) must rest this long before it goes into a picture: else each short rest makes
+    /// a new picture of its whole panel, only to drop it a few frames later.
+    /// </summary>
+    public const int RestlessSettleFrames = 60, RestlessBelow = 30;
     /// <summary>Fewer visible items than this in a run are cheaper to draw directly.</summary>
     public const int MinRun = 3;
     private const int MaxPictures = 96;
@@ -38,6 +44,7 @@ internal sealed class UiLayerCache : IDisposable
 
     private long[] _hash = Array.Empty<long>(), _prev = Array.Empty<long>();
     private int[] _age = Array.Empty<int>(), _prevAge = Array.Empty<int>();
+    private bool[] _restless = Array.Empty<bool>(), _prevRestless = Array.Empty<bool>();
     private int[] _runEnd = Array.Empty<int>();
     private readonly Dictionary<long, Picture> _pictures = new();
     private int _frame, _screenW, _screenH;
@@ -62,12 +69,16 @@ internal sealed class UiLayerCache : IDisposable
             int cap = Math.Max(n, _hash.Length * 2);
             Array.Resize(ref _hash, cap); Array.Resize(ref _age, cap); Array.Resize(ref _runEnd, cap);
             Array.Resize(ref _prev, cap); Array.Resize(ref _prevAge, cap);
+            Array.Resize(ref _restless, cap); Array.Resize(ref _prevRestless, cap);
         }
         for (int i = 0; i < n; i++)
         {
             long h = UiRenderer.Visible(in list[i]) ? Fingerprint(in list[i]) : 0;
             _hash[i] = h;
-            _age[i] = h == _prev[i] ? Math.Min(_prevAge[i] + 1, 1000) : 0;
+            bool same = h == _prev[i];
+            _age[i] = same ? Math.Min(_prevAge[i] + 1, 1000) : 0;
+            // restless while it keeps changing after short rests; a long rest calms it
+            _restless[i] = same ? _prevRestless[i] && _age[i] < 1000 : _prevAge[i] < RestlessBelow && _prev[i] != 0;
         }
         // runs of settled items (invisible items inside a run do not break it)
         for (int i = 0; i < n; i++) _runEnd[i] = i;
@@ -86,10 +97,11 @@ internal sealed class UiLayerCache : IDisposable
         // this frame becomes the one the next compares with
         (_prev, _hash) = (_hash, _prev);
         (_prevAge, _age) = (_age, _prevAge);
-        for (int i = n; i < _prev.Length; i++) { _prev[i] = 0; _prevAge[i] = 0; }
+        (_prevRestless, _restless) = (_restless, _prevRestless);
+        for (int i = n; i < _prev.Length; i++) { _prev[i] = 0; _prevAge[i] = 0; _prevRestless[i] = false; }
     }
 
-    private bool Settled(int i) => _hash[i] != 0 && _age[i] >= SettleFrames;
+    private bool Settled(int i) => _hash[i] != 0 && _age[i] >= (_restless[i] ? RestlessSettleFrames : SettleFrames);
 
     /// <summary>Where the settled run starting at item <paramref name="i"/> ends (exclusive); <paramref name="i"/> when none starts there.</summary>
     public int RunEnd(int i) => i < _runEnd.Length ? _runEnd[i] : i;
