@@ -77,8 +77,8 @@ internal sealed class UiLayerCache : IDisposable
             _hash[i] = h;
             bool same = h == _prev[i];
             _age[i] = same ? Math.Min(_prevAge[i] + 1, 1000) : 0;
-            // restless while it keeps changing after short rests; a long rest calms it
-            _restless[i] = same ? _prevRestless[i] && _age[i] < 1000 : _prevAge[i] < RestlessBelow && _prev[i] != 0;
+            // each change says whether the rest before it was short; a new item (nothing there before) is not restless
+            _restless[i] = same ? _prevRestless[i] : _prevAge[i] < RestlessBelow && _prev[i] != 0;
         }
         // runs of settled items (invisible items inside a run do not break it)
         for (int i = 0; i < n; i++) _runEnd[i] = i;
