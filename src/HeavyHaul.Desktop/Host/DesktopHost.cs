@@ -197,7 +197,7 @@ internal sealed class DesktopHost
         bool canOverlap = script is null;
         double lastFrameSeconds = 0;
         bool stepDone = false, shotAsked = false, toggleFull = false, scriptDone = false;
-        double stepMs = 0, aheadMs = 0;
+        double stepMs = 0;
         bool first = true;
 
         // one update: the frame's time, the window's size and focus, the game's frame, the keys the host answers
@@ -279,10 +279,8 @@ internal sealed class DesktopHost
                 SaveShot(_pendingShot);
                 _pendingShot = null;
             }
-            double frameMs = stepMs;
-            aheadMs = 0;
-            bool overlap = canOverlap && WindowOptions.FramesRunFree(lastFrameSeconds);
-            if (overlap && !lastFrame && app.exitRequested is null)
+            double frameMs = stepMs, aheadMs = 0;
+            if (canOverlap && !lastFrame && app.exitRequested is null && WindowOptions.FramesRunFree(lastFrameSeconds))
             {
                 // this frame is handed over; the next one is updated while it is filled (see above). raylib reads
                 // the window's events again, emptying its queues: the input device takes what they hold first
